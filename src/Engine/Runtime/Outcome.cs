@@ -1,0 +1,3 @@
+namespace Engine.Runtime;
+
+public enum Outcome { Running, Win, Fail }

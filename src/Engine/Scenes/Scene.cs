@@ -1,0 +1,53 @@
+using Engine.Core;
+
+namespace Engine.Scenes;
+
+/// <summary>A set of root objects with a name and a build index (-1 for scenes outside the build list).</summary>
+public sealed class Scene
+{
+    readonly List<SceneObject> roots = new();
+
+    internal Scene(string name, int buildIndex, string? path = null)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+        Path = path;
+    }
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public string? Path { get; }
+    public bool IsLoaded { get; internal set; } = true;
+    public bool IsPersistent { get; internal set; }
+
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    internal void AddRoot(SceneObject so)
+    {
+        if (!roots.Contains(so)) roots.Add(so);
+    }
+
+    internal void RemoveRoot(SceneObject so) => roots.Remove(so);
+    internal int IndexOfRoot(SceneObject so) => roots.IndexOf(so);
+
+    internal void MoveRoot(SceneObject so, int index)
+    {
+        if (!roots.Remove(so)) return;
+        roots.Insert(Math.Clamp(index, 0, roots.Count), so);
+    }
+
+    /// <summary>Every object of the scene, depth first in sibling order.</summary>
+    public void CollectObjects(List<SceneObject> results, bool includeInactive = true)
+    {
+        foreach (var r in roots) Collect(r, results, includeInactive);
+    }
+
+    static void Collect(SceneObject so, List<SceneObject> results, bool includeInactive)
+    {
+        if (!includeInactive && !so.ActiveSelf) return;
+        results.Add(so);
+        foreach (var c in so.Transform.Children) Collect(c.Owner, results, includeInactive);
+    }
+
+    public override string ToString() => $"{Name} (#{BuildIndex})";
+}

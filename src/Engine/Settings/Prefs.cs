@@ -1,0 +1,30 @@
+namespace Engine.Settings;
+
+/// <summary>
+/// The game's persistent settings, by key with defaults. Backed by a <see cref="SettingsStore"/> that
+/// the host opens at start-up; until then values live in memory only.
+/// </summary>
+public static class Prefs
+{
+    static SettingsStore? store;
+    static readonly Dictionary<string, object> memory = new(StringComparer.Ordinal);
+
+    public static SettingsStore? Store => store;
+
+    public static void Use(SettingsStore? s)
+    {
+        store = s;
+        memory.Clear();
+    }
+
+    public static bool HasKey(string key) => store?.HasKey(key) ?? memory.ContainsKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => store?.GetInt(key, defaultValue) ?? (memory.TryGetValue(key, out var v) && v is int i ? i : defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => store?.GetFloat(key, defaultValue) ?? (memory.TryGetValue(key, out var v) && v is float f ? f : defaultValue);
+    public static string GetString(string key, string defaultValue = "") => store?.GetString(key, defaultValue) ?? (memory.TryGetValue(key, out var v) && v is string s ? s : defaultValue);
+
+    public static void SetInt(string key, int value) { if (store != null) store.SetInt(key, value); else memory[key] = value; }
+    public static void SetFloat(string key, float value) { if (store != null) store.SetFloat(key, value); else memory[key] = value; }
+    public static void SetString(string key, string value) { if (store != null) store.SetString(key, value); else memory[key] = value; }
+    public static void DeleteKey(string key) { if (store != null) store.DeleteKey(key); else memory.Remove(key); }
+    public static void DeleteAll() { if (store != null) store.DeleteAll(); else memory.Clear(); }
+}

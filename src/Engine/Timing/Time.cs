@@ -1,0 +1,103 @@
+using System.Diagnostics;
+
+namespace Engine.Timing;
+
+/// <summary>
+/// Frame time. Scaled delta is clamped to <see cref="MaximumDeltaTime"/>; fixed steps come from an
+/// accumulator of scaled time with at most <see cref="MaxFixedStepsPerFrame"/> steps a frame.
+/// Inside a fixed step, <see cref="DeltaTime"/> is the fixed step.
+/// </summary>
+public static class Time
+{
+    static readonly Stopwatch clock = Stopwatch.StartNew();
+    static float deltaTime, unscaledDeltaTime, timeScale = 1f;
+    static double accumulator;
+
+    public static float DeltaTime => InFixedStep ? FixedDeltaTime : deltaTime;
+    public static float UnscaledDeltaTime => unscaledDeltaTime;
+    public static float SmoothDeltaTime { get; private set; }
+
+    /// <summary>0 stops scaled time and fixed steps; negative values are treated as 0.</summary>
+    public static float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    public static float FixedDeltaTime { get; set; } = 0.02f;
+    public static float MaximumDeltaTime { get; set; } = 0.1f;
+    public static int MaxFixedStepsPerFrame { get; set; } = 4;
+
+    /// <summary>Scaled seconds since the run began.</summary>
+    public static double TimeSinceStart { get; private set; }
+    public static float TimeAsFloat => (float)TimeSinceStart;
+    public static double UnscaledTime { get; private set; }
+    public static double FixedTime { get; private set; }
+    public static double TimeSinceLevelLoad => TimeSinceStart - levelLoadTime;
+    static double levelLoadTime;
+
+    /// <summary>Wall-clock seconds since the process started.</summary>
+    public static double RealtimeSinceStartup => clock.Elapsed.TotalSeconds;
+
+    /// <summary>Frames begun so far; the first frame is 1.</summary>
+    public static int FrameCount { get; private set; }
+
+    /// <summary>Desired frames per second for the windowed loop; -1 leaves it to VSync.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>True in a frame whose fixed steps were cut short (time dropped).</summary>
+    public static bool RunningSlowly { get; private set; }
+
+    public static bool InFixedStep { get; internal set; }
+
+    internal static void Reset()
+    {
+        deltaTime = unscaledDeltaTime = 0;
+        SmoothDeltaTime = 0;
+        timeScale = 1f;
+        accumulator = 0;
+        FixedDeltaTime = 0.02f;
+        MaximumDeltaTime = 0.1f;
+        MaxFixedStepsPerFrame = 4;
+        TimeSinceStart = UnscaledTime = FixedTime = levelLoadTime = 0;
+        FrameCount = 0;
+        TargetFrameRate = -1;
+        RunningSlowly = false;
+        InFixedStep = false;
+    }
+
+    internal static void BeginFrame(float realDelta)
+    {
+        FrameCount++;
+        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
+        unscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
+        deltaTime = unscaledDeltaTime * timeScale;
+        SmoothDeltaTime = SmoothDeltaTime == 0 ? deltaTime : SmoothDeltaTime + (deltaTime - SmoothDeltaTime) * 0.2f;
+        UnscaledTime += unscaledDeltaTime;
+        TimeSinceStart += deltaTime;
+        accumulator += deltaTime;
+        RunningSlowly = false;
+    }
+
+    /// <summary>How many fixed steps this frame takes; drops the excess beyond the per-frame cap.</summary>
+    internal static int TakeFixedSteps()
+    {
+        var step = (double)FixedDeltaTime;
+        if (step <= 0) { accumulator = 0; return 0; }
+        // A small tolerance keeps 1/60-s frames from drifting a step because of rounding.
+        var n = (int)Math.Floor((accumulator + 1e-9) / step);
+        if (n > MaxFixedStepsPerFrame)
+        {
+            RunningSlowly = true;
+            accumulator = 0;
+            n = MaxFixedStepsPerFrame;
+        }
+        else accumulator -= n * step;
+        if (accumulator < 0) accumulator = 0;
+        return n;
+    }
+
+    internal static void AdvanceFixedTime() => FixedTime += FixedDeltaTime;
+
+    internal static void MarkLevelLoaded() => levelLoadTime = TimeSinceStart;
+}

@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace TrainGame;
+
+/// <summary>Per-frame wall time and allocation, summarised at exit for --stats.</summary>
+public sealed class FrameStats
+{
+    readonly List<double> frameMs = new(4096);
+    readonly List<long> frameBytes = new(4096);
+
+    public void Add(double ms, long bytes)
+    {
+        frameMs.Add(ms);
+        frameBytes.Add(bytes);
+    }
+
+    public int Count => frameMs.Count;
+
+    public string Summary(double wallSeconds)
+    {
+        if (frameMs.Count == 0) return "stats: no frames";
+        var sorted = frameMs.ToArray();
+        Array.Sort(sorted);
+        double Pct(double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+        // Allocation in steady play: the second half of the run, after loading and JIT warm-up.
+        var half = frameBytes.Count / 2;
+        long total = 0;
+        for (var i = half; i < frameBytes.Count; i++) total += frameBytes[i];
+        var steady = (double)total / Math.Max(1, frameBytes.Count - half);
+        var fps = wallSeconds > 0 ? frameMs.Count / wallSeconds : 0;
+        var ci = CultureInfo.InvariantCulture;
+        return string.Format(ci,
+            "stats: frames={0} median={1:F3}ms p99={2:F3}ms max={3:F3}ms fps={4:F1} alloc/frame={5:F0}B (steady, second half)",
+            frameMs.Count, Pct(0.5), Pct(0.99), sorted[^1], fps, steady);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.Scenes;
+using Engine.Settings;
+
+namespace TrainGame;
+
+/// <summary>
+/// Start-up and the frame loop shared by the headless runner and the window: settings, seed, input
+/// source, build list, the first scene, the stop conditions, statistics and the result line.
+/// </summary>
+public sealed class GameHost
+{
+    public const float HeadlessDelta = 1f / 60f;
+
+    readonly Options options;
+    readonly FrameStats stats = new();
+    readonly Stopwatch wall = new();
+    InputReplay? replay;
+    int frames;
+
+    public GameHost(Options options) { this.options = options; }
+
+    public int FramesRun => frames;
+
+    /// <summary>Prepares the run; returns an exit code when it cannot start.</summary>
+    public int? Start(TextWriter stderr)
+    {
+        EngineLoop.Reset();
+        EngineLoop.Headless = options.Headless;
+        try
+        {
+            Prefs.Use(SettingsStore.Open(options.Settings ?? SettingsStore.DefaultPath()));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Play goes on with settings in memory; nothing is written over an unreadable location.
+            Log.Warning($"settings: cannot use '{options.Settings ?? SettingsStore.DefaultPath()}' ({ex.Message}); settings stay in memory for this run.");
+            Prefs.Use(null);
+        }
+
+        if (options.Replay != null)
+        {
+            try { replay = InputReplay.Load(options.Replay); }
+            catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"TrainGame: cannot replay '{options.Replay}': {ex.Message}");
+                return 2;
+            }
+            PlayerInput.Source = replay;
+        }
+
+        var seed = options.Seed ?? replay?.Seed ?? Environment.TickCount;
+        Rng.Seed(seed);
+
+        if (options.Record != null)
+        {
+            try { PlayerInput.StartRecording(new InputRecorder(options.Record, seed)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"TrainGame: cannot record to '{options.Record}': {ex.Message}");
+                return 2;
+            }
+        }
+
+        SceneManager.SetBuildList(Content.BuildList());
+        var first = options.Level ?? 0;
+        if (first >= SceneManager.SceneCountInBuildSettings)
+        {
+            stderr.WriteLine($"TrainGame: --level {first} is outside the build list (0..{SceneManager.SceneCountInBuildSettings - 1}).");
+            return 2;
+        }
+        SceneManager.LoadNow(first);
+        wall.Start();
+        return null;
+    }
+
+    /// <summary>True when the run should end before another frame.</summary>
+    public bool ShouldStop()
+    {
+        if (options.Frames is { } n && frames >= n) return true;
+        if (options.UntilEnd && RunReport.Ended) return true;
+        if (replay != null && options.Frames == null && replay.Finished(frames + 1)) return true;
+        return false;
+    }
+
+    public void RunFrame(float realDelta)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = Stopwatch.GetTimestamp();
+        EngineLoop.RunFrame(realDelta);
+        var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        stats.Add(ms, GC.GetAllocatedBytesForCurrentThread() - before);
+        frames++;
+    }
+
+    public void RunHeadless()
+    {
+        while (!ShouldStop()) RunFrame(HeadlessDelta);
+    }
+
+    /// <summary>Prints the statistics (when asked) and the result line; returns the exit code.</summary>
+    public int Finish(TextWriter stdout)
+    {
+        wall.Stop();
+        PlayerInput.StopRecording();
+        if (options.Stats) stdout.WriteLine(stats.Summary(wall.Elapsed.TotalSeconds));
+        stdout.WriteLine(RunReport.ResultLine(frames));
+        return 0;
+    }
+}

@@ -1,0 +1,21 @@
+namespace TrainGame;
+
+/// <summary>The parsed command line.</summary>
+public sealed class Options
+{
+    public int? Level { get; set; }
+    public bool Headless { get; set; }
+    public bool Autoplay { get; set; }
+    public int? Frames { get; set; }
+    public bool UntilEnd { get; set; }
+    public string? Screenshot { get; set; }
+    public (int Width, int Height)? Window { get; set; }
+    public string? Scene { get; set; }
+    public string? Settings { get; set; }
+    public bool Stats { get; set; }
+    public int? Seed { get; set; }
+    public string? Record { get; set; }
+    public string? Replay { get; set; }
+    public bool Validate { get; set; }
+    public List<string> ValidateFiles { get; } = new();
+}
