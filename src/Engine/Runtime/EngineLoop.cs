@@ -52,6 +52,7 @@ public static class EngineLoop
         Time.Reset();
         PlayerInput.Reset();
         RunReport.Reset();
+        Cameras.Camera.ResetAll();
         Resetting?.Invoke();
     }
 
