@@ -1,7 +1,7 @@
 namespace Engine.Core;
 
 /// <summary>
-/// Registration-ordered list of live behaviours for one per-frame hook. Removal leaves a hole that is
+/// Registration-ordered list of started, live behaviours for one per-frame hook. Removal leaves a hole that is
 /// compacted after iteration, so adding or removing from inside a hook is safe and nothing allocates.
 /// </summary>
 internal sealed class BehaviourList
@@ -9,13 +9,14 @@ internal sealed class BehaviourList
     public enum Kind { Update, Fixed, Late }
 
     readonly Kind kind;
-    readonly List<Behaviour?> items = new(256);
+    Behaviour?[] items = new Behaviour?[256];
+    int count;
     int holes;
     int iterating;
 
     public BehaviourList(Kind kind) { this.kind = kind; }
 
-    public int Count => items.Count - holes;
+    public int Count => count - holes;
 
     ref int Slot(Behaviour b)
     {
@@ -31,8 +32,9 @@ internal sealed class BehaviourList
     {
         ref var slot = ref Slot(b);
         if (slot >= 0) return;
-        slot = items.Count;
-        items.Add(b);
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        slot = count;
+        items[count++] = b;
     }
 
     public void Remove(Behaviour b)
@@ -47,22 +49,62 @@ internal sealed class BehaviourList
 
     public void Clear()
     {
-        foreach (var b in items) if (b != null) Slot(b) = -1;
-        items.Clear();
+        for (var i = 0; i < count; i++) if (items[i] is { } b) Slot(b) = -1;
+        Array.Clear(items, 0, count);
+        count = 0;
         holes = 0;
     }
 
-    public void Run(Action<Behaviour> call)
+    /// <summary>Which hook a pass calls; a struct type parameter lets the JIT make one direct loop per hook.</summary>
+    public interface IHook
+    {
+        static abstract void Call(Behaviour b);
+        static abstract string Name { get; }
+    }
+
+    public struct UpdateHook : IHook
+    {
+        public static void Call(Behaviour b) => b.Update();
+        public static string Name => "Update";
+    }
+
+    public struct FixedHook : IHook
+    {
+        public static void Call(Behaviour b) => b.FixedUpdate();
+        public static string Name => "FixedUpdate";
+    }
+
+    public struct LateHook : IHook
+    {
+        public static void Call(Behaviour b) => b.LateUpdate();
+        public static string Name => "LateUpdate";
+    }
+
+    public void Run<THook>() where THook : struct, IHook
     {
         iterating++;
+        var i = 0;
         try
         {
-            // Items added during the pass are visited too; they are skipped until started.
-            for (var i = 0; i < items.Count; i++)
+            while (true)
             {
-                var b = items[i];
-                if (b == null || !b.started || !b.live) continue;
-                call(b);
+                // One guarded region for the whole pass: no per-call cost; a throwing hook is reported and the pass goes on.
+                try
+                {
+                    // Only started, live behaviours are listed; ones added during the pass are visited too.
+                    for (; i < count; i++)
+                    {
+                        var b = items[i];
+                        if (b != null) THook.Call(b);
+                    }
+                    break;
+                }
+                catch (Exception ex)
+                {
+                    var b = items[i];
+                    if (b != null) Lifecycle.Report(b, THook.Name, ex);
+                    i++;
+                }
             }
         }
         finally
@@ -75,7 +117,7 @@ internal sealed class BehaviourList
     void Compact()
     {
         var w = 0;
-        for (var r = 0; r < items.Count; r++)
+        for (var r = 0; r < count; r++)
         {
             var b = items[r];
             if (b == null) continue;
@@ -83,7 +125,8 @@ internal sealed class BehaviourList
             Slot(b) = w;
             w++;
         }
-        items.RemoveRange(w, items.Count - w);
+        Array.Clear(items, w, count - w);
+        count = w;
         holes = 0;
     }
 }

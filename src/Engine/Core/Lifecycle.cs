@@ -22,9 +22,6 @@ internal static class Lifecycle
     static readonly List<SceneObject> batchObjects = new();
     static readonly HashSet<SceneObject> batchSet = new();
 
-    static readonly Action<Behaviour> callUpdate = b => Guard(b, "Update", static x => x.Update());
-    static readonly Action<Behaviour> callFixed = b => Guard(b, "FixedUpdate", static x => x.FixedUpdate());
-    static readonly Action<Behaviour> callLate = b => Guard(b, "LateUpdate", static x => x.LateUpdate());
 
     public static void Reset()
     {
@@ -142,14 +139,20 @@ internal static class Lifecycle
         b.live = true;
         if (b.Hooks.OnEnable) Guard(b, "OnEnable", static x => x.OnEnable());
         if (!b.live) return;  // disabled from inside OnEnable
-        if (b.Hooks.Update) UpdateList.Add(b);
-        if (b.Hooks.FixedUpdate) FixedList.Add(b);
-        if (b.Hooks.LateUpdate) LateList.Add(b);
-        if (!b.started && !b.startQueued)
+        if (b.started) List(b);
+        else if (!b.startQueued)
         {
             b.startQueued = true;
             startQueue.Add(b);
         }
+    }
+
+    // Per-frame lists hold only started behaviours, so the passes test nothing but holes.
+    static void List(Behaviour b)
+    {
+        if (b.Hooks.Update) UpdateList.Add(b);
+        if (b.Hooks.FixedUpdate) FixedList.Add(b);
+        if (b.Hooks.LateUpdate) LateList.Add(b);
     }
 
     public static void GoDormant(Behaviour b)
@@ -177,6 +180,7 @@ internal static class Lifecycle
                 if (b.started || !b.live || b.destroyed) continue;
                 b.started = true;
                 if (b.Hooks.Start) Guard(b, "Start", static x => x.Start());
+                if (b.live && !b.destroyed) List(b);
             }
             startWork.Clear();
         }
@@ -184,9 +188,9 @@ internal static class Lifecycle
 
     // ---- per-frame passes ----
 
-    public static void RunFixedUpdate() => FixedList.Run(callFixed);
-    public static void RunUpdate() => UpdateList.Run(callUpdate);
-    public static void RunLateUpdate() => LateList.Run(callLate);
+    public static void RunFixedUpdate() => FixedList.Run<BehaviourList.FixedHook>();
+    public static void RunUpdate() => UpdateList.Run<BehaviourList.UpdateHook>();
+    public static void RunLateUpdate() => LateList.Run<BehaviourList.LateHook>();
 
     // ---- destroy ----
 

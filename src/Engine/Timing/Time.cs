@@ -26,7 +26,7 @@ public static class Time
 
     public static float FixedDeltaTime { get; set; } = 0.02f;
     public static float MaximumDeltaTime { get; set; } = 0.1f;
-    public static int MaxFixedStepsPerFrame { get; set; } = 4;
+    public static int MaxFixedStepsPerFrame { get; set; } = 5;
 
     /// <summary>Scaled seconds since the run began.</summary>
     public static double TimeSinceStart { get; private set; }
@@ -58,7 +58,7 @@ public static class Time
         accumulator = 0;
         FixedDeltaTime = 0.02f;
         MaximumDeltaTime = 0.1f;
-        MaxFixedStepsPerFrame = 4;
+        MaxFixedStepsPerFrame = 5;
         TimeSinceStart = UnscaledTime = FixedTime = levelLoadTime = 0;
         FrameCount = 0;
         TargetFrameRate = -1;
