@@ -22,12 +22,33 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
-    internal void AddRoot(SceneObject so)
+    bool unloading;
+
+    // Callers add only objects that are not roots yet (new objects, ones just unparented or moved).
+    internal void AddRoot(SceneObject so) => roots.Add(so);
+
+    internal void RemoveRoot(SceneObject so)
     {
-        if (!roots.Contains(so)) roots.Add(so);
+        if (!unloading) roots.Remove(so);
     }
 
-    internal void RemoveRoot(SceneObject so) => roots.Remove(so);
+    /// <summary>Destroys every object at once; skips the per-object root removal that would make this quadratic.</summary>
+    internal void DestroyAll(List<SceneObject> scratch)
+    {
+        scratch.Clear();
+        scratch.AddRange(roots);
+        unloading = true;
+        try
+        {
+            foreach (var so in scratch) SceneObject.DestroyImmediate(so);
+        }
+        finally
+        {
+            unloading = false;
+            roots.Clear();
+            scratch.Clear();
+        }
+    }
     internal int IndexOfRoot(SceneObject so) => roots.IndexOf(so);
 
     internal void MoveRoot(SceneObject so, int index)

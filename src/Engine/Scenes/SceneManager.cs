@@ -91,10 +91,7 @@ public static class SceneManager
     {
         var old = active;
         SceneUnloading?.Invoke(old);
-        scratch.Clear();
-        scratch.AddRange(old.RootObjects);
-        foreach (var so in scratch) SceneObject.DestroyImmediate(so);
-        scratch.Clear();
+        old.DestroyAll(scratch);
         old.IsLoaded = false;
 
         var index = buildList.IndexOf(entry);
