@@ -33,20 +33,18 @@ public sealed class Scene
     }
 
     /// <summary>Destroys every object at once; skips the per-object root removal that would make this quadratic.</summary>
-    internal void DestroyAll(List<SceneObject> scratch)
+    internal void DestroyAll()
     {
-        scratch.Clear();
-        scratch.AddRange(roots);
         unloading = true;
         try
         {
-            foreach (var so in scratch) SceneObject.DestroyImmediate(so);
+            // Objects made by destroy hooks land at the end of the list and go too.
+            for (var i = 0; i < roots.Count && i < 1_000_000; i++) SceneObject.DestroyImmediate(roots[i]);
         }
         finally
         {
             unloading = false;
             roots.Clear();
-            scratch.Clear();
         }
     }
     internal int IndexOfRoot(SceneObject so) => roots.IndexOf(so);

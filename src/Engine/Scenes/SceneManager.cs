@@ -16,7 +16,6 @@ public static class SceneManager
     static Scene persistent = NewPersistent();
     static Scene? loading;
     static BuildEntry? pendingLoad;
-    static readonly List<SceneObject> scratch = new();
 
     /// <summary>Builds scenes from files; set by the scene-file layer at start-up.</summary>
     public static ISceneSource? Source { get; set; }
@@ -91,7 +90,7 @@ public static class SceneManager
     {
         var old = active;
         SceneUnloading?.Invoke(old);
-        old.DestroyAll(scratch);
+        old.DestroyAll();
         old.IsLoaded = false;
 
         var index = buildList.IndexOf(entry);
