@@ -2,7 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -14,7 +16,7 @@ namespace Engine.SceneData;
 /// What the format cannot say (a reference outside the written objects, an asset of unknown origin, the second
 /// component of one type on an object) is written as null and reported in <c>warnings</c>.
 /// </summary>
-public static class SceneWriter
+public static partial class SceneWriter
 {
     public const int FormatVersion = 1;
 
@@ -29,7 +31,7 @@ public static class SceneWriter
         foreach (var so in objects) ids[so] = UniqueId(so.Name, used);
 
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             var ctx = new Context(w, ids, warnings);
             w.WriteStartObject();
@@ -39,8 +41,18 @@ public static class SceneWriter
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+        return ScalarArray().Replace(Encoding.UTF8.GetString(stream.ToArray()), JoinScalars) + "\n";
     }
+
+    // Vectors, colours and short lists read best on one line. JSON strings hold no raw line breaks, so an
+    // array that spans lines is never inside a string.
+    [GeneratedRegex("""\[\r?\n\s*((?:-?[0-9.eE+\-]+|"(?:[^"\\]|\\.)*"|true|false|null)(?:,\r?\n\s*(?:-?[0-9.eE+\-]+|"(?:[^"\\]|\\.)*"|true|false|null))*)\r?\n\s*\]""")]
+    private static partial Regex ScalarArray();
+
+    static string JoinScalars(Match m) => "[" + LineBreak().Replace(m.Groups[1].Value, " ") + "]";
+
+    [GeneratedRegex("""\r?\n\s*""")]
+    private static partial Regex LineBreak();
 
     public static void Save(string path, IReadOnlyList<SceneObject> roots, List<string>? warnings = null) =>
         File.WriteAllText(path, Write(roots, warnings));
