@@ -293,7 +293,7 @@ internal sealed partial class SceneCompiler
         if (foundType != null) { Problem(field, $"asset '{key}' is a {foundType.Name}, not a {type.Name}"); return null; }
         if (!Assets.HasLoader(type)) { Problem(field, $"no {type.Name} named '{key}' is registered"); return null; }
         if (!Assets.TryResolveContentPath(key, out var path, out var err)) { Problem(field, $"no {type.Name} named '{key}' is registered, and as a path: {err}"); return null; }
-        if (!Assets.TryLoadFile(type, path, out var asset, out err)) { Problem(field, err); return null; }
+        if (!Assets.TryLoadFile(type, path, out var asset, out err)) { Problem(field, $"no {type.Name} named '{key}' is registered, and as a path: {err}"); return null; }
         return new ConstantPlan(asset);
     }
 }

@@ -131,12 +131,14 @@ internal sealed partial class SceneCompiler
         if (el.TryGetProperty("id", out var idEl))
         {
             if (idEl.ValueKind != JsonValueKind.String || idEl.GetString() is not { Length: > 0 } s) Problem("id", "expected a non-empty string");
-            else if (s.IndexOfAny(new[] { '/', ':', '#' }) >= 0 || s.Trim() != s) Problem("id", $"id \"{s}\" must not contain '/', ':', '#' or surrounding spaces");
-            else id = s;
+            else
+            {
+                id = curObject = s;
+                if (s.IndexOfAny(new[] { '/', ':', '#' }) >= 0 || s.Trim() != s) Problem("id", $"id \"{s}\" must not contain '/', ':', '#' or surrounding spaces");
+            }
         }
         else Problem("id", "every object needs an id");
         id ??= curObject;
-        curObject = id;
 
         var index = objects.Count;
         if (!ids.TryAdd(id, index)) Problem("id", $"duplicate id: an earlier object (objects[{ObjectNumber(ids[id])}]) already uses it");
