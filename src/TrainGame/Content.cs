@@ -1,12 +1,25 @@
+using Engine.SceneData;
 using Engine.Scenes;
+using Game.Core;
 
 namespace TrainGame;
 
-/// <summary>The game's scenes. Index 0 is the launcher.</summary>
+/// <summary>The game's content folder (scenes, templates, assets) and its build list (index 0 the launcher).</summary>
 public static class Content
 {
-    public static IReadOnlyList<BuildEntry> BuildList() => new[]
+    /// <summary>The folder copied beside the executable.</summary>
+    public static string Root => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    public static string BuildListPath => Path.Combine(Root, BuildListFile.FileName);
+
+    /// <summary>Points the scene-file layer at the content folder and the game's component types. Call after a reset.</summary>
+    public static void Setup()
     {
-        new BuildEntry("Launcher", Builder: static _ => { }),
-    };
+        Assets.ContentRoot = Root;
+        ComponentTypes.Register(typeof(GameInfo).Assembly);
+        SceneManager.Source = new SceneFileSource();
+    }
+
+    /// <summary>The scenes of build.json; problems with the list itself are added to <paramref name="problems"/>.</summary>
+    public static List<BuildEntry> BuildList(List<SceneProblem> problems) => BuildListFile.Read(BuildListPath, problems);
 }

@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Runtime;
+using Engine.SceneData;
 using Engine.Scenes;
 using Engine.Settings;
 
@@ -66,16 +67,43 @@ public sealed class GameHost
             }
         }
 
-        SceneManager.SetBuildList(Content.BuildList());
-        var first = options.Level ?? 0;
-        if (first >= SceneManager.SceneCountInBuildSettings)
+        Content.Setup();
+        var problems = new List<SceneProblem>();
+        SceneManager.SetBuildList(Content.BuildList(problems));
+        if (Refuse(problems, stderr)) return 1;
+        BuildEntry entry;
+        if (options.Scene != null)
         {
-            stderr.WriteLine($"TrainGame: --level {first} is outside the build list (0..{SceneManager.SceneCountInBuildSettings - 1}).");
-            return 2;
+            // A scene named on the command line is a plain file path, not a content path.
+            var full = Path.GetFullPath(options.Scene);
+            if (!File.Exists(full))
+            {
+                stderr.WriteLine($"TrainGame: --scene '{options.Scene}' does not exist.");
+                return 2;
+            }
+            entry = new BuildEntry(BuildListFile.SceneName(full), full);
         }
-        SceneManager.LoadNow(first);
+        else
+        {
+            var first = options.Level ?? 0;
+            if (first >= SceneManager.SceneCountInBuildSettings)
+            {
+                stderr.WriteLine($"TrainGame: --level {first} is outside the build list (0..{SceneManager.SceneCountInBuildSettings - 1}).");
+                return 2;
+            }
+            entry = SceneManager.BuildList[first];
+        }
+        // A scene with errors never starts: its problems are printed instead.
+        if (entry.Path != null && Refuse(SceneFiles.Validate(entry.Path), stderr)) return 1;
+        SceneManager.LoadNow(entry);
         wall.Start();
         return null;
+    }
+
+    static bool Refuse(IReadOnlyList<SceneProblem> problems, TextWriter stderr)
+    {
+        foreach (var p in problems) stderr.WriteLine("error: " + p);
+        return problems.Count > 0;
     }
 
     /// <summary>True when the run should end before another frame.</summary>

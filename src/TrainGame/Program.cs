@@ -11,6 +11,7 @@ public static class Program
             stderr.WriteLine($"{CommandLine.Usage}  ({error})");
             return 2;
         }
+        if (options.Validate) return ValidateCommand.Run(options.ValidateFiles, stdout);
         var missing = NotAvailable(options);
         if (missing != null)
         {
@@ -27,8 +28,6 @@ public static class Program
 
     static string? NotAvailable(Options o)
     {
-        if (o.Validate) return "--validate";
-        if (o.Scene != null) return "--scene";
         if (o.Autoplay) return "--autoplay";
         if (o.Screenshot != null) return "--screenshot";
         if (o.Window != null) return "--window";

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Engine.SceneData;
+
+/// <summary>
+/// A scene, template or captured subtree ready to be built: objects in creation order with parents by index,
+/// components by type, and field values as plans that produce a value per instance (references resolve to
+/// the objects being built).
+/// </summary>
+internal sealed class Blueprint
+{
+    public Blueprint(string file, ObjectPlan[] objects)
+    {
+        File = file;
+        Objects = objects;
+    }
+
+    public string File { get; }
+    public ObjectPlan[] Objects { get; }
+}
+
+internal sealed class ObjectPlan
+{
+    public string Id = "";
+    public string Name = "Object";
+    public string Tag = Core.SceneObject.Untagged;
+    public int Layer;
+    public bool Active = true;
+    public int Parent = -1;
+    public Vector3 Position;
+    public Quaternion Rotation = Quaternion.Identity;
+    public Vector3 Scale = Vector3.One;
+    public List<ComponentPlan> Components = new();
+
+    /// <summary>A copy placed <paramref name="offset"/> objects further into a larger blueprint.</summary>
+    public ObjectPlan Shifted(int offset, string id)
+    {
+        var copy = (ObjectPlan)MemberwiseClone();
+        copy.Id = id;
+        copy.Parent = Parent >= 0 ? Parent + offset : -1;
+        copy.Components = new List<ComponentPlan>(Components.Count);
+        foreach (var c in Components) copy.Components.Add(c.Shifted(offset));
+        return copy;
+    }
+}
+
+internal sealed class ComponentPlan
+{
+    public ComponentPlan(Type? type, string typeName)
+    {
+        Type = type;
+        TypeName = typeName;
+    }
+
+    /// <summary>Null when the file names an unknown type (kept so references to it are not reported twice).</summary>
+    public Type? Type { get; }
+    public string TypeName { get; }
+    public bool Enabled = true;
+    public List<FieldPlan> Fields = new();
+
+    public ComponentPlan Shifted(int offset)
+    {
+        var copy = new ComponentPlan(Type, TypeName) { Enabled = Enabled, Fields = new List<FieldPlan>(Fields.Count) };
+        foreach (var f in Fields) copy.Fields.Add(new FieldPlan(f.Member, f.Value, f.Base + offset));
+        return copy;
+    }
+
+    /// <summary>Sets a field, replacing an earlier value for the same member (overrides).</summary>
+    public void Put(FieldPlan field)
+    {
+        for (var i = 0; i < Fields.Count; i++)
+        {
+            if (Fields[i].Member != field.Member) continue;
+            Fields[i] = field;
+            return;
+        }
+        Fields.Add(field);
+    }
+}
+
+/// <summary>A member and its value; references in the value count objects from <see cref="Base"/>.</summary>
+internal readonly record struct FieldPlan(MemberSlot Member, ValuePlan Value, int Base);

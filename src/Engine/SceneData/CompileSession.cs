@@ -1,0 +1,13 @@
+namespace Engine.SceneData;
+
+/// <summary>
+/// One top-level compile: the chain of templates being placed (to find a template that includes itself), the
+/// templates referenced from fields (compiled afterwards, so a field may name a template that places the
+/// referrer), and the templates whose problems were already passed on.
+/// </summary>
+internal sealed class CompileSession
+{
+    public readonly List<string> Stack = new();
+    public readonly Queue<SceneTemplate> Deferred = new();
+    public readonly HashSet<SceneTemplate> Merged = new();
+}

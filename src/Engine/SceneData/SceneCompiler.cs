@@ -1,0 +1,439 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine.Core;
+
+namespace Engine.SceneData;
+
+/// <summary>
+/// Reads one scene or template file into a <see cref="Blueprint"/>, reporting every problem with the file,
+/// object id, component type and field. Pass one makes the objects (placing templates) and resolves
+/// component types; pass two links parents and compiles field values, so references may point forward.
+/// </summary>
+internal sealed partial class SceneCompiler
+{
+    internal static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 64,
+    };
+
+    static readonly string[] ObjectKeys = { "id", "name", "tag", "layer", "active", "parent", "position", "rotation", "scale", "components", "template", "overrides" };
+    static readonly string[] ComponentKeys = { "type", "enabled", "fields" };
+
+    readonly string fullPath;
+    readonly string file;
+    readonly bool asTemplate;
+    readonly List<SceneProblem> problems;
+    readonly CompileSession session;
+    readonly List<ObjectPlan> objects = new();
+    readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
+    readonly List<(ComponentPlan Plan, JsonElement Fields, string ObjectId)> pendingFields = new();
+    readonly List<(int Index, string Id, JsonElement Parent)> pendingParents = new();
+    readonly List<(int Root, string Id, SceneTemplate Template, JsonElement Overrides)> pendingOverrides = new();
+    string? curObject;
+    string? curComponent;
+
+    SceneCompiler(string fullPath, bool asTemplate, List<SceneProblem> problems, CompileSession session)
+    {
+        this.fullPath = fullPath;
+        file = Assets.DisplayPath(fullPath);
+        this.asTemplate = asTemplate;
+        this.problems = problems;
+        this.session = session;
+    }
+
+    /// <summary>Compiles a file; null when it has problems (all of them are added to <paramref name="problems"/>).</summary>
+    public static Blueprint? Compile(string fullPath, bool asTemplate, List<SceneProblem> problems, CompileSession session)
+    {
+        var c = new SceneCompiler(fullPath, asTemplate, problems, session);
+        var before = problems.Count;
+        var bp = c.Run();
+        return problems.Count > before ? null : bp;
+    }
+
+    void Problem(string? field, string message) => problems.Add(new SceneProblem(file, curObject, curComponent, field, message));
+
+    static string Show(JsonElement v)
+    {
+        var raw = v.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..37] + "...";
+    }
+
+    Blueprint? Run()
+    {
+        string text;
+        try { text = File.ReadAllText(fullPath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Problem(null, $"cannot read the file: {ex.Message}");
+            return null;
+        }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, JsonOptions); }
+        catch (JsonException ex)
+        {
+            Problem(null, $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}): {FirstSentence(ex.Message)}");
+            return null;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { Problem(null, "expected a JSON object with \"objects\""); return null; }
+            JsonElement list = default;
+            foreach (var p in root.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "format":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var f) || f != SceneWriter.FormatVersion)
+                            Problem("format", $"expected format {SceneWriter.FormatVersion}, got {Show(p.Value)}");
+                        break;
+                    case "objects": list = p.Value; break;
+                    default: Problem(p.Name, "unknown key; expected \"format\" and \"objects\""); break;
+                }
+            }
+            if (list.ValueKind != JsonValueKind.Array) { Problem("objects", "expected an array of objects"); return null; }
+
+            var n = 0;
+            foreach (var el in list.EnumerateArray()) ReadObject(el, n++);
+            curObject = null;
+            curComponent = null;
+            LinkParents();
+            if (asTemplate) CheckTemplateRoot();
+            foreach (var (plan, fields, id) in pendingFields)
+            {
+                curObject = id;
+                curComponent = plan.TypeName;
+                CompileFields(plan, fields, "");
+            }
+            foreach (var o in pendingOverrides) CompileOverrides(o.Root, o.Id, o.Template, o.Overrides);
+            curObject = null;
+            curComponent = null;
+        }
+        return new Blueprint(file, objects.ToArray());
+    }
+
+    static string FirstSentence(string message)
+    {
+        var i = message.IndexOf(". ", StringComparison.Ordinal);
+        return i > 0 ? message[..i] : message;
+    }
+
+    // ---- pass one: objects, templates, component types ----
+
+    void ReadObject(JsonElement el, int n)
+    {
+        curObject = $"objects[{n}]";
+        curComponent = null;
+        if (el.ValueKind != JsonValueKind.Object) { Problem(null, "expected an object"); return; }
+        string? id = null;
+        if (el.TryGetProperty("id", out var idEl))
+        {
+            if (idEl.ValueKind != JsonValueKind.String || idEl.GetString() is not { Length: > 0 } s) Problem("id", "expected a non-empty string");
+            else
+            {
+                id = curObject = s;
+                if (s.IndexOfAny(new[] { '/', ':', '#' }) >= 0 || s.Trim() != s) Problem("id", $"id \"{s}\" must not contain '/', ':', '#' or surrounding spaces");
+            }
+        }
+        else Problem("id", "every object needs an id");
+        id ??= curObject;
+
+        var index = objects.Count;
+        if (!ids.TryAdd(id, index)) Problem("id", $"duplicate id: an earlier object (objects[{ObjectNumber(ids[id])}]) already uses it");
+
+        ObjectPlan root;
+        SceneTemplate? template = null;
+        if (el.TryGetProperty("template", out var tEl))
+        {
+            template = PlaceTemplate(tEl, id);
+            if (template?.Blueprint is { } bp)
+            {
+                for (var j = 0; j < bp.Objects.Length; j++)
+                {
+                    var src = bp.Objects[j];
+                    var copyId = j == 0 ? id : id + "/" + src.Id;
+                    objects.Add(src.Shifted(index, copyId));
+                    if (j > 0) ids.TryAdd(copyId, index + j);
+                }
+                root = objects[index];
+            }
+            else objects.Add(root = new ObjectPlan { Id = id, Name = id });
+        }
+        else objects.Add(root = new ObjectPlan { Id = id, Name = id });
+        root.Parent = -1;
+        entryNumbers[index] = n;
+
+        foreach (var p in el.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "id": case "template": break;
+                case "parent": pendingParents.Add((index, id, p.Value)); break;
+                case "components": ReadComponents(root, p.Value, id); break;
+                case "overrides":
+                    if (template == null) Problem("overrides", "overrides need a \"template\"");
+                    else if (template.Blueprint != null) pendingOverrides.Add((index, id, template, p.Value));
+                    break;
+                default: ReadObjectProperty(root, p, "", allowName: true); break;
+            }
+        }
+    }
+
+    readonly Dictionary<int, int> entryNumbers = new();
+    int ObjectNumber(int index) => entryNumbers.TryGetValue(index, out var n) ? n : index;
+
+    /// <summary>Reads name, tag, layer, active and the local pose; false for an unknown key.</summary>
+    void ReadObjectProperty(ObjectPlan plan, JsonProperty p, string prefix, bool allowName)
+    {
+        var v = p.Value;
+        var field = prefix + p.Name;
+        switch (p.Name)
+        {
+            case "name" when allowName:
+                if (v.ValueKind == JsonValueKind.String) plan.Name = v.GetString()!;
+                else Problem(field, $"expected a string, got {Show(v)}");
+                break;
+            case "tag":
+                if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } tag) plan.Tag = tag;
+                else Problem(field, $"expected a non-empty string, got {Show(v)}");
+                break;
+            case "layer":
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var layer) && layer is >= 0 and <= 31) plan.Layer = layer;
+                else Problem(field, $"expected a layer number from 0 to 31, got {Show(v)}");
+                break;
+            case "active":
+                if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) plan.Active = v.GetBoolean();
+                else Problem(field, $"expected true or false, got {Show(v)}");
+                break;
+            case "position":
+                if (TryNumbers(v, 3, out var pos)) plan.Position = new Vector3(pos[0], pos[1], pos[2]);
+                else Problem(field, $"expected an array of 3 numbers, got {Show(v)}");
+                break;
+            case "rotation":
+                if (TryNumbers(v, 3, out var rot)) plan.Rotation = MathUtil.FromEulerDegrees(rot[0], rot[1], rot[2]);
+                else Problem(field, $"expected an array of 3 Euler angles in degrees, got {Show(v)}");
+                break;
+            case "scale":
+                if (TryNumbers(v, 3, out var sc)) plan.Scale = new Vector3(sc[0], sc[1], sc[2]);
+                else Problem(field, $"expected an array of 3 numbers, got {Show(v)}");
+                break;
+            default:
+                Problem(field, $"unknown key; expected one of {string.Join(", ", ObjectKeys)}");
+                break;
+        }
+    }
+
+    SceneTemplate? PlaceTemplate(JsonElement tEl, string id)
+    {
+        if (tEl.ValueKind != JsonValueKind.String) { Problem("template", $"expected the content path of a template, got {Show(tEl)}"); return null; }
+        var path = tEl.GetString()!;
+        if (!Assets.TryResolveContentPath(path, out var full, out var error)) { Problem("template", error); return null; }
+        if (!File.Exists(full)) { Problem("template", $"template file '{path}' does not exist"); return null; }
+        var idx = session.Stack.IndexOf(full);
+        if (idx >= 0 || full == fullPath)
+        {
+            var chain = session.Stack.Skip(Math.Max(idx, 0)).Select(Assets.DisplayPath).Append(Assets.DisplayPath(full));
+            Problem("template", $"template '{path}' includes itself ({string.Join(" → ", chain)})");
+            return null;
+        }
+        var t = SceneFiles.TemplateAt(full);
+        if (t.Status == SceneTemplate.State.NotCompiled) SceneFiles.CompileTemplate(t, session);
+        if (t.Status == SceneTemplate.State.InProgress)
+        {
+            Problem("template", $"template '{path}' includes itself");
+            return null;
+        }
+        if (t.Blueprint == null)
+        {
+            MergeProblems(t);
+            Problem("template", $"template '{path}' has errors");
+            return t;
+        }
+        return t;
+    }
+
+    void MergeProblems(SceneTemplate t)
+    {
+        if (session.Merged.Add(t)) problems.AddRange(t.Problems);
+    }
+
+    void ReadComponents(ObjectPlan plan, JsonElement list, string id)
+    {
+        if (list.ValueKind != JsonValueKind.Array) { Problem("components", $"expected an array of components, got {Show(list)}"); return; }
+        foreach (var el in list.EnumerateArray())
+        {
+            curComponent = null;
+            if (el.ValueKind != JsonValueKind.Object) { Problem("components", $"expected a component object, got {Show(el)}"); continue; }
+            if (!el.TryGetProperty("type", out var tEl) || tEl.ValueKind != JsonValueKind.String || tEl.GetString() is not { Length: > 0 } typeName)
+            {
+                Problem("type", "every component needs a \"type\"");
+                continue;
+            }
+            curComponent = typeName;
+            Type? type = null;
+            if (!ComponentTypes.TryFind(typeName, out type, out var error)) Problem(null, error);
+            else if (type == typeof(Transform)) { Problem(null, "the transform is set by the object's position, rotation and scale"); type = null; }
+            else if (type!.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null) { Problem(null, $"{type.Name} cannot be created (abstract, or no public constructor without parameters)"); type = null; }
+            var cp = new ComponentPlan(type, typeName);
+            plan.Components.Add(cp);
+            foreach (var p in el.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "type": break;
+                    case "enabled":
+                        if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) Problem("enabled", $"expected true or false, got {Show(p.Value)}");
+                        else if (type != null && !typeof(Behaviour).IsAssignableFrom(type)) Problem("enabled", $"{type.Name} is not a behaviour and has no enabled flag");
+                        else cp.Enabled = p.Value.GetBoolean();
+                        break;
+                    case "fields":
+                        if (p.Value.ValueKind != JsonValueKind.Object) Problem("fields", $"expected an object of field values, got {Show(p.Value)}");
+                        else if (type != null) pendingFields.Add((cp, p.Value, id));
+                        break;
+                    default: Problem(p.Name, $"unknown key; expected one of {string.Join(", ", ComponentKeys)}"); break;
+                }
+            }
+        }
+        curComponent = null;
+    }
+
+    // ---- pass two: parents, template shape, fields, overrides ----
+
+    void LinkParents()
+    {
+        foreach (var (index, id, el) in pendingParents)
+        {
+            curObject = id;
+            if (el.ValueKind == JsonValueKind.Null) continue;
+            if (el.ValueKind != JsonValueKind.String) { Problem("parent", $"expected the id of another object, got {Show(el)}"); continue; }
+            var pid = el.GetString()!;
+            if (pid.StartsWith('#')) pid = pid[1..];
+            if (!ids.TryGetValue(pid, out var p)) { Problem("parent", $"no object with id '{pid}'"); continue; }
+            objects[index].Parent = p;
+        }
+        curObject = null;
+
+        // A parent chain that comes back to itself cannot be built.
+        var state = new byte[objects.Count];
+        var path = new List<int>();
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (state[i] != 0) continue;
+            path.Clear();
+            var j = i;
+            while (j >= 0 && state[j] == 0)
+            {
+                state[j] = 1;
+                path.Add(j);
+                j = objects[j].Parent;
+            }
+            if (j >= 0 && state[j] == 1)
+            {
+                var start = path.IndexOf(j);
+                var chain = path.Skip(start).Select(k => objects[k].Id).Append(objects[j].Id);
+                curObject = objects[j].Id;
+                Problem("parent", $"parent cycle: {string.Join(" → ", chain)}");
+                objects[j].Parent = -1;
+            }
+            foreach (var k in path) state[k] = 2;
+        }
+        curObject = null;
+    }
+
+    void CheckTemplateRoot()
+    {
+        var roots = 0;
+        foreach (var o in objects) if (o.Parent < 0) roots++;
+        if (objects.Count == 0) Problem("objects", "a template needs one root object");
+        else if (roots != 1) Problem("objects", $"a template has exactly one root object (the others are its descendants); found {roots}");
+        else if (objects[0].Parent >= 0) Problem("objects", $"the root of a template must be its first object; '{objects[0].Id}' has a parent");
+    }
+
+    void CompileFields(ComponentPlan plan, JsonElement fields, string prefix)
+    {
+        var shape = TypeShape.Of(plan.Type!);
+        foreach (var p in fields.EnumerateObject())
+        {
+            var member = shape.Find(p.Name);
+            if (member == null) { Problem(prefix + p.Name, UnknownField(shape)); continue; }
+            var value = CompileValue(p.Value, member.Shape, prefix + p.Name, 0);
+            if (value != null) plan.Put(new FieldPlan(member, value, 0));
+        }
+    }
+
+    static string UnknownField(TypeShape shape)
+    {
+        if (shape.Members.Length == 0) return $"unknown field: {shape.Type.Name} has no fields a scene can set";
+        var names = shape.Members.Take(12).Select(m => m.Name);
+        return $"unknown field of {shape.Type.Name}; expected one of {string.Join(", ", names)}{(shape.Members.Length > 12 ? ", …" : "")}";
+    }
+
+    void CompileOverrides(int root, string id, SceneTemplate template, JsonElement overrides)
+    {
+        curObject = id;
+        curComponent = null;
+        if (overrides.ValueKind != JsonValueKind.Object) { Problem("overrides", $"expected an object keyed by \"#id\" or \"#id:TypeName\", got {Show(overrides)}"); return; }
+        foreach (var p in overrides.EnumerateObject())
+        {
+            curObject = id;
+            curComponent = null;
+            var key = p.Name;
+            if (!key.StartsWith('#')) { Problem("overrides." + key, "expected a key \"#id\", \"#id:TypeName\" or \"#:TypeName\" (the root)"); continue; }
+            var colon = key.IndexOf(':');
+            var inner = colon < 0 ? key[1..] : key[1..colon];
+            var typeName = colon < 0 ? null : key[(colon + 1)..];
+            int target;
+            if (inner.Length == 0) target = root;
+            else if (!ids.TryGetValue(id + "/" + inner, out target) || target < root || target >= root + template.Blueprint!.Objects.Length)
+            {
+                Problem("overrides." + key, $"template '{template.Path}' has no object '{inner}'");
+                continue;
+            }
+            var plan = objects[target];
+            curObject = plan.Id;
+            if (p.Value.ValueKind != JsonValueKind.Object) { Problem("overrides." + key, $"expected an object, got {Show(p.Value)}"); continue; }
+            if (typeName == null)
+            {
+                foreach (var q in p.Value.EnumerateObject())
+                {
+                    if (q.Name is "id" or "parent" or "components" or "template" or "overrides") Problem(q.Name, "cannot be overridden");
+                    else ReadObjectProperty(plan, q, "", allowName: true);
+                }
+                continue;
+            }
+            curComponent = typeName;
+            var cp = FindComponent(plan, typeName);
+            if (cp == null) { Problem(null, $"object '{plan.Id}' of template '{template.Path}' has no component '{typeName}'"); continue; }
+            if (cp.Type == null) continue;
+            CompileFields(cp, p.Value, "");
+        }
+        curObject = null;
+        curComponent = null;
+    }
+
+    static ComponentPlan? FindComponent(ObjectPlan plan, string typeName)
+    {
+        foreach (var c in plan.Components) if (NameMatches(c, typeName)) return c;
+        return null;
+    }
+
+    static bool NameMatches(ComponentPlan c, string typeName) =>
+        c.TypeName == typeName || (c.Type != null && (c.Type.Name == typeName || ComponentTypes.FullName(c.Type) == typeName));
+
+    static bool TryNumbers(JsonElement v, int count, out float[] values)
+    {
+        values = new float[count];
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) return false;
+        var i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Number) return false;
+            var d = e.GetDouble();
+            if (!double.IsFinite(d)) return false;
+            values[i++] = (float)d;
+        }
+        return true;
+    }
+}

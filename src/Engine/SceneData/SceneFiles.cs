@@ -1,0 +1,119 @@
+using Engine.Core;
+
+namespace Engine.SceneData;
+
+/// <summary>
+/// Reads scene and template files. A file ending in <see cref="TemplateExtension"/> is a template (one root object);
+/// any other is a scene. Templates are compiled once and shared until the next engine reset.
+/// </summary>
+public static class SceneFiles
+{
+    public const string SceneExtension = ".scene.json";
+    public const string TemplateExtension = ".template.json";
+
+    static readonly object gate = new();
+    static readonly Dictionary<string, SceneTemplate> templates = new(StringComparer.Ordinal);
+
+    public static bool IsTemplateFile(string path) => path.EndsWith(TemplateExtension, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Every problem of a scene or template file (and of the templates it uses); empty when it can be loaded.</summary>
+    public static IReadOnlyList<SceneProblem> Validate(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (IsTemplateFile(full))
+        {
+            var t = TemplateAt(full);
+            EnsureCompiled(t);
+            return t.Problems;
+        }
+        var problems = new List<SceneProblem>();
+        CompileScene(full, problems);
+        return problems;
+    }
+
+    /// <summary>
+    /// Builds a scene file's objects into the scene being loaded (or the active scene), waking them once all exist.
+    /// Throws <see cref="SceneLoadException"/> without building anything when the file has problems.
+    /// </summary>
+    public static IReadOnlyList<SceneObject> Load(string path)
+    {
+        var problems = new List<SceneProblem>();
+        var bp = CompileScene(Path.GetFullPath(path), problems) ?? throw new SceneLoadException(problems);
+        var made = Instantiator.Build(bp, null);
+        var roots = new List<SceneObject>();
+        for (var i = 0; i < made.Length; i++) if (bp.Objects[i].Parent < 0) roots.Add(made[i]);
+        return roots;
+    }
+
+    /// <summary>The template at a content path. Throws on a bad path and <see cref="SceneLoadException"/> on a bad file.</summary>
+    public static SceneTemplate LoadTemplate(string contentPath)
+    {
+        if (!Assets.TryResolveContentPath(contentPath, out var full, out var error)) throw new ArgumentException(error, nameof(contentPath));
+        var t = TemplateAt(full);
+        EnsureCompiled(t);
+        if (t.Blueprint == null) throw new SceneLoadException(t.Problems);
+        return t;
+    }
+
+    internal static Blueprint? CompileScene(string fullPath, List<SceneProblem> problems)
+    {
+        var session = new CompileSession();
+        var before = problems.Count;
+        var bp = SceneCompiler.Compile(fullPath, asTemplate: false, problems, session);
+        Drain(session, problems);
+        return problems.Count > before ? null : bp;
+    }
+
+    internal static SceneTemplate TemplateAt(string fullPath)
+    {
+        lock (gate)
+        {
+            if (!templates.TryGetValue(fullPath, out var t)) templates[fullPath] = t = new SceneTemplate(fullPath);
+            return t;
+        }
+    }
+
+    /// <summary>Compiles a template as a top-level file (with the templates its fields name) if not done yet.</summary>
+    internal static void EnsureCompiled(SceneTemplate t)
+    {
+        if (t.Status != SceneTemplate.State.NotCompiled) return;
+        var session = new CompileSession();
+        CompileTemplate(t, session);
+        var extra = new List<SceneProblem>();
+        session.Merged.Add(t);
+        Drain(session, extra);
+        if (extra.Count > 0)
+        {
+            t.Problems.AddRange(extra);
+            t.Blueprint = null;
+        }
+    }
+
+    internal static void CompileTemplate(SceneTemplate t, CompileSession session)
+    {
+        t.Status = SceneTemplate.State.InProgress;
+        session.Stack.Add(t.FullPath);
+        try { t.Blueprint = SceneCompiler.Compile(t.FullPath, asTemplate: true, t.Problems, session); }
+        finally
+        {
+            session.Stack.RemoveAt(session.Stack.Count - 1);
+            t.Status = SceneTemplate.State.Done;
+        }
+    }
+
+    /// <summary>Compiles the templates named by fields, passing their problems on once.</summary>
+    static void Drain(CompileSession session, List<SceneProblem> problems)
+    {
+        while (session.Deferred.Count > 0)
+        {
+            var t = session.Deferred.Dequeue();
+            if (t.Status == SceneTemplate.State.NotCompiled) CompileTemplate(t, session);
+            if (t.Blueprint == null && session.Merged.Add(t)) problems.AddRange(t.Problems);
+        }
+    }
+
+    internal static void ForgetTemplates()
+    {
+        lock (gate) templates.Clear();
+    }
+}

@@ -1,0 +1,100 @@
+namespace TrainGame.Tests;
+
+/// <summary>--validate and --scene through the real command line, in process.</summary>
+public sealed class SceneCommandTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "traingame-" + Guid.NewGuid().ToString("N"));
+
+    public SceneCommandTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    string Write(string name, string text)
+    {
+        var path = Path.Combine(dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    const string Broken = """
+        { "format": 1, "objects": [
+          { "id": "cam", "components": [ { "type": "Camera", "fields": { "fieldOfView": "wide", "lensShit": [0, 0] } } ] },
+          { "id": "ghost", "components": [ { "type": "NoSuchThing" } ] },
+          { "id": "child", "parent": "nobody" }
+        ] }
+        """;
+
+    const string Good = """
+        { "format": 1, "objects": [
+          { "id": "cam", "tag": "MainCamera", "position": [0, 5, -10], "components": [ { "type": "Camera", "fields": { "fieldOfView": 50 } } ] }
+        ] }
+        """;
+
+    [Fact]
+    public void ValidateAcceptsTheShippedContent()
+    {
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "Content", "build.json")));
+        var (code, output, _) = Run("--validate");
+        Assert.Equal(0, code);
+        Assert.Contains("no problems", output);
+    }
+
+    [Fact]
+    public void ValidateOfABrokenFileExitsOneNamingEachObjectAndField()
+    {
+        var path = Write("broken.scene.json", Broken);
+        var (code, output, _) = Run("--validate", path);
+        Assert.Equal(1, code);
+        Assert.Contains($"{path}: object 'cam', component 'Camera', field 'fieldOfView': expected a number, got \"wide\"", output);
+        Assert.Contains($"{path}: object 'cam', component 'Camera', field 'lensShit': unknown field of Camera", output);
+        Assert.Contains($"{path}: object 'ghost', component 'NoSuchThing': unknown component type 'NoSuchThing'", output);
+        Assert.Contains($"{path}: object 'child', field 'parent': no object with id 'nobody'", output);
+        Assert.Contains("4 problems", output);
+    }
+
+    [Fact]
+    public void ValidateChecksEveryFileGiven()
+    {
+        var good = Write("good.scene.json", Good);
+        Assert.Equal(0, Run("--validate", good).Code);
+        var (code, output, _) = Run("--validate", good, Path.Combine(dir, "missing.scene.json"));
+        Assert.Equal(1, code);
+        Assert.Contains("missing.scene.json: file does not exist", output);
+    }
+
+    [Fact]
+    public void SceneOpensAFileDirectlyAndRefusesABrokenOne()
+    {
+        var good = Write("good.scene.json", Good);
+        var (code, output, err) = Run("--scene", good, "--headless", "--frames", "3");
+        Assert.Equal(0, code);
+        Assert.Contains("frames=3", output);
+        Assert.DoesNotContain("error", err);
+
+        var broken = Write("broken.scene.json", Broken);
+        (code, output, err) = Run("--scene", broken, "--headless", "--frames", "3");
+        Assert.Equal(1, code);
+        Assert.DoesNotContain("result:", output);
+        Assert.Contains("object 'cam', component 'Camera', field 'fieldOfView'", err);
+    }
+
+    [Fact]
+    public void HeadlessRunStartsFromTheBuildList()
+    {
+        var (code, output, _) = Run("--headless", "--frames", "2");
+        Assert.Equal(0, code);
+        Assert.Contains("level=0", output);
+    }
+}
