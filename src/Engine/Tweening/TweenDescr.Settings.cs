@@ -46,6 +46,15 @@ public sealed partial class TweenDescr
         return this;
     }
 
+    /// <summary>A colour tween starts from this alpha, keeping the colour it starts from.</summary>
+    public TweenDescr SetFromAlpha(float alpha)
+    {
+        if (!initialised) Init();
+        from.W = alpha;
+        fromSet = true;
+        return this;
+    }
+
     public TweenDescr SetTo(float value) => SetTo(new Vector4(value, 0, 0, 0));
     public TweenDescr SetTo(Vector2 value) => SetTo(new Vector4(value, 0, 0));
     public TweenDescr SetTo(Vector3 value) => SetTo(new Vector4(value, 0));
