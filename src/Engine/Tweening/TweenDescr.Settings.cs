@@ -130,33 +130,33 @@ public sealed partial class TweenDescr
         return this;
     }
 
-    public TweenDescr SetOnUpdate(Action<Vector2>? action)
+    public TweenDescr SetOnUpdateVector2(Action<Vector2>? action)
     {
         onUpdateVector2 = action;
         return this;
     }
 
     /// <summary>Gets the eased vector of a 3-vector tween, or the position, Euler angles or scale a transform tween applied.</summary>
-    public TweenDescr SetOnUpdate(Action<Vector3>? action)
+    public TweenDescr SetOnUpdateVector3(Action<Vector3>? action)
     {
         onUpdateVector3 = action;
         return this;
     }
 
-    public TweenDescr SetOnUpdate(Action<Vector3, object?>? action, object? param = null)
+    public TweenDescr SetOnUpdateVector3(Action<Vector3, object?>? action, object? param = null)
     {
         onUpdateVector3Param = action;
         if (param != null) onUpdateParam = param;
         return this;
     }
 
-    public TweenDescr SetOnUpdate(Action<Color>? action)
+    public TweenDescr SetOnUpdateColor(Action<Color>? action)
     {
         onUpdateColor = action;
         return this;
     }
 
-    public TweenDescr SetOnUpdate(Action<Color, object?>? action, object? param = null)
+    public TweenDescr SetOnUpdateColor(Action<Color, object?>? action, object? param = null)
     {
         onUpdateColorParam = action;
         if (param != null) onUpdateParam = param;
