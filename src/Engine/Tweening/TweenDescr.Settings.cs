@@ -1,0 +1,241 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Tweening;
+
+public sealed partial class TweenDescr
+{
+    public TweenDescr SetTime(float seconds)
+    {
+        time = MathF.Max(0f, seconds);
+        return this;
+    }
+
+    /// <summary>Waits this long before starting (only before the first run).</summary>
+    public TweenDescr SetDelay(float seconds)
+    {
+        delay = MathF.Max(0f, seconds);
+        if (!started) delayLeft = delay;
+        return this;
+    }
+
+    public TweenDescr SetEase(TweenEase value)
+    {
+        ease = value;
+        return this;
+    }
+
+    /// <summary>Scales the swing of back, elastic, shake and punch (1 = the standard curve).</summary>
+    public TweenDescr SetOvershoot(float value)
+    {
+        overshoot = value;
+        return this;
+    }
+
+    public TweenDescr SetFrom(float value) => SetFrom(new Vector4(value, 0, 0, 0));
+    public TweenDescr SetFrom(Vector2 value) => SetFrom(new Vector4(value, 0, 0));
+    public TweenDescr SetFrom(Vector3 value) => SetFrom(new Vector4(value, 0));
+    public TweenDescr SetFrom(Color value) => SetFrom(value.ToVector4());
+
+    public TweenDescr SetFrom(Vector4 value)
+    {
+        from = value;
+        fromSet = true;
+        initialised = true;
+        return this;
+    }
+
+    /// <summary>A colour tween starts from this alpha, keeping the colour it starts from.</summary>
+    public TweenDescr SetFromAlpha(float alpha)
+    {
+        if (!initialised) Init();
+        from.W = alpha;
+        fromSet = true;
+        return this;
+    }
+
+    public TweenDescr SetTo(float value) => SetTo(new Vector4(value, 0, 0, 0));
+    public TweenDescr SetTo(Vector2 value) => SetTo(new Vector4(value, 0, 0));
+    public TweenDescr SetTo(Vector3 value) => SetTo(new Vector4(value, 0));
+    public TweenDescr SetTo(Color value) => SetTo(value.ToVector4());
+
+    public TweenDescr SetTo(Vector4 value)
+    {
+        to = value;
+        return this;
+    }
+
+    /// <summary>
+    /// Restarts from the start at each end: <paramref name="count"/> runs in all, -1 forever.
+    /// Once the tween repeats (or ping-pongs), a count of 0 also means forever; on a tween that does not
+    /// repeat yet, 0 leaves it playing once. On a ping-pong tween the count is its number of trips.
+    /// </summary>
+    public TweenDescr SetRepeat(int count)
+    {
+        if (count == 0 && loop == LoopKind.None) return this;
+        if (loop == LoopKind.None) loop = LoopKind.Restart;
+        loopsLeft = count <= 0 ? -1 : count;
+        if (loop == LoopKind.Restart && loopsLeft == 1) loop = LoopKind.None;
+        return this;
+    }
+
+    /// <summary>There and back <paramref name="trips"/> times (each way takes the tween's time); 0 or -1 forever.</summary>
+    public TweenDescr SetLoopPingPong(int trips = -1)
+    {
+        loop = LoopKind.PingPong;
+        loopsLeft = trips <= 0 ? -1 : trips;
+        return this;
+    }
+
+    /// <summary>Back to playing once (no repeat, no ping-pong).</summary>
+    public TweenDescr SetLoopOnce()
+    {
+        loop = LoopKind.None;
+        loopsLeft = 0;
+        return this;
+    }
+
+    public TweenDescr SetClock(TweenClock value)
+    {
+        clock = value;
+        return this;
+    }
+
+    public TweenDescr SetIgnoreTimeScale(bool ignore = true) => SetClock(ignore ? TweenClock.Unscaled : TweenClock.Scaled);
+
+    /// <summary>Counts time in frames: a time of 1 lasts one frame.</summary>
+    public TweenDescr SetUseFrames(bool frames = true) => SetClock(frames ? TweenClock.Frames : TweenClock.Scaled);
+
+    public TweenDescr SetUseManualTime(bool manual = true) => SetClock(manual ? TweenClock.Manual : TweenClock.Scaled);
+
+    public TweenDescr SetOnStart(Action? action)
+    {
+        onStart = action;
+        return this;
+    }
+
+    /// <summary>Gets the eased value of a float tween, or the eased ratio of any other tween.</summary>
+    public TweenDescr SetOnUpdate(Action<float>? action)
+    {
+        onUpdateFloat = action;
+        return this;
+    }
+
+    /// <summary>As <see cref="SetOnUpdate(Action{float})"/>, with the on-update parameter.</summary>
+    public TweenDescr SetOnUpdate(Action<float, object?>? action, object? param = null)
+    {
+        onUpdateFloatParam = action;
+        if (param != null) onUpdateParam = param;
+        return this;
+    }
+
+    public TweenDescr SetOnUpdateVector2(Action<Vector2>? action)
+    {
+        onUpdateVector2 = action;
+        return this;
+    }
+
+    /// <summary>Gets the eased vector of a 3-vector tween, or the position, Euler angles or scale a transform tween applied.</summary>
+    public TweenDescr SetOnUpdateVector3(Action<Vector3>? action)
+    {
+        onUpdateVector3 = action;
+        return this;
+    }
+
+    public TweenDescr SetOnUpdateVector3(Action<Vector3, object?>? action, object? param = null)
+    {
+        onUpdateVector3Param = action;
+        if (param != null) onUpdateParam = param;
+        return this;
+    }
+
+    public TweenDescr SetOnUpdateColor(Action<Color>? action)
+    {
+        onUpdateColor = action;
+        return this;
+    }
+
+    public TweenDescr SetOnUpdateColor(Action<Color, object?>? action, object? param = null)
+    {
+        onUpdateColorParam = action;
+        if (param != null) onUpdateParam = param;
+        return this;
+    }
+
+    public TweenDescr SetOnUpdateParam(object? param)
+    {
+        onUpdateParam = param;
+        return this;
+    }
+
+    /// <summary>Runs once when the tween ends by itself (never when cancelled or when its object is destroyed).</summary>
+    public TweenDescr SetOnComplete(Action? action)
+    {
+        onComplete = action;
+        return this;
+    }
+
+    public TweenDescr SetOnComplete(Action<object?>? action, object? param = null)
+    {
+        onCompleteObject = action;
+        onCompleteParam = param;
+        return this;
+    }
+
+    public TweenDescr SetOnCompleteParam(object? param)
+    {
+        onCompleteParam = param;
+        return this;
+    }
+
+    /// <summary>Sets the time passed in the current run (clamped to the tween's time); applied at the next update or <see cref="UpdateNow"/>.</summary>
+    public TweenDescr SetPassed(float value)
+    {
+        passed = Math.Clamp(value, 0f, time);
+        return this;
+    }
+
+    /// <summary>
+    /// The tween now belongs to <paramref name="so"/>: it ends silently when that object is destroyed,
+    /// and a transform tween drives that object's transform.
+    /// </summary>
+    public TweenDescr Bind(SceneObject so)
+    {
+        ArgumentNullException.ThrowIfNull(so);
+        owner = so;
+        trans = so.Transform;
+        if (initialised && !fromSet) initialised = false;
+        return this;
+    }
+
+    /// <summary>Swaps the start and end values.</summary>
+    public TweenDescr Flip()
+    {
+        if (!initialised) Init();
+        (from, to) = (to, from);
+        fromSet = true;
+        return this;
+    }
+
+    /// <summary>Applies the state at the current passed time at once (reading the start value first if needed).</summary>
+    public TweenDescr UpdateNow()
+    {
+        if (!active || type == TweenType.Follow || type == TweenType.DelayedCall) return this;
+        if (!initialised) Init();
+        Apply(CurrentRatio());
+        return this;
+    }
+
+    /// <summary>Stops the tween without its completion callback.</summary>
+    public void Cancel()
+    {
+        if (active) TweenEngine.Cancel(Id);
+    }
+
+    internal float CurrentRatio()
+    {
+        var r = time > 0f ? Math.Clamp(passed / time, 0f, 1f) : 1f;
+        return backward ? 1f - r : r;
+    }
+}

@@ -1,0 +1,330 @@
+using Engine.Core;
+using Engine.Logging;
+using Engine.Runtime;
+using Engine.Timing;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// The global tween engine: a pool of <see cref="Capacity"/> tweens advanced once per frame after the
+/// behaviours' Update, the sequence nodes and the event-listener table.
+/// A tween id holds its slot in the low 16 bits and a creation counter in the high 16, so an id goes
+/// stale once its tween ended, even when the slot runs another tween. Every command ignores stale ids.
+/// Cancelling never runs a completion callback; a tween whose object is destroyed ends silently at its
+/// next update.
+/// </summary>
+public static partial class TweenEngine
+{
+    public const int Capacity = 500;
+
+    /// <summary>The id that names nothing.</summary>
+    public const int NoId = -1;
+
+    static readonly TweenDescr[] pool = new TweenDescr[Capacity];
+    static readonly int[] free = new int[Capacity];
+    static int freeCount;
+    static int highest = -1;
+    static int running;
+    static ushort creations;
+    static int pass;
+    static bool updating;
+    static bool overflowLogged;
+
+    // Handed out when every slot is taken: settings chain on it harmlessly and it never runs.
+    static readonly TweenDescr overflow = new();
+
+    static TweenEngine()
+    {
+        for (var i = 0; i < Capacity; i++) pool[i] = new TweenDescr { slot = i };
+        RefillFree();
+        EngineLoop.Register(FrameStage.Tweens, Update);
+        EngineLoop.Resetting += Reset;
+    }
+
+    /// <summary>Seconds a tween on <see cref="TweenClock.Manual"/> advances per frame (set by the manual-time driver).</summary>
+    public static float ManualDelta { get; set; }
+
+    /// <summary>Frame count of the last frame the engine advanced its tweens in.</summary>
+    public static int LastUpdateFrame { get; private set; } = -1;
+
+    /// <summary>Tweens running now.</summary>
+    public static int Count => running;
+
+    static void RefillFree()
+    {
+        freeCount = 0;
+        for (var i = Capacity - 1; i >= 0; i--) free[freeCount++] = i;
+    }
+
+    /// <summary>Drops every tween, sequence and listener (engine reset).</summary>
+    static void Reset()
+    {
+        for (var i = 0; i < Capacity; i++) pool[i].Clear();
+        RefillFree();
+        highest = -1;
+        running = 0;
+        updating = false;
+        overflowLogged = false;
+        ManualDelta = 0f;
+        LastUpdateFrame = -1;
+        ResetSequences();
+        ResetListeners();
+    }
+
+    internal static TweenDescr Take(TweenType type)
+    {
+        if (freeCount == 0)
+        {
+            if (!overflowLogged)
+            {
+                overflowLogged = true;
+                Log.Error($"All {Capacity} tween slots are in use; new tweens are dropped (their handles stay empty).");
+            }
+            overflow.Clear();
+            overflow.type = type;
+            return overflow;
+        }
+        var slot = free[--freeCount];
+        var t = pool[slot];
+        t.Clear();
+        t.counter = ++creations;
+        t.active = true;
+        t.type = type;
+        t.bornPass = updating ? pass : -1;
+        if (slot > highest) highest = slot;
+        running++;
+        return t;
+    }
+
+    static void Kill(TweenDescr t)
+    {
+        if (!t.active || t.slot < 0) return;
+        t.Clear();
+        free[freeCount++] = t.slot;
+        running--;
+    }
+
+    static void Update()
+    {
+        var scaled = Time.DeltaTime;
+        var unscaled = Time.UnscaledDeltaTime;
+        var manual = ManualDelta;
+        pass++;
+        updating = true;
+        try
+        {
+            for (var i = 0; i <= highest; i++)
+            {
+                var t = pool[i];
+                if (!t.active || t.bornPass == pass) continue;
+                var dt = t.clock switch
+                {
+                    TweenClock.Unscaled => unscaled,
+                    TweenClock.Frames => 1f,
+                    TweenClock.Manual => manual,
+                    _ => scaled,
+                };
+                var gen = t.counter;
+                try { Step(t, dt); }
+                catch (Exception ex)
+                {
+                    Log.Error($"A tween ({t.type}{OwnerName(t)}) threw {ex.GetType().Name}: {ex.Message}; it is stopped.\n{ex.StackTrace}");
+                    if (t.active && t.counter == gen) Kill(t);
+                }
+            }
+        }
+        finally { updating = false; }
+        while (highest >= 0 && !pool[highest].active) highest--;
+        ReleaseFinishedChains();
+        LastUpdateFrame = Time.FrameCount;
+    }
+
+    static string OwnerName(TweenDescr t) => t.owner != null ? $" on '{t.owner.Name}'" : "";
+
+    static bool Gone(TweenDescr t, ushort gen) => !t.active || t.counter != gen;
+
+    static bool TargetsAlive(TweenDescr t) =>
+        (t.owner == null || t.owner.IsAlive)
+        && (t.trans == null || t.trans.IsAlive)
+        && (t.followTarget == null || t.followTarget.IsAlive)
+        && (t.colorTarget is not Component c || c.IsAlive)
+        && (t.followColor is not Component f || f.IsAlive);
+
+    static void Step(TweenDescr t, float dt)
+    {
+        var gen = t.counter;
+        if (!TargetsAlive(t)) { Kill(t); return; }
+        if (t.delayLeft > 0f)
+        {
+            t.delayLeft -= dt;
+            if (t.delayLeft > 0f) return;
+            dt = -t.delayLeft;
+            t.delayLeft = 0f;
+        }
+        if (!t.started)
+        {
+            t.started = true;
+            if (!t.initialised) t.Init();
+            if (t.onStart != null)
+            {
+                t.onStart();
+                if (Gone(t, gen)) return;
+            }
+        }
+        if (t.type == TweenType.Follow) { t.StepFollow(dt); return; }
+
+        t.passed += dt;
+        if (t.passed < t.time) { t.Apply(t.CurrentRatio()); return; }
+        EndOfRun(t, gen);
+    }
+
+    static void CarryOver(TweenDescr t)
+    {
+        t.passed = t.time > 0f ? t.passed - t.time : 0f;
+        if (t.passed >= t.time) t.passed = 0f;
+    }
+
+    static void EndOfRun(TweenDescr t, ushort gen)
+    {
+        switch (t.loop)
+        {
+            case TweenDescr.LoopKind.Restart:
+                if (t.loopsLeft > 0) t.loopsLeft--;
+                if (t.loopsLeft == 0) { Complete(t, gen, 1f); return; }
+                CarryOver(t);
+                if (t.type == TweenType.DelayedCall) { CallBack(t); return; }
+                t.Apply(t.CurrentRatio());
+                return;
+            case TweenDescr.LoopKind.PingPong:
+                if (!t.backward)
+                {
+                    t.backward = true;
+                    CarryOver(t);
+                    t.Apply(t.CurrentRatio());
+                    return;
+                }
+                if (t.loopsLeft > 0) t.loopsLeft--;
+                if (t.loopsLeft == 0) { Complete(t, gen, 0f); return; }
+                t.backward = false;
+                CarryOver(t);
+                if (t.type == TweenType.DelayedCall) { CallBack(t); return; }
+                t.Apply(t.CurrentRatio());
+                return;
+            default:
+                Complete(t, gen, 1f);
+                return;
+        }
+    }
+
+    static void CallBack(TweenDescr t)
+    {
+        t.callback?.Invoke();
+        t.callbackObject?.Invoke(t.callbackParam);
+    }
+
+    static void Complete(TweenDescr t, ushort gen, float finalRatio)
+    {
+        if (t.type != TweenType.DelayedCall)
+        {
+            t.passed = t.time;
+            t.Apply(finalRatio);
+            if (Gone(t, gen)) return;
+        }
+        var cb = t.callback;
+        var cbObject = t.callbackObject;
+        var cbParam = t.callbackParam;
+        var done = t.onComplete;
+        var doneObject = t.onCompleteObject;
+        var doneParam = t.onCompleteParam;
+        // Free the slot first: a callback may start a tween that takes it.
+        Kill(t);
+        cb?.Invoke();
+        cbObject?.Invoke(cbParam);
+        done?.Invoke();
+        doneObject?.Invoke(doneParam);
+    }
+
+    // ---- commands by id ----
+
+    static int SlotOf(int id) => id & 0xFFFF;
+    static ushort CounterOf(int id) => (ushort)((uint)id >> 16);
+
+    /// <summary>The running tween <paramref name="id"/> names, or null (stale, empty or a sequence id).</summary>
+    public static TweenDescr? Descr(int id)
+    {
+        if (id == NoId) return null;
+        var slot = SlotOf(id);
+        if (slot >= Capacity) return null;
+        var t = pool[slot];
+        return t.active && t.counter == CounterOf(id) ? t : null;
+    }
+
+    /// <summary>True only while the tween (or sequence chain) the id names runs.</summary>
+    public static bool IsTweening(int id)
+    {
+        if (id == NoId) return false;
+        var slot = SlotOf(id);
+        if (slot < Capacity) return Descr(id) != null;
+        return ChainOf(id) is { } head && ChainRunning(head);
+    }
+
+    /// <summary>True while any tween bound to <paramref name="so"/> runs.</summary>
+    public static bool IsTweening(SceneObject? so)
+    {
+        if (so == null) return false;
+        for (var i = 0; i <= highest; i++)
+        {
+            var t = pool[i];
+            if (t.active && t.owner == so) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Stops the tween, or every tween of the sequence chain, the id names. No completion callback; stale ids are ignored.</summary>
+    public static void Cancel(int id)
+    {
+        if (id == NoId) return;
+        var slot = SlotOf(id);
+        if (slot < Capacity)
+        {
+            var t = Descr(id);
+            if (t != null) Kill(t);
+            return;
+        }
+        if (ChainOf(id) is { } head) CancelChain(head);
+    }
+
+    /// <summary>Stops every tween bound to <paramref name="so"/>, without completion callbacks.</summary>
+    public static void Cancel(SceneObject? so)
+    {
+        if (so == null) return;
+        for (var i = 0; i <= highest; i++)
+        {
+            var t = pool[i];
+            if (t.active && t.owner == so) Kill(t);
+        }
+    }
+
+    /// <summary>Stops every tween, without completion callbacks.</summary>
+    public static void CancelAll()
+    {
+        for (var i = 0; i <= highest; i++) Kill(pool[i]);
+    }
+
+    /// <summary>If the tween runs: jumps to its end (its start for a ping-pong), applies that state and cancels it.</summary>
+    public static void SkipToEnd(int id)
+    {
+        var t = Descr(id);
+        if (t == null) return;
+        if (t.type != TweenType.DelayedCall && t.type != TweenType.Follow)
+        {
+            if (!t.initialised) t.Init();
+            var gen = t.counter;
+            t.passed = t.time;
+            t.backward = t.loop == TweenDescr.LoopKind.PingPong;
+            t.Apply(t.CurrentRatio());
+            if (Gone(t, gen)) return;
+        }
+        Kill(t);
+    }
+}
