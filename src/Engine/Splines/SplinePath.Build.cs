@@ -1,0 +1,226 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Splines;
+
+public sealed partial class SplinePath
+{
+    void Build()
+    {
+        var tf = Transform;
+        toWorld = tf.LocalToWorldMatrix;
+        toWorldRot = tf.Rotation;
+        identity = toWorld.IsIdentity;
+        var n = points.Count;
+        builtPointCount = n;
+        Grow(ref wPos, n);
+        Grow(ref wNorm, n);
+        Grow(ref wCol, n);
+        Grow(ref wSize, n);
+        for (var i = 0; i < n; i++)
+        {
+            var p = points[i];
+            wPos[i] = identity ? p.position : Vector3.Transform(p.position, toWorld);
+            var nm = p.normal.LengthSquared() > 1e-12f ? p.normal : Vector3.UnitY;
+            wNorm[i] = Vector3.Normalize(identity ? nm : Vector3.Transform(nm, toWorldRot));
+            wCol[i] = p.color;
+            wSize[i] = p.size;
+        }
+
+        segCount = n < 2 ? 0 : closed && n > 2 ? n : n - 1;
+        length = 0;
+        Grow(ref segStart, segCount + 1);
+        segStart[0] = 0;
+        if (segCount == 0) return;
+
+        Grow(ref chord, segCount);
+        Grow(ref c1, segCount);
+        Grow(ref c2, segCount);
+        Grow(ref segCenter, segCount);
+        Grow(ref segRadius, segCount);
+        Grow(ref segFirst, segCount);
+        Grow(ref segSamples, segCount);
+        for (var i = 0; i < segCount; i++) chord[i] = Vector3.Distance(wPos[i], wPos[Next(i)]);
+
+        var total = 0;
+        for (var i = 0; i < segCount; i++)
+        {
+            var b = Next(i);
+            c1[i] = OutHandle(i);
+            c2[i] = InHandle(b);
+            var p0 = wPos[i];
+            var p3 = wPos[b];
+            var poly = Vector3.Distance(p0, c1[i]) + Vector3.Distance(c1[i], c2[i]) + Vector3.Distance(c2[i], p3);
+            var k = (int)MathF.Ceiling(poly * MathF.Max(resolution, 0f));
+            k = Math.Clamp(k, MinSegmentSamples, MaxSegmentSamples);
+            segSamples[i] = k;
+            segFirst[i] = total;
+            total += k + 1;
+            var center = (p0 + c1[i] + c2[i] + p3) * 0.25f;
+            segCenter[i] = center;
+            segRadius[i] = MathF.Max(MathF.Max(Vector3.Distance(center, p0), Vector3.Distance(center, p3)),
+                MathF.Max(Vector3.Distance(center, c1[i]), Vector3.Distance(center, c2[i])));
+        }
+
+        Grow(ref sampS, total);
+        Grow(ref sampP, total);
+        var s = 0.0;
+        for (var i = 0; i < segCount; i++)
+        {
+            var b = Next(i);
+            var p0 = wPos[i];
+            var h1 = c1[i];
+            var h2 = c2[i];
+            var p3 = wPos[b];
+            var k = segSamples[i];
+            var first = segFirst[i];
+            var inv = 1f / k;
+            var prev = p0;
+            sampS[first] = s;
+            sampP[first] = p0;
+            for (var j = 1; j <= k; j++)
+            {
+                var q = j == k ? p3 : BezierPoint(p0, h1, h2, p3, j * inv);
+                s += Vector3.Distance(prev, q);
+                sampS[first + j] = s;
+                sampP[first + j] = q;
+                prev = q;
+            }
+            segStart[i + 1] = s;
+        }
+        length = s;
+    }
+
+    int Next(int i) => i + 1 == builtPointCount ? 0 : i + 1;
+    int Prev(int i) => i == 0 ? builtPointCount - 1 : i - 1;
+    bool HasPrev(int i) => i > 0 || segCount == builtPointCount;
+    bool HasNext(int i) => i < segCount;
+
+    Vector3 ToWorldVector(Vector3 v) => identity ? v : Vector3.TransformNormal(v, toWorld);
+
+    /// <summary>Automatic direction at a point: chord-length weighted Catmull–Rom, one-sided at open ends.</summary>
+    Vector3 AutoDirection(int i)
+    {
+        var hasPrev = HasPrev(i);
+        var hasNext = HasNext(i);
+        var lIn = hasPrev ? chord[i == 0 ? segCount - 1 : i - 1] : 0f;
+        var lOut = hasNext ? chord[i] : 0f;
+        var p = wPos[i];
+        if (!hasPrev) return lOut > 0 ? (wPos[Next(i)] - p) / lOut : Vector3.Zero;
+        if (!hasNext) return lIn > 0 ? (p - wPos[Prev(i)]) / lIn : Vector3.Zero;
+        var sum = lIn + lOut;
+        return sum > 0 ? (wPos[Next(i)] - wPos[Prev(i)]) / sum : Vector3.Zero;
+    }
+
+    /// <summary>The handle after point <paramref name="i"/> (start of segment i).</summary>
+    Vector3 OutHandle(int i)
+    {
+        var pt = points[i];
+        var p = wPos[i];
+        var lOut = chord[i];
+        if (pt.type == PathPointType.Linear) return p + (wPos[Next(i)] - p) / 3f;
+        if (pt.HasTangent2) return p + ToWorldVector(pt.tangent2Offset);
+        if (pt.HasTangent)
+        {
+            var t = ToWorldVector(pt.tangentOffset);
+            if (pt.type == PathPointType.SmoothMirrored) return p - t;
+            if (pt.type == PathPointType.Smooth && t.LengthSquared() > 1e-12f) return p - Vector3.Normalize(t) * (lOut / 3f);
+        }
+        return p + AutoDirection(i) * (lOut / 3f);
+    }
+
+    /// <summary>The handle before point <paramref name="i"/> (end of the segment that arrives at it).</summary>
+    Vector3 InHandle(int i)
+    {
+        var pt = points[i];
+        var p = wPos[i];
+        var inSeg = i == 0 ? segCount - 1 : i - 1;
+        var lIn = chord[inSeg];
+        if (pt.type == PathPointType.Linear) return p + (wPos[Prev(i)] - p) / 3f;
+        if (pt.HasTangent) return p + ToWorldVector(pt.tangentOffset);
+        if (pt.HasTangent2)
+        {
+            var t = ToWorldVector(pt.tangent2Offset);
+            if (pt.type == PathPointType.SmoothMirrored) return p - t;
+            if (pt.type == PathPointType.Smooth && t.LengthSquared() > 1e-12f) return p - Vector3.Normalize(t) * (lIn / 3f);
+        }
+        return p - AutoDirection(i) * (lIn / 3f);
+    }
+
+    /// <summary>Segment and curve parameter at arc length <paramref name="s"/>; zero-length segments are skipped.</summary>
+    void Locate(double s, out int seg, out double t)
+    {
+        int lo = 0, hi = segCount - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) >> 1;
+            if (segStart[mid] <= s) lo = mid; else hi = mid - 1;
+        }
+        seg = lo;
+        var first = segFirst[seg];
+        var k = segSamples[seg];
+        int a = 0, z = k - 1;
+        while (a < z)
+        {
+            var mid = (a + z + 1) >> 1;
+            if (sampS[first + mid] <= s) a = mid; else z = mid - 1;
+        }
+        var s0 = sampS[first + a];
+        var ds = sampS[first + a + 1] - s0;
+        var f = ds > 0 ? Math.Clamp((s - s0) / ds, 0, 1) : 0;
+        t = (a + f) / k;
+    }
+
+    static Vector3 BezierPoint(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        var u = 1f - t;
+        var uu = u * u;
+        var tt = t * t;
+        return p0 * (uu * u) + p1 * (3f * uu * t) + p2 * (3f * u * tt) + p3 * (tt * t);
+    }
+
+    static void Bezier(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t, out Vector3 pos, out Vector3 derivative)
+    {
+        var u = 1f - t;
+        var uu = u * u;
+        var tt = t * t;
+        pos = p0 * (uu * u) + p1 * (3f * uu * t) + p2 * (3f * u * tt) + p3 * (tt * t);
+        derivative = (p1 - p0) * (3f * uu) + (p2 - p1) * (6f * u * t) + (p3 - p2) * (3f * tt);
+    }
+
+    /// <summary>Direction where the curve's derivative vanishes (coincident points or handles).</summary>
+    Vector3 FallbackForward(int seg)
+    {
+        var b = Next(seg);
+        var d = wPos[b] - wPos[seg];
+        if (d.LengthSquared() > 1e-12f) return Vector3.Normalize(d);
+        for (var i = seg + 1; i < segCount; i++)
+        {
+            d = wPos[Next(i)] - wPos[i];
+            if (d.LengthSquared() > 1e-12f) return Vector3.Normalize(d);
+        }
+        for (var i = seg - 1; i >= 0; i--)
+        {
+            d = wPos[Next(i)] - wPos[i];
+            if (d.LengthSquared() > 1e-12f) return Vector3.Normalize(d);
+        }
+        return Transform.Forward;
+    }
+
+    /// <summary>The normal made perpendicular to the forward direction.</summary>
+    static Vector3 MakeUp(Vector3 normal, Vector3 forward)
+    {
+        var up = normal - forward * Vector3.Dot(normal, forward);
+        if (up.LengthSquared() > 1e-10f) return Vector3.Normalize(up);
+        up = Vector3.UnitY - forward * forward.Y;
+        if (up.LengthSquared() > 1e-10f) return Vector3.Normalize(up);
+        up = Vector3.UnitZ - forward * forward.Z;
+        return Vector3.Normalize(up);
+    }
+
+    static void Grow<T>(ref T[] a, int n)
+    {
+        if (a.Length < n) a = new T[Math.Max(n, a.Length * 2)];
+    }
+}
