@@ -107,10 +107,35 @@ public sealed partial class SplinePath
         var lIn = hasPrev ? chord[i == 0 ? segCount - 1 : i - 1] : 0f;
         var lOut = hasNext ? chord[i] : 0f;
         var p = wPos[i];
-        if (!hasPrev) return lOut > 0 ? (wPos[Next(i)] - p) / lOut : Vector3.Zero;
-        if (!hasNext) return lIn > 0 ? (p - wPos[Prev(i)]) / lIn : Vector3.Zero;
+        // An open end takes the direction of a parabola through it and its two neighbours, so a path
+        // sampled from a circle starts along the circle rather than along its first chord.
+        if (!hasPrev)
+        {
+            if (lOut <= 0) return Vector3.Zero;
+            var chordDir = (wPos[Next(i)] - p) / lOut;
+            return segCount < 2 ? chordDir : LimitToUnit(2f * chordDir - InnerDirection(Next(i)));
+        }
+        if (!hasNext)
+        {
+            if (lIn <= 0) return Vector3.Zero;
+            var chordDir = (p - wPos[Prev(i)]) / lIn;
+            return segCount < 2 ? chordDir : LimitToUnit(2f * chordDir - InnerDirection(Prev(i)));
+        }
+        return InnerDirection(i);
+    }
+
+    Vector3 InnerDirection(int i)
+    {
+        var lIn = chord[i == 0 ? segCount - 1 : i - 1];
+        var lOut = chord[i];
         var sum = lIn + lOut;
         return sum > 0 ? (wPos[Next(i)] - wPos[Prev(i)]) / sum : Vector3.Zero;
+    }
+
+    static Vector3 LimitToUnit(Vector3 v)
+    {
+        var l2 = v.LengthSquared();
+        return l2 > 1f ? v / MathF.Sqrt(l2) : v;
     }
 
     /// <summary>The handle after point <paramref name="i"/> (start of segment i).</summary>
