@@ -33,11 +33,13 @@ public sealed class PathMesh : PathUser
     readonly PathSample sample = new();
 
     // Frames at the model's cross-sections, reused across rebuilds.
-    Vector3[] ringPos = Array.Empty<Vector3>();
-    Vector3[] ringRight = Array.Empty<Vector3>();
+    Vector3[] ringOrigin = Array.Empty<Vector3>();
+    Vector3[] ringX = Array.Empty<Vector3>();
+    Vector3[] ringY = Array.Empty<Vector3>();
+    Vector3[] ringNX = Array.Empty<Vector3>();
+    Vector3[] ringNY = Array.Empty<Vector3>();
+    Vector3[] ringNZ = Array.Empty<Vector3>();
     Vector3[] ringUp = Array.Empty<Vector3>();
-    Vector3[] ringFwd = Array.Empty<Vector3>();
-    float[] ringThick = Array.Empty<float>();
     Color[] ringColor = Array.Empty<Color>();
 
     /// <summary>The generated mesh (made on the first build). Replaced only when a mesh already uploaded as dynamic must grow.</summary>
@@ -143,6 +145,9 @@ public sealed class PathMesh : PathUser
             for (var k = 0; k < ch.count; k++)
             {
                 if (vi + vc > vertices) break;
+                var sx = ch.reverse ? -ch.scale.X : ch.scale.X;
+                var sy = ch.scale.Y;
+                var nzSign = ch.reverse ? -1f : 1f;
                 for (var r = 0; r < rings; r++)
                 {
                     var u = modelLen > 1e-9f ? (ch.ringZ[r] - ch.minZ) / modelLen : 0.5f;
@@ -151,35 +156,32 @@ public sealed class PathMesh : PathUser
                     var d = d0 + (k + u) * span + ch.offset.Z;
                     var at = length > 0 ? d / length : 0;
                     p.Evaluate(at, sample);
-                    ringPos[r] = sample.Position;
                     var f = sample.Forward;
                     var up = sample.Up;
-                    ringFwd[r] = f;
+                    var right = Vector3.Cross(up, f);
+                    var th = ThicknessAt(sample.Percent, sample.Size);
+                    var ax = sx * th;
+                    var ay = sy * th;
+                    // Per cross-section: the affine map of model x, y into the world, and its inverse transpose for normals.
+                    ringOrigin[r] = sample.Position + right * ch.offset.X + up * ch.offset.Y;
+                    ringX[r] = right * ax;
+                    ringY[r] = up * ay;
+                    ringNX[r] = right / Nonzero(ax);
+                    ringNY[r] = up / Nonzero(ay);
+                    ringNZ[r] = f * (nzSign / Nonzero(along));
                     ringUp[r] = up;
-                    ringRight[r] = Vector3.Cross(up, f);
-                    ringThick[r] = ThicknessAt(sample.Percent, sample.Size);
                     ringColor[r] = sample.Color;
                 }
 
-                var sx = ch.reverse ? -ch.scale.X : ch.scale.X;
-                var nzSign = ch.reverse ? -1f : 1f;
-                var sy = ch.scale.Y;
-                var ox = ch.offset.X;
-                var oy = ch.offset.Y;
                 for (var v = 0; v < vc; v++)
                 {
                     var r = ringOf[v];
-                    var th = ringThick[r];
                     var src = mv[v];
-                    var ax = sx * th;
-                    var ay = sy * th;
-                    var right = ringRight[r];
-                    var up = ringUp[r];
-                    outV[vi + v] = ringPos[r] + right * (src.X * ax + ox) + up * (src.Y * ay + oy);
+                    outV[vi + v] = ringOrigin[r] + ringX[r] * src.X + ringY[r] * src.Y;
                     var n = mn[v];
-                    var wn = right * (n.X / Nonzero(ax)) + up * (n.Y / Nonzero(ay)) + ringFwd[r] * (nzSign * n.Z / along);
+                    var wn = ringNX[r] * n.X + ringNY[r] * n.Y + ringNZ[r] * n.Z;
                     var l2 = wn.LengthSquared();
-                    outN[vi + v] = l2 > 1e-20f ? wn / MathF.Sqrt(l2) : up;
+                    outN[vi + v] = l2 > 1e-20f ? wn * (1f / MathF.Sqrt(l2)) : ringUp[r];
                     if (usePathColor)
                     {
                         var col = ringColor[r];
@@ -229,12 +231,14 @@ public sealed class PathMesh : PathUser
 
     void GrowRings(int n)
     {
-        if (ringPos.Length >= n) return;
-        ringPos = new Vector3[n];
-        ringRight = new Vector3[n];
+        if (ringOrigin.Length >= n) return;
+        ringOrigin = new Vector3[n];
+        ringX = new Vector3[n];
+        ringY = new Vector3[n];
+        ringNX = new Vector3[n];
+        ringNY = new Vector3[n];
+        ringNZ = new Vector3[n];
         ringUp = new Vector3[n];
-        ringFwd = new Vector3[n];
-        ringThick = new float[n];
         ringColor = new Color[n];
     }
 }

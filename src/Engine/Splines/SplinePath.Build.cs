@@ -18,9 +18,10 @@ public sealed partial class SplinePath
         Grow(ref wNorm, n);
         Grow(ref wCol, n);
         Grow(ref wSize, n);
+        var src = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points);
         for (var i = 0; i < n; i++)
         {
-            var p = points[i];
+            ref readonly var p = ref src[i];
             wPos[i] = identity ? p.position : Vector3.Transform(p.position, toWorld);
             var nm = p.normal.LengthSquared() > 1e-12f ? p.normal : Vector3.UnitY;
             wNorm[i] = Vector3.Normalize(identity ? nm : Vector3.Transform(nm, toWorldRot));
@@ -57,11 +58,8 @@ public sealed partial class SplinePath
             segSamples[i] = k;
             segFirst[i] = total;
             total += k + 1;
-            var center = (p0 + c1[i] + c2[i] + p3) * 0.25f;
-            segCenter[i] = center;
-            segRadius[i] = MathF.Max(MathF.Max(Vector3.Distance(center, p0), Vector3.Distance(center, p3)),
-                MathF.Max(Vector3.Distance(center, c1[i]), Vector3.Distance(center, c2[i])));
         }
+        boundsValid = false;
 
         Grow(ref sampS, total);
         Grow(ref sampP, total);
@@ -90,6 +88,22 @@ public sealed partial class SplinePath
             segStart[i + 1] = s;
         }
         length = s;
+    }
+
+    /// <summary>A sphere around each segment (its control points' hull), made when a nearest-point search first needs it.</summary>
+    void EnsureBounds()
+    {
+        if (boundsValid) return;
+        for (var i = 0; i < segCount; i++)
+        {
+            var p0 = wPos[i];
+            var p3 = wPos[Next(i)];
+            var center = (p0 + c1[i] + c2[i] + p3) * 0.25f;
+            segCenter[i] = center;
+            segRadius[i] = MathF.Sqrt(MathF.Max(MathF.Max(Vector3.DistanceSquared(center, p0), Vector3.DistanceSquared(center, p3)),
+                MathF.Max(Vector3.DistanceSquared(center, c1[i]), Vector3.DistanceSquared(center, c2[i]))));
+        }
+        boundsValid = true;
     }
 
     int Next(int i) => i + 1 == builtPointCount ? 0 : i + 1;
@@ -141,7 +155,7 @@ public sealed partial class SplinePath
     /// <summary>The handle after point <paramref name="i"/> (start of segment i).</summary>
     Vector3 OutHandle(int i)
     {
-        var pt = points[i];
+        ref readonly var pt = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points)[i];
         var p = wPos[i];
         var lOut = chord[i];
         if (pt.type == PathPointType.Linear) return p + (wPos[Next(i)] - p) / 3f;
@@ -158,7 +172,7 @@ public sealed partial class SplinePath
     /// <summary>The handle before point <paramref name="i"/> (end of the segment that arrives at it).</summary>
     Vector3 InHandle(int i)
     {
-        var pt = points[i];
+        ref readonly var pt = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points)[i];
         var p = wPos[i];
         var inSeg = i == 0 ? segCount - 1 : i - 1;
         var lIn = chord[inSeg];

@@ -55,6 +55,7 @@ public sealed partial class SplinePath : Component
     Matrix4x4 toWorld = Matrix4x4.Identity;
     Quaternion toWorldRot = Quaternion.Identity;
     bool identity = true;
+    bool boundsValid;
 
     public int PointCount => points.Count;
 
@@ -262,6 +263,7 @@ public sealed partial class SplinePath : Component
         if (to < from) (from, to) = (to, from);
         var sFrom = from * length;
         var sTo = to * length;
+        EnsureBounds();
         var bestD2 = float.MaxValue;
         var bestS = sFrom;
         for (var seg = 0; seg < segCount; seg++)
