@@ -8,7 +8,8 @@ namespace Engine.Splines;
 /// Bends models along its path from 0 up to the clip end: each channel lays its copies end to end inside its
 /// clip range, and size keys thicken (or thin) the cross-section where they lie. The result is written in
 /// place into a dynamic <see cref="Mesh"/>; its arrays are reallocated only when they must grow.
-/// It rebuilds on start, when its path was rebuilt, and at once on <see cref="Rebuild"/>.
+/// Vertices are in this object's local space (a renderer on the object draws them over the path).
+/// It rebuilds on start, when its path was rebuilt or this object moved, and at once on <see cref="Rebuild"/>.
 /// </summary>
 public sealed class PathMesh : PathUser
 {
@@ -29,6 +30,7 @@ public sealed class PathMesh : PathUser
 
     Mesh? mesh;
     int builtPathVersion = -1;
+    int builtTransformVersion = -1;
     bool warnedFull;
     readonly PathSample sample = new();
 
@@ -62,7 +64,7 @@ public sealed class PathMesh : PathUser
 
     protected internal override void LateUpdate()
     {
-        if (autoRebuild && HasPath && path!.Version != builtPathVersion) Rebuild();
+        if (autoRebuild && HasPath && (path!.Version != builtPathVersion || Transform.Version != builtTransformVersion)) Rebuild();
     }
 
     /// <summary>The thickness at a path percent, given the base size there.</summary>
@@ -91,6 +93,12 @@ public sealed class PathMesh : PathUser
         var p = path!;
         var length = p.Length;
         builtPathVersion = p.Version;
+        // Vertices are written in this object's space, so a renderer on it draws them where the path is.
+        var tf = Transform;
+        builtTransformVersion = tf.Version;
+        var toLocal = tf.WorldToLocalMatrix;
+        var local = !toLocal.IsIdentity;
+        var toLocalRot = Quaternion.Inverse(tf.Rotation);
         var clip = ClipEnd;
         var used = clip * length;
 
@@ -171,6 +179,16 @@ public sealed class PathMesh : PathUser
                     ringNZ[r] = f * (nzSign / Nonzero(along));
                     ringUp[r] = up;
                     ringColor[r] = sample.Color;
+                    if (local)
+                    {
+                        ringOrigin[r] = Vector3.Transform(ringOrigin[r], toLocal);
+                        ringX[r] = Vector3.TransformNormal(ringX[r], toLocal);
+                        ringY[r] = Vector3.TransformNormal(ringY[r], toLocal);
+                        ringNX[r] = Vector3.Transform(ringNX[r], toLocalRot);
+                        ringNY[r] = Vector3.Transform(ringNY[r], toLocalRot);
+                        ringNZ[r] = Vector3.Transform(ringNZ[r], toLocalRot);
+                        ringUp[r] = Vector3.Transform(up, toLocalRot);
+                    }
                 }
 
                 for (var v = 0; v < vc; v++)

@@ -6,7 +6,8 @@ namespace Engine.Splines;
 /// <summary>
 /// A flat ribbon along its path from 0 up to the clip end, <see cref="width"/> wide, with a raised edge on each
 /// side: the level's road. Vertex colours tell the surface from the edges, so one material draws it.
-/// Rebuilt on start, when its path was rebuilt, and on <see cref="Rebuild"/>.
+/// Vertices are in this object's local space. Rebuilt on start, when its path was rebuilt or this object moved,
+/// and on <see cref="Rebuild"/>.
 /// </summary>
 public sealed class PathStrip : PathUser
 {
@@ -29,6 +30,7 @@ public sealed class PathStrip : PathUser
 
     Mesh? mesh;
     int builtPathVersion = -1;
+    int builtTransformVersion = -1;
     readonly PathSample sample = new();
 
     public Mesh? Mesh => mesh;
@@ -43,7 +45,7 @@ public sealed class PathStrip : PathUser
 
     protected internal override void LateUpdate()
     {
-        if (autoRebuild && HasPath && path!.Version != builtPathVersion) Rebuild();
+        if (autoRebuild && HasPath && (path!.Version != builtPathVersion || Transform.Version != builtTransformVersion)) Rebuild();
     }
 
     public void Rebuild()
@@ -52,6 +54,11 @@ public sealed class PathStrip : PathUser
         if (!HasPath) { m.VertexCount = m.IndexCount = 0; m.MarkChanged(); return; }
         var p = path!;
         builtPathVersion = p.Version;
+        var tf = Transform;
+        builtTransformVersion = tf.Version;
+        var toLocal = tf.WorldToLocalMatrix;
+        var local = !toLocal.IsIdentity;
+        var toLocalRot = Quaternion.Inverse(tf.Rotation);
         var clip = ClipEnd;
         var used = p.MeasureLength(0, clip);
         var st = MathF.Max(step, 0.01f);
@@ -75,6 +82,12 @@ public sealed class PathStrip : PathUser
             var o = sample.Position + sample.Up * lift;
             var r = sample.Right;
             var u = sample.Up;
+            if (local)
+            {
+                o = Vector3.Transform(o, toLocal);
+                r = Vector3.Transform(r, toLocalRot);
+                u = Vector3.Transform(u, toLocalRot);
+            }
             var v = (float)(used * t / MathF.Max(uvLength, 1e-3f));
             var b = s * VerticesPerSection;
             // Each strip runs from A to B so that forward × (B − A) points along its normal (front faces wind clockwise).

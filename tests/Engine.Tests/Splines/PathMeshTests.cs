@@ -214,6 +214,33 @@ public class PathMeshTests : EngineTest
     }
 
     [Fact]
+    public void VerticesAreInTheMeshObjectsSpace()
+    {
+        var path = Arc(10f);
+        var box = Box(new Vector3(1, 1, 1), rings: 3);
+        var atOrigin = MeshOn(path, box, 4).Mesh!;
+        var moved = new SceneObject("moved");
+        moved.Transform.Position = new Vector3(5, 1, -2);
+        moved.Transform.Rotation = MathUtil.FromEulerDegrees(0, 30, 0);
+        var pm = moved.AddComponent<PathMesh>();
+        pm.SetPath(path);
+        pm.channels.Add(new PathMeshChannel(box, 4));
+        pm.Rebuild();
+        var m = pm.Mesh!;
+        for (var i = 0; i < m.VertexCount; i++)
+        {
+            Assert.True(Vector3.Distance(atOrigin.Vertices[i], moved.Transform.TransformPoint(m.Vertices[i])) < 1e-4f);
+            Assert.True(Vector3.Distance(atOrigin.Normals[i], moved.Transform.TransformDirection(m.Normals[i])) < 1e-4f);
+        }
+
+        var strip = moved.AddComponent<PathStrip>();
+        strip.SetPath(path);
+        strip.Rebuild();
+        var world = moved.Transform.TransformPoint(strip.Mesh!.Vertices[0]);
+        Assert.Equal(strip.width / 2, Vector3.Distance(world, path.EvaluatePosition(0) + Vector3.UnitY * strip.lift), 3);
+    }
+
+    [Fact]
     public void RoadStripIsAFlatRibbonWithRaisedEdges()
     {
         var strip = new SceneObject("road").AddComponent<PathStrip>();
