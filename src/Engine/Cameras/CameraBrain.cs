@@ -108,9 +108,15 @@ public class CameraBrain : Behaviour
     {
         if (hasOutput && defaultBlendStyle != BlendStyle.Cut && defaultBlendTime > 0f)
         {
-            if (blending || active == null)
+            if (active == null)
             {
-                // Mid-blend (or from no camera): start from the view as it stands, without its shake.
+                // From no virtual camera: from wherever the camera was left.
+                blendFromState = CurrentCameraView();
+                blendFrom = null;
+            }
+            else if (blending)
+            {
+                // Mid-blend: from the view as it stands, without its shake.
                 blendFromState = output;
                 blendFromState.PositionCorrection = Vector3.Zero;
                 blendFrom = null;
@@ -123,6 +129,13 @@ public class CameraBrain : Behaviour
         }
         else blending = false;
         active = next;
+    }
+
+    CameraState CurrentCameraView()
+    {
+        if (camera == null || !camera.IsAlive) camera = GetComponent<Camera>();
+        var lens = camera != null ? new Lens(camera.fieldOfView, camera.lensShift) : output.Lens;
+        return new CameraState(Transform.Position, Transform.Rotation, lens);
     }
 
     void Apply(in CameraState view)

@@ -115,6 +115,22 @@ public class CameraBrainTests : EngineTest
     }
 
     [Fact]
+    public void AfterAGapWithoutCamerasTheBlendStartsWhereTheCameraWasLeft()
+    {
+        Frames(1);
+        play.Owner.SetActive(false);
+        Frames(1);
+        main.Transform.Position = new Vector3(-5, 1, 1);
+        main.fieldOfView = 20;
+        play.Owner.SetActive(true);
+        Frames(1);
+        AssertClose(new Vector3(-5, 1, 1), main.Transform.Position);
+        Assert.Equal(20f, main.fieldOfView, 3);
+        Frames(60);
+        AssertClose(play.State.Position, main.Transform.Position);
+    }
+
+    [Fact]
     public void AMainCameraWithoutABrainGetsOne()
     {
         SceneObject.DestroyImmediate(brain);
