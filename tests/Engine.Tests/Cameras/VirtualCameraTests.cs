@@ -124,6 +124,15 @@ public class VirtualCameraTests : EngineTest
     }
 
     [Fact]
+    public void LensesMadeByReflectionKeepTheirDefaults()
+    {
+        // Scene data creates records this way before setting the fields a file names.
+        var lens = (Lens)Activator.CreateInstance(typeof(Lens))!;
+        Assert.Equal(60f, lens.fieldOfView);
+        Assert.Equal(10f, ((FramingBody)Activator.CreateInstance(typeof(FramingBody))!).cameraDistance);
+    }
+
+    [Fact]
     public void ACameraActivatedAgainSnapsToItsTarget()
     {
         var (_, cam, subject) = Follower(new Vector3(2f));
