@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
+using Engine.Mathematics;
 using Engine.Rendering;
 
 namespace Engine.Cameras;
@@ -8,6 +10,8 @@ namespace Engine.Cameras;
 /// A rendering camera: vertical field of view, clip planes, lens shift. The main camera is the first live
 /// camera tagged "MainCamera". View space here is the GL one (looking down -Z): the view matrix mirrors the
 /// engine's left-handed +Z forward into it, so the back end can use standard right-handed projections.
+/// Screen points are pixels from the window's top-left corner (as the pointer), with the depth in world
+/// units along the camera's forward as z.
 /// </summary>
 public class Camera : Behaviour
 {
@@ -18,7 +22,10 @@ public class Camera : Behaviour
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
-    /// <summary>Off-axis shift of the image in units of the frame's width and height.</summary>
+    /// <summary>
+    /// Off-axis shift of the frame in units of its width and height: +x slides the frame right (what is
+    /// straight ahead moves left on screen by x screen widths), +y slides it up. The camera does not turn.
+    /// </summary>
     public Vector2 lensShift;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
 
@@ -50,13 +57,63 @@ public class Camera : Behaviour
         }
     }
 
-    /// <summary>GL projection with the lens shift applied as an off-axis frustum.</summary>
+    /// <summary>
+    /// GL projection (depth to [-1, 1]) with the lens shift as an off-axis frustum, row-vector form: the
+    /// transpose of what glFrustum builds for the shifted frame.
+    /// </summary>
     public Matrix4x4 ProjectionMatrix(float aspect)
     {
-        var p = Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathUtil.Deg2Rad, aspect, nearClipPlane, farClipPlane);
-        // Shifting the frustum right by a whole frame moves the image left by 2 in NDC; row-vector form puts it in M31/M32.
-        p.M31 = 2f * lensShift.X;
-        p.M32 = 2f * lensShift.Y;
-        return p;
+        var n = nearClipPlane;
+        var f = farClipPlane;
+        var top = n * MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var right = top * aspect;
+        // A shift of the whole frame's width moves l and r by 2·right, so (r + l) / (r − l) = 2·shift.
+        return new Matrix4x4(
+            n / right, 0, 0, 0,
+            0, n / top, 0, 0,
+            2f * lensShift.X, 2f * lensShift.Y, -(f + n) / (f - n), -1,
+            0, 0, -2f * f * n / (f - n), 0);
+    }
+
+    public Matrix4x4 ViewProjectionMatrix(float aspect) => ViewMatrix * ProjectionMatrix(aspect);
+
+    /// <summary>Pixels from the top-left of a screen of <paramref name="screenSize"/>; z is the depth along the camera's forward (negative behind it).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize)
+    {
+        var v = WorldToViewportPoint(world, screenSize.X / screenSize.Y);
+        return new Vector3(v.X * screenSize.X, v.Y * screenSize.Y, v.Z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, PlayerInput.ScreenSize);
+
+    /// <summary>Like <see cref="WorldToScreenPoint(Vector3, Vector2)"/> in fractions of the screen: (0, 0) top-left, (1, 1) bottom-right.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world, float aspect)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjectionMatrix(aspect));
+        var w = clip.W;
+        // A point on the camera's plane has no image; keep the result finite.
+        if (MathF.Abs(w) < 1e-7f) w = w < 0 ? -1e-7f : 1e-7f;
+        var nx = clip.X / w;
+        var ny = clip.Y / w;
+        return new Vector3((nx + 1f) * 0.5f, (1f - ny) * 0.5f, clip.W);
+    }
+
+    /// <summary>The ray from the near plane through a pixel (top-left origin) of a screen of <paramref name="screenSize"/>.</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint, Vector2 screenSize) =>
+        ViewportPointToRay(new Vector2(screenPoint.X / screenSize.X, screenPoint.Y / screenSize.Y), screenSize.X / screenSize.Y);
+
+    public Ray ScreenPointToRay(Vector2 screenPoint) => ScreenPointToRay(screenPoint, PlayerInput.ScreenSize);
+
+    public Ray ViewportPointToRay(Vector2 viewport, float aspect)
+    {
+        var nx = viewport.X * 2f - 1f;
+        var ny = 1f - viewport.Y * 2f;
+        var tanY = MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var tanX = tanY * aspect;
+        // Inverse of the projection above, in the camera's own axes (+Z forward).
+        var local = new Vector3((nx + 2f * lensShift.X) * tanX, (ny + 2f * lensShift.Y) * tanY, 1f);
+        var rotation = Transform.Rotation;
+        var origin = Transform.Position + Vector3.Transform(local * nearClipPlane, rotation);
+        return new Ray(origin, Vector3.Transform(local, rotation));
     }
 }
