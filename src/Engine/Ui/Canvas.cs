@@ -61,10 +61,14 @@ public sealed class Canvas : Behaviour
     /// <summary>A canvas under another UI object is a plain rect of its parent's layout, not a root.</summary>
     public bool IsRootCanvas => Transform.Parent == null;
 
-    protected internal override void Awake() => _ = RectTransform;
-
+    // The RectTransform is found or added lazily, so a scene file may list it after the canvas.
     protected internal override void OnEnable()
     {
+        if (rectTransform == null)
+        {
+            rectTransform = GetComponent<RectTransform>();
+            if (rectTransform != null) rectTransform.driver = this;
+        }
         enableSerial = ++nextSerial;
         enabledCanvases.Add(this);
         EventSystem.EnsureInstalled();
@@ -115,7 +119,11 @@ public sealed class Canvas : Behaviour
                              (sorted[i - 1].sortOrder == c.sortOrder && sorted[i - 1].enableSerial > c.enableSerial))) i--;
             sorted.Insert(i, c);
         }
-        foreach (var c in sorted) PlaceTree(c.Transform, default);
+        foreach (var c in sorted)
+        {
+            _ = c.RectTransform;
+            PlaceTree(c.Transform, default);
+        }
     }
 
     static void PlaceTree(Transform t, Rect parentRect)

@@ -15,12 +15,12 @@ public abstract class Graphic : Behaviour
     public bool raycastTarget = true;
 
     RectTransform? rectTransform;
-
     /// <summary>Multiplier set by a button's hover and press transitions.</summary>
     public Color Tint { get; internal set; } = Color.White;
 
     public float Alpha { get => color.A; set => color.A = value; }
 
+    /// <summary>The object's RectTransform, added on first use when it has none.</summary>
     public RectTransform RectTransform
     {
         get
@@ -56,6 +56,4 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Hit test of a screen point (pixels from the top-left); the rect by default.</summary>
     public virtual bool HitTest(System.Numerics.Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
-
-    protected internal override void Awake() => _ = RectTransform;
 }

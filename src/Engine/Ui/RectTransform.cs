@@ -33,8 +33,16 @@ public sealed class RectTransform : Component
     /// <summary>How close to an edge a point may be and still count as inside, in canvas units (float slack).</summary>
     public const float EdgeTolerance = 1e-3f;
 
-    /// <summary>The RectTransform of the parent object, if it has one.</summary>
-    public RectTransform? Parent => Transform.Parent?.Owner.GetComponent<RectTransform>();
+    /// <summary>The RectTransform of the parent object, if it has one (a canvas always does).</summary>
+    public RectTransform? Parent
+    {
+        get
+        {
+            var p = Transform.Parent;
+            if (p == null) return null;
+            return p.Owner.GetComponent<RectTransform>() ?? p.Owner.GetComponent<Canvas>()?.RectTransform;
+        }
+    }
 
     /// <summary>The rect in local space, relative to the pivot.</summary>
     public Rect Rect

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Ui;
 
 namespace Engine.Tests.Ui;
@@ -109,5 +110,26 @@ public class LayoutTests : UiTest
         Near(new Vector3(270 + 10, 480 + 200, 0), c[3], 1e-2f);
         Assert.True(bar.ContainsScreenPoint(new Vector2(270, 480 - 150)));
         Assert.False(bar.ContainsScreenPoint(new Vector2(270 + 50, 480)));
+    }
+
+    [Fact]
+    public void ComponentsListedInAnyOrderShareOneRectTransform()
+    {
+        // A scene file may list the canvas or the image before the RectTransform.
+        var root = new SceneObject("Canvas");
+        var canvas = root.AddComponent<Canvas>();
+        var rootRect = root.AddComponent<RectTransform>();
+        var child = new SceneObject("img", root.Transform);
+        var img = child.AddComponent<Image>();
+        var childRect = child.AddComponent<RectTransform>();
+        childRect.anchorMin = Vector2.Zero;
+        childRect.anchorMax = Vector2.One;
+        childRect.sizeDelta = Vector2.Zero;
+        Frames(1);
+        Assert.Same(rootRect, canvas.RectTransform);
+        Assert.Same(childRect, img.RectTransform);
+        Assert.Equal(1080f, childRect.Width, 3);
+        Assert.Single(root.GetComponents<RectTransform>());
+        Assert.Single(child.GetComponents<RectTransform>());
     }
 }
