@@ -1,0 +1,101 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Timing;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// A click target: a press that goes down and comes up over this button (it may leave and come back in
+/// between) invokes <see cref="onClick"/> once. A press that ends over another button clicks neither.
+/// Hover and press tint the target graphic (the graphic on the same object unless set), fading over
+/// <see cref="fadeDuration"/> seconds of unscaled time. A child graphic's hit counts for the nearest button above it.
+/// </summary>
+public sealed class Button : Behaviour
+{
+    public enum State { Normal, Highlighted, Pressed, Disabled }
+
+    public SceneEvent onClick = new();
+    public bool interactable = true;
+    public Graphic? targetGraphic;
+    public Color normalColor = Color.White;
+    public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
+    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public float fadeDuration = 0.1f;
+
+    bool tintPlaced;
+    Color fadeFrom, fadeTo;
+    float fadeElapsed;
+
+    /// <summary>Interactable, enabled, active, and no canvas group above switches interaction off.</summary>
+    public bool IsInteractable
+    {
+        get
+        {
+            if (!interactable || !IsActiveAndEnabled) return false;
+            CanvasGroup.Resolve(Transform, out _, out var groupInteractable, out _);
+            return groupInteractable;
+        }
+    }
+
+    public State CurrentState
+    {
+        get
+        {
+            if (!IsInteractable) return State.Disabled;
+            var pressed = EventSystem.PressedButton;
+            if (pressed == this && PlayerInput.PointerHeld && EventSystem.HoveredButton == this) return State.Pressed;
+            if (EventSystem.HoveredButton == this && (pressed == null || pressed == this)) return State.Highlighted;
+            return State.Normal;
+        }
+    }
+
+    public Color StateColor(State state) => state switch
+    {
+        State.Highlighted => highlightedColor,
+        State.Pressed => pressedColor,
+        State.Disabled => disabledColor,
+        _ => normalColor,
+    };
+
+    /// <summary>Invokes the click as if the player had pressed and released on the button.</summary>
+    public void Click()
+    {
+        if (IsInteractable) onClick.Invoke();
+    }
+
+    protected internal override void Awake()
+    {
+        targetGraphic ??= GetComponent<Graphic>();
+    }
+
+    protected internal override void Update()
+    {
+        var g = targetGraphic;
+        if (g == null || !g.IsAlive) return;
+        var want = StateColor(CurrentState);
+        if (!tintPlaced || fadeDuration <= 0f)
+        {
+            g.Tint = fadeFrom = fadeTo = want;
+            tintPlaced = true;
+            return;
+        }
+        // Each change of state restarts a fade from the tint shown now; it takes fadeDuration whatever the distance.
+        if (want != fadeTo)
+        {
+            fadeFrom = g.Tint;
+            fadeTo = want;
+            fadeElapsed = 0f;
+        }
+        fadeElapsed += Time.UnscaledDeltaTime;
+        g.Tint = Color.Lerp(fadeFrom, fadeTo, fadeElapsed / fadeDuration);
+    }
+
+    protected internal override void OnDisable()
+    {
+        tintPlaced = false;
+        if (targetGraphic != null && targetGraphic.IsAlive) targetGraphic.Tint = Color.White;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Engine.Ui;
+
+/// <summary>How a canvas turns the window size into its scale factor.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>Blend between matching the reference width (0) and height (1), logarithmically.</summary>
+    MatchWidthOrHeight,
+    /// <summary>The whole reference area fits in the window (the smaller of the two ratios).</summary>
+    Expand,
+    /// <summary>The reference area covers the window (the larger of the two ratios).</summary>
+    Shrink,
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// A coloured rectangle, optionally textured, drawn whole or filled to <see cref="fillAmount"/>.
+/// Hits cover the whole rect regardless of the fill.
+/// </summary>
+public sealed class Image : Graphic
+{
+    /// <summary>Texture file, relative to the content folder; none draws a flat colour.</summary>
+    public string? texture;
+    public ImageFillMethod fillMethod = ImageFillMethod.None;
+    /// <summary>0 to 1.</summary>
+    public float fillAmount = 1f;
+    /// <summary>Edge or side the fill starts from; see <see cref="ImageFillMethod"/>.</summary>
+    public int fillOrigin;
+    /// <summary>Radial fills sweep clockwise (as seen on screen) when set.</summary>
+    public bool fillClockwise = true;
+
+    /// <summary>Most points <see cref="GetFillPolygon"/> writes.</summary>
+    public const int MaxFillPoints = ImageFill.MaxPoints;
+
+    /// <summary>
+    /// The drawn area as a triangle fan in local space: point 0 is the hub, each next pair of points closes a
+    /// triangle with it. Returns the number of points written (0 when nothing shows).
+    /// </summary>
+    public int GetFillPolygon(Span<Vector2> points) =>
+        ImageFill.Build(RectTransform.EnsurePlaced(), fillMethod, fillAmount, fillOrigin, fillClockwise, points);
+}

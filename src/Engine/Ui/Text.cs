@@ -1,0 +1,18 @@
+namespace Engine.Ui;
+
+/// <summary>
+/// A text in its rect: string, size in canvas units (the line height), colour, alignment, and whether long
+/// lines wrap at the rect's width (otherwise they run past it). Texts take no pointer hits unless
+/// <see cref="Graphic.raycastTarget"/> is set, so labels over the play area never swallow the first touch.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public float fontSize = 48f;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool wrap = true;
+    /// <summary>Line advance as a multiple of the font size.</summary>
+    public float lineSpacing = 1.15f;
+
+    public Text() { raycastTarget = false; }
+}
