@@ -1,9 +1,51 @@
+using System.Numerics;
 using Engine.Core;
+using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
 
-/// <summary>A shape that takes part in contacts and triggers. Concrete shapes and the simulation come with the physics layer.</summary>
+/// <summary>
+/// A shape that takes part in contacts, triggers and queries. It belongs to the nearest live
+/// <see cref="Rigidbody"/> up its parent chain, or else is static (and follows its transform when it moves).
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    static int nextId;
+
+    /// <summary>Reports overlaps as trigger enter/exit and never pushes anything.</summary>
     public bool isTrigger;
+    /// <summary>Offset of the shape in the object's local space.</summary>
+    public Vector3 center;
+
+    internal readonly int colliderId = Interlocked.Increment(ref nextId);
+    internal PhysicsBody? body;
+    internal RigidBodyShape? shape;
+    internal int worldGeneration = -1;
+    // Read by the broad-phase filter on worker threads; written only between steps.
+    internal volatile bool simEnabled;
+    internal int simLayer;
+    internal int seenVersion = -1;
+    internal Vector3 builtPosition, builtScale;
+    internal Quaternion builtRotation;
+    internal bool verifyContacts;
+
+    /// <summary>The rigid body this collider moves with, or null when static.</summary>
+    public Rigidbody? attachedRigidbody => body?.Owner;
+
+    protected internal override void OnEnable() => PhysicsWorld.AddCollider(this);
+    protected internal override void OnDisable() => PhysicsWorld.RemoveCollider(this);
+
+    /// <summary>Builds the unplaced shape at the given world scale (axis along local Y for capsules).</summary>
+    internal abstract RigidBodyShape BuildShape(Vector3 scale);
+
+    /// <summary>True when a public setting changed since the shape was built.</summary>
+    internal abstract bool SettingsChanged();
+
+    /// <summary>Remembers the settings the shape was built from.</summary>
+    internal abstract void KeepSettings();
+
+    /// <summary>Extra rotation of the built shape inside the collider's frame (capsule direction).</summary>
+    internal virtual Quaternion ShapeRotation => Quaternion.Identity;
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

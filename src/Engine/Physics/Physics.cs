@@ -1,0 +1,220 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Scene queries (sphere overlaps, ray casts) and the world's settings: gravity, the layer collision table,
+/// whether queries see triggers. Query results go into the caller's buffers; nothing is allocated.
+/// </summary>
+public static class Physics
+{
+    public const int AllLayers = -1;
+    public const int DefaultRaycastLayers = AllLayers;
+    internal static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
+
+    static readonly uint[] layerMasks = new uint[32];
+    static readonly List<IDynamicTreeProxy> candidates = new(256);
+
+    // Ray-cast state for the cached filters (queries run on the main thread only).
+    static int rayMask;
+    static bool rayTriggers;
+    static RaycastHit[]? rayBuffer;
+    static int rayCount;
+    static Vector3 rayOrigin, rayDirection;
+    static readonly DynamicTree.RayCastFilterPre rayPre = RayPre;
+    static readonly DynamicTree.RayCastFilterPost rayPostNearest = RayPostNearest;
+    static readonly DynamicTree.RayCastFilterPost rayPostAll = RayPostAll;
+
+    static Physics() => ResetSettings();
+
+    /// <summary>Whether overlap and ray queries report trigger colliders (default true).</summary>
+    public static bool queriesHitTriggers = true;
+
+    /// <summary>Steps the world on worker threads (faster; contact order then varies between runs).</summary>
+    public static bool Multithreaded { get; set; }
+
+    public static Vector3 gravity
+    {
+        get { PhysicsWorld.Install(); return PhysicsWorld.World.Gravity; }
+        set { PhysicsWorld.Install(); PhysicsWorld.World.Gravity = value; }
+    }
+
+    /// <summary>Plugs the physics step into the frame. Happens by itself when the first body or collider wakes.</summary>
+    public static void Install() => PhysicsWorld.Install();
+
+    internal static void ResetSettings()
+    {
+        Array.Fill(layerMasks, uint.MaxValue);
+        queriesHitTriggers = true;
+        Multithreaded = false;
+    }
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> ignore each other (no contacts, no triggers).</summary>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0 to 31.");
+        if (ignore)
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+    }
+
+    public static bool GetIgnoreLayerCollision(int a, int b) => !LayersCollide(a, b);
+
+    internal static bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds now, hooks included (tools and tests).</summary>
+    public static void Simulate(float dt)
+    {
+        PhysicsWorld.Install();
+        PhysicsWorld.Step(dt);
+    }
+
+    static bool Accept(Collider? c, int layerMask, bool triggers) =>
+        c != null && c.simEnabled && (!c.isTrigger || triggers) && (layerMask & (1 << c.Owner.Layer)) != 0;
+
+    // ---- sphere overlap ----
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with colliders touching the sphere and returns how many (at most the buffer's length).
+    /// </summary>
+    public static int OverlapSphere(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length == 0 || !(radius >= 0)) return 0;
+        PhysicsWorld.Install();
+        var world = PhysicsWorld.World;
+        candidates.Clear();
+        var sink = new ProxySink(candidates);
+        var extent = new JVector(radius);
+        var box = new JBoundingBox((JVector)position - extent, (JVector)position + extent);
+        world.DynamicTree.Query(ref sink, box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var triggers = queriesHitTriggers;
+        var count = 0;
+        for (var i = 0; i < candidates.Count && count < results.Length; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape) continue;
+            var c = PhysicsWorld.ColliderOf(shape);
+            if (!Accept(c, layerMask, triggers)) continue;
+            var body = shape.RigidBody;
+            if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, body.Orientation, (JVector)position, body.Position))
+                results[count++] = c!;
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    /// <summary>Whether any collider touches the sphere.</summary>
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers)
+    {
+        return OverlapSphere(position, radius, one, layerMask) > 0;
+    }
+
+    static readonly Collider[] one = new Collider[1];
+
+    // ---- ray casts ----
+
+    /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/>; <paramref name="hit"/> is empty on a miss.
+    /// Colliders that contain the origin are not hit.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        hit = default;
+        if (!BeginRay(origin, direction, layerMask, out var dir)) return false;
+        var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!(max > 0)) return false;
+        if (!PhysicsWorld.World.DynamicTree.RayCast(origin, dir, max, rayPre, rayPostNearest, out var proxy, out var normal, out var lambda))
+            return false;
+        var c = PhysicsWorld.ColliderOf(proxy);
+        if (c == null) return false;
+        hit.point = origin + (Vector3)dir * lambda;
+        hit.normal = normal;
+        hit.distance = lambda;
+        hit.collider = c;
+        return true;
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    /// <summary>
+    /// Every hit along the ray within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/>;
+    /// returns how many (at most the buffer's length: the nearest are kept).
+    /// </summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length == 0 || !BeginRay(origin, direction, layerMask, out var dir)) return 0;
+        var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!(max > 0)) return 0;
+        rayBuffer = results;
+        rayCount = 0;
+        rayOrigin = origin;
+        rayDirection = dir;
+        try
+        {
+            PhysicsWorld.World.DynamicTree.RayCast(origin, dir, max, rayPre, rayPostAll, out _, out _, out _);
+            return rayCount;
+        }
+        finally { rayBuffer = null; }
+    }
+
+    static bool BeginRay(Vector3 origin, Vector3 direction, int layerMask, out JVector dir)
+    {
+        dir = default;
+        var len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        PhysicsWorld.Install();
+        dir = direction / len;
+        rayMask = layerMask;
+        rayTriggers = queriesHitTriggers;
+        return true;
+    }
+
+    static bool RayPre(IDynamicTreeProxy proxy) => Accept(PhysicsWorld.ColliderOf(proxy), rayMask, rayTriggers);
+
+    // A ray that starts inside a shape reports lambda 0 with no normal: not a hit.
+    static bool RayPostNearest(DynamicTree.RayCastResult result) => result.Lambda > 0 || result.Normal.LengthSquared() > 0;
+
+    static bool RayPostAll(DynamicTree.RayCastResult result)
+    {
+        if (!RayPostNearest(result)) return false;
+        var c = PhysicsWorld.ColliderOf(result.Entity);
+        var buffer = rayBuffer;
+        if (c == null || buffer == null) return false;
+        var d = result.Lambda;
+        // Insert sorted by distance; when full, the farthest falls off.
+        var n = rayCount;
+        if (n == buffer.Length)
+        {
+            if (d >= buffer[n - 1].distance) return false;
+            n--;
+        }
+        var at = n;
+        while (at > 0 && buffer[at - 1].distance > d)
+        {
+            buffer[at] = buffer[at - 1];
+            at--;
+        }
+        buffer[at] = new RaycastHit { point = rayOrigin + rayDirection * d, normal = result.Normal, distance = d, collider = c };
+        rayCount = n + 1;
+        return false;
+    }
+
+    struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        readonly List<IDynamicTreeProxy> list;
+        public ProxySink(List<IDynamicTreeProxy> list) => this.list = list;
+        public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+}

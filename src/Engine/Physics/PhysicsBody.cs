@@ -1,0 +1,89 @@
+using Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+/// <summary>One simulated body: a <see cref="Rigidbody"/>'s, or a static collider's own.</summary>
+internal sealed class PhysicsBody
+{
+    static readonly TimeSpan KinematicNeverSleeps = TimeSpan.FromDays(3650);
+
+    public readonly RigidBody Body;
+    /// <summary>Null for a static collider's body.</summary>
+    public readonly Rigidbody? Owner;
+    /// <summary>The transform the body follows: the rigid body's object, or the static collider's.</summary>
+    public readonly Transform Transform;
+    public readonly List<Collider> Colliders = new(1);
+    public int Index = -1;
+    public int SyncedVersion = -1;
+    public bool Teleported;
+    readonly TimeSpan defaultDeactivation;
+
+    public PhysicsBody(RigidBody body, Rigidbody? owner, Transform transform)
+    {
+        Body = body;
+        Owner = owner;
+        Transform = transform;
+        body.Tag = this;
+        defaultDeactivation = body.DeactivationTime;
+    }
+
+    /// <summary>Thread-safe: called from the broad-phase filter.</summary>
+    public Collider? ColliderFor(RigidBodyShape shape)
+    {
+        var list = Colliders;
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].shape, shape)) return list[i];
+        return null;
+    }
+
+    public void ApplyMass()
+    {
+        if (Owner == null || Body.MotionType == MotionType.Static) return;
+        Body.SetMassInertia(Owner.mass);
+    }
+
+    public void ApplyMotionType()
+    {
+        if (Owner == null) return;
+        if (Owner.isKinematic)
+        {
+            Body.MotionType = MotionType.Kinematic;
+            Body.DeactivationTime = KinematicNeverSleeps;
+        }
+        else
+        {
+            Body.MotionType = MotionType.Dynamic;
+            Body.DeactivationTime = defaultDeactivation;
+            SyncedVersion = Transform.Version;
+        }
+        ApplyMass();
+        Body.SetActivationState(true);
+    }
+
+    public void ApplyConstraints()
+    {
+        if (Owner == null) return;
+        var bits = Owner.constraints;
+        var axes = MotionAxes.All;
+        if ((bits & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((bits & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((bits & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((bits & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((bits & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((bits & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        Body.AllowedMotion = axes;
+        Body.SetActivationState(true);
+    }
+
+    /// <summary>Jumps the body to its transform's pose (contacts are rebuilt by the next step).</summary>
+    public void TeleportToTransform()
+    {
+        Body.Position = Transform.Position;
+        Body.Orientation = Transform.Rotation;
+        SyncedVersion = Transform.Version;
+        Teleported = true;
+        PhysicsWorld.NoteTeleport();
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Engine.Core;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Puts its object under the simulation: dynamic (pushed by contacts, gravity and forces) or kinematic
+/// (moved by its transform or <see cref="MovePosition"/>, never pushed). Colliders on the object and on
+/// children without a nearer rigid body move with it. The object's transform and the body stay in step
+/// both ways: the simulation writes dynamic bodies back after each step, and a transform moved by code
+/// is taken over at the next step.
+/// </summary>
+public sealed class Rigidbody : Behaviour
+{
+    float massValue = 1f;
+    bool kinematic, gravity = true;
+    int constraintBits;
+    Vector3 pendingVelocity, pendingAngularVelocity;
+
+    internal PhysicsBody? body;
+    internal Vector3 forceSum, torqueSum;      // mass-scaled, per second, applied at the next step
+    internal Vector3 accelSum, angularAccelSum; // mass-independent, per second
+    internal bool hasMovePosition, hasMoveRotation;
+    internal Vector3 movePosition;
+    internal Quaternion moveRotation = Quaternion.Identity;
+    internal Vector3 kinematicVelocity, kinematicAngularVelocity;
+
+    public float mass
+    {
+        get => massValue;
+        set
+        {
+            massValue = value > 1e-7f && float.IsFinite(value) ? value : 1e-7f;
+            body?.ApplyMass();
+        }
+    }
+
+    /// <summary>Moved only by its transform or <see cref="MovePosition"/>; pushes dynamic bodies, is never pushed.</summary>
+    public bool isKinematic
+    {
+        get => kinematic;
+        set
+        {
+            if (kinematic == value) return;
+            kinematic = value;
+            body?.ApplyMotionType();
+        }
+    }
+
+    public bool useGravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (body != null) body.Body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>Bit mask of frozen axes (see <see cref="RigidbodyConstraints"/>); 0 none, 126 all.</summary>
+    public int constraints
+    {
+        get => constraintBits;
+        set
+        {
+            value &= RigidbodyConstraints.FreezeAll;
+            if (constraintBits == value) return;
+            constraintBits = value;
+            body?.ApplyConstraints();
+        }
+    }
+
+    /// <summary>World-space velocity. A kinematic body reports the velocity of its last move.</summary>
+    public Vector3 velocity
+    {
+        get
+        {
+            if (body == null) return pendingVelocity;
+            return kinematic ? kinematicVelocity : (Vector3)body.Body.Velocity;
+        }
+        set
+        {
+            if (body == null) { pendingVelocity = value; return; }
+            if (kinematic) return;
+            body.Body.Velocity = value;
+            body.Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>World-space angular velocity in radians per second.</summary>
+    public Vector3 angularVelocity
+    {
+        get
+        {
+            if (body == null) return pendingAngularVelocity;
+            return kinematic ? kinematicAngularVelocity : (Vector3)body.Body.AngularVelocity;
+        }
+        set
+        {
+            if (body == null) { pendingAngularVelocity = value; return; }
+            if (kinematic) return;
+            body.Body.AngularVelocity = value;
+            body.Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The body's world position; setting it teleports body and transform at once.</summary>
+    public Vector3 position
+    {
+        get => body != null ? body.Body.Position : Transform.Position;
+        set
+        {
+            Transform.Position = value;
+            body?.TeleportToTransform();
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => body != null ? body.Body.Orientation : Transform.Rotation;
+        set
+        {
+            Transform.Rotation = value;
+            body?.TeleportToTransform();
+        }
+    }
+
+    public bool IsSleeping => body != null && !kinematic && !body.Body.IsActive;
+
+    public void WakeUp() => body?.Body.SetActivationState(true);
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (kinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: forceSum += force; break;
+            case ForceMode.Acceleration: accelSum += force; break;
+            case ForceMode.Impulse: AddVelocity(force / massValue); break;
+            default: AddVelocity(force); break;
+        }
+        body?.Body.SetActivationState(true);
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>Adds a torque (world space); impulse and force modes go through the body's inertia.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (kinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: torqueSum += torque; break;
+            case ForceMode.Acceleration: angularAccelSum += torque; break;
+            case ForceMode.Impulse: AddAngularVelocity(ApplyInverseInertia(torque)); break;
+            default: AddAngularVelocity(torque); break;
+        }
+        body?.Body.SetActivationState(true);
+    }
+
+    /// <summary>Moves through the simulation to <paramref name="target"/> during the next step (pushing what is in the way).</summary>
+    public void MovePosition(Vector3 target)
+    {
+        if (body == null || !kinematic) { position = target; return; }
+        movePosition = target;
+        hasMovePosition = true;
+    }
+
+    public void MoveRotation(Quaternion target)
+    {
+        if (body == null || !kinematic) { rotation = target; return; }
+        moveRotation = Quaternion.Normalize(target);
+        hasMoveRotation = true;
+    }
+
+    internal Vector3 ApplyInverseInertia(Vector3 torque)
+    {
+        if (body == null) return torque / massValue;
+        ref var data = ref body.Body.Data;
+        return JVector.Transform(torque, data.InverseInertiaWorld);
+    }
+
+    void AddVelocity(Vector3 dv)
+    {
+        if (body == null) { pendingVelocity += dv; return; }
+        body.Body.Velocity = body.Body.Velocity + (JVector)dv;
+    }
+
+    void AddAngularVelocity(Vector3 dw)
+    {
+        if (body == null) { pendingAngularVelocity += dw; return; }
+        body.Body.AngularVelocity = body.Body.AngularVelocity + (JVector)dw;
+    }
+
+    internal void TakePending(out Vector3 v, out Vector3 w)
+    {
+        v = pendingVelocity;
+        w = pendingAngularVelocity;
+        pendingVelocity = pendingAngularVelocity = Vector3.Zero;
+    }
+
+    internal void KeepPending(Vector3 v, Vector3 w)
+    {
+        pendingVelocity = v;
+        pendingAngularVelocity = w;
+    }
+
+    protected internal override void OnEnable() => PhysicsWorld.AddRigidbody(this);
+    protected internal override void OnDisable() => PhysicsWorld.RemoveRigidbody(this);
+}
