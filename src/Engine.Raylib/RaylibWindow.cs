@@ -32,6 +32,9 @@ public static class RaylibWindow
         RL.SetWindowMinSize(120, 200);
     }
 
+    /// <summary>Real seconds the last frame took.</summary>
+    public static float FrameTime => IsOpen ? RL.GetFrameTime() : 0f;
+
     /// <summary>True once the user closed the window.</summary>
     public static bool CloseRequested => IsOpen && RL.WindowShouldClose();
 

@@ -43,7 +43,7 @@ public static class WindowRunner
                 RaylibWindow.HandleWindowKeys();
                 if (options.Screenshot != null && options.Frames is { } n && host.FramesRun + 1 == n) renderer.RequestScreenshot(options.Screenshot);
                 // The first frame's clock includes start-up: give it one nominal step.
-                host.RunFrame(first ? GameHost.HeadlessDelta : Raylib_cs.Raylib.GetFrameTime());
+                host.RunFrame(first ? GameHost.HeadlessDelta : RaylibWindow.FrameTime);
                 first = false;
                 prepare.Add(renderer.LastTimings.PrepareMs);
                 submit.Add(renderer.LastTimings.SubmitMs);

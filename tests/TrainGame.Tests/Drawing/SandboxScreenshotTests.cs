@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scenes;
 using TrainGame.Sandbox;
-using RL = Raylib_cs.Raylib;
+using Engine.Raylib;
 
 namespace TrainGame.Tests.Drawing;
 
@@ -24,7 +24,7 @@ public sealed class SandboxShot : IDisposable
             "--scene", SandboxScene.Name, "--frames", "20", "--window", $"{Width}x{Height}",
             "--screenshot", Png, "--settings", GameProcess.SettingsFile(Directory),
         });
-        if (File.Exists(Png)) Pixels = Load(Png, out ImageWidth, out ImageHeight);
+        Pixels = Images.Read(Png, out ImageWidth, out ImageHeight);
     }
 
     public string Directory { get; } = "";
@@ -34,25 +34,6 @@ public sealed class SandboxShot : IDisposable
     public readonly int ImageWidth, ImageHeight;
 
     public Color32 At(int x, int y) => Pixels![y * ImageWidth + x];
-
-    static Color32[] Load(string path, out int w, out int h)
-    {
-        var image = RL.LoadImage(path);
-        try
-        {
-            w = image.Width;
-            h = image.Height;
-            var px = new Color32[w * h];
-            for (var y = 0; y < h; y++)
-                for (var x = 0; x < w; x++)
-                {
-                    var c = RL.GetImageColor(image, x, y);
-                    px[y * w + x] = new Color32(c.R, c.G, c.B, c.A);
-                }
-            return px;
-        }
-        finally { RL.UnloadImage(image); }
-    }
 
     /// <summary>Where a world point of the sandbox lands in the screenshot, from the scene's own camera.</summary>
     public static (int X, int Y) Project(Vector3 world)
