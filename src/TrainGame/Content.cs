@@ -1,6 +1,7 @@
 using Engine.SceneData;
 using Engine.Scenes;
 using Game.Core;
+using TrainGame.Sandbox;
 
 namespace TrainGame;
 
@@ -22,4 +23,12 @@ public static class Content
 
     /// <summary>The scenes of build.json; problems with the list itself are added to <paramref name="problems"/>.</summary>
     public static List<BuildEntry> BuildList(List<SceneProblem> problems) => BuildListFile.Read(BuildListPath, problems);
+
+    /// <summary>Scenes built in code that <c>--scene NAME</c> opens (for looking at and measuring the renderer).</summary>
+    public static BuildEntry? CodeScene(string name) => name switch
+    {
+        SandboxScene.Name => SandboxScene.Entry,
+        DrawBenchScene.Name => DrawBenchScene.Entry,
+        _ => null,
+    };
 }

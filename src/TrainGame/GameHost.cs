@@ -72,7 +72,8 @@ public sealed class GameHost
         SceneManager.SetBuildList(Content.BuildList(problems));
         if (Refuse(problems, stderr)) return 1;
         BuildEntry entry;
-        if (options.Scene != null)
+        if (options.Scene != null && Content.CodeScene(options.Scene) is { } codeScene) entry = codeScene;
+        else if (options.Scene != null)
         {
             // A scene named on the command line is a plain file path, not a content path.
             var full = Path.GetFullPath(options.Scene);

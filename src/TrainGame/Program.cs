@@ -22,6 +22,7 @@ public static class Program
         var host = new GameHost(options);
         var failed = host.Start(stderr);
         if (failed != null) return failed.Value;
+        if (!options.Headless) return WindowRunner.Run(host, options, stdout, stderr);
         host.RunHeadless();
         return host.Finish(stdout);
     }
@@ -29,9 +30,7 @@ public static class Program
     static string? NotAvailable(Options o)
     {
         if (o.Autoplay) return "--autoplay";
-        if (o.Screenshot != null) return "--screenshot";
-        if (o.Window != null) return "--window";
-        if (!o.Headless) return "the window (run with --headless)";
+        if (o.Headless && o.Screenshot != null) return "--screenshot with --headless (nothing is drawn)";
         return null;
     }
 }

@@ -45,6 +45,46 @@ public sealed class Mesh
     /// <summary>Back-end data (GPU buffers); Engine code never reads it.</summary>
     public object? GpuData { get; set; }
 
+    /// <summary>
+    /// Index ranges drawn by separate material slots. Empty means one sub-mesh over all used indices.
+    /// </summary>
+    public IReadOnlyList<SubMesh> SubMeshes => subMeshes;
+    public int SubMeshCount => subMeshes.Count == 0 ? 1 : subMeshes.Count;
+
+    /// <summary>The index range of sub-mesh <paramref name="index"/> (clamped to the last one).</summary>
+    public SubMesh GetSubMesh(int index)
+    {
+        if (subMeshes.Count == 0) return new SubMesh(0, IndexCount);
+        return subMeshes[Math.Min(index, subMeshes.Count - 1)];
+    }
+
+    /// <summary>Splits the indices into ranges, one per material slot (pass none to go back to one).</summary>
+    public void SetSubMeshes(params SubMesh[] ranges)
+    {
+        foreach (var r in ranges)
+            if (r.Start < 0 || r.Count < 0 || r.Start + r.Count > Indices.Length)
+                throw new ArgumentOutOfRangeException(nameof(ranges), $"Sub-mesh {r.Start}+{r.Count} is outside the {Indices.Length} indices of '{Name}'.");
+        subMeshes.Clear();
+        subMeshes.AddRange(ranges);
+        Version++;
+    }
+
+    readonly List<SubMesh> subMeshes = new();
+
+    /// <summary>A copy of the used data (not of the GPU buffers), with the same sub-meshes.</summary>
+    public Mesh Clone(string name)
+    {
+        var m = new Mesh(name, Math.Max(VertexCount, 1), Math.Max(IndexCount, 1), IsDynamic) { VertexCount = VertexCount, IndexCount = IndexCount };
+        Array.Copy(Vertices, m.Vertices, VertexCount);
+        Array.Copy(Normals, m.Normals, VertexCount);
+        Array.Copy(Uvs, m.Uvs, VertexCount);
+        Array.Copy(Colors, m.Colors, VertexCount);
+        Array.Copy(Indices, m.Indices, IndexCount);
+        m.subMeshes.AddRange(subMeshes);
+        m.MarkChanged();
+        return m;
+    }
+
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 

@@ -1,0 +1,72 @@
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The game's TTF rasterised once (Latin-1) with a table from character to glyph, so labels are laid out
+/// from the C# string each frame without marshalling any text to native code.
+/// </summary>
+internal sealed unsafe class FontAtlas
+{
+    public const int BaseSize = 64;
+    const int FirstChar = 32, LastChar = 255;
+
+    readonly Font font;
+    readonly int[] glyphOf = new int[LastChar + 1];
+
+    FontAtlas(Font font)
+    {
+        this.font = font;
+        Array.Fill(glyphOf, -1);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var cp = font.Glyphs[i].Value;
+            if (cp >= 0 && cp <= LastChar) glyphOf[cp] = i;
+        }
+        TextureWidth = font.Texture.Width;
+        TextureHeight = font.Texture.Height;
+    }
+
+    public uint TextureId => font.Texture.Id;
+    public int TextureWidth { get; }
+    public int TextureHeight { get; }
+    public int Padding => font.GlyphPadding;
+
+    public static FontAtlas Load(string path)
+    {
+        if (!File.Exists(path)) throw new BackendException($"font file '{path}' not found");
+        var codepoints = new int[LastChar - FirstChar + 1];
+        for (var i = 0; i < codepoints.Length; i++) codepoints[i] = FirstChar + i;
+        var f = Raylib_cs.Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (f.Texture.Id == 0 || f.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id || f.GlyphCount == 0)
+            throw new BackendException($"font file '{path}' cannot be read as a TrueType font");
+        Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return new FontAtlas(f);
+    }
+
+    /// <summary>The glyph drawn for a character (unknown ones draw as '?').</summary>
+    public int Glyph(char c)
+    {
+        var g = c <= LastChar ? glyphOf[c] : -1;
+        return g >= 0 ? g : glyphOf['?'];
+    }
+
+    public float Advance(int glyph)
+    {
+        var info = font.Glyphs[glyph];
+        return info.AdvanceX != 0 ? info.AdvanceX : font.Recs[glyph].Width;
+    }
+
+    public GlyphInfo Info(int glyph) => font.Glyphs[glyph];
+    public Rectangle Rect(int glyph) => font.Recs[glyph];
+
+    /// <summary>Width of the text in atlas pixels.</summary>
+    public float Measure(string text)
+    {
+        var w = 0f;
+        foreach (var ch in text) w += Advance(Glyph(ch));
+        return w;
+    }
+
+    public void Unload() => Raylib_cs.Raylib.UnloadFont(font);
+}

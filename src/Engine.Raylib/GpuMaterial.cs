@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using Material = Engine.Rendering.Material;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// A material's values resolved to one program's uniform locations, rebuilt only when the material changes
+/// (its lists are reused, so a material tweened every frame allocates nothing).
+/// </summary>
+internal sealed unsafe class GpuMaterial
+{
+    struct Value
+    {
+        public int Location;
+        public int Size;   // floats: 1 or 4
+        public Vector4 V;
+    }
+
+    struct Sampler
+    {
+        public int Location;
+        public Texture? Texture;
+    }
+
+    static int nextId;
+
+    /// <summary>A small number for sorting draws by material.</summary>
+    public readonly int Id = Interlocked.Increment(ref nextId);
+
+    readonly List<Value> values = new();
+    readonly List<Sampler> samplers = new();
+    int version = int.MinValue;
+    GpuShader? shader;
+
+    public static GpuMaterial For(Material material)
+    {
+        if (material.GpuData is GpuMaterial g) return g;
+        g = new GpuMaterial();
+        material.GpuData = g;
+        return g;
+    }
+
+    public void Sync(Material m, GpuShader s)
+    {
+        if (version == m.Version && ReferenceEquals(shader, s)) return;
+        version = m.Version;
+        shader = s;
+        values.Clear();
+        samplers.Clear();
+        foreach (var kv in m.ColorTable) Add(s.Location(kv.Key), 4, kv.Value.ToVector4());
+        foreach (var kv in m.FloatTable) Add(s.Location(kv.Key), 1, new Vector4(kv.Value, 0, 0, 0));
+        foreach (var kv in m.VectorTable) Add(s.Location(kv.Key), 4, kv.Value);
+        foreach (var kv in m.TextureTable)
+        {
+            var loc = s.Location(kv.Key);
+            if (loc >= 0) samplers.Add(new Sampler { Location = loc, Texture = kv.Value.Texture });
+            Add(s.Location(kv.Key + "_ST"), 4, new Vector4(kv.Value.Scale, kv.Value.Offset.X, kv.Value.Offset.Y));
+        }
+        var d = m.Description;
+        if (d != null)
+            foreach (var k in d.Keywords) Add(s.Location(k), 1, new Vector4(m.IsKeywordEnabled(k) ? 1f : 0f, 0, 0, 0));
+        foreach (var k in m.KeywordList)
+            if (d == null || !d.Keywords.Contains(k)) Add(s.Location(k), 1, Vector4.UnitX);
+    }
+
+    void Add(int location, int size, Vector4 v)
+    {
+        if (location < 0) return;
+        values.Add(new Value { Location = location, Size = size, V = v });
+    }
+
+    /// <summary>Sets the uniforms and binds the textures (the program is already enabled).</summary>
+    public void Apply()
+    {
+        for (var i = 0; i < values.Count; i++)
+        {
+            var v = values[i];
+            Rlgl.SetUniform(v.Location, &v.V, (int)(v.Size == 1 ? ShaderUniformDataType.Float : ShaderUniformDataType.Vec4), 1);
+        }
+        for (var i = 0; i < samplers.Count; i++)
+        {
+            var unit = i;
+            var s = samplers[i];
+            var id = s.Texture != null ? GpuTextures.Id(s.Texture) : Rlgl.GetTextureIdDefault();
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.EnableTexture(id);
+            Rlgl.SetUniform(s.Location, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+        Rlgl.ActiveTextureSlot(0);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Reflection;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>A linked GLSL program with the locations the renderer sets, and a cache of property locations by name.</summary>
+internal sealed class GpuShader
+{
+    readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+
+    public GpuShader(string name, Shader shader, int index)
+    {
+        Name = name;
+        Shader = shader;
+        Index = index;
+        Mvp = Location("mvp");
+        MatModel = Location("matModel");
+        MatNormal = Location("matNormal");
+        LightDir = Location("u_lightDir");
+        LightColor = Location("u_lightColor");
+        Ambient = Location("u_ambient");
+        FogColor = Location("u_fogColor");
+        FogDensity = Location("u_fogDensity");
+        CameraPos = Location("u_cameraPos");
+        InvViewProj = Location("u_invViewProj");
+    }
+
+    public string Name { get; }
+    public Shader Shader { get; }
+    public uint Id => Shader.Id;
+    public int Index { get; }
+    public int Mvp { get; }
+    public int MatModel { get; }
+    public int MatNormal { get; }
+    public int LightDir { get; }
+    public int LightColor { get; }
+    public int Ambient { get; }
+    public int FogColor { get; }
+    public int FogDensity { get; }
+    public int CameraPos { get; }
+    public int InvViewProj { get; }
+
+    /// <summary>The frame whose per-frame values (light, fog, camera) this program last received.</summary>
+    public int FrameStamp = -1;
+
+    /// <summary>The uniform's location, or -1 when the program does not declare it (or the compiler dropped it).</summary>
+    public int Location(string name)
+    {
+        if (locations.TryGetValue(name, out var loc)) return loc;
+        loc = Raylib_cs.Raylib.GetShaderLocation(Shader, name);
+        locations[name] = loc;
+        return loc;
+    }
+
+    /// <summary>Compiles and links a program from two embedded sources; a failure is a <see cref="BackendException"/>.</summary>
+    public static GpuShader Load(string name, string vertexResource, string fragmentResource, int index)
+    {
+        var vs = ReadResource(vertexResource);
+        var fs = ReadResource(fragmentResource);
+        return FromSource(name, vs, fs, index);
+    }
+
+    public static GpuShader FromSource(string name, string vertexSource, string fragmentSource, int index)
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new BackendException($"shader '{name}' does not compile or link on this GL (see the GL log above)");
+        return new GpuShader(name, shader, index);
+    }
+
+    public static string ReadResource(string resource)
+    {
+        using var s = Assembly.GetExecutingAssembly().GetManifestResourceStream("Shaders." + resource)
+            ?? throw new BackendException($"shader source '{resource}' is missing from the program");
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
+    public void Unload() => Raylib_cs.Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,53 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The game's window: portrait by default, resizable, Esc does not close it (the game reads Esc), F11 toggles
+/// fullscreen. Opening fails with a <see cref="BackendException"/> instead of a native crash when there is no
+/// display or no GL 3.3 context.
+/// </summary>
+public static class RaylibWindow
+{
+    public static bool IsOpen { get; private set; }
+
+    public static void Open(WindowSettings settings)
+    {
+        if (IsOpen) return;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new BackendException("no display to open a window on (DISPLAY is not set); run under xvfb-run or use --headless");
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!RL.IsWindowReady())
+            throw new BackendException("cannot open a window with an OpenGL 3.3 context on this display");
+        IsOpen = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(120, 200);
+    }
+
+    /// <summary>Real seconds the last frame took.</summary>
+    public static float FrameTime => IsOpen ? RL.GetFrameTime() : 0f;
+
+    /// <summary>True once the user closed the window.</summary>
+    public static bool CloseRequested => IsOpen && RL.WindowShouldClose();
+
+    /// <summary>Window keys that are not game input; call once per frame.</summary>
+    public static void HandleWindowKeys()
+    {
+        if (IsOpen && RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+    }
+
+    public static void Close()
+    {
+        if (!IsOpen) return;
+        RL.CloseWindow();
+        IsOpen = false;
+    }
+}

@@ -1,0 +1,457 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Cameras;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Shapes;
+using Raylib_cs;
+using Color = Engine.Rendering.Color;
+using Material = Engine.Rendering.Material;
+using Mesh = Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws what the scene holds through the main camera, at the Draw stage of the frame: the sky, the mesh
+/// renderers (opaque ones grouped by shader and material, nearest first; transparent ones farthest first),
+/// then the vector shapes and the text labels. Each frame has two phases: <c>Prepare</c> is our own C#
+/// (culling, sorting, matrices, shape and glyph geometry) and <c>Submit</c> only hands the prepared work
+/// to Raylib, so the two costs are measured apart.
+/// </summary>
+public sealed unsafe class SceneRenderer
+{
+    const int CullFront = 0, CullBack = 1;
+    const int RlTriangles = 0x0004, RlQuads = 0x0007;
+
+    struct DrawItem
+    {
+        public Mesh Mesh;
+        public int Start, Count;
+        public Material Material;
+        public GpuShader Shader;
+        public bool Transparent;
+        public Matrix4x4 Mvp, Model, Normal;
+    }
+
+    readonly Dictionary<string, GpuShader> shaders = new(StringComparer.Ordinal);
+    readonly FontAtlas font;
+    readonly Mesh skyTriangle;
+    readonly ShapeGeometry shapes = new();
+    readonly TextGeometry text = new();
+    readonly Stopwatch clock = new();
+    DrawItem[] items = new DrawItem[256];
+    long[] keys = new long[256];
+    int[] order = new int[256];
+    int itemCount;
+    int frame;
+    string? screenshotPath;
+
+    // Per-frame view state from Prepare.
+    bool haveCamera;
+    Matrix4x4 view, projection, viewProjection;
+    Vector3 cameraPosition;
+    Color background;
+    RenderSettings settings = new();
+    readonly Vector4[] planes = new Vector4[6];
+
+    public SceneRenderer(string fontPath)
+    {
+        LoadShader(ShaderLibrary.Lit, "mesh.vs.glsl", "lit.fs.glsl");
+        LoadShader(ShaderLibrary.Unlit, "mesh.vs.glsl", "unlit.fs.glsl");
+        LoadShader(ShaderLibrary.Highlight, "mesh.vs.glsl", "highlight.fs.glsl");
+        LoadShader(ShaderLibrary.Sky, "sky.vs.glsl", "sky.fs.glsl");
+        font = FontAtlas.Load(fontPath);
+        skyTriangle = new Mesh("sky", 3, 3) { VertexCount = 3, IndexCount = 3 };
+        skyTriangle.Vertices[0] = new Vector3(-1, -1, 0);
+        skyTriangle.Vertices[1] = new Vector3(3, -1, 0);
+        skyTriangle.Vertices[2] = new Vector3(-1, 3, 0);
+        skyTriangle.Indices[0] = 0; skyTriangle.Indices[1] = 1; skyTriangle.Indices[2] = 2;
+        skyTriangle.MarkChanged();
+    }
+
+    /// <summary>The cost of the last frame drawn.</summary>
+    public RenderTimings LastTimings { get; private set; }
+
+    /// <summary>Adds a shader (GLSL 330 sources) under a name materials can use.</summary>
+    public void RegisterShader(string name, string vertexSource, string fragmentSource)
+    {
+        if (shaders.TryGetValue(name, out var old)) old.Unload();
+        shaders[name] = GpuShader.FromSource(name, vertexSource, fragmentSource, shaders.Count);
+    }
+
+    void LoadShader(string name, string vs, string fs) => shaders[name] = GpuShader.Load(name, vs, fs, shaders.Count);
+
+    /// <summary>Saves the next frame drawn as a PNG (before it is shown).</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>Set when a requested screenshot was written.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    public void Install() => EngineLoop.Register(FrameStage.Draw, DrawFrame);
+    public void Uninstall() => EngineLoop.Unregister(FrameStage.Draw, DrawFrame);
+
+    public void DrawFrame()
+    {
+        frame++;
+        var t0 = Stopwatch.GetTimestamp();
+        Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var t1 = Stopwatch.GetTimestamp();
+        var stats = Submit();
+        var t2 = Stopwatch.GetTimestamp();
+        stats.PrepareMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        stats.SubmitMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        LastTimings = stats;
+    }
+
+    // ---------------- prepare: our own work ----------------
+
+    void Prepare(int width, int height)
+    {
+        itemCount = 0;
+        shapes.Clear();
+        text.Clear();
+        settings = RenderSettings.Active;
+        var cam = Camera.Main;
+        haveCamera = cam != null;
+        if (cam == null) { background = new Color(0.1f, 0.1f, 0.12f); return; }
+        background = cam.backgroundColor;
+        var aspect = height > 0 ? (float)width / height : 1f;
+        view = cam.ViewMatrix;
+        projection = cam.ProjectionMatrix(aspect);
+        viewProjection = view * projection;
+        cameraPosition = cam.Transform.Position;
+        var far = MathF.Max(cam.farClipPlane, 1e-3f);
+        ExtractPlanes(viewProjection);
+
+        var renderers = MeshRenderer.LiveList;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            var mesh = renderer.Mesh;
+            if (mesh == null || mesh.IndexCount == 0) continue;
+            var mats = renderer.sharedMaterials;
+            if (mats.Length == 0) continue;
+            var world = renderer.Transform.LocalToWorldMatrix;
+            if (!Visible(mesh, world, out var depth)) continue;
+            var mvp = Matrix4x4.Transpose(world * viewProjection);
+            var model = Matrix4x4.Transpose(world);
+            // The normal matrix is the inverse transpose; GL wants it transposed once more.
+            Matrix4x4.Invert(world, out var normal);
+            for (var slot = 0; slot < mats.Length; slot++)
+            {
+                var mat = mats[slot];
+                if (mat == null) continue;
+                var sub = mesh.GetSubMesh(slot);
+                if (sub.Count <= 0) continue;
+                var shader = ShaderFor(mat);
+                var queue = mat.RenderQueue;
+                var transparent = queue >= Material.TransparentQueue - 500;
+                if (itemCount == items.Length) Grow();
+                ref var it = ref items[itemCount];
+                it.Mesh = mesh;
+                it.Start = sub.Start;
+                it.Count = Math.Min(sub.Count, mesh.IndexCount - sub.Start);
+                it.Material = mat;
+                it.Shader = shader;
+                it.Transparent = transparent;
+                it.Mvp = mvp;
+                it.Model = model;
+                it.Normal = normal;
+                keys[itemCount] = SortKey(queue, shader.Index, GpuMaterial.For(mat).Id, depth / far, transparent);
+                order[itemCount] = itemCount;
+                itemCount++;
+            }
+        }
+        Array.Sort(keys, order, 0, itemCount);
+
+        var shapeList = Shape.Live;
+        for (var i = 0; i < shapeList.Count; i++) shapeList[i].Tessellate(shapes, cameraPosition);
+        var labels = TextLabel.Live;
+        var camRight = cam.Transform.Right;
+        var camUp = cam.Transform.Up;
+        for (var i = 0; i < labels.Count; i++) text.Add(labels[i], font, camRight, camUp);
+    }
+
+    GpuShader ShaderFor(Material mat)
+    {
+        if (shaders.TryGetValue(mat.Shader, out var s)) return s;
+        throw new BackendException($"material '{mat.Name}' uses shader '{mat.Shader}', which this program does not have (known: {string.Join(", ", shaders.Keys)})");
+    }
+
+    static long SortKey(int queue, int shader, int material, float depth01, bool transparent)
+    {
+        const long depthMax = (1L << 24) - 1;
+        var d = (long)(Math.Clamp(depth01, 0f, 1f) * depthMax);
+        long q = Math.Clamp(queue, 0, 8191);
+        if (transparent) return (q << 50) | (depthMax - d);
+        return (q << 50) | ((long)(shader & 0x3F) << 44) | ((long)(material & 0xFFFFF) << 24) | d;
+    }
+
+    void Grow()
+    {
+        Array.Resize(ref items, items.Length * 2);
+        Array.Resize(ref keys, keys.Length * 2);
+        Array.Resize(ref order, order.Length * 2);
+    }
+
+    void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Row-vector clip = v · M: plane i is a sum or difference of M's columns.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            var len = new Vector3(p.X, p.Y, p.Z).Length();
+            if (len > 0) planes[i] = p / len;
+        }
+    }
+
+    /// <summary>Bounding-sphere test against the view frustum; also gives the distance along the view.</summary>
+    bool Visible(Mesh mesh, in Matrix4x4 world, out float depth)
+    {
+        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        var extent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var centre = Vector3.Transform(localCentre, world);
+        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        var sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        var radius = extent.Length() * MathF.Max(sx, MathF.Max(sy, sz));
+        depth = -Vector3.Transform(centre, view).Z;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    // ---------------- submit: Raylib and GL ----------------
+
+    RenderTimings Submit()
+    {
+        var stats = new RenderTimings();
+        for (var i = 0; i < itemCount; i++)
+        {
+            var m = items[i].Mesh;
+            GpuMesh.For(m).Sync(m);
+        }
+        if (settings.skybox != null) GpuMesh.For(skyTriangle).Sync(skyTriangle);
+
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRaylib(background));
+        if (haveCamera)
+        {
+            RL.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            if (settings.skybox != null) DrawSky(settings.skybox, ref stats);
+            DrawMeshes(ref stats);
+            DrawImmediate(ref stats);
+            RL.EndMode3D();
+        }
+        if (screenshotPath != null) SaveScreenshot();
+        var swap = Stopwatch.GetTimestamp();
+        RL.EndDrawing();
+        stats.SwapMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
+        return stats;
+    }
+
+    void SetFrameUniforms(GpuShader s)
+    {
+        if (s.FrameStamp == frame) return;
+        s.FrameStamp = frame;
+        var light = -settings.LightDirectionNormalized;
+        var lightColor = settings.lightColor * settings.lightIntensity;
+        SetVec3(s.LightDir, light);
+        SetVec3(s.LightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
+        SetVec3(s.Ambient, new Vector3(settings.ambientLight.R, settings.ambientLight.G, settings.ambientLight.B));
+        SetVec3(s.FogColor, new Vector3(settings.fogColor.R, settings.fogColor.G, settings.fogColor.B));
+        var density = settings.fog ? MathF.Max(settings.fogDensity, 0f) : 0f;
+        if (s.FogDensity >= 0) Rlgl.SetUniform(s.FogDensity, &density, (int)ShaderUniformDataType.Float, 1);
+        SetVec3(s.CameraPos, cameraPosition);
+        if (s.InvViewProj >= 0)
+        {
+            Matrix4x4.Invert(viewProjection, out var inv);
+            Rlgl.SetUniformMatrix(s.InvViewProj, Matrix4x4.Transpose(inv));
+        }
+    }
+
+    static void SetVec3(int loc, Vector3 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    void DrawSky(Material sky, ref RenderTimings stats)
+    {
+        var shader = ShaderFor(sky);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(shader.Id);
+        SetFrameUniforms(shader);
+        var gm = GpuMaterial.For(sky);
+        gm.Sync(sky, shader);
+        gm.Apply();
+        Rlgl.EnableVertexArray(GpuMesh.For(skyTriangle).Vao);
+        DrawElements(0, 3);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        stats.DrawCalls++;
+        stats.Triangles++;
+    }
+
+    void DrawMeshes(ref RenderTimings stats)
+    {
+        if (itemCount == 0) return;
+        // Our front faces wind clockwise on screen (the view mirrors the left-handed world); GL's front is counter-clockwise.
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.DisableColorBlend();
+        GpuShader? shader = null;
+        Material? material = null;
+        uint vao = 0;
+        var blending = false;
+        for (var k = 0; k < itemCount; k++)
+        {
+            ref var it = ref items[order[k]];
+            if (it.Transparent != blending)
+            {
+                blending = it.Transparent;
+                if (blending) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
+                else { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
+            }
+            if (!ReferenceEquals(it.Shader, shader))
+            {
+                shader = it.Shader;
+                Rlgl.EnableShader(shader.Id);
+                SetFrameUniforms(shader);
+                material = null;
+            }
+            if (!ReferenceEquals(it.Material, material))
+            {
+                material = it.Material;
+                var gm = GpuMaterial.For(material);
+                gm.Sync(material, shader);
+                gm.Apply();
+            }
+            if (shader.Mvp >= 0) Rlgl.SetUniformMatrix(shader.Mvp, it.Mvp);
+            if (shader.MatModel >= 0) Rlgl.SetUniformMatrix(shader.MatModel, it.Model);
+            if (shader.MatNormal >= 0) Rlgl.SetUniformMatrix(shader.MatNormal, it.Normal);
+            var gpu = GpuMesh.For(it.Mesh);
+            if (gpu.Vao != vao)
+            {
+                vao = gpu.Vao;
+                Rlgl.EnableVertexArray(vao);
+            }
+            DrawElements(it.Start, it.Count);
+            stats.DrawCalls++;
+            stats.Triangles += it.Count / 3;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    void DrawImmediate(ref RenderTimings stats)
+    {
+        if (shapes.Count == 0 && text.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        const int chunk = 3 * 1024;
+        for (var start = 0; start < shapes.Count; start += chunk)
+        {
+            var end = Math.Min(shapes.Count, start + chunk);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.Begin(RlTriangles);
+            for (var i = start; i < end; i++)
+            {
+                var c = shapes.Colors[i];
+                var p = shapes.Positions[i];
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+            Rlgl.End();
+        }
+        stats.Triangles += shapes.TriangleCount;
+        if (text.Count > 0)
+        {
+            Rlgl.SetTexture(font.TextureId);
+            const int quadChunk = 4 * 512;
+            for (var start = 0; start < text.Count; start += quadChunk)
+            {
+                var end = Math.Min(text.Count, start + quadChunk);
+                Rlgl.CheckRenderBatchLimit(end - start);
+                Rlgl.Begin(RlQuads);
+                for (var i = start; i < end; i++)
+                {
+                    var c = text.Colors[i];
+                    var p = text.Positions[i];
+                    var uv = text.Uvs[i];
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    Rlgl.TexCoord2f(uv.X, uv.Y);
+                    Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                }
+                Rlgl.End();
+            }
+            Rlgl.SetTexture(0);
+            stats.Triangles += text.Count / 2;
+        }
+        Rlgl.DrawRenderBatchActive();
+        stats.DrawCalls++;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void DrawElements(int start, int count) => Rlgl.DrawVertexArrayElements(start, count, null);
+
+    void SaveScreenshot()
+    {
+        var path = screenshotPath!;
+        screenshotPath = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!RL.ExportImage(image, path)) throw new BackendException($"cannot write the screenshot '{path}'");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new BackendException($"cannot write the screenshot '{path}': {ex.Message}", ex);
+        }
+        finally { RL.UnloadImage(image); }
+        LastScreenshot = path;
+    }
+
+    static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var q = c.ToColor32();
+        return new Raylib_cs.Color(q.R, q.G, q.B, q.A);
+    }
+
+    public void Unload()
+    {
+        foreach (var s in shaders.Values) s.Unload();
+        shaders.Clear();
+        font.Unload();
+        GpuTextures.UnloadAll();
+    }
+}

@@ -1,0 +1,27 @@
+#version 330
+// Shared by the mesh shaders: world position, world normal and texture coordinates for the fragment stage.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+uniform vec4 _BaseMap_ST;
+
+out vec3 fragWorld;
+out vec3 fragNormal;
+out vec2 fragUv;
+out vec2 fragRawUv;
+out vec4 fragColor;
+
+void main()
+{
+    fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+    fragRawUv = vertexTexCoord;
+    fragUv = vertexTexCoord * _BaseMap_ST.xy + _BaseMap_ST.zw;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}

@@ -1,0 +1,35 @@
+using Engine.Core;
+using Engine.Runtime;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Text placed in the world at its object's position, in the game's font. <see cref="fontSize"/> is the line
+/// height in world units (times the object's scale). Facing the camera, the text turns with the view; otherwise
+/// it lies in the object's XY plane, read from its back (-Z) side, like a sign facing the camera that looks
+/// along +Z. Vertically the line is centred on the position.
+/// </summary>
+public sealed class TextLabel : Behaviour
+{
+    static readonly List<TextLabel> liveLabels = new();
+
+    public string text = "";
+    public float fontSize = 1f;
+    public Color color = Color.White;
+    public TextAlignment alignment = TextAlignment.Center;
+    public bool faceCamera = true;
+
+    static TextLabel() => EngineLoop.Resetting += liveLabels.Clear;
+
+    /// <summary>Labels enabled on active objects, for the back end.</summary>
+    public static IReadOnlyList<TextLabel> Live => liveLabels;
+
+    /// <summary>Back-end data (the glyphs of the last text drawn); Engine code never reads it.</summary>
+    public object? GpuData { get; set; }
+
+    /// <summary>The same as <see cref="text"/>, for code that treats labels as a text property.</summary>
+    public string Text { get => text; set => text = value ?? ""; }
+
+    protected internal override void OnEnable() => liveLabels.Add(this);
+    protected internal override void OnDisable() => liveLabels.Remove(this);
+}

@@ -1,0 +1,3 @@
+namespace Engine.Shapes;
+
+public enum RectangleType { Fill, Border }

@@ -1,0 +1,99 @@
+using System.Globalization;
+using Engine.Input;
+using Engine.Raylib;
+using Engine.Settings;
+
+namespace TrainGame;
+
+/// <summary>
+/// The windowed run: opens the window, installs the renderer and the device input, runs the shared frame
+/// loop until a stop condition or the window closes, saves the screenshot, and reports the drawing cost.
+/// Anything the drawing cannot have (display, GL, shader, font, texture) ends the run with one message.
+/// </summary>
+public static class WindowRunner
+{
+    public const string MsaaKey = "graphics.msaa";
+    public const string VSyncKey = "graphics.vsync";
+    public const int BackendFailure = 3;
+
+    public static int Run(GameHost host, Options options, TextWriter stdout, TextWriter stderr)
+    {
+        SceneRenderer? renderer = null;
+        try
+        {
+            var size = options.Window ?? (540, 960);
+            var settings = new WindowSettings
+            {
+                Width = size.Width,
+                Height = size.Height,
+                Msaa = Prefs.GetInt(MsaaKey, 1) != 0,
+                VSync = Prefs.GetInt(VSyncKey, 1) != 0,
+            };
+            RaylibWindow.Open(settings);
+            renderer = new SceneRenderer(settings.FontPath);
+            renderer.Install();
+            if (options.Replay == null) PlayerInput.Source = new RaylibInput();
+
+            var prepare = new List<double>(4096);
+            var submit = new List<double>(4096);
+            var swap = new List<double>(4096);
+            var first = true;
+            while (!host.ShouldStop() && !RaylibWindow.CloseRequested)
+            {
+                RaylibWindow.HandleWindowKeys();
+                if (options.Screenshot != null && options.Frames is { } n && host.FramesRun + 1 == n) renderer.RequestScreenshot(options.Screenshot);
+                // The first frame's clock includes start-up: give it one nominal step.
+                host.RunFrame(first ? GameHost.HeadlessDelta : RaylibWindow.FrameTime);
+                first = false;
+                prepare.Add(renderer.LastTimings.PrepareMs);
+                submit.Add(renderer.LastTimings.SubmitMs);
+                swap.Add(renderer.LastTimings.SwapMs);
+            }
+            if (options.Screenshot != null && renderer.LastScreenshot == null)
+            {
+                // Stopped some other way: draw the final state once more and keep that.
+                renderer.RequestScreenshot(options.Screenshot);
+                renderer.DrawFrame();
+            }
+            if (options.Stats) stdout.WriteLine(DrawSummary(prepare, submit, swap, renderer.LastTimings));
+            return host.Finish(stdout);
+        }
+        catch (BackendException ex)
+        {
+            stderr.WriteLine($"TrainGame: {ex.Message}");
+            return BackendFailure;
+        }
+        catch (DllNotFoundException ex)
+        {
+            stderr.WriteLine($"TrainGame: the native Raylib library cannot be loaded ({ex.Message})");
+            return BackendFailure;
+        }
+        finally
+        {
+            renderer?.Uninstall();
+            if (RaylibWindow.IsOpen) renderer?.Unload();
+            RaylibWindow.Close();
+        }
+    }
+
+    static string DrawSummary(List<double> prepare, List<double> submit, List<double> swap, RenderTimings last)
+    {
+        static double Median(List<double> v)
+        {
+            if (v.Count == 0) return 0;
+            var a = v.ToArray();
+            Array.Sort(a);
+            return a[a.Length / 2];
+        }
+        static double P99(List<double> v)
+        {
+            if (v.Count == 0) return 0;
+            var a = v.ToArray();
+            Array.Sort(a);
+            return a[Math.Clamp((int)Math.Ceiling(0.99 * a.Length) - 1, 0, a.Length - 1)];
+        }
+        return string.Format(CultureInfo.InvariantCulture,
+            "draw: ours median={0:F3}ms p99={1:F3}ms, raylib+gl median={2:F3}ms p99={3:F3}ms (of which swap median={4:F3}ms), draw calls={5} triangles={6}",
+            Median(prepare), P99(prepare), Median(submit), P99(submit), Median(swap), last.DrawCalls, last.Triangles);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class MeshTests : EngineTest
+{
+    public static TheoryData<string, bool> PrimitiveNames => new()
+    {
+        { "Cube", true }, { "Sphere", true }, { "Cylinder", true }, { "Capsule", true },
+        { "Cone", true }, { "Torus", true }, { "Plane", false },
+    };
+
+    static Vector3 Face(Mesh m, int i, out Vector3 a)
+    {
+        a = m.Vertices[m.Indices[i]];
+        return Vector3.Cross(m.Vertices[m.Indices[i + 1]] - a, m.Vertices[m.Indices[i + 2]] - a);
+    }
+
+    [Theory]
+    [MemberData(nameof(PrimitiveNames))]
+    public void PrimitivesFaceOutwardAndClosedOnesHaveNoHoles(string name, bool closed)
+    {
+        var m = MeshRegistry.Get(name);
+        Assert.True(m.IndexCount > 0 && m.IndexCount % 3 == 0);
+        Assert.InRange(m.VertexCount, 3, 600);   // low poly
+        // Fits the unit box (the capsule is two tall).
+        Assert.True(m.BoundsMax.X <= 0.5001f && m.BoundsMin.X >= -0.5001f, $"{name} x {m.BoundsMin}..{m.BoundsMax}");
+        Assert.True(m.BoundsMax.Y <= (name == "Capsule" ? 1.0001f : 0.5001f));
+        for (var i = 0; i < m.VertexCount; i++) Assert.Equal(1f, m.Normals[i].Length(), 3);
+
+        // Front faces wind clockwise seen from the front: cross(b - a, c - a) points where the normals do.
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        for (var i = 0; i < m.IndexCount; i += 3)
+        {
+            var face = Face(m, i, out _);
+            var n = m.Normals[m.Indices[i]] + m.Normals[m.Indices[i + 1]] + m.Normals[m.Indices[i + 2]];
+            Assert.True(Vector3.Dot(face, n) > 0, $"{name}: triangle {i / 3} faces inward");
+            for (var e = 0; e < 3; e++)
+            {
+                var p = Round(m.Vertices[m.Indices[i + e]]);
+                var q = Round(m.Vertices[m.Indices[i + (e + 1) % 3]]);
+                edges[(p, q)] = edges.GetValueOrDefault((p, q)) + 1;
+            }
+        }
+        if (!closed) return;
+        // Closed and consistently wound: every directed edge is met once, in the other direction, by a neighbour.
+        foreach (var ((p, q), count) in edges)
+        {
+            Assert.Equal(1, count);
+            Assert.True(edges.ContainsKey((q, p)), $"{name}: open edge {p} -> {q}");
+        }
+    }
+
+    static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
+
+    [Fact]
+    public void BuilderMergesPartsIntoFlatShadedTrianglesWithThePartsColours()
+    {
+        var cube = MeshRegistry.Get("Cube");
+        var cone = MeshRegistry.Get("Cone");
+        var red = new Color(1, 0, 0);
+        var green = new Color(0, 1, 0);
+        var model = new MeshBuilder()
+            .Add(cube, new Vector3(0, 0.5f, 0), Vector3.One, red)
+            .Add(cone, new Vector3(3, 1, 0), new Vector3(0, 0, 90), new Vector3(2, 2, 2), green)
+            .Build("model");
+
+        var cubeTris = cube.IndexCount / 3;
+        var coneTris = cone.IndexCount / 3;
+        Assert.Equal(3 * (cubeTris + coneTris), model.VertexCount);
+        Assert.Equal(model.VertexCount, model.IndexCount);
+        for (var i = 0; i < model.IndexCount; i += 3)
+        {
+            var face = Vector3.Normalize(Face(model, i, out _));
+            for (var k = 0; k < 3; k++)
+            {
+                Assert.Equal(face.X, model.Normals[i + k].X, 4);
+                Assert.Equal(face.Y, model.Normals[i + k].Y, 4);
+                Assert.Equal(face.Z, model.Normals[i + k].Z, 4);
+            }
+            var expected = i < 3 * cubeTris ? red : green;
+            Assert.Equal(expected.ToColor32(), model.Colors[i]);
+        }
+        Assert.Equal(0f, model.BoundsMin.Y, 4);          // the cube stands on the ground
+        Assert.Equal(4f, model.BoundsMax.X, 3);          // the cone, turned onto its side, reaches x = 3 + 1
+    }
+
+    [Fact]
+    public void MirroredPartsStillFaceOutward()
+    {
+        var model = new MeshBuilder().Add(MeshRegistry.Get("Sphere"), Vector3.Zero, new Vector3(-1, 1, 1), Color.White).Build("m");
+        for (var i = 0; i < model.IndexCount; i += 3)
+        {
+            var face = Face(model, i, out var a);
+            var centre = (a + model.Vertices[i + 1] + model.Vertices[i + 2]) / 3f;
+            Assert.True(Vector3.Dot(face, centre) > 0);
+        }
+    }
+
+    [Fact]
+    public void BuilderRefusesMoreVerticesThanOneMeshHolds()
+    {
+        var b = new MeshBuilder();
+        var sphere = MeshRegistry.Get("Sphere");
+        var ex = Record.Exception(() => { for (var i = 0; i < 200; i++) b.Add(sphere, Vector3.Zero, Vector3.One, Color.White); });
+        Assert.IsType<InvalidOperationException>(ex);
+    }
+
+    [Fact]
+    public void MeshFilterCopiesASharedMeshBeforeItIsChanged()
+    {
+        var shared = MeshRegistry.Get("Cube");
+        var so = new SceneObject("a");
+        var f = so.AddComponent<MeshFilter>();
+        f.sharedMesh = shared;
+        var own = f.Mesh!;
+        own.Vertices[0] = new Vector3(9, 9, 9);
+        Assert.NotSame(shared, own);
+        Assert.Same(own, f.Mesh);
+        Assert.NotEqual(new Vector3(9, 9, 9), shared.Vertices[0]);
+        Assert.Equal(shared.IndexCount, own.IndexCount);
+    }
+
+    [Fact]
+    public void SlotsPastTheLastSubMeshDrawTheLastOneAgain()
+    {
+        var m = MeshRegistry.Get("Cube").Clone("two parts");
+        Assert.Equal(new SubMesh(0, 36), m.GetSubMesh(3));
+        m.SetSubMeshes(new SubMesh(0, 12), new SubMesh(12, 24));
+        Assert.Equal(2, m.SubMeshCount);
+        Assert.Equal(new SubMesh(12, 24), m.GetSubMesh(1));
+        Assert.Equal(new SubMesh(12, 24), m.GetSubMesh(3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.SetSubMeshes(new SubMesh(30, 12)));
+    }
+
+    [Fact]
+    public void DynamicMeshKeepsItsCapacityOnceUploaded()
+    {
+        var m = new Mesh("trail", 100, 300, dynamic: true);
+        m.EnsureCapacity(200, 600);                  // not uploaded yet: may grow
+        Assert.Equal(200, m.Vertices.Length);
+        m.GpuData = new object();
+        Assert.Throws<InvalidOperationException>(() => m.EnsureCapacity(400, 600));
+        m.VertexCount = 150;
+        var v = m.Version;
+        m.MarkChanged();
+        Assert.Equal(v + 1, m.Version);
+    }
+}

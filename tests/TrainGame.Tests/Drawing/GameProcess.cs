@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace TrainGame.Tests.Drawing;
+
+/// <summary>Runs the built game as a child process, so a native crash cannot take the test host down.</summary>
+public static class GameProcess
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static Result Run(string[] args, string? gameDirectory = null, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        var dir = gameDirectory ?? AppContext.BaseDirectory;
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        psi.ArgumentList.Add(Path.Combine(dir, "TrainGame.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var kv in environment)
+            {
+                if (kv.Value == null) psi.Environment.Remove(kv.Key);
+                else psi.Environment[kv.Key] = kv.Value;
+            }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish within {timeoutSeconds} s: {string.Join(' ', args)}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempDirectory(string prefix)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>A settings file that keeps the user's settings out of the run.</summary>
+    public static string SettingsFile(string dir, bool msaa = false)
+    {
+        var path = Path.Combine(dir, "settings.json");
+        File.WriteAllText(path, "{\"formatVersion\":1,\"ints\":{\"graphics.msaa\":" + (msaa ? 1 : 0) + "},\"floats\":{},\"strings\":{}}");
+        return path;
+    }
+}

@@ -1,0 +1,45 @@
+namespace TrainGame.Tests.Drawing;
+
+public class WindowFailureTests
+{
+    [Fact]
+    public void NoDisplayEndsWithOneMessageAndAnExitCode()
+    {
+        var r = GameProcess.Run(new[] { "--frames", "3" }, environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("no display", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);   // no stack trace
+    }
+
+    [Fact]
+    public void ScreenshotWithoutTheWindowIsRefused()
+    {
+        var r = GameProcess.Run(new[] { "--headless", "--frames", "1", "--screenshot", Path.Combine(Path.GetTempPath(), "never.png") });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--screenshot", r.Stderr);
+    }
+
+    [DisplayFact]
+    public void MissingFontEndsWithOneMessageAndAnExitCode()
+    {
+        // A copy of the built game without its font.
+        var dir = GameProcess.TempDirectory("nofont");
+        try
+        {
+            foreach (var f in Directory.GetFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            {
+                var rel = Path.GetRelativePath(AppContext.BaseDirectory, f);
+                if (rel.EndsWith(".ttf", StringComparison.Ordinal)) continue;
+                var to = Path.Combine(dir, rel);
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+            var r = GameProcess.Run(new[] { "--frames", "3", "--settings", GameProcess.SettingsFile(dir) }, gameDirectory: dir);
+            Assert.Equal(3, r.ExitCode);
+            Assert.Contains("font file", r.Stderr);
+            Assert.Contains("not found", r.Stderr);
+            Assert.DoesNotContain("   at ", r.Stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
