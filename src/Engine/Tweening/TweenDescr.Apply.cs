@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Ui;
 
 namespace Engine.Tweening;
 
@@ -37,6 +38,11 @@ public sealed partial class TweenDescr
             case TweenType.ScaleZ: from.X = t!.LocalScale.Z; break;
             case TweenType.Color: from = colorTarget!.TweenColor.ToVector4(); break;
             case TweenType.Alpha: from.X = colorTarget!.TweenColor.A; break;
+            case TweenType.UiMove: { var rt = (RectTransform)target!; rt.EnsurePlaced(); from = new Vector4(rt.anchoredPosition, rt.Transform.LocalPosition.Z, 0); break; }
+            case TweenType.UiSize: from = new Vector4(((RectTransform)target!).sizeDelta, 0, 0); break;
+            case TweenType.GraphicColor: from = ((Graphic)target!).color.ToVector4(); break;
+            case TweenType.GraphicAlpha: from.X = ((Graphic)target!).color.A; break;
+            case TweenType.GroupAlpha: from.X = ((CanvasGroup)target!).alpha; break;
             default: break;
         }
     }
@@ -128,6 +134,33 @@ public sealed partial class TweenDescr
                     colorTarget.TweenColor = c;
                     break;
                 }
+            case TweenType.UiMove:
+                {
+                    var rt = (RectTransform)target!;
+                    v3 = Xyz(from) + (Xyz(to) - Xyz(from)) * e;
+                    rt.anchoredPosition = new Vector2(v3.X, v3.Y);
+                    var lp = rt.Transform.LocalPosition;
+                    if (lp.Z != v3.Z) rt.Transform.LocalPosition = new Vector3(lp.X, lp.Y, v3.Z);
+                    rt.EnsurePlaced();
+                    hasV3 = true;
+                    break;
+                }
+            case TweenType.UiSize:
+                {
+                    var rt = (RectTransform)target!;
+                    rt.sizeDelta = new Vector2(from.X + (to.X - from.X) * e, from.Y + (to.Y - from.Y) * e);
+                    break;
+                }
+            case TweenType.GraphicColor:
+                {
+                    var c = Rendering.Color.FromVector4(from + (to - from) * e);
+                    ((Graphic)target!).color = c;
+                    onUpdateColor?.Invoke(c);
+                    onUpdateColorParam?.Invoke(c, onUpdateParam);
+                    break;
+                }
+            case TweenType.GraphicAlpha: ((Graphic)target!).color.A = Lerp(e); break;
+            case TweenType.GroupAlpha: ((CanvasGroup)target!).alpha = Lerp(e); break;
             default: break;
         }
         if (hasV3)

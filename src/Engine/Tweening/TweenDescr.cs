@@ -31,6 +31,7 @@ public sealed partial class TweenDescr
     internal Transform? trans;
     internal SceneObject? owner;
     internal IColorTarget? colorTarget;
+    internal Component? target;
     internal float time;
     internal float delay;
     internal TweenEase ease;
@@ -109,6 +110,7 @@ public sealed partial class TweenDescr
         trans = null;
         owner = null;
         colorTarget = null;
+        target = null;
         time = delay = 0f;
         ease = TweenEase.Linear;
         overshoot = 1f;

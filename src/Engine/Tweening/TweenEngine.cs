@@ -147,6 +147,7 @@ public static partial class TweenEngine
         (t.owner == null || t.owner.IsAlive)
         && (t.trans == null || t.trans.IsAlive)
         && (t.followTarget == null || t.followTarget.IsAlive)
+        && (t.target == null || t.target.IsAlive)
         && (t.colorTarget is not Component c || c.IsAlive)
         && (t.followColor is not Component f || f.IsAlive);
 

@@ -22,5 +22,15 @@ public enum TweenType
     ScaleX, ScaleY, ScaleZ,
     Color,
     Alpha,
+    /// <summary>A screen element's anchored position.</summary>
+    UiMove,
+    /// <summary>A screen element's size delta.</summary>
+    UiSize,
+    /// <summary>An image's or text's colour.</summary>
+    GraphicColor,
+    /// <summary>An image's or text's alpha.</summary>
+    GraphicAlpha,
+    /// <summary>A canvas group's alpha.</summary>
+    GroupAlpha,
     Follow,
 }

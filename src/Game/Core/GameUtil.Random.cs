@@ -7,9 +7,11 @@ namespace Game.Core;
 public static partial class GameUtil
 {
     /// <summary>True when a uniform draw in [0, 1] is at least 0.5.</summary>
-    public static bool RandomBool() => Rng.Value >= 0.5f;
+    public static bool RandomBool() => Heads(Rng.Value);
 
-    public static float RandomSign() => Rng.Value >= 0.5f ? 1f : -1f;
+    public static float RandomSign() => Heads(Rng.Value) ? 1f : -1f;
+
+    internal static bool Heads(float u) => u >= 0.5f;
 
     /// <summary>Uniform in the closed interval [range.x, range.y].</summary>
     public static float Random(Vector2 range) => Rng.Range(range.X, range.Y);

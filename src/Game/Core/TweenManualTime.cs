@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Runtime;
 using Engine.Timing;
 using Engine.Tweening;
 
@@ -15,6 +16,9 @@ public sealed class TweenManualTime : Behaviour
     public static TweenManualTime? instance;
 
     float waited;
+
+    // An engine reset drops every object without destroying it one by one.
+    static TweenManualTime() => EngineLoop.Resetting += () => instance = null;
 
     public static bool alreadyHaveInstance => instance != null && instance.IsAlive;
 
