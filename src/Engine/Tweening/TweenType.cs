@@ -23,4 +23,5 @@ public enum TweenType
     Color,
     Alpha,
     Follow,
+    MovePath, MovePathLocal,
 }
