@@ -42,15 +42,19 @@ public class PathMeshBench
         var vc = model.VertexCount;
         var ic = model.IndexCount;
         var dst = copyTarget;
+        var srcV = model.Vertices.AsSpan(0, vc);
+        var srcI = model.Indices.AsSpan(0, ic);
         for (var k = 0; k < Cabins; k++)
         {
             var shift = new Vector3(0, 0, k);
             var b = k * vc;
-            for (var v = 0; v < vc; v++) dst.Vertices[b + v] = model.Vertices[v] + shift;
+            var dv = dst.Vertices.AsSpan(b, vc);
+            for (var v = 0; v < dv.Length; v++) dv[v] = srcV[v] + shift;
             Array.Copy(model.Normals, 0, dst.Normals, b, vc);
             Array.Copy(model.Uvs, 0, dst.Uvs, b, vc);
             Array.Copy(model.Colors, 0, dst.Colors, b, vc);
-            for (var i = 0; i < ic; i++) dst.Indices[k * ic + i] = (ushort)(model.Indices[i] + b);
+            var di = dst.Indices.AsSpan(k * ic, ic);
+            for (var i = 0; i < di.Length; i++) di[i] = (ushort)(srcI[i] + b);
         }
         dst.VertexCount = vc * Cabins;
         dst.IndexCount = ic * Cabins;

@@ -35,14 +35,14 @@ public sealed class PathMesh : PathUser
     readonly PathSample sample = new();
 
     // Frames at the model's cross-sections, reused across rebuilds.
-    Vector3[] ringOrigin = Array.Empty<Vector3>();
-    Vector3[] ringX = Array.Empty<Vector3>();
-    Vector3[] ringY = Array.Empty<Vector3>();
-    Vector3[] ringNX = Array.Empty<Vector3>();
-    Vector3[] ringNY = Array.Empty<Vector3>();
-    Vector3[] ringNZ = Array.Empty<Vector3>();
-    Vector3[] ringUp = Array.Empty<Vector3>();
-    Color[] ringColor = Array.Empty<Color>();
+    Ring[] ringBuf = Array.Empty<Ring>();
+
+    /// <summary>One cross-section: the affine map of model x, y into the output space, and its inverse transpose for normals.</summary>
+    struct Ring
+    {
+        public Vector3 Origin, X, Y, NX, NY, NZ, Up;
+        public Color Color;
+    }
 
     /// <summary>The generated mesh (made on the first build). Replaced only when a mesh already uploaded as dynamic must grow.</summary>
     public Mesh? Mesh => mesh;
@@ -170,39 +170,48 @@ public sealed class PathMesh : PathUser
                     var th = ThicknessAt(sample.Percent, sample.Size);
                     var ax = sx * th;
                     var ay = sy * th;
-                    // Per cross-section: the affine map of model x, y into the world, and its inverse transpose for normals.
-                    ringOrigin[r] = sample.Position + right * ch.offset.X + up * ch.offset.Y;
-                    ringX[r] = right * ax;
-                    ringY[r] = up * ay;
-                    ringNX[r] = right / Nonzero(ax);
-                    ringNY[r] = up / Nonzero(ay);
-                    ringNZ[r] = f * (nzSign / Nonzero(along));
-                    ringUp[r] = up;
-                    ringColor[r] = sample.Color;
+                    ref var ring = ref ringBuf[r];
+                    ring.Origin = sample.Position + right * ch.offset.X + up * ch.offset.Y;
+                    ring.X = right * ax;
+                    ring.Y = up * ay;
+                    ring.NX = right / Nonzero(ax);
+                    ring.NY = up / Nonzero(ay);
+                    ring.NZ = f * (nzSign / Nonzero(along));
+                    ring.Up = up;
+                    ring.Color = sample.Color;
                     if (local)
                     {
-                        ringOrigin[r] = Vector3.Transform(ringOrigin[r], toLocal);
-                        ringX[r] = Vector3.TransformNormal(ringX[r], toLocal);
-                        ringY[r] = Vector3.TransformNormal(ringY[r], toLocal);
-                        ringNX[r] = Vector3.Transform(ringNX[r], toLocalRot);
-                        ringNY[r] = Vector3.Transform(ringNY[r], toLocalRot);
-                        ringNZ[r] = Vector3.Transform(ringNZ[r], toLocalRot);
-                        ringUp[r] = Vector3.Transform(up, toLocalRot);
+                        ring.Origin = Vector3.Transform(ring.Origin, toLocal);
+                        ring.X = Vector3.TransformNormal(ring.X, toLocal);
+                        ring.Y = Vector3.TransformNormal(ring.Y, toLocal);
+                        ring.NX = Vector3.Transform(ring.NX, toLocalRot);
+                        ring.NY = Vector3.Transform(ring.NY, toLocalRot);
+                        ring.NZ = Vector3.Transform(ring.NZ, toLocalRot);
+                        ring.Up = Vector3.Transform(up, toLocalRot);
                     }
                 }
 
-                for (var v = 0; v < vc; v++)
+                var rs = ringBuf.AsSpan(0, rings);
+                var ov = outV.AsSpan(vi, vc);
+                var on = outN.AsSpan(vi, vc);
+                var sv = mv.AsSpan(0, vc);
+                var sn = mn.AsSpan(0, vc);
+                var so = ringOf.AsSpan(0, vc);
+                for (var v = 0; v < ov.Length; v++)
                 {
-                    var r = ringOf[v];
-                    var src = mv[v];
-                    outV[vi + v] = ringOrigin[r] + ringX[r] * src.X + ringY[r] * src.Y;
-                    var n = mn[v];
-                    var wn = ringNX[r] * n.X + ringNY[r] * n.Y + ringNZ[r] * n.Z;
+                    ref readonly var ring = ref rs[so[v]];
+                    var src = sv[v];
+                    ov[v] = ring.Origin + ring.X * src.X + ring.Y * src.Y;
+                    var n = sn[v];
+                    var wn = ring.NX * n.X + ring.NY * n.Y + ring.NZ * n.Z;
                     var l2 = wn.LengthSquared();
-                    outN[vi + v] = l2 > 1e-20f ? wn * (1f / MathF.Sqrt(l2)) : ringUp[r];
-                    if (usePathColor)
+                    on[v] = l2 > 1e-20f ? wn * (1f / MathF.Sqrt(l2)) : ring.Up;
+                }
+                if (usePathColor)
+                {
+                    for (var v = 0; v < vc; v++)
                     {
-                        var col = ringColor[r];
+                        var col = rs[so[v]].Color;
                         var mcv = mc[v];
                         outC[vi + v] = new Color32(Byte(mcv.R * col.R), Byte(mcv.G * col.G), Byte(mcv.B * col.B), Byte(mcv.A * col.A));
                     }
@@ -210,7 +219,9 @@ public sealed class PathMesh : PathUser
                 if (!usePathColor) Array.Copy(mc, 0, outC, vi, vc);
                 Array.Copy(model.Uvs, 0, outUv, vi, vc);
                 var baseIndex = vi;
-                for (var i = 0; i < ic; i++) outI[ii + i] = (ushort)(mi[i] + baseIndex);
+                var oi = outI.AsSpan(ii, ic);
+                var si = mi.AsSpan(0, ic);
+                for (var i = 0; i < oi.Length; i++) oi[i] = (ushort)(si[i] + baseIndex);
                 vi += vc;
                 ii += ic;
             }
@@ -249,14 +260,6 @@ public sealed class PathMesh : PathUser
 
     void GrowRings(int n)
     {
-        if (ringOrigin.Length >= n) return;
-        ringOrigin = new Vector3[n];
-        ringX = new Vector3[n];
-        ringY = new Vector3[n];
-        ringNX = new Vector3[n];
-        ringNY = new Vector3[n];
-        ringNZ = new Vector3[n];
-        ringUp = new Vector3[n];
-        ringColor = new Color[n];
+        if (ringBuf.Length < n) ringBuf = new Ring[n];
     }
 }

@@ -104,6 +104,8 @@ public sealed partial class TweenDescr
             case TweenType.MoveBezierLocal: v3 = bezier!.Point(e); t!.LocalPosition = v3; hasV3 = true; break;
             case TweenType.MoveSpline: v3 = spline!.Point(e); t!.Position = v3; hasV3 = true; break;
             case TweenType.MoveSplineLocal: v3 = spline!.Point(e); t!.LocalPosition = v3; hasV3 = true; break;
+            case TweenType.MovePath: v3 = path!.EvaluatePosition(e); t!.Position = v3; hasV3 = true; break;
+            case TweenType.MovePathLocal: v3 = path!.EvaluateLocalPosition(e); t!.LocalPosition = v3; hasV3 = true; break;
             case TweenType.Rotate: v3 = Xyz(from) + (Xyz(to) - Xyz(from)) * e; t!.EulerAngles = v3; hasV3 = true; break;
             case TweenType.RotateLocal: v3 = Xyz(from) + (Xyz(to) - Xyz(from)) * e; t!.LocalEulerAngles = v3; hasV3 = true; break;
             case TweenType.RotateX: { var a = t!.EulerAngles; a.X = Lerp(e); t.EulerAngles = a; v3 = a; hasV3 = true; break; }

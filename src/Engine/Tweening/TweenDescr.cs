@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Splines;
 
 namespace Engine.Tweening;
 
@@ -42,6 +43,7 @@ public sealed partial class TweenDescr
     internal Quaternion startRotation;
     internal BezierPath? bezier;
     internal PointSpline? spline;
+    internal SplinePath? path;
 
     // ---- follow ----
     internal Transform? followTarget;
@@ -120,6 +122,7 @@ public sealed partial class TweenDescr
         startRotation = Quaternion.Identity;
         bezier = null;
         spline = null;
+        path = null;
         followTarget = null;
         followColor = null;
         followProp = FollowProp.Position;

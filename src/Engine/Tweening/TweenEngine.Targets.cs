@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Splines;
 
 namespace Engine.Tweening;
 
@@ -130,6 +131,24 @@ public static partial class TweenEngine
     }
 
     public static TweenDescr MoveSplineLocal(Transform t, Vector3[] points, float time) => MoveSplineLocal(t, new PointSpline(points), time);
+
+    /// <summary>World move along an engine path, from its start (percent 0) to its end, evenly by distance.</summary>
+    public static TweenDescr Move(Transform t, SplinePath path, float time)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var d = On(TweenType.MovePath, t, path.EvaluatePosition(1), time);
+        d.path = path;
+        return d;
+    }
+
+    /// <summary>Local move along an engine path: its points, in the path object's space, are taken as local positions.</summary>
+    public static TweenDescr MoveLocal(Transform t, SplinePath path, float time)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var d = On(TweenType.MovePathLocal, t, path.EvaluateLocalPosition(1), time);
+        d.path = path;
+        return d;
+    }
 
     // ---- rotations and scale ----
 

@@ -33,4 +33,5 @@ public enum TweenType
     /// <summary>A canvas group's alpha.</summary>
     GroupAlpha,
     Follow,
+    MovePath, MovePathLocal,
 }

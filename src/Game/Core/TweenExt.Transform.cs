@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Splines;
 using Engine.Tweening;
 
 namespace Game.Core;
@@ -21,6 +22,12 @@ public static partial class TweenExt
     public static TweenDescr TweenLocalPos(this Transform t, Vector3 to, float time) => TweenEngine.MoveLocal(t, to, time);
     public static TweenDescr TweenLocalPos(this Transform t, BezierPath path, float time) => TweenEngine.MoveLocal(t, path, time);
 
+    /// <summary>World move along an engine path from its start to its end, at an even speed by distance.</summary>
+    public static TweenDescr TweenPos(this Transform t, SplinePath path, float time) => TweenEngine.Move(t, path, time);
+
+    /// <summary>Local move along an engine path: its points (in the path object's space) are taken as local positions.</summary>
+    public static TweenDescr TweenLocalPos(this Transform t, SplinePath path, float time) => TweenEngine.MoveLocal(t, path, time);
+
     public static TweenDescr TweenPosX(this Transform t, float x, float time) => TweenEngine.MoveX(t, x, time);
     public static TweenDescr TweenPosY(this Transform t, float y, float time) => TweenEngine.MoveY(t, y, time);
     public static TweenDescr TweenPosZ(this Transform t, float z, float time) => TweenEngine.MoveZ(t, z, time);
@@ -31,6 +38,9 @@ public static partial class TweenExt
     /// <summary>World move through every point on a smooth curve.</summary>
     public static TweenDescr TweenPosSpline(this Transform t, Vector3[] points, float time) => TweenEngine.MoveSpline(t, points, time);
     public static TweenDescr TweenLocalPosSpline(this Transform t, Vector3[] points, float time) => TweenEngine.MoveSplineLocal(t, points, time);
+
+    /// <summary>World move along an engine path (the same move as <see cref="TweenPos(Transform, SplinePath, float)"/>).</summary>
+    public static TweenDescr TweenPosSpline(this Transform t, SplinePath path, float time) => TweenEngine.Move(t, path, time);
 
     public static TweenDescr TweenAngle(this Transform t, Vector3 euler, float time) => TweenEngine.Rotate(t, euler, time);
     public static TweenDescr TweenAngleLocal(this Transform t, Vector3 euler, float time) => TweenEngine.RotateLocal(t, euler, time);

@@ -271,6 +271,23 @@ public class SplinePathTests : EngineTest
     }
 
     [Fact]
+    public void CurveWithoutAnObjectRunsThroughAPointArray()
+    {
+        var positions = new[] { new Vector3(0, 0, 0), new Vector3(1, 2, 3), new Vector3(4, 2, 5), new Vector3(6, 0, 9) };
+        var curve = new PathCurve();
+        curve.Build(positions);
+        for (var i = 0; i < positions.Length; i++)
+            Assert.True(Vector3.Distance(positions[i], curve.EvaluatePosition(curve.GetPointPercent(i))) < 1e-4f);
+        Assert.Equal(1.0, curve.Travel(0, (float)curve.Length));
+        // Buffers grow to the largest shape seen, then rebuilds of that size or smaller reuse them.
+        positions[1].X = 1.5f;
+        curve.Build(positions);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var k = 0; k < 10; k++) { positions[1].X = 1 + 0.05f * k; curve.Build(positions); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void SetRebuildAndEvaluateDoNotAllocateOnceWarm()
     {
         var path = Straight(10f, 21);
