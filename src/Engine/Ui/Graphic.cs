@@ -20,6 +20,9 @@ public abstract class Graphic : Behaviour
 
     public float Alpha { get => color.A; set => color.A = value; }
 
+    /// <summary>Slot for the back end's per-graphic drawing data (encoded text, resolved texture); not game state.</summary>
+    public object? DrawCache { get; set; }
+
     /// <summary>The object's RectTransform, added on first use when it has none.</summary>
     public RectTransform RectTransform
     {
