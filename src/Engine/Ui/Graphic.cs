@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -18,9 +19,11 @@ public abstract class Graphic : Behaviour
     /// <summary>Multiplier set by a button's hover and press transitions.</summary>
     public Color Tint { get; internal set; } = Color.White;
 
+    [JsonIgnore]
     public float Alpha { get => color.A; set => color.A = value; }
 
     /// <summary>Slot for the back end's per-graphic drawing data (encoded text, resolved texture); not game state.</summary>
+    [JsonIgnore]
     public object? DrawCache { get; set; }
 
     /// <summary>The object's RectTransform, added on first use when it has none.</summary>

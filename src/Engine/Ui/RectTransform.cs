@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using System.Text.Json.Serialization;
 using Engine.Input;
 
 namespace Engine.Ui;
@@ -60,6 +61,8 @@ public sealed class RectTransform : Component
     public float Height => Rect.Height;
 
     /// <summary>Local position after layout; setting it moves the anchored position by the same amount.</summary>
+    // These forward to the transform, which scene files already set: they are not scene data.
+    [JsonIgnore]
     public Vector3 LocalPosition
     {
         get { EnsurePlaced(); return Transform.LocalPosition; }
@@ -67,14 +70,18 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>World position (window pixels, y up) after layout.</summary>
+    [JsonIgnore]
     public Vector3 Position
     {
         get { EnsurePlaced(); return Transform.Position; }
         set { EnsurePlaced(); Transform.Position = value; EnsurePlaced(); }
     }
 
+    [JsonIgnore]
     public Quaternion LocalRotation { get => Transform.LocalRotation; set => Transform.LocalRotation = value; }
+    [JsonIgnore]
     public Vector3 LocalEulerAngles { get => Transform.LocalEulerAngles; set => Transform.LocalEulerAngles = value; }
+    [JsonIgnore]
     public Vector3 LocalScale { get => Transform.LocalScale; set => Transform.LocalScale = value; }
 
     /// <summary>Sets both anchors to one point (a fixed-size rect placed relative to that point).</summary>

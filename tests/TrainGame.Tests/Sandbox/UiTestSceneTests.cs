@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Runtime;
+using Engine.SceneData;
 using Engine.Scenes;
 using Engine.Ui;
 using TrainGame.Sandbox;
@@ -19,10 +20,14 @@ public sealed class UiTestSceneTests : IDisposable
 
     public void Dispose() => EngineLoop.Reset();
 
+    static string ScenePath => Path.Combine(Content.Root, "Scenes", "Sandbox", "UiTest.scene.json");
+
     void Load(float w, float h)
     {
         input.ScreenSize = new Vector2(w, h);
-        SceneManager.LoadNow(new BuildEntry(UiTestScene.Name, Builder: UiTestScene.Build));
+        Content.Setup();
+        Assert.Empty(SceneFiles.Validate(ScenePath));
+        SceneManager.LoadNow(new BuildEntry("UiTest", ScenePath));
         EngineLoop.RunFrames(2);
     }
 
@@ -44,7 +49,7 @@ public sealed class UiTestSceneTests : IDisposable
             if (e.Graphic is Text t)
                 Assert.True(t.fontSize * e.Canvas.ScaleFactor >= 14f, $"{t.Name} is {t.fontSize * e.Canvas.ScaleFactor} px");
         }
-        Assert.True(seen >= 15);
+        Assert.Equal(16, seen);
     }
 
     [Fact]
