@@ -60,6 +60,9 @@ public abstract class Graphic : Behaviour
         return c;
     }
 
-    /// <summary>Hit test of a screen point (pixels from the top-left); the rect by default.</summary>
-    public virtual bool HitTest(System.Numerics.Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
+    /// <summary>
+    /// Hit test of a screen point (pixels from the top-left) against the layout of this frame; the rect by default.
+    /// The event system calls it right after laying out every canvas.
+    /// </summary>
+    public virtual bool HitTest(System.Numerics.Vector2 screenPoint) => RectTransform.ContainsLaidOut(screenPoint);
 }

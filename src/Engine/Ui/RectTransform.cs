@@ -29,6 +29,7 @@ public sealed class RectTransform : Component
 
     Vector2 placed;
     bool hasPlaced;
+    Rect laidOut;
     internal Canvas? driver;
 
     /// <summary>How close to an edge a point may be and still count as inside, in canvas units (float slack).</summary>
@@ -110,7 +111,7 @@ public sealed class RectTransform : Component
         if (want != current) Transform.LocalPosition = new Vector3(want, lp.Z);
         placed = want;
         hasPlaced = true;
-        return RectIn(parentRect);
+        return laidOut = RectIn(parentRect);
     }
 
     Vector2 AnchorReference(Rect parentRect) =>
@@ -148,6 +149,11 @@ public sealed class RectTransform : Component
     public bool ScreenPointToLocal(Vector2 screenPoint, out Vector2 local)
     {
         EnsurePlaced();
+        return PlanePoint(screenPoint, out local);
+    }
+
+    bool PlanePoint(Vector2 screenPoint, out Vector2 local)
+    {
         var world = Canvas.ScreenToWorld(screenPoint);
         var inv = Transform.WorldToLocalMatrix;
         var p = Vector3.Transform(new Vector3(world, 0f), inv);
@@ -160,8 +166,15 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>True when a screen point (pixels from the top-left) lies in the rect, edges included. No camera involved.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint) =>
-        ScreenPointToLocal(screenPoint, out var local) && EnsurePlaced().Contains(local, EdgeTolerance);
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+    {
+        EnsurePlaced();
+        return ContainsLaidOut(screenPoint);
+    }
+
+    /// <summary>Containment against the last layout, for hit tests right after the whole tree was laid out.</summary>
+    internal bool ContainsLaidOut(Vector2 screenPoint) =>
+        PlanePoint(screenPoint, out var local) && laidOut.Contains(local, EdgeTolerance);
 
     /// <summary>Whether the current pointer position lies in the rect.</summary>
     public bool ContainsPointer() => ContainsScreenPoint(PlayerInput.PointerPosition);
