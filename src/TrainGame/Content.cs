@@ -18,6 +18,8 @@ public static class Content
     {
         Assets.ContentRoot = Root;
         ComponentTypes.Register(typeof(GameInfo).Assembly);
+        // The sandbox scenes' own small components.
+        ComponentTypes.Register(typeof(Content).Assembly);
         SceneManager.Source = new SceneFileSource();
     }
 

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -18,7 +19,12 @@ public abstract class Graphic : Behaviour
     /// <summary>Multiplier set by a button's hover and press transitions.</summary>
     public Color Tint { get; internal set; } = Color.White;
 
+    [JsonIgnore]
     public float Alpha { get => color.A; set => color.A = value; }
+
+    /// <summary>Slot for the back end's per-graphic drawing data (encoded text, resolved texture); not game state.</summary>
+    [JsonIgnore]
+    public object? DrawCache { get; set; }
 
     /// <summary>The object's RectTransform, added on first use when it has none.</summary>
     public RectTransform RectTransform
@@ -54,6 +60,9 @@ public abstract class Graphic : Behaviour
         return c;
     }
 
-    /// <summary>Hit test of a screen point (pixels from the top-left); the rect by default.</summary>
-    public virtual bool HitTest(System.Numerics.Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
+    /// <summary>
+    /// Hit test of a screen point (pixels from the top-left) against the layout of this frame; the rect by default.
+    /// The event system calls it right after laying out every canvas.
+    /// </summary>
+    public virtual bool HitTest(System.Numerics.Vector2 screenPoint) => RectTransform.ContainsLaidOut(screenPoint);
 }

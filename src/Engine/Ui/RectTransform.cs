@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using System.Text.Json.Serialization;
 using Engine.Input;
 
 namespace Engine.Ui;
@@ -28,6 +29,7 @@ public sealed class RectTransform : Component
 
     Vector2 placed;
     bool hasPlaced;
+    Rect laidOut;
     internal Canvas? driver;
 
     /// <summary>How close to an edge a point may be and still count as inside, in canvas units (float slack).</summary>
@@ -60,6 +62,8 @@ public sealed class RectTransform : Component
     public float Height => Rect.Height;
 
     /// <summary>Local position after layout; setting it moves the anchored position by the same amount.</summary>
+    // These forward to the transform, which scene files already set: they are not scene data.
+    [JsonIgnore]
     public Vector3 LocalPosition
     {
         get { EnsurePlaced(); return Transform.LocalPosition; }
@@ -67,14 +71,18 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>World position (window pixels, y up) after layout.</summary>
+    [JsonIgnore]
     public Vector3 Position
     {
         get { EnsurePlaced(); return Transform.Position; }
         set { EnsurePlaced(); Transform.Position = value; EnsurePlaced(); }
     }
 
+    [JsonIgnore]
     public Quaternion LocalRotation { get => Transform.LocalRotation; set => Transform.LocalRotation = value; }
+    [JsonIgnore]
     public Vector3 LocalEulerAngles { get => Transform.LocalEulerAngles; set => Transform.LocalEulerAngles = value; }
+    [JsonIgnore]
     public Vector3 LocalScale { get => Transform.LocalScale; set => Transform.LocalScale = value; }
 
     /// <summary>Sets both anchors to one point (a fixed-size rect placed relative to that point).</summary>
@@ -103,7 +111,7 @@ public sealed class RectTransform : Component
         if (want != current) Transform.LocalPosition = new Vector3(want, lp.Z);
         placed = want;
         hasPlaced = true;
-        return RectIn(parentRect);
+        return laidOut = RectIn(parentRect);
     }
 
     Vector2 AnchorReference(Rect parentRect) =>
@@ -141,6 +149,11 @@ public sealed class RectTransform : Component
     public bool ScreenPointToLocal(Vector2 screenPoint, out Vector2 local)
     {
         EnsurePlaced();
+        return PlanePoint(screenPoint, out local);
+    }
+
+    bool PlanePoint(Vector2 screenPoint, out Vector2 local)
+    {
         var world = Canvas.ScreenToWorld(screenPoint);
         var inv = Transform.WorldToLocalMatrix;
         var p = Vector3.Transform(new Vector3(world, 0f), inv);
@@ -153,8 +166,15 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>True when a screen point (pixels from the top-left) lies in the rect, edges included. No camera involved.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint) =>
-        ScreenPointToLocal(screenPoint, out var local) && EnsurePlaced().Contains(local, EdgeTolerance);
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+    {
+        EnsurePlaced();
+        return ContainsLaidOut(screenPoint);
+    }
+
+    /// <summary>Containment against the last layout, for hit tests right after the whole tree was laid out.</summary>
+    internal bool ContainsLaidOut(Vector2 screenPoint) =>
+        PlanePoint(screenPoint, out var local) && laidOut.Contains(local, EdgeTolerance);
 
     /// <summary>Whether the current pointer position lies in the rect.</summary>
     public bool ContainsPointer() => ContainsScreenPoint(PlayerInput.PointerPosition);

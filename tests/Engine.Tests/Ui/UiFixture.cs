@@ -43,9 +43,6 @@ public abstract class UiTest : EngineTest
         return rt.AddComponent<Image>();
     }
 
-    /// <summary>Canvas units to window pixels from the top-left, for a canvas of the given scale.</summary>
-    protected static Vector2 Screen(Vector2 worldPixels) => Canvas.ScreenToWorld(worldPixels);
-
     protected static void Near(Vector2 expected, Vector2 actual, float eps = 1e-3f) =>
         Assert.True(Vector2.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
