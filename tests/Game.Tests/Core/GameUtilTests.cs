@@ -245,13 +245,11 @@ public class GameUtilTests : GameTest
 
     sealed class Keeper : Component { }
 
-    sealed class TestCollider : Engine.Physics.Collider { }
-
     [Fact]
     public void TagTestsCompareExactly()
     {
         var so = new SceneObject("c") { Tag = "Player" };
-        var col = so.AddComponent<TestCollider>();
+        var col = so.AddComponent<Engine.Physics.BoxCollider>();
         Assert.True(GameUtil.Is(col, "Player"));
         Assert.True(GameUtil.IsNot(col, "player"));
     }
