@@ -109,7 +109,7 @@ public static class Assets
                 n.Instance = null;
                 n.Made = false;
             }
-            SceneFiles.ForgetTemplates();
+            SceneFiles.Forget();
         }
     }
 

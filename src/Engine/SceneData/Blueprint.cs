@@ -17,6 +17,42 @@ internal sealed class Blueprint
 
     public string File { get; }
     public ObjectPlan[] Objects { get; }
+
+    /// <summary>Indices with every parent before its children, siblings in file order.</summary>
+    public int[] CreationOrder => order ??= MakeOrder(Objects);
+
+    int[]? order;
+
+    static int[] MakeOrder(ObjectPlan[] objects)
+    {
+        var order = new int[objects.Length];
+        var inOrder = true;
+        for (var i = 0; i < objects.Length && inOrder; i++) inOrder = objects[i].Parent < i;
+        if (inOrder)
+        {
+            // Every parent already comes first; siblings are then added in file order too.
+            for (var i = 0; i < order.Length; i++) order[i] = i;
+            return order;
+        }
+        var children = new List<int>?[objects.Length];
+        var roots = new List<int>();
+        for (var i = 0; i < objects.Length; i++)
+        {
+            var p = objects[i].Parent;
+            if (p < 0) roots.Add(i);
+            else (children[p] ??= new List<int>()).Add(i);
+        }
+        var n = 0;
+        var stack = new Stack<int>();
+        for (var r = roots.Count - 1; r >= 0; r--) stack.Push(roots[r]);
+        while (stack.Count > 0)
+        {
+            var i = stack.Pop();
+            order[n++] = i;
+            if (children[i] is { } kids) for (var k = kids.Count - 1; k >= 0; k--) stack.Push(kids[k]);
+        }
+        return order;
+    }
 }
 
 internal sealed class ObjectPlan

@@ -10,4 +10,7 @@ internal sealed class CompileSession
     public readonly List<string> Stack = new();
     public readonly Queue<SceneTemplate> Deferred = new();
     public readonly HashSet<SceneTemplate> Merged = new();
+
+    /// <summary>Files whose contents went into the blueprint being compiled (itself and the templates it places).</summary>
+    public HashSet<string> Files = new(StringComparer.Ordinal);
 }

@@ -11,23 +11,20 @@ internal static class Instantiator
         var plans = bp.Objects;
         var made = new SceneObject[plans.Length];
         using var batch = ActivationBatch.Begin();
-        for (var i = 0; i < plans.Length; i++)
+        // Parents first (depth first, children in file order), each object made under its parent, so the
+        // scene's root list never holds more than the real roots.
+        foreach (var i in bp.CreationOrder)
         {
             var p = plans[i];
-            var so = new SceneObject(p.Name);
-            if (!ReferenceEquals(p.Tag, SceneObject.Untagged)) so.Tag = p.Tag;
-            if (p.Layer != 0) so.Layer = p.Layer;
-            made[i] = so;
-        }
-        for (var i = 0; i < plans.Length; i++)
-        {
-            var p = plans[i];
-            var t = made[i].Transform;
             var to = p.Parent >= 0 ? made[p.Parent].Transform : parent;
-            if (to != null) t.SetParent(to, false);
+            var so = new SceneObject(p.Name, to);
+            so.Tag = p.Tag;
+            if (p.Layer != 0) so.Layer = p.Layer;
+            var t = so.Transform;
             t.SetLocalPositionAndRotation(p.Position, p.Rotation);
             if (p.Scale != System.Numerics.Vector3.One) t.LocalScale = p.Scale;
-            foreach (var c in p.Components) made[i].AddComponent(c.Type!);
+            foreach (var c in p.Components) so.AddComponent(c.Type!);
+            made[i] = so;
         }
         for (var i = 0; i < plans.Length; i++)
         {
@@ -40,8 +37,9 @@ internal static class Instantiator
                 foreach (var f in cp.Fields)
                 {
                     try { f.Member.Set(c, f.Value.Produce(made, f.Base)); }
-                    catch (Exception ex) when (ex is System.Reflection.TargetInvocationException or ArgumentException or InvalidOperationException)
+                    catch (Exception ex) when (ex is not OutOfMemoryException)
                     {
+                        // A property setter that refuses a value is the component's fault, not the file's: say so, go on.
                         var inner = ex.InnerException ?? ex;
                         Log.Error($"{bp.File}: object '{plans[i].Id}', component '{cp.TypeName}', field '{f.Member.Name}': setting it threw {inner.GetType().Name}: {inner.Message}");
                     }

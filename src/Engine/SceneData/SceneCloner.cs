@@ -100,9 +100,11 @@ public static class SceneCloner
             var so = objects[i];
             map.Objects[so] = i;
             var k = 1;
-            foreach (var c in so.Components)
+            var comps = so.Components;
+            for (var j = 1; j < comps.Count; j++)
             {
-                if (c is Transform || c.IsDestroyed) continue;
+                var c = comps[j];
+                if (c.IsDestroyed) continue;
                 map.Components[c] = (i, k++);
             }
         }
@@ -122,9 +124,11 @@ public static class SceneCloner
                 Rotation = t.LocalRotation,
                 Scale = t.LocalScale,
             };
-            foreach (var c in so.Components)
+            var comps = so.Components;
+            for (var j = 1; j < comps.Count; j++)
             {
-                if (c is Transform || c.IsDestroyed) continue;
+                var c = comps[j];
+                if (c.IsDestroyed) continue;
                 var type = c.GetType();
                 var cp = new ComponentPlan(type, type.Name) { Enabled = c is not Behaviour b || b.Enabled };
                 var shape = TypeShape.Of(type);

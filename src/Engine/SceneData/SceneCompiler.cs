@@ -19,6 +19,7 @@ internal sealed partial class SceneCompiler
     };
 
     static readonly string[] ObjectKeys = { "id", "name", "tag", "layer", "active", "parent", "position", "rotation", "scale", "components", "template", "overrides" };
+    static readonly char[] IdForbidden = { '/', ':', '#' };
     static readonly string[] ComponentKeys = { "type", "enabled", "fields" };
 
     readonly string fullPath;
@@ -62,15 +63,16 @@ internal sealed partial class SceneCompiler
 
     Blueprint? Run()
     {
-        string text;
-        try { text = File.ReadAllText(fullPath); }
+        byte[] text;
+        try { text = File.ReadAllBytes(fullPath); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Problem(null, $"cannot read the file: {ex.Message}");
             return null;
         }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, JsonOptions); }
+        var start = text.Length >= 3 && text[0] == 0xEF && text[1] == 0xBB && text[2] == 0xBF ? 3 : 0;
+        try { doc = JsonDocument.Parse(text.AsMemory(start), JsonOptions); }
         catch (JsonException ex)
         {
             Problem(null, $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}): {FirstSentence(ex.Message)}");
@@ -134,7 +136,7 @@ internal sealed partial class SceneCompiler
             else
             {
                 id = curObject = s;
-                if (s.IndexOfAny(new[] { '/', ':', '#' }) >= 0 || s.Trim() != s) Problem("id", $"id \"{s}\" must not contain '/', ':', '#' or surrounding spaces");
+                if (s.IndexOfAny(IdForbidden) >= 0 || s.Trim() != s) Problem("id", $"id \"{s}\" must not contain '/', ':', '#' or surrounding spaces");
             }
         }
         else Problem("id", "every object needs an id");
@@ -245,6 +247,7 @@ internal sealed partial class SceneCompiler
             Problem("template", $"template '{path}' includes itself");
             return null;
         }
+        session.Files.UnionWith(t.Files);
         if (t.Blueprint == null)
         {
             MergeProblems(t);
@@ -275,7 +278,7 @@ internal sealed partial class SceneCompiler
             Type? type = null;
             if (!ComponentTypes.TryFind(typeName, out type, out var error)) Problem(null, error);
             else if (type == typeof(Transform)) { Problem(null, "the transform is set by the object's position, rotation and scale"); type = null; }
-            else if (type!.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null) { Problem(null, $"{type.Name} cannot be created (abstract, or no public constructor without parameters)"); type = null; }
+            else if (!TypeShape.Of(type!).CanCreate) { Problem(null, $"{type!.Name} cannot be created (abstract, or no public constructor without parameters)"); type = null; }
             var cp = new ComponentPlan(type, typeName);
             plan.Components.Add(cp);
             foreach (var p in el.EnumerateObject())

@@ -13,6 +13,10 @@ public static class SceneFiles
 
     static readonly object gate = new();
     static readonly Dictionary<string, SceneTemplate> templates = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Compiled> scenes = new(StringComparer.Ordinal);
+
+    /// <summary>A scene compiled without problems, with the stamps of the files it was made from.</summary>
+    sealed record Compiled(Blueprint Blueprint, (string Path, DateTime Written, long Length)[] Files);
 
     public static bool IsTemplateFile(string path) => path.EndsWith(TemplateExtension, StringComparison.OrdinalIgnoreCase);
 
@@ -55,13 +59,48 @@ public static class SceneFiles
         return t;
     }
 
+    /// <summary>
+    /// Compiles a scene, or reuses the last compile while neither the file nor a template it places changed
+    /// (a level reloaded on retry, a scene validated and then loaded). Dropped on engine reset, as the assets
+    /// it holds may be made again.
+    /// </summary>
     internal static Blueprint? CompileScene(string fullPath, List<SceneProblem> problems)
     {
+        lock (gate)
+        {
+            if (scenes.TryGetValue(fullPath, out var cached))
+            {
+                if (Unchanged(cached)) return cached.Blueprint;
+                scenes.Remove(fullPath);
+            }
+        }
         var session = new CompileSession();
+        session.Files.Add(fullPath);
         var before = problems.Count;
         var bp = SceneCompiler.Compile(fullPath, asTemplate: false, problems, session);
         Drain(session, problems);
-        return problems.Count > before ? null : bp;
+        if (problems.Count > before || bp == null) return null;
+        var stamps = session.Files.Select(f => Stamp(f)).ToArray();
+        lock (gate) scenes[fullPath] = new Compiled(bp, stamps);
+        return bp;
+    }
+
+    static (string, DateTime, long) Stamp(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? (path, info.LastWriteTimeUtc, info.Length) : (path, default, -1);
+    }
+
+    static bool Unchanged(Compiled c)
+    {
+        var same = true;
+        foreach (var f in c.Files)
+        {
+            if (Stamp(f.Path) == f) continue;
+            same = false;
+            templates.Remove(f.Path); // placed templates are read again too
+        }
+        return same;
     }
 
     internal static SceneTemplate TemplateAt(string fullPath)
@@ -93,9 +132,13 @@ public static class SceneFiles
     {
         t.Status = SceneTemplate.State.InProgress;
         session.Stack.Add(t.FullPath);
+        var outer = session.Files;
+        session.Files = new HashSet<string>(StringComparer.Ordinal) { t.FullPath };
         try { t.Blueprint = SceneCompiler.Compile(t.FullPath, asTemplate: true, t.Problems, session); }
         finally
         {
+            t.Files = session.Files;
+            session.Files = outer;
             session.Stack.RemoveAt(session.Stack.Count - 1);
             t.Status = SceneTemplate.State.Done;
         }
@@ -112,8 +155,13 @@ public static class SceneFiles
         }
     }
 
-    internal static void ForgetTemplates()
+    /// <summary>Drops compiled scenes and templates (engine reset).</summary>
+    internal static void Forget()
     {
-        lock (gate) templates.Clear();
+        lock (gate)
+        {
+            templates.Clear();
+            scenes.Clear();
+        }
     }
 }

@@ -24,6 +24,9 @@ public sealed class SceneTemplate
     internal Blueprint? Blueprint { get; set; }
     internal List<SceneProblem> Problems { get; } = new();
 
+    /// <summary>This file and the templates it places: what its blueprint was made from.</summary>
+    internal HashSet<string> Files { get; set; } = new(StringComparer.Ordinal);
+
     /// <summary>False when the file has errors (see <see cref="SceneFiles.Validate"/>).</summary>
     public bool IsValid
     {

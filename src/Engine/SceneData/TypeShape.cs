@@ -46,6 +46,11 @@ internal sealed class TypeShape
 
     public bool IsFlags => Kind == ValueKind.FlagsEnum;
 
+    /// <summary>A concrete type with a public constructor without parameters (components and records are made so).</summary>
+    public bool CanCreate => canCreate ??= !Type.IsAbstract && (Type.IsValueType || Type.GetConstructor(Type.EmptyTypes) != null);
+
+    bool? canCreate;
+
     public static TypeShape Of(Type type) => cache.GetOrAdd(type, static t => new TypeShape(t));
 
     /// <summary>Forgets every shape (a type became an asset type).</summary>
