@@ -68,6 +68,9 @@ internal sealed class ObjectPlan
     public Vector3 Scale = Vector3.One;
     public List<ComponentPlan> Components = new();
 
+    /// <summary>The file's "parent" while compiling (pass two links it).</summary>
+    public System.Text.Json.JsonElement PendingParent;
+
     /// <summary>A copy placed <paramref name="offset"/> objects further into a larger blueprint.</summary>
     public ObjectPlan Shifted(int offset, string id)
     {
@@ -93,6 +96,9 @@ internal sealed class ComponentPlan
     public string TypeName { get; }
     public bool Enabled = true;
     public List<FieldPlan> Fields = new();
+
+    /// <summary>The file's "fields" while compiling (pass two reads them, once every id is known).</summary>
+    public System.Text.Json.JsonElement PendingFields;
 
     public ComponentPlan Shifted(int offset)
     {

@@ -12,6 +12,7 @@ internal sealed class MemberSlot
 {
     readonly MemberInfo member;
     TypeShape? shape;
+    byte[]? utf8Name;
     Func<object, object?>? getter;
     Action<object, object?>? setter;
 
@@ -30,6 +31,7 @@ internal sealed class MemberSlot
     }
 
     public string Name { get; }
+    public byte[] Utf8Name => utf8Name ??= System.Text.Encoding.UTF8.GetBytes(Name);
     public Type Type { get; }
     public TypeShape Shape => shape ??= TypeShape.Of(Type);
 

@@ -53,7 +53,7 @@ internal sealed partial class SceneCompiler
                     var ok = true;
                     foreach (var p in v.EnumerateObject())
                     {
-                        var member = shape.Find(p.Name);
+                        var member = shape.Find(p);
                         if (member == null) { Problem($"{field}.{p.Name}", UnknownField(shape)); ok = false; continue; }
                         var value = CompileValue(p.Value, member.Shape, $"{field}.{p.Name}", depth + 1);
                         if (value == null) { ok = false; continue; }
@@ -118,19 +118,23 @@ internal sealed partial class SceneCompiler
                     return true;
                 }
             case ValueKind.Vector2:
-                if (!TryNumbers(v, 2, out var v2)) return false;
+                Span<float> v2 = stackalloc float[2];
+                if (!TryNumbers(v, v2)) return false;
                 value = new Vector2(v2[0], v2[1]);
                 return true;
             case ValueKind.Vector3:
-                if (!TryNumbers(v, 3, out var v3)) return false;
+                Span<float> v3 = stackalloc float[3];
+                if (!TryNumbers(v, v3)) return false;
                 value = new Vector3(v3[0], v3[1], v3[2]);
                 return true;
             case ValueKind.Vector4:
-                if (!TryNumbers(v, 4, out var v4)) return false;
+                Span<float> v4 = stackalloc float[4];
+                if (!TryNumbers(v, v4)) return false;
                 value = new Vector4(v4[0], v4[1], v4[2], v4[3]);
                 return true;
             case ValueKind.Quaternion:
-                if (!TryNumbers(v, 3, out var e3)) return false;
+                Span<float> e3 = stackalloc float[3];
+                if (!TryNumbers(v, e3)) return false;
                 value = MathUtil.FromEulerDegrees(e3[0], e3[1], e3[2]);
                 return true;
             case ValueKind.Color:
@@ -141,8 +145,9 @@ internal sealed partial class SceneCompiler
                         value = c;
                         return true;
                     }
-                    if (TryNumbers(v, 4, out var c4)) { value = new Color(c4[0], c4[1], c4[2], c4[3]); return true; }
-                    if (TryNumbers(v, 3, out var c3)) { value = new Color(c3[0], c3[1], c3[2]); return true; }
+                    Span<float> c4 = stackalloc float[4];
+                    if (TryNumbers(v, c4)) { value = new Color(c4[0], c4[1], c4[2], c4[3]); return true; }
+                    if (TryNumbers(v, c4[..3])) { value = new Color(c4[0], c4[1], c4[2]); return true; }
                     return false;
                 }
             case ValueKind.Color32:

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text.Json;
 using Engine.Core;
@@ -21,6 +22,8 @@ internal sealed partial class SceneCompiler
     static readonly string[] ObjectKeys = { "id", "name", "tag", "layer", "active", "parent", "position", "rotation", "scale", "components", "template", "overrides" };
     static readonly char[] IdForbidden = { '/', ':', '#' };
     static readonly string[] ComponentKeys = { "type", "enabled", "fields" };
+    static readonly KeyNames ObjectKeyNames = new(ObjectKeys);
+    static readonly KeyNames ComponentKeyNames = new(ComponentKeys);
 
     readonly string fullPath;
     readonly string file;
@@ -29,8 +32,6 @@ internal sealed partial class SceneCompiler
     readonly CompileSession session;
     readonly List<ObjectPlan> objects = new();
     readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
-    readonly List<(ComponentPlan Plan, JsonElement Fields, string ObjectId)> pendingFields = new();
-    readonly List<(int Index, string Id, JsonElement Parent)> pendingParents = new();
     readonly List<(int Root, string Id, SceneTemplate Template, JsonElement Overrides)> pendingOverrides = new();
     string? curObject;
     string? curComponent;
@@ -63,16 +64,33 @@ internal sealed partial class SceneCompiler
 
     Blueprint? Run()
     {
-        byte[] text;
-        try { text = File.ReadAllBytes(fullPath); }
+        // Read into a pooled buffer: a level file is large enough to land on the large-object heap each load.
+        byte[] buffer;
+        int length;
+        try
+        {
+            using var fs = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (fs.Length > 256L << 20) { Problem(null, "the file is larger than 256 MB"); return null; }
+            buffer = ArrayPool<byte>.Shared.Rent((int)fs.Length);
+            length = 0;
+            int read;
+            while (length < buffer.Length && (read = fs.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Problem(null, $"cannot read the file: {ex.Message}");
             return null;
         }
+        try { return Parse(buffer.AsMemory(0, length)); }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    Blueprint? Parse(ReadOnlyMemory<byte> text)
+    {
         JsonDocument doc;
-        var start = text.Length >= 3 && text[0] == 0xEF && text[1] == 0xBB && text[2] == 0xBF ? 3 : 0;
-        try { doc = JsonDocument.Parse(text.AsMemory(start), JsonOptions); }
+        var span = text.Span;
+        var start = span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF ? 3 : 0;
+        try { doc = JsonDocument.Parse(text[start..], JsonOptions); }
         catch (JsonException ex)
         {
             Problem(null, $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}): {FirstSentence(ex.Message)}");
@@ -103,11 +121,16 @@ internal sealed partial class SceneCompiler
             curComponent = null;
             LinkParents();
             if (asTemplate) CheckTemplateRoot();
-            foreach (var (plan, fields, id) in pendingFields)
+            foreach (var o in objects)
             {
-                curObject = id;
-                curComponent = plan.TypeName;
-                CompileFields(plan, fields, "");
+                foreach (var plan in o.Components)
+                {
+                    if (plan.PendingFields.ValueKind != JsonValueKind.Object) continue;
+                    curObject = o.Id;
+                    curComponent = plan.TypeName;
+                    CompileFields(plan, plan.PendingFields, "");
+                    plan.PendingFields = default; // the document goes away with this compile
+                }
             }
             foreach (var o in pendingOverrides) CompileOverrides(o.Root, o.Id, o.Template, o.Overrides);
             curObject = null;
@@ -169,10 +192,10 @@ internal sealed partial class SceneCompiler
 
         foreach (var p in el.EnumerateObject())
         {
-            switch (p.Name)
+            switch (ObjectKeyNames.Of(p))
             {
                 case "id": case "template": break;
-                case "parent": pendingParents.Add((index, id, p.Value)); break;
+                case "parent": root.PendingParent = p.Value; break;
                 case "components": ReadComponents(root, p.Value, id); break;
                 case "overrides":
                     if (template == null) Problem("overrides", "overrides need a \"template\"");
@@ -190,8 +213,9 @@ internal sealed partial class SceneCompiler
     void ReadObjectProperty(ObjectPlan plan, JsonProperty p, string prefix, bool allowName)
     {
         var v = p.Value;
-        var field = prefix + p.Name;
-        switch (p.Name)
+        var name = ObjectKeyNames.Of(p);
+        var field = prefix.Length == 0 ? name : prefix + name;
+        switch (name)
         {
             case "name" when allowName:
                 if (v.ValueKind == JsonValueKind.String) plan.Name = v.GetString()!;
@@ -210,15 +234,18 @@ internal sealed partial class SceneCompiler
                 else Problem(field, $"expected true or false, got {Show(v)}");
                 break;
             case "position":
-                if (TryNumbers(v, 3, out var pos)) plan.Position = new Vector3(pos[0], pos[1], pos[2]);
+                Span<float> pos = stackalloc float[3];
+                if (TryNumbers(v, pos)) plan.Position = new Vector3(pos[0], pos[1], pos[2]);
                 else Problem(field, $"expected an array of 3 numbers, got {Show(v)}");
                 break;
             case "rotation":
-                if (TryNumbers(v, 3, out var rot)) plan.Rotation = MathUtil.FromEulerDegrees(rot[0], rot[1], rot[2]);
+                Span<float> rot = stackalloc float[3];
+                if (TryNumbers(v, rot)) plan.Rotation = MathUtil.FromEulerDegrees(rot[0], rot[1], rot[2]);
                 else Problem(field, $"expected an array of 3 Euler angles in degrees, got {Show(v)}");
                 break;
             case "scale":
-                if (TryNumbers(v, 3, out var sc)) plan.Scale = new Vector3(sc[0], sc[1], sc[2]);
+                Span<float> sc = stackalloc float[3];
+                if (TryNumbers(v, sc)) plan.Scale = new Vector3(sc[0], sc[1], sc[2]);
                 else Problem(field, $"expected an array of 3 numbers, got {Show(v)}");
                 break;
             default:
@@ -283,7 +310,7 @@ internal sealed partial class SceneCompiler
             plan.Components.Add(cp);
             foreach (var p in el.EnumerateObject())
             {
-                switch (p.Name)
+                switch (ComponentKeyNames.Of(p))
                 {
                     case "type": break;
                     case "enabled":
@@ -293,7 +320,7 @@ internal sealed partial class SceneCompiler
                         break;
                     case "fields":
                         if (p.Value.ValueKind != JsonValueKind.Object) Problem("fields", $"expected an object of field values, got {Show(p.Value)}");
-                        else if (type != null) pendingFields.Add((cp, p.Value, id));
+                        else if (type != null) cp.PendingFields = p.Value;
                         break;
                     default: Problem(p.Name, $"unknown key; expected one of {string.Join(", ", ComponentKeys)}"); break;
                 }
@@ -306,10 +333,12 @@ internal sealed partial class SceneCompiler
 
     void LinkParents()
     {
-        foreach (var (index, id, el) in pendingParents)
+        for (var index = 0; index < objects.Count; index++)
         {
-            curObject = id;
-            if (el.ValueKind == JsonValueKind.Null) continue;
+            var el = objects[index].PendingParent;
+            objects[index].PendingParent = default;
+            if (el.ValueKind is JsonValueKind.Undefined or JsonValueKind.Null) continue;
+            curObject = objects[index].Id;
             if (el.ValueKind != JsonValueKind.String) { Problem("parent", $"expected the id of another object, got {Show(el)}"); continue; }
             var pid = el.GetString()!;
             if (pid.StartsWith('#')) pid = pid[1..];
@@ -359,9 +388,9 @@ internal sealed partial class SceneCompiler
         var shape = TypeShape.Of(plan.Type!);
         foreach (var p in fields.EnumerateObject())
         {
-            var member = shape.Find(p.Name);
+            var member = shape.Find(p);
             if (member == null) { Problem(prefix + p.Name, UnknownField(shape)); continue; }
-            var value = CompileValue(p.Value, member.Shape, prefix + p.Name, 0);
+            var value = CompileValue(p.Value, member.Shape, prefix.Length == 0 ? member.Name : prefix + member.Name, 0);
             if (value != null) plan.Put(new FieldPlan(member, value, 0));
         }
     }
@@ -425,10 +454,9 @@ internal sealed partial class SceneCompiler
     static bool NameMatches(ComponentPlan c, string typeName) =>
         c.TypeName == typeName || (c.Type != null && (c.Type.Name == typeName || ComponentTypes.FullName(c.Type) == typeName));
 
-    static bool TryNumbers(JsonElement v, int count, out float[] values)
+    static bool TryNumbers(JsonElement v, Span<float> values)
     {
-        values = new float[count];
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) return false;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != values.Length) return false;
         var i = 0;
         foreach (var e in v.EnumerateArray())
         {

@@ -58,6 +58,14 @@ internal sealed class TypeShape
 
     public MemberSlot? Find(string name) => byName != null && byName.TryGetValue(name, out var m) ? m : null;
 
+    /// <summary>The member a JSON property names; short member lists are matched on the UTF-8 bytes, without a string.</summary>
+    public MemberSlot? Find(System.Text.Json.JsonProperty p)
+    {
+        if (Members.Length > 24) return Find(p.Name);
+        foreach (var m in Members) if (p.NameEquals(m.Utf8Name)) return m;
+        return null;
+    }
+
     /// <summary>A new instance of a record type.</summary>
     public object Create()
     {

@@ -154,4 +154,22 @@ public class TemplateTests : EngineTest
         var nest = egg.GetComponent<Kitchen>()!.spawn!.Instantiate();
         Assert.Equal("Templates/Nest.template.json", nest.Transform.GetChild(0).Owner.GetComponent<Kitchen>()!.spawn!.Path);
     }
+
+    [Fact]
+    public void AReloadSeesChangesToTheSceneAndToItsTemplates()
+    {
+        var path = content.Write("Scenes/R.scene.json", """
+            { "format": 1, "objects": [ { "id": "a", "template": "Templates/Station.template.json" } ] }
+            """);
+        Assert.Equal(3, SceneFiles.Load(path)[0].Transform.GetChild(0).Owner.GetComponent<Receiver>()!.value);
+
+        var template = Path.Combine(content.Root, "Templates/Station.template.json");
+        File.WriteAllText(template, File.ReadAllText(template).Replace("\"value\": 3", "\"value\": 4"));
+        File.SetLastWriteTimeUtc(template, DateTime.UtcNow.AddSeconds(5));
+        Assert.Equal(4, SceneFiles.Load(path)[0].Transform.GetChild(0).Owner.GetComponent<Receiver>()!.value);
+
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"id\": \"a\",", "\"id\": \"a\", \"name\": \"Renamed\","));
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(10));
+        Assert.Equal("Renamed", SceneFiles.Load(path)[0].Name);
+    }
 }
