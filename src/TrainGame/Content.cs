@@ -13,7 +13,10 @@ public static class Content
 
     public static string BuildListPath => Path.Combine(Root, BuildListFile.FileName);
 
-    /// <summary>Points the scene-file layer at the content folder and the game's component types. Call after a reset.</summary>
+    /// <summary>
+    /// Points the scene-file layer at the content folder and the game's component types; both the game and
+    /// --validate come through here, so asset loaders registered here serve both. Call after a reset.
+    /// </summary>
     public static void Setup()
     {
         Assets.ContentRoot = Root;

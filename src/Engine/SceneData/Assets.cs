@@ -36,7 +36,11 @@ public static class Assets
         set => contentRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(value));
     }
 
-    /// <summary>Reads files of type <typeparamref name="T"/>; the loader gets the full path and throws on a bad file.</summary>
+    /// <summary>
+    /// Reads files of type <typeparamref name="T"/>; the loader gets the full path and throws on a bad file.
+    /// Register at start-up, or in <typeparamref name="T"/>'s static constructor (scene files run it before
+    /// they read a field of that type).
+    /// </summary>
     public static void RegisterLoader<T>(Func<string, T> load) where T : class
     {
         lock (gate)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 using Engine.Core;
 using Engine.Rendering;
@@ -121,15 +122,20 @@ internal sealed class TypeShape
         if (t == typeof(SceneEvent)) return ValueKind.Event;
         if (t.IsArray && t.GetArrayRank() == 1) { element = t.GetElementType(); return ValueKind.Array; }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) { element = t.GetGenericArguments()[0]; return ValueKind.List; }
+        // A data type may register its own loader in its static constructor: run it before asking.
+        if (!t.IsValueType && !t.IsAbstract && !t.IsInterface && !t.ContainsGenericParameters && !IsFramework(t))
+            RuntimeHelpers.RunClassConstructor(t.TypeHandle);
         if (Assets.IsAssetType(t)) return ValueKind.Asset;
         if (t.IsPointer || t.IsByRef || t.IsAbstract || t.IsInterface || t.IsGenericTypeDefinition || t.IsPrimitive) return ValueKind.Unsupported;
         if (typeof(Delegate).IsAssignableFrom(t) || typeof(IEnumerable).IsAssignableFrom(t) || t == typeof(object)) return ValueKind.Unsupported;
         // Framework types (dates, random sources, …) are not scene data.
-        if (t.Namespace == "System" || (t.Namespace?.StartsWith("System.", StringComparison.Ordinal) ?? false)) return ValueKind.Unsupported;
+        if (IsFramework(t)) return ValueKind.Unsupported;
         if (t.IsValueType) return ValueKind.Record;
         if (t.GetConstructor(Type.EmptyTypes) == null) return ValueKind.Unsupported;
         return ValueKind.Record;
     }
+
+    static bool IsFramework(Type t) => t.Namespace == "System" || (t.Namespace?.StartsWith("System.", StringComparison.Ordinal) ?? false);
 
     /// <summary>Kinds whose values are immutable or shared, so one produced value serves every instance.</summary>
     public bool IsShared => Kind is ValueKind.Bool or ValueKind.Integer or ValueKind.Float or ValueKind.String or ValueKind.Enum

@@ -121,3 +121,16 @@ public sealed class TempContent : IDisposable
         catch (IOException) { }
     }
 }
+
+/// <summary>An asset type that registers its own loader, as the drawing code's materials may.</summary>
+public sealed class Swatch
+{
+    static Swatch() => Assets.RegisterLoader(path => new Swatch { text = File.ReadAllText(path).Trim() });
+
+    public string text = "";
+}
+
+public sealed class Painter : Component
+{
+    public Swatch? swatch;
+}

@@ -218,6 +218,17 @@ public class SceneFormatTests : EngineTest
         Assert.Same(a.mesh, Assets.Load<Mesh>("Meshes/tri.mesh"));
     }
 
+    [Fact]
+    public void AnAssetTypeMayRegisterItsLoaderInItsStaticConstructor()
+    {
+        content.Write("Swatches/red.swatch", "red");
+        var path = content.Write("Scenes/P.scene.json", """
+            { "format": 1, "objects": [ { "id": "p", "components": [ { "type": "Painter", "fields": { "swatch": "Swatches/red.swatch" } } ] } ] }
+            """);
+        Assert.Empty(SceneFiles.Validate(path));
+        Assert.Equal("red", SceneFiles.Load(path)[0].GetComponent<Painter>()!.swatch!.text);
+    }
+
     [Theory]
     [InlineData("../outside.template.json")]
     [InlineData("Templates/../../outside.template.json")]
