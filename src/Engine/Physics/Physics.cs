@@ -80,6 +80,16 @@ public static class Physics
         PhysicsWorld.Step(dt);
     }
 
+    /// <summary>
+    /// Makes queries see transforms moved and collider settings changed since the last step (static and dynamic
+    /// bodies jump there; kinematic bodies keep moving through the next step).
+    /// </summary>
+    public static void SyncTransforms()
+    {
+        PhysicsWorld.Install();
+        PhysicsWorld.SyncTransforms();
+    }
+
     static bool Accept(Collider? c, int layerMask, bool triggers) =>
         c != null && c.simEnabled && (!c.isTrigger || triggers) && (layerMask & (1 << c.Owner.Layer)) != 0;
 
