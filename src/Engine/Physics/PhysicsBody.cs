@@ -20,6 +20,9 @@ internal sealed class PhysicsBody
     public int SyncedVersion = -1;
     public bool Teleported;
     public Vector3 StepStartVelocity;
+    /// <summary>Set before each step for the broad-phase filter's fast path: see <see cref="RefreshFlags"/>.</summary>
+    public int Flags;
+    public const int Plain = 1, Dynamic = 2;
     float dampedDt = -1, dampedDrag = -1, dampedAngularDrag = -1;
     readonly TimeSpan defaultDeactivation;
 
@@ -78,6 +81,21 @@ internal sealed class PhysicsBody
         if ((bits & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
         Body.AllowedMotion = axes;
         Body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Plain: one enabled solid collider on a layer that meets every layer, so a pair of plain bodies with a
+    /// dynamic side needs no other test.
+    /// </summary>
+    public void RefreshFlags()
+    {
+        var f = Owner != null && !Owner.isKinematic ? Dynamic : 0;
+        if (Colliders.Count == 1)
+        {
+            var c = Colliders[0];
+            if (c.simEnabled && !c.isTrigger && Physics.MeetsAllLayers(c.simLayer)) f |= Plain;
+        }
+        Flags = f;
     }
 
     /// <summary>Turns drag per second into Jitter2's loss per step, when the step or the drag changed.</summary>

@@ -360,7 +360,7 @@ internal static class PhysicsWorld
                 if (t.Version != pb.SyncedVersion) pb.TeleportToTransform();
                 ApplyForces(pb, rb, dt);
                 pb.ApplyDamping(rb, dt);
-                pb.StepStartVelocity = pb.Body.Velocity;
+                pb.StepStartVelocity = pb.Body.Data.Velocity;
             }
             var cols = pb.Colliders;
             for (var k = 0; k < cols.Count; k++)
@@ -470,7 +470,9 @@ internal static class PhysicsWorld
             else
             {
                 if (!pb.Body.IsActive) continue;
-                t.SetPositionAndRotation(pb.Body.Position, pb.Body.Orientation);
+                ref var data = ref pb.Body.Data;
+                if (t.Parent == null) t.SetLocalPositionAndRotation(data.Position, data.Orientation);
+                else t.SetPositionAndRotation(data.Position, data.Orientation);
             }
             var v = t.Version;
             pb.SyncedVersion = v;
