@@ -71,6 +71,8 @@ public static class Physics
 
     public static bool GetIgnoreLayerCollision(int a, int b) => !LayersCollide(a, b);
 
+    internal static bool MeetsAllLayers(int layer) => layerMasks[layer & 31] == uint.MaxValue;
+
     internal static bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
 
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds now, hooks included (tools and tests).</summary>
@@ -78,6 +80,16 @@ public static class Physics
     {
         PhysicsWorld.Install();
         PhysicsWorld.Step(dt);
+    }
+
+    /// <summary>
+    /// Makes queries see transforms moved and collider settings changed since the last step (static and dynamic
+    /// bodies jump there; kinematic bodies keep moving through the next step).
+    /// </summary>
+    public static void SyncTransforms()
+    {
+        PhysicsWorld.Install();
+        PhysicsWorld.SyncTransforms();
     }
 
     static bool Accept(Collider? c, int layerMask, bool triggers) =>

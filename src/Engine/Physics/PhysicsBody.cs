@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -18,6 +19,11 @@ internal sealed class PhysicsBody
     public int Index = -1;
     public int SyncedVersion = -1;
     public bool Teleported;
+    public Vector3 StepStartVelocity;
+    /// <summary>Set before each step for the broad-phase filter's fast path: see <see cref="RefreshFlags"/>.</summary>
+    public int Flags;
+    public const int Plain = 1, Dynamic = 2;
+    float dampedDt = -1, dampedDrag = -1, dampedAngularDrag = -1;
     readonly TimeSpan defaultDeactivation;
 
     public PhysicsBody(RigidBody body, Rigidbody? owner, Transform transform)
@@ -75,6 +81,33 @@ internal sealed class PhysicsBody
         if ((bits & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
         Body.AllowedMotion = axes;
         Body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Plain: one enabled solid collider on a layer that meets every layer, so a pair of plain bodies with a
+    /// dynamic side needs no other test.
+    /// </summary>
+    public void RefreshFlags()
+    {
+        var f = Owner != null && !Owner.isKinematic ? Dynamic : 0;
+        if (Colliders.Count == 1)
+        {
+            var c = Colliders[0];
+            if (c.simEnabled && !c.isTrigger && Physics.MeetsAllLayers(c.simLayer)) f |= Plain;
+        }
+        Flags = f;
+    }
+
+    /// <summary>Turns drag per second into Jitter2's loss per step, when the step or the drag changed.</summary>
+    public void ApplyDamping(Rigidbody rb, float dt)
+    {
+        if (dt == dampedDt && rb.drag == dampedDrag && rb.angularDrag == dampedAngularDrag) return;
+        dampedDt = dt;
+        dampedDrag = rb.drag;
+        dampedAngularDrag = rb.angularDrag;
+        var linear = Math.Clamp(rb.drag * dt / (1 + rb.drag * dt), 0f, 1f);
+        var angular = Math.Clamp(rb.angularDrag * dt / (1 + rb.angularDrag * dt), 0f, 1f);
+        Body.Damping = (float.IsFinite(linear) ? linear : 1f, float.IsFinite(angular) ? angular : 1f);
     }
 
     /// <summary>Jumps the body to its transform's pose (contacts are rebuilt by the next step).</summary>

@@ -359,6 +359,8 @@ internal static class PhysicsWorld
             {
                 if (t.Version != pb.SyncedVersion) pb.TeleportToTransform();
                 ApplyForces(pb, rb, dt);
+                pb.ApplyDamping(rb, dt);
+                pb.StepStartVelocity = pb.Body.Data.Velocity;
             }
             var cols = pb.Colliders;
             for (var k = 0; k < cols.Count; k++)
@@ -366,6 +368,25 @@ internal static class PhysicsWorld
                 var c = cols[k];
                 c.simLayer = c.Owner.Layer;
                 RefreshShape(c, pb);
+            }
+        }
+    }
+
+    /// <summary>Takes over moved transforms and changed collider settings now, for queries between steps.</summary>
+    internal static void SyncTransforms()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            if (pb.Owner == null || !pb.Owner.isKinematic)
+            {
+                if (pb.Transform.Version != pb.SyncedVersion) pb.TeleportToTransform();
+            }
+            var cols = pb.Colliders;
+            for (var k = 0; k < cols.Count; k++)
+            {
+                cols[k].simLayer = cols[k].Owner.Layer;
+                RefreshShape(cols[k], pb);
             }
         }
     }
@@ -449,7 +470,9 @@ internal static class PhysicsWorld
             else
             {
                 if (!pb.Body.IsActive) continue;
-                t.SetPositionAndRotation(pb.Body.Position, pb.Body.Orientation);
+                ref var data = ref pb.Body.Data;
+                if (t.Parent == null) t.SetLocalPositionAndRotation(data.Position, data.Orientation);
+                else t.SetPositionAndRotation(data.Position, data.Orientation);
             }
             var v = t.Version;
             pb.SyncedVersion = v;
@@ -651,7 +674,7 @@ internal static class PhysicsWorld
     {
         var pb = c.body;
         if (pb?.Owner == null) return Vector3.Zero;
-        return pb.Owner.velocity;
+        return pb.Owner.isKinematic ? pb.Owner.kinematicVelocity : pb.StepStartVelocity;
     }
 
     // ---- hooks ----

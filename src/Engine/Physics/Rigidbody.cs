@@ -27,6 +27,11 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion moveRotation = Quaternion.Identity;
     internal Vector3 kinematicVelocity, kinematicAngularVelocity;
 
+    /// <summary>Linear drag per second (0: none).</summary>
+    public float drag;
+    /// <summary>Angular drag per second.</summary>
+    public float angularDrag = 0.05f;
+
     public float mass
     {
         get => massValue;

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Phys = Engine.Physics.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class QueryTests : PhysicsTestBase
+{
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(9, 9)]
+    [InlineData(20, 9)]
+    public void OverlapSphereFillsAtMostTheBuffer(int bufferLength, int expected)
+    {
+        for (var i = 0; i < 9; i++) Shape<SphereCollider>("s" + i, new Vector3(i % 3, 0, i / 3), s => s.radius = 0.3f);
+        Shape<SphereCollider>("far", new Vector3(10, 0, 0));
+        var buffer = new Collider[bufferLength];
+
+        var n = Phys.OverlapSphere(new Vector3(1, 0, 1), 1.5f, buffer);
+
+        Assert.Equal(expected, n);
+        for (var i = 0; i < n; i++) Assert.StartsWith("s", buffer[i].Name);
+        Assert.Equal(n, buffer.Take(n).Distinct().Count());
+    }
+
+    [Fact]
+    public void OverlapSphereHonoursLayersTriggersAndDisabledColliders()
+    {
+        var plain = Shape<SphereCollider>("plain", Vector3.Zero);
+        var trigger = Shape<SphereCollider>("trigger", new Vector3(0.5f, 0, 0), trigger: true);
+        var other = Shape<SphereCollider>("other", new Vector3(-0.5f, 0, 0));
+        other.Owner.Layer = 10;
+        var off = Shape<SphereCollider>("off", new Vector3(0, 0.5f, 0));
+        off.Enabled = false;
+        var buffer = new Collider[8];
+
+        Assert.Equal(3, Phys.OverlapSphere(Vector3.Zero, 1, buffer));
+        Assert.Equal(1, Phys.OverlapSphere(Vector3.Zero, 1, buffer, 1 << 10));
+        Assert.Same(other, buffer[0]);
+        Phys.queriesHitTriggers = false;
+        Assert.Equal(2, Phys.OverlapSphere(Vector3.Zero, 1, buffer));
+        Assert.DoesNotContain(trigger, buffer.Take(2));
+        Assert.Contains(plain, buffer.Take(2));
+        Assert.Equal(0, Phys.OverlapSphere(new Vector3(5, 0, 0), 1, buffer));
+    }
+
+    [Fact]
+    public void OverlapSphereAllocatesNothing()
+    {
+        for (var i = 0; i < 20; i++) Shape<SphereCollider>("s" + i, new Vector3(i * 0.2f, 0, 0));
+        var buffer = new Collider[8];
+        Phys.OverlapSphere(Vector3.Zero, 2, buffer);
+        Phys.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Phys.OverlapSphere(Vector3.Zero, 2, buffer);
+            Phys.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    public static TheoryData<Vector3, Vector3, Vector3, Vector3> BoxFaces => new()
+    {
+        // origin, direction (any length), expected point, expected normal; the box spans (-1..1, -1..1, 9..11)
+        { new Vector3(0, 0, -1), new Vector3(0, 0, 3), new Vector3(0, 0, 9), new Vector3(0, 0, -1) },
+        { new Vector3(0.5f, 5, 10), new Vector3(0, -1, 0), new Vector3(0.5f, 1, 10), new Vector3(0, 1, 0) },
+        { new Vector3(5, 0.2f, 10.5f), new Vector3(-2, 0, 0), new Vector3(1, 0.2f, 10.5f), new Vector3(1, 0, 0) },
+        { new Vector3(-4, 0, 6), new Vector3(1, 0, 1), new Vector3(-1, 0, 9), new Vector3(-1, 0, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoxFaces))]
+    public void RaycastReportsPointNormalAndDistanceOnABoxFace(Vector3 origin, Vector3 direction, Vector3 point, Vector3 normal)
+    {
+        var box = Box("box", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+
+        Assert.True(Phys.Raycast(origin, direction, out var hit));
+
+        Assert.Same(box, hit.collider);
+        Assert.Same(box.Transform, hit.transform);
+        Assert.Equal(point, hit.point, new Vec3Comparer(1e-3f));
+        Assert.Equal(normal, hit.normal, new Vec3Comparer(1e-3f));
+        Assert.Equal(Vector3.Distance(origin, point), hit.distance, 3);
+    }
+
+    [Fact]
+    public void RaycastMissLeavesAnEmptyHit()
+    {
+        Box("box", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+
+        Assert.False(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, maxDistance: 8.5f));
+        Assert.Null(hit.collider);
+        Assert.Null(hit.transform);
+        Assert.Equal(0f, hit.distance);
+        Assert.False(Phys.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit));
+        Assert.False(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, layerMask: 1 << 5));
+        Assert.True(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, maxDistance: 9.5f));
+    }
+
+    [Fact]
+    public void RaycastAllKeepsTheNearestHitsInOrder()
+    {
+        for (var i = 3; i >= 1; i--) Box("b" + i, new Vector3(0, 0, i * 3), Vector3.One);
+        var all = new RaycastHit[8];
+        var two = new RaycastHit[2];
+
+        Assert.Equal(3, Phys.RaycastAll(Vector3.Zero, Vector3.UnitZ, all));
+        Assert.Equal(new[] { "b1", "b2", "b3" }, all.Take(3).Select(h => h.collider!.Name));
+        Assert.Equal(new[] { 2.5f, 5.5f, 8.5f }, all.Take(3).Select(h => MathF.Round(h.distance, 3)));
+
+        Assert.Equal(2, Phys.RaycastAll(Vector3.Zero, Vector3.UnitZ, two));
+        Assert.Equal(new[] { "b1", "b2" }, two.Select(h => h.collider!.Name));
+
+        Assert.Equal(1, Phys.RaycastAll(Vector3.Zero, Vector3.UnitZ, all, maxDistance: 4f));
+    }
+}

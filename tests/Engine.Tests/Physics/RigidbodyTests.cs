@@ -1,0 +1,181 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Timing;
+
+namespace Engine.Tests.Physics;
+
+public class RigidbodyTests : PhysicsTestBase
+{
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1f)]
+    [InlineData(250f)]
+    public void VelocityChangeIsIndependentOfMass_ImpulseIsNot(float mass)
+    {
+        var a = Body(Shape<SphereCollider>("a", Vector3.Zero), mass: mass, gravity: false);
+        var b = Body(Shape<SphereCollider>("b", new Vector3(10, 0, 0)), mass: mass, gravity: false);
+
+        a.AddForce(new Vector3(0, 7, 0), ForceMode.VelocityChange);
+        b.AddForce(new Vector3(0, 7, 0), ForceMode.Impulse);
+
+        Assert.Equal(new Vector3(0, 7, 0), a.velocity, new Vec3Comparer(1e-4f));
+        Assert.Equal(new Vector3(0, 7 / mass, 0), b.velocity, new Vec3Comparer(1e-3f * (1 + 7 / mass)));
+        Steps(5);
+        Assert.Equal(new Vector3(0, 7, 0), a.velocity, new Vec3Comparer(1e-4f));
+        Assert.Equal(0.7f, a.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void ForceAndAccelerationActOverTheStep()
+    {
+        var a = Body(Shape<SphereCollider>("a", Vector3.Zero), mass: 2f, gravity: false);
+        var b = Body(Shape<SphereCollider>("b", new Vector3(10, 0, 0)), mass: 2f, gravity: false);
+
+        a.AddForce(new Vector3(10, 0, 0));                            // 5 m/s² for one step
+        b.AddForce(new Vector3(10, 0, 0), ForceMode.Acceleration);    // 10 m/s² for one step
+        Steps(1);
+
+        Assert.Equal(0.1f, a.velocity.X, 4);
+        Assert.Equal(0.2f, b.velocity.X, 4);
+        Steps(1);
+        Assert.Equal(0.1f, a.velocity.X, 4);
+    }
+
+    [Fact]
+    public void TorqueModes()
+    {
+        var a = Body(Shape<SphereCollider>("a", Vector3.Zero), gravity: false);
+        a.AddTorque(new Vector3(0, 3, 0), ForceMode.VelocityChange);
+        Assert.Equal(new Vector3(0, 3, 0), a.angularVelocity, new Vec3Comparer(1e-4f));
+        Steps(10);
+        Assert.True(MathF.Abs(a.Transform.EulerAngles.Y) > 10f, $"rotation {a.Transform.EulerAngles}");
+    }
+
+    [Fact]
+    public void FreezingEverythingThenRestoringTheSavedFlagsRestoresTheMotion()
+    {
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+        var rb = Body(Shape<SphereCollider>("ball", new Vector3(0, 10, 0)));
+        rb.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        Steps(5);
+        var saved = rb.constraints;
+
+        rb.constraints = 126;
+        var held = rb.Transform.Position;
+        rb.velocity = new Vector3(3, 3, 3);
+        Steps(30);
+        Assert.Equal(held, rb.Transform.Position, new Vec3Comparer(1e-5f));
+        Assert.Equal(Vector3.Zero, rb.velocity);
+
+        rb.constraints = saved;
+        Assert.Equal(RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, rb.constraints);
+        Steps(40);
+        Assert.True(rb.Transform.Position.Y < held.Y - 1f, $"ball at {rb.Transform.Position} should fall again");
+    }
+
+    [Fact]
+    public void FrozenAxesHoldWhileOthersMove()
+    {
+        var rb = Body(Shape<SphereCollider>("ball", Vector3.Zero));
+        rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        rb.velocity = new Vector3(1, 5, 0);
+        rb.angularVelocity = new Vector3(0, 4, 0);
+        Steps(10);
+        Assert.Equal(0f, rb.Transform.Position.Y, 5);
+        Assert.Equal(0.2f, rb.Transform.Position.X, 3);
+        Assert.Equal(Quaternion.Identity, rb.Transform.Rotation);
+    }
+
+    [Fact]
+    public void TransformAndBodyStayInStepBothWays()
+    {
+        var rb = Body(Shape<SphereCollider>("ball", new Vector3(0, 5, 0)), gravity: false);
+        rb.velocity = new Vector3(1, 0, 0);
+        Steps(10);
+        Assert.Equal(new Vector3(0.2f, 5, 0), rb.Transform.Position, new Vec3Comparer(1e-4f));
+        Assert.Equal(rb.Transform.Position, rb.position, new Vec3Comparer(1e-5f));
+
+        rb.Transform.Position = new Vector3(-3, 1, 0);   // moved by code: taken over at the next step
+        Steps(1);
+        Assert.Equal(new Vector3(-2.98f, 1, 0), rb.Transform.Position, new Vec3Comparer(1e-4f));
+
+        rb.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        Assert.Equal(rb.rotation, rb.Transform.Rotation);
+    }
+
+    [Fact]
+    public void MovePositionCarriesAKinematicBodyThroughThePhysics()
+    {
+        var ball = Shape<SphereCollider>("ball", new Vector3(0, 0, 2));
+        Body(ball, gravity: false);
+        var pusher = Box("pusher", Vector3.Zero, Vector3.One);
+        var rb = Body(pusher, kinematic: true);
+
+        for (var i = 1; i <= 20; i++)
+        {
+            rb.MovePosition(new Vector3(0, 0, i * 0.1f));
+            Steps(1);
+            Assert.Equal(new Vector3(0, 0, i * 0.1f), pusher.Transform.Position, new Vec3Comparer(1e-4f));
+        }
+        Assert.True(ball.Transform.Position.Z > 2.4f, $"ball at {ball.Transform.Position}");
+        Assert.Equal(new Vector3(0, 0, 5), rb.velocity, new Vec3Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void RigidbodyAddedToAStaticColliderTakesItOver()
+    {
+        var box = Box("obstacle", new Vector3(0, 1, 0), Vector3.One);
+        Steps(2);
+        Assert.Null(box.attachedRigidbody);
+
+        var rb = box.Owner.AddComponent<Rigidbody>();
+        rb.velocity = new Vector3(10, 10, 10);
+        rb.angularVelocity = new Vector3(0, 0, 30);
+        Assert.Same(rb, box.attachedRigidbody);
+        Steps(10);
+
+        Assert.True(box.Transform.Position.X > 1.5f, $"obstacle at {box.Transform.Position}");
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(box.Transform.Position.X, 20, box.Transform.Position.Z), -Vector3.UnitY, out var hit));
+        Assert.Same(box, hit.collider);
+
+        SceneObject.DestroyImmediate(rb);
+        Assert.Null(box.attachedRigidbody);
+        var at = box.Transform.Position;
+        Steps(5);
+        Assert.Equal(at, box.Transform.Position);
+    }
+
+    [Fact]
+    public void TheStepFollowsTheEngineFixedStep()
+    {
+        var rb = Body(Shape<SphereCollider>("ball", Vector3.Zero), gravity: false);
+        rb.velocity = new Vector3(1, 0, 0);
+        Frames(1, 0.02f);
+        Assert.Equal(0.02f, rb.Transform.Position.X, 5);
+
+        Time.FixedDeltaTime = 0.01f;   // scaled physics time, as a slow-motion effect sets it
+        Frames(1, 0.02f);              // two steps of 0.01
+        Assert.Equal(0.04f, rb.Transform.Position.X, 5);
+
+        Time.TimeScale = 0.5f;
+        Time.FixedDeltaTime = 0.5f * 0.02f;
+        Frames(2, 0.02f);              // 0.02 s of scaled time in two steps
+        Assert.Equal(0.06f, rb.Transform.Position.X, 5);
+    }
+
+    [Fact]
+    public void CapsuleDirectionAndCenterShapeTheCollider()
+    {
+        var cap = Shape<CapsuleCollider>("cap", Vector3.Zero, c => { c.radius = 0.5f; c.height = 4f; c.direction = 0; c.center = new Vector3(0, 1, 0); });
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(-5, 1, 0), Vector3.UnitX, out var hit));
+        Assert.Equal(3f, hit.distance, 3);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(1.8f, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Same(cap, hit.collider);
+
+        cap.height = 2f;   // settings changes are picked up at the next step
+        Steps(1);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(1.8f, 5, 0), -Vector3.UnitY, out _));
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class TriggerAndContactTests : PhysicsTestBase
+{
+    /// <summary>A kinematic collider carried by its transform along +Z, 0.1 a step, from z = 0 to z = 10.</summary>
+    static (BoxCollider mover, Rigidbody body) Mover(string tag = "Player")
+    {
+        var c = Box("train", Vector3.Zero, Vector3.One);
+        c.Tag = tag;
+        return (c, Body(c, kinematic: true));
+    }
+
+    static void Drive(Transform t, int steps, float perStep = 0.1f, Action<int>? after = null)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            t.Position += new Vector3(0, 0, perStep);
+            Steps(1);
+            after?.Invoke(i);
+        }
+    }
+
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("Enemy")]
+    public void KinematicMovedIntoStaticTriggerEntersOnceAndIsNotPushed(string tag)
+    {
+        var gate = Box("gate", new Vector3(0, 0, 5), new Vector3(3, 3, 1), trigger: true);
+        var gateLog = Listen(gate);
+        var tags = new List<string>();
+        gateLog.OnEnter = _ => { };
+        var (mover, _) = Mover(tag);
+        var moverLog = Listen(mover);
+        var tagProbe = gate.Owner.AddComponent<TagProbe>();
+
+        var expected = Vector3.Zero;
+        Drive(mover.Transform, 100, after: _ =>
+        {
+            expected += new Vector3(0, 0, 0.1f);
+            Assert.True(Vector3.Distance(expected, mover.Transform.Position) < 1e-4f, "the kinematic body was pushed");
+        });
+
+        Assert.Equal(new[] { "TriggerEnter train", "TriggerExit train" }, gateLog.Calls);
+        Assert.Equal(new[] { "TriggerEnter gate", "TriggerExit gate" }, moverLog.Calls);
+        Assert.Equal(new Vector3(0, 0, 5), gate.Transform.Position);
+        Assert.Equal(tag == "Player" ? 1 : 0, tagProbe.PlayerHits);
+        Assert.Equal(tag == "Player" ? 0 : 1, tagProbe.OtherHits);
+    }
+
+    sealed class TagProbe : Behaviour
+    {
+        public int PlayerHits, OtherHits;
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (other.CompareTag("Player")) PlayerHits++;
+            else OtherHits++;
+        }
+    }
+
+    [Fact]
+    public void KinematicMovedIntoSolidStaticColliderRaisesOneCollisionEnter()
+    {
+        var wall = Box("wall", new Vector3(0, 0, 5), new Vector3(3, 3, 1));
+        var wallLog = Listen(wall);
+        var (mover, _) = Mover();
+        var moverLog = Listen(mover);
+
+        Drive(mover.Transform, 45);   // front face passes z = 4.5 at step 40 and stays inside the wall
+
+        Assert.Equal(new[] { "CollisionEnter train" }, wallLog.Calls);
+        Assert.Equal(new[] { "CollisionEnter wall" }, moverLog.Calls);
+        Assert.Equal(new Vector3(0, 0, 4.5f), mover.Transform.Position, new Vec3Comparer(1e-4f));
+        var hit = moverLog.Enters[0];
+        Assert.Same(wall, hit.Collider);
+        Assert.True(hit.ContactCount > 0);
+        Assert.True(hit.GetContact(0).normal.Z < -0.9f, $"normal {hit.GetContact(0).normal} should point from the wall to the train");
+        Assert.True(hit.RelativeVelocity.Z < -4f, $"relative velocity {hit.RelativeVelocity}");
+
+        Drive(mover.Transform, 60);
+        Assert.Equal(new[] { "CollisionEnter train", "CollisionExit train" }, wallLog.Calls);
+    }
+
+    [Fact]
+    public void FallingBallTouchesGroundOnceAndSleepingIsNoExit()
+    {
+        var ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var groundLog = Listen(ground);
+        var ball = Shape<SphereCollider>("ball", new Vector3(0, 2, 0));
+        var rb = Body(ball);
+        var ballLog = Listen(ball);
+
+        Steps(400);   // long enough to come to rest and fall asleep
+
+        Assert.Equal(new[] { "CollisionEnter ground" }, ballLog.Calls);
+        Assert.Equal(new[] { "CollisionEnter ball" }, groundLog.Calls);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(rb.IsSleeping);
+        var contact = ballLog.Enters[0];
+        Assert.True(contact.GetContact(0).normal.Y > 0.9f, $"normal {contact.GetContact(0).normal} should point up into the ball");
+        Assert.True(contact.RelativeVelocity.Y > 1f, $"relative velocity {contact.RelativeVelocity}");
+        Assert.True(groundLog.Enters[0].GetContact(0).normal.Y < -0.9f);
+        Assert.Same(rb, groundLog.Enters[0].Rigidbody);
+    }
+
+    [Fact]
+    public void DynamicBodyResting_InStaticTrigger_StaysInsideWhileAsleep()
+    {
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var zone = Box("zone", new Vector3(0, 1, 0), new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = Listen(zone);
+        var ball = Shape<SphereCollider>("ball", new Vector3(0, 1, 0));
+        var rb = Body(ball);
+
+        Steps(400);
+        Assert.True(rb.IsSleeping);
+        Assert.Equal(new[] { "TriggerEnter ball" }, zoneLog.Calls);
+
+        rb.velocity = new Vector3(0, 0, 20);
+        Steps(30);
+        Assert.Equal(new[] { "TriggerEnter ball", "TriggerExit ball" }, zoneLog.Calls);
+    }
+
+    [Fact]
+    public void KinematicBodyPushesDynamicAndIsNotPushed()
+    {
+        var ball = Shape<SphereCollider>("ball", new Vector3(0, 0, 3));
+        Body(ball, gravity: false);
+        var (mover, _) = Mover();
+
+        Drive(mover.Transform, 30);
+
+        Assert.Equal(new Vector3(0, 0, 3f), mover.Transform.Position, new Vec3Comparer(1e-4f));
+        Assert.True(ball.Transform.Position.Z > 3.5f, $"ball at {ball.Transform.Position}");
+    }
+
+    [Fact]
+    public void DisablingAColliderEndsItsPairsWithoutNewEnters()
+    {
+        var gate = Box("gate", new Vector3(0, 0, 0), new Vector3(3, 3, 3), trigger: true);
+        var gateLog = Listen(gate);
+        var (mover, _) = Mover();
+        Steps(2);
+        Assert.Equal(new[] { "TriggerEnter train" }, gateLog.Calls);
+
+        gate.Enabled = false;
+        Drive(mover.Transform, 5, perStep: 0.01f);
+        Assert.Equal(new[] { "TriggerEnter train" }, gateLog.Calls);
+
+        gate.Enabled = true;
+        Drive(mover.Transform, 5, perStep: 0.01f);
+        Assert.Equal(new[] { "TriggerEnter train", "TriggerEnter train" }, gateLog.Calls);
+    }
+
+    [Fact]
+    public void DisablingOwnColliderInsideTheHookActsOnce()
+    {
+        var passenger = Box("passenger", new Vector3(0, 0, 3), Vector3.One, trigger: true);
+        var log = Listen(passenger);
+        log.OnEnter = r => r.GetComponent<BoxCollider>()!.Enabled = false;
+        var (mover, _) = Mover();
+        var moverLog = Listen(mover);
+
+        Drive(mover.Transform, 60);
+
+        Assert.Equal(new[] { "TriggerEnter train" }, log.Calls);
+        Assert.Equal(new[] { "TriggerEnter passenger" }, moverLog.Calls);
+    }
+
+    [Fact]
+    public void ObjectDestroyedMidContactRaisesNoFurtherHooks()
+    {
+        var ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var groundLog = Listen(ground);
+        var zone = Box("zone", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4), trigger: true);
+        var zoneLog = Listen(zone);
+        var ball = Shape<SphereCollider>("ball", new Vector3(0, 0.6f, 0));
+        Body(ball);
+        var ballLog = Listen(ball);
+        ballLog.OnEnter = r => { if (r.Calls.Count == 2) SceneObject.Destroy(r.Owner); };
+
+        Steps(60);
+
+        Assert.False(ball.IsAlive);
+        Assert.Equal(new[] { "CollisionEnter ball" }, groundLog.Calls);
+        Assert.Equal(new[] { "TriggerEnter ball" }, zoneLog.Calls);
+        Assert.Equal(2, ballLog.Calls.Count);
+    }
+
+    [Fact]
+    public void IgnoredLayersNeitherTouchNorTrigger()
+    {
+        Engine.Physics.Physics.IgnoreLayerCollision(8, 9);
+        var ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        ground.Owner.Layer = 8;
+        var zone = Box("zone", new Vector3(0, -3, 0), new Vector3(4, 2, 4), trigger: true);
+        zone.Owner.Layer = 8;
+        var zoneLog = Listen(zone);
+        var ball = Shape<SphereCollider>("ball", new Vector3(0, 1, 0));
+        ball.Owner.Layer = 9;
+        Body(ball);
+
+        Steps(60);
+
+        Assert.True(ball.Transform.Position.Y < -2f, $"ball at {ball.Transform.Position} should have fallen through");
+        Assert.Empty(zoneLog.Calls);
+        Assert.True(Engine.Physics.Physics.GetIgnoreLayerCollision(9, 8));
+    }
+
+    [Fact]
+    public void StaticColliderFollowsItsTransform()
+    {
+        var trap = Box("trap", new Vector3(0, 0, 10), new Vector3(1, 1, 1));
+        var trapLog = Listen(trap);
+        var (mover, _) = Mover();
+        Steps(2);
+        Assert.Empty(trapLog.Calls);
+
+        for (var i = 0; i < 20 && trapLog.Calls.Count == 0; i++)
+        {
+            trap.Transform.Position -= new Vector3(0, 0, 0.5f);
+            Steps(1);
+        }
+        Assert.Equal(new[] { "CollisionEnter train" }, trapLog.Calls);
+        Assert.Equal(Vector3.Zero, mover.Transform.Position);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out var hit));
+        Assert.Same(mover, hit.collider);
+    }
+
+    [Fact]
+    public void ChildCollidersReportToTheRigidbodysObjectToo()
+    {
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var root = SceneObject.Create("cart", new Vector3(0, 2, 0));
+        var rb = root.AddComponent<Rigidbody>();
+        var rootLog = root.AddComponent<Recorder>();
+        var wheel = SceneObject.Create("wheel", new Vector3(0, 1.5f, 0), root.Transform);
+        var wheelCollider = wheel.AddComponent<SphereCollider>();
+        var wheelLog = wheel.AddComponent<Recorder>();
+
+        Steps(120);
+
+        Assert.Same(rb, wheelCollider.attachedRigidbody);
+        Assert.Equal(new[] { "CollisionEnter ground" }, wheelLog.Calls);
+        Assert.Equal(new[] { "CollisionEnter ground" }, rootLog.Calls);
+        Assert.InRange(wheel.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(root.Transform.Position.Y, 0.95f, 1.05f);
+    }
+}
