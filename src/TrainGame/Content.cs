@@ -21,18 +21,26 @@ public static class Content
     {
         Assets.ContentRoot = Root;
         ComponentTypes.Register(typeof(GameInfo).Assembly);
-        // The sandbox scenes' own small components.
+        // The executable's own small components (sandbox scenes).
         ComponentTypes.Register(typeof(Content).Assembly);
+        SceneKit.RegisterModels();
         SceneManager.Source = new SceneFileSource();
     }
 
     /// <summary>The scenes of build.json; problems with the list itself are added to <paramref name="problems"/>.</summary>
     public static List<BuildEntry> BuildList(List<SceneProblem> problems) => BuildListFile.Read(BuildListPath, problems);
 
-    /// <summary>Scenes built in code that <c>--scene NAME</c> opens (for looking at and measuring the renderer).</summary>
-    public static BuildEntry? CodeScene(string name) => name switch
+    /// <summary>The scene for looking at the renderer (lit models, fog, sky, a label, a ring and a line).</summary>
+    public const string SandboxName = "sandbox";
+    public static string SandboxPath => Path.Combine(Root, "Scenes", "Sandbox.scene.json");
+
+    /// <summary>
+    /// Scenes that <c>--scene NAME</c> opens by name: the sandbox file, and the drawing load built in code
+    /// (500 objects are clearer as a loop than as a file).
+    /// </summary>
+    public static BuildEntry? NamedScene(string name) => name switch
     {
-        SandboxScene.Name => SandboxScene.Entry,
+        SandboxName => new BuildEntry("Sandbox", SandboxPath),
         DrawBenchScene.Name => DrawBenchScene.Entry,
         _ => null,
     };

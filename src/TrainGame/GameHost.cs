@@ -72,7 +72,7 @@ public sealed class GameHost
         SceneManager.SetBuildList(Content.BuildList(problems));
         if (Refuse(problems, stderr)) return 1;
         BuildEntry entry;
-        if (options.Scene != null && Content.CodeScene(options.Scene) is { } codeScene) entry = codeScene;
+        if (options.Scene != null && Content.NamedScene(options.Scene) is { } named) entry = named;
         else if (options.Scene != null)
         {
             // A scene named on the command line is a plain file path, not a content path.

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -10,6 +11,7 @@ public sealed class MeshFilter : Component
     bool owned;
 
     /// <summary>This object's own copy of the mesh, made on first access, so changing it leaves other users alone.</summary>
+    [JsonIgnore]
     public Mesh? Mesh
     {
         get

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -12,6 +13,7 @@ public abstract class Renderer : Behaviour
     /// <summary>One material per slot, as set by the scene.</summary>
     public Material?[] sharedMaterials = Array.Empty<Material?>();
 
+    [JsonIgnore]
     public Material? SharedMaterial
     {
         get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
@@ -23,6 +25,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>This renderer's own copy of slot 0 (made on first access; assigning sets the slot as is).</summary>
+    [JsonIgnore]
     public Material? Material
     {
         get => sharedMaterials.Length > 0 ? InstanceAt(0) : null;
@@ -30,6 +33,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>This renderer's own copies of every slot (made on first access). The array is the renderer's: write slots into it freely.</summary>
+    [JsonIgnore]
     public Material?[] Materials
     {
         get

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine.Core;
 using Engine.Runtime;
 
@@ -25,9 +26,11 @@ public sealed class TextLabel : Behaviour
     public static IReadOnlyList<TextLabel> Live => liveLabels;
 
     /// <summary>Back-end data (the glyphs of the last text drawn); Engine code never reads it.</summary>
+    [JsonIgnore]
     public object? GpuData { get; set; }
 
     /// <summary>The same as <see cref="text"/>, for code that treats labels as a text property.</summary>
+    [JsonIgnore]
     public string Text { get => text; set => text = value ?? ""; }
 
     protected internal override void OnEnable() => liveLabels.Add(this);

@@ -27,7 +27,11 @@ public static class Assets
     static readonly HashSet<Type> assetTypes = new() { typeof(Mesh), typeof(SceneTemplate) };
     static string contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
 
-    static Assets() => EngineLoop.Resetting += ForgetLoaded;
+    static Assets()
+    {
+        EngineLoop.Resetting += ForgetLoaded;
+        RenderingAssets.Register();
+    }
 
     /// <summary>The folder that asset and template paths in scene files are relative to.</summary>
     public static string ContentRoot

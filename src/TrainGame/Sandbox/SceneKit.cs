@@ -45,6 +45,16 @@ public static class SceneKit
         return sky;
     }
 
+    public const string TreeMesh = "LowPoly/Tree";
+    public const string HouseMesh = "LowPoly/House";
+
+    /// <summary>Names the models for scene files.</summary>
+    public static void RegisterModels()
+    {
+        MeshRegistry.Register(TreeMesh, Tree);
+        MeshRegistry.Register(HouseMesh, House);
+    }
+
     /// <summary>A low-poly tree: a trunk and two cones of leaves, merged into one flat-shaded mesh.</summary>
     public static Mesh Tree()
     {

@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scenes;
-using TrainGame.Sandbox;
 using Engine.Raylib;
 
 namespace TrainGame.Tests.Drawing;
@@ -21,7 +20,7 @@ public sealed class SandboxShot : IDisposable
         Png = Path.Combine(Directory, "shot.png");
         Run = GameProcess.Run(new[]
         {
-            "--scene", SandboxScene.Name, "--frames", "20", "--window", $"{Width}x{Height}",
+            "--scene", Content.SandboxName, "--frames", "20", "--window", $"{Width}x{Height}",
             "--screenshot", Png, "--settings", GameProcess.SettingsFile(Directory),
         });
         Pixels = Images.Read(Png, out ImageWidth, out ImageHeight);
@@ -41,7 +40,8 @@ public sealed class SandboxShot : IDisposable
         EngineLoop.Reset();
         try
         {
-            SceneManager.LoadNow(SandboxScene.Entry);
+            Content.Setup();
+            SceneManager.LoadNow(Content.NamedScene(Content.SandboxName)!);
             var cam = Camera.Main!;
             var clip = Vector4.Transform(new Vector4(world, 1), cam.ViewMatrix * cam.ProjectionMatrix((float)Width / Height));
             var ndc = new Vector2(clip.X, clip.Y) / clip.W;
@@ -55,7 +55,8 @@ public sealed class SandboxShot : IDisposable
         EngineLoop.Reset();
         try
         {
-            SceneManager.LoadNow(SandboxScene.Entry);
+            Content.Setup();
+            SceneManager.LoadNow(Content.NamedScene(Content.SandboxName)!);
             return SceneObject.Find(name)!.Transform.Position;
         }
         finally { EngineLoop.Reset(); }

@@ -1,0 +1,56 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.SceneData;
+using Engine.Scenes;
+using Engine.Shapes;
+
+namespace TrainGame.Tests.Drawing;
+
+public class SandboxFileTests : IDisposable
+{
+    public SandboxFileTests()
+    {
+        EngineLoop.Reset();
+        Content.Setup();
+    }
+
+    public void Dispose()
+    {
+        EngineLoop.Reset();
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void SandboxFileIsValidAndHoldsWhatTheRendererShows()
+    {
+        Assert.Empty(SceneFiles.Validate(Content.SandboxPath));
+        SceneManager.LoadNow(Content.NamedScene(Content.SandboxName)!);
+        var settings = RenderSettings.Active;
+        Assert.True(settings.fog);
+        Assert.Equal(ShaderLibrary.Sky, settings.skybox!.Shader);
+        Assert.NotNull(Engine.Cameras.Camera.Main);
+        Assert.True(MeshRenderer.Live.Count > 20);
+        foreach (var r in MeshRenderer.Live)
+        {
+            Assert.NotEmpty(r.sharedMaterials);
+            Assert.All(r.sharedMaterials, m => Assert.NotNull(m));
+        }
+        Assert.Contains(MeshRenderer.Live, r => r.SharedMaterial!.IsKeywordEnabled(ShaderLibrary.RimKeyword));
+        Assert.Contains(TextLabel.Live, l => l.text.Length > 0);
+        Assert.Contains(Shape.Live, s => s is Disc { type: DiscType.Ring });
+        Assert.Contains(Shape.Live, s => s is Line);
+        // The ribbon made its dynamic mesh when it woke.
+        Assert.True(SceneObject.Find("Ribbon")!.GetComponent<MeshRenderer>()!.Mesh!.IsDynamic);
+    }
+
+    [Fact]
+    public void SandboxRunsHeadless()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Run(new[] { "--headless", "--scene", Content.SandboxName, "--frames", "5" }, stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
+        Assert.Contains("frames=5", stdout.ToString());
+    }
+}
