@@ -138,6 +138,8 @@ public static partial class TweenEngine
         ArgumentNullException.ThrowIfNull(path);
         var d = On(TweenType.MovePath, t, path.EvaluatePosition(1), time);
         d.path = path;
+        d.target = path;     // ends with the path
+        d.otherTargets = true;
         return d;
     }
 
@@ -147,6 +149,8 @@ public static partial class TweenEngine
         ArgumentNullException.ThrowIfNull(path);
         var d = On(TweenType.MovePathLocal, t, path.EvaluateLocalPosition(1), time);
         d.path = path;
+        d.target = path;     // ends with the path
+        d.otherTargets = true;
         return d;
     }
 
