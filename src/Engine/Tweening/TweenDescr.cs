@@ -33,6 +33,7 @@ public sealed partial class TweenDescr
     internal SceneObject? owner;
     internal IColorTarget? colorTarget;
     internal Component? target;
+    internal bool otherTargets;      // target, colour or follow target set: checked for life each frame
     internal float time;
     internal float delay;
     internal TweenEase ease;
@@ -113,6 +114,7 @@ public sealed partial class TweenDescr
         owner = null;
         colorTarget = null;
         target = null;
+        otherTargets = false;
         time = delay = 0f;
         ease = TweenEase.Linear;
         overshoot = 1f;

@@ -9,14 +9,19 @@ public static partial class TweenEngine
     public const int ListenersPerEvent = 30;
 
     // The table outlives scene loads: slots of destroyed owners are skipped, cleared at dispatch and reused.
-    static readonly SceneObject?[,] listenerOwners = new SceneObject?[EventIdCount, ListenersPerEvent];
-    static readonly Action<EventRecord>?[,] listenerCallbacks = new Action<EventRecord>?[EventIdCount, ListenersPerEvent];
+    struct Slot
+    {
+        public SceneObject? owner;
+        public Action<EventRecord>? callback;
+    }
+
+    // Event e's slots are [e * ListenersPerEvent, (e + 1) * ListenersPerEvent).
+    static readonly Slot[] listeners = new Slot[EventIdCount * ListenersPerEvent];
     static readonly int[] listenerTop = new int[EventIdCount];
 
     static void ResetListeners()
     {
-        Array.Clear(listenerOwners);
-        Array.Clear(listenerCallbacks);
+        Array.Clear(listeners);
         Array.Clear(listenerTop);
     }
 
@@ -34,14 +39,15 @@ public static partial class TweenEngine
             Log.Error($"Event id {eventId} is outside 0..{EventIdCount - 1}; listener of '{owner.Name}' not added.");
             return;
         }
-        for (var i = 0; i < ListenersPerEvent; i++)
+        var slots = listeners.AsSpan(eventId * ListenersPerEvent, ListenersPerEvent);
+        for (var i = 0; i < slots.Length; i++)
         {
-            var o = listenerOwners[eventId, i];
-            var cb = listenerCallbacks[eventId, i];
+            var o = slots[i].owner;
+            var cb = slots[i].callback;
             if (o == null || !o.IsAlive || cb == null)
             {
-                listenerOwners[eventId, i] = owner;
-                listenerCallbacks[eventId, i] = callback;
+                slots[i].owner = owner;
+                slots[i].callback = callback;
                 if (i + 1 > listenerTop[eventId]) listenerTop[eventId] = i + 1;
                 return;
             }
@@ -58,15 +64,16 @@ public static partial class TweenEngine
     {
         if ((uint)eventId >= EventIdCount) return;
         var top = listenerTop[eventId];
+        var first = eventId * ListenersPerEvent;
         for (var i = 0; i < top; i++)
         {
-            var o = listenerOwners[eventId, i];
-            var cb = listenerCallbacks[eventId, i];
+            ref var slot = ref listeners[first + i];
+            var o = slot.owner;
+            var cb = slot.callback;
             if (cb == null) continue;
             if (o == null || !o.IsAlive)
             {
-                listenerOwners[eventId, i] = null;
-                listenerCallbacks[eventId, i] = null;
+                slot = default;
                 continue;
             }
             try { cb(new EventRecord(eventId, data)); }
@@ -76,7 +83,7 @@ public static partial class TweenEngine
             }
         }
         var t = listenerTop[eventId];
-        while (t > 0 && listenerCallbacks[eventId, t - 1] == null) t--;
+        while (t > 0 && listeners[first + t - 1].callback == null) t--;
         listenerTop[eventId] = t;
     }
 
@@ -87,8 +94,8 @@ public static partial class TweenEngine
         var n = 0;
         for (var i = 0; i < listenerTop[eventId]; i++)
         {
-            var o = listenerOwners[eventId, i];
-            if (listenerCallbacks[eventId, i] != null && o != null && o.IsAlive) n++;
+            var slot = listeners[eventId * ListenersPerEvent + i];
+            if (slot.callback != null && slot.owner != null && slot.owner.IsAlive) n++;
         }
         return n;
     }

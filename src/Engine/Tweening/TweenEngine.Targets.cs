@@ -138,6 +138,8 @@ public static partial class TweenEngine
         ArgumentNullException.ThrowIfNull(path);
         var d = On(TweenType.MovePath, t, path.EvaluatePosition(1), time);
         d.path = path;
+        d.target = path;     // ends with the path
+        d.otherTargets = true;
         return d;
     }
 
@@ -147,6 +149,8 @@ public static partial class TweenEngine
         ArgumentNullException.ThrowIfNull(path);
         var d = On(TweenType.MovePathLocal, t, path.EvaluateLocalPosition(1), time);
         d.path = path;
+        d.target = path;     // ends with the path
+        d.otherTargets = true;
         return d;
     }
 
@@ -185,6 +189,7 @@ public static partial class TweenEngine
         ArgumentNullException.ThrowIfNull(target);
         var d = Take(TweenType.Color);
         d.colorTarget = target;
+        d.otherTargets = true;
         if (target is Component c) { d.owner = c.Owner; d.trans = c.Transform; }
         d.to = to.ToVector4();
         d.time = MathF.Max(0f, time);
@@ -196,6 +201,7 @@ public static partial class TweenEngine
         ArgumentNullException.ThrowIfNull(target);
         var d = Take(TweenType.Alpha);
         d.colorTarget = target;
+        d.otherTargets = true;
         if (target is Component c) { d.owner = c.Owner; d.trans = c.Transform; }
         d.to = new Vector4(alpha, 0, 0, 0);
         d.time = MathF.Max(0f, time);
@@ -212,6 +218,7 @@ public static partial class TweenEngine
         d.trans = trans;
         d.owner = trans.Owner;
         d.followTarget = target;
+        d.otherTargets = true;
         d.followProp = prop;
         d.followMode = mode;
         d.initialised = true;

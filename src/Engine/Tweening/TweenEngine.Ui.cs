@@ -11,6 +11,7 @@ public static partial class TweenEngine
         ArgumentNullException.ThrowIfNull(widget);
         var d = Take(type);
         d.target = widget;
+        d.otherTargets = true;
         d.owner = widget.Owner;
         d.trans = widget.Transform;
         d.to = to;

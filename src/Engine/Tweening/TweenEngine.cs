@@ -104,32 +104,29 @@ public static partial class TweenEngine
         running--;
     }
 
-    static void Update()
+    /// <summary>Advances every tween by one frame (the loop calls it after the behaviours' Update).</summary>
+    internal static void Update()
     {
-        var scaled = Time.DeltaTime;
-        var unscaled = Time.UnscaledDeltaTime;
-        var manual = ManualDelta;
         pass++;
         updating = true;
+        var from = 0;
         try
         {
-            for (var i = 0; i <= highest; i++)
+            // The guard sits outside the loop so the loop itself stays tight; a throwing tween is
+            // stopped and the pass resumes after it.
+            while (true)
             {
-                var t = pool[i];
-                if (!t.active || t.bornPass == pass) continue;
-                var dt = t.clock switch
+                try
                 {
-                    TweenClock.Unscaled => unscaled,
-                    TweenClock.Frames => 1f,
-                    TweenClock.Manual => manual,
-                    _ => scaled,
-                };
-                var gen = t.counter;
-                try { Step(t, dt); }
+                    Advance(from, Time.DeltaTime, Time.UnscaledDeltaTime, ManualDelta);
+                    break;
+                }
                 catch (Exception ex)
                 {
+                    var t = pool[cursor];
                     Log.Error($"A tween ({t.type}{OwnerName(t)}) threw {ex.GetType().Name}: {ex.Message}; it is stopped.\n{ex.StackTrace}");
-                    if (t.active && t.counter == gen) Kill(t);
+                    if (t.active && t.counter == cursorCounter) Kill(t);
+                    from = cursor + 1;
                 }
             }
         }
@@ -139,17 +136,45 @@ public static partial class TweenEngine
         LastUpdateFrame = Time.FrameCount;
     }
 
+    static int cursor;
+    static ushort cursorCounter;
+
+    static void Advance(int from, float scaled, float unscaled, float manual)
+    {
+        var p = pool;
+        var currentPass = pass;
+        for (var i = from; i <= highest; i++)
+        {
+            var t = p[i];
+            if (!t.active || t.bornPass == currentPass) continue;
+            var dt = t.clock switch
+            {
+                TweenClock.Unscaled => unscaled,
+                TweenClock.Frames => 1f,
+                TweenClock.Manual => manual,
+                _ => scaled,
+            };
+            cursor = i;
+            cursorCounter = t.counter;
+            Step(t, dt);
+        }
+    }
+
     static string OwnerName(TweenDescr t) => t.owner != null ? $" on '{t.owner.Name}'" : "";
 
     static bool Gone(TweenDescr t, ushort gen) => !t.active || t.counter != gen;
 
-    static bool TargetsAlive(TweenDescr t) =>
-        (t.owner == null || t.owner.IsAlive)
-        && (t.trans == null || t.trans.IsAlive)
-        && (t.followTarget == null || t.followTarget.IsAlive)
-        && (t.target == null || t.target.IsAlive)
-        && (t.colorTarget is not Component c || c.IsAlive)
-        && (t.followColor is not Component f || f.IsAlive);
+    // A transform tween's owner is its transform's object, so the owner alone tells; the rarer
+    // component targets (widgets, colours, follow targets) are checked only when present.
+    static bool TargetsAlive(TweenDescr t)
+    {
+        if (t.owner != null && t.owner.IsDestroyed) return false;
+        if (!t.otherTargets) return true;
+        return (t.target == null || t.target.IsAlive)
+            && (t.followTarget == null || t.followTarget.IsAlive)
+            && (t.colorTarget is not Component c || c.IsAlive)
+            && (t.followColor is not Component f || f.IsAlive);
+    }
 
     static void Step(TweenDescr t, float dt)
     {

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Engine.Ui;
 
@@ -9,7 +10,7 @@ namespace Engine.Ui;
 /// so colour tweens and tints do not fight) and whether it takes pointer hits.
 /// Drawn colour = <see cref="color"/> × <see cref="Tint"/>, alpha also × the canvas groups above.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IColorTarget
 {
     public Color color = Color.White;
     /// <summary>Whether the pointer can hit it (and so be over the UI).</summary>
@@ -25,6 +26,9 @@ public abstract class Graphic : Behaviour
     /// <summary>Slot for the back end's per-graphic drawing data (encoded text, resolved texture); not game state.</summary>
     [JsonIgnore]
     public object? DrawCache { get; set; }
+
+    /// <summary>What colour tweens and colour follows drive: <see cref="color"/>.</summary>
+    Color IColorTarget.TweenColor { get => color; set => color = value; }
 
     /// <summary>The object's RectTransform, added on first use when it has none.</summary>
     public RectTransform RectTransform

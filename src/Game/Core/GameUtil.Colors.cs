@@ -43,4 +43,22 @@ public static partial class GameUtil
             _ => new Color(v, p, q, 1f),
         };
     }
+
+    public static Color GetColor(Gradient gradient, int idx) => gradient.GetColorKey(idx);
+
+    public static Color GetStart(Gradient gradient) => GetColor(gradient, 0);
+
+    public static Color GetEnd(Gradient gradient) => GetColor(gradient, gradient.ColorKeyCount - 1);
+
+    /// <summary>Replaces the colour of key <paramref name="idx"/> (its time kept) and writes the keys back.</summary>
+    public static void SetColor(Gradient gradient, int idx, Color color)
+    {
+        var keys = gradient.colorKeys;
+        keys[idx].color = color;
+        gradient.colorKeys = keys;
+    }
+
+    public static void SetStart(Gradient gradient, Color color) => SetColor(gradient, 0, color);
+
+    public static void SetEnd(Gradient gradient, Color color) => SetColor(gradient, gradient.ColorKeyCount - 1, color);
 }

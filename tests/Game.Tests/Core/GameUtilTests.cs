@@ -262,4 +262,18 @@ public class GameUtilTests : GameTest
         Frames(16);
         Assert.True(Near(Vector3.UnitX, so.Transform.Forward));
     }
+
+    [Fact]
+    public void GradientEndsAreReadAndWrittenByKeyKeepingTheirTimes()
+    {
+        var g = new Gradient(new[] { new GradientColorKey(Color.Red, 0f), new GradientColorKey(Color.Green, 0.4f), new GradientColorKey(Color.Blue, 1f) });
+        Assert.Equal(Color.Red, GameUtil.GetStart(g));
+        Assert.Equal(Color.Blue, GameUtil.GetEnd(g));
+        GameUtil.SetEnd(g, Color.White);
+        GameUtil.SetColor(g, 1, Color.Black);
+        Assert.Equal(Color.White, GameUtil.GetEnd(g));
+        Assert.Equal(0.4f, g.colorKeys[1].time);
+        Assert.Equal(Color.Black, g.Evaluate(0.4f));
+        Assert.Equal(0.5f, g.Evaluate(0.7f).R, 4);
+    }
 }

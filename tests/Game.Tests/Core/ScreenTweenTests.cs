@@ -103,4 +103,16 @@ public class ScreenTweenTests : GameTest
         Frames(1);
         Assert.False(GameUtil.IsPointerOverUI());
     }
+
+    [Fact]
+    public void AnImageCanFollowAnotherImagesColour()
+    {
+        var a = Element("a").AddComponent<Image>();
+        var b = Element("b").AddComponent<Image>();
+        a.color = Engine.Rendering.Color.Black;
+        b.color = Engine.Rendering.Color.Red;
+        a.Transform.FollowLinear(b.Transform, FollowProp.Color, 2f);
+        Frames(16);
+        Assert.Equal(Engine.Rendering.Color.Red, a.color);
+    }
 }

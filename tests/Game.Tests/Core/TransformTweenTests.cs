@@ -179,4 +179,21 @@ public class TransformTweenTests : GameTest
         Assert.Equal(0.5f, got.A, 4);
         Assert.Equal(1f, got.R, 4);
     }
+
+    [Fact]
+    public void PosAlongAnEngineSplineEndsOnItsLastPoint()
+    {
+        var road = new SceneObject("road").AddComponent<Engine.Splines.SplinePath>();
+        road.Transform.Position = new Vector3(0, 0, 10);
+        road.SetPoints(new[] { new Engine.Splines.PathPoint(0, 0, 10), new Engine.Splines.PathPoint(0, 0, 20), new Engine.Splines.PathPoint(5, 0, 30) });
+        var world = new SceneObject("w");
+        var local = new SceneObject("l");
+        world.Transform.TweenPos(road, 1f);
+        local.Transform.TweenLocalPos(road, 1f);
+        Frames(8);
+        Assert.True(Near(road.EvaluatePosition(0.5), world.Transform.Position, 1e-3f));
+        Frames(8);
+        Assert.True(Near(new Vector3(5, 0, 30), world.Transform.Position, 1e-3f));
+        Assert.True(Near(new Vector3(5, 0, 20), local.Transform.LocalPosition, 1e-3f));
+    }
 }
