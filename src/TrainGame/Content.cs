@@ -20,6 +20,7 @@ public static class Content
         ComponentTypes.Register(typeof(GameInfo).Assembly);
         // The sandbox scenes' own small components.
         ComponentTypes.Register(typeof(Content).Assembly);
+        SandboxModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
 
