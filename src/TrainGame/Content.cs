@@ -24,6 +24,7 @@ public static class Content
         // The executable's own small components (sandbox scenes).
         ComponentTypes.Register(typeof(Content).Assembly);
         SceneKit.RegisterModels();
+        SandboxModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
 

@@ -53,6 +53,9 @@ public sealed class PathFollower : PathTracer
         Place();
     }
 
+    /// <summary>Back to the start of the path (for a scene binding that loops a follower at its end).</summary>
+    public void Restart() => SetPercent(0);
+
     protected override void OnPathChanged()
     {
         atEnd = false;

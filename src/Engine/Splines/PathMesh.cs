@@ -47,6 +47,15 @@ public sealed class PathMesh : PathUser
     /// <summary>The generated mesh (made on the first build). Replaced only when a mesh already uploaded as dynamic must grow.</summary>
     public Mesh? Mesh => mesh;
 
+    MeshFilter? filter;
+
+    /// <summary>A mesh filter on this object draws the generated mesh.</summary>
+    void ShowInFilter(Mesh m)
+    {
+        if (filter == null || !filter.IsAlive) filter = GetComponent<MeshFilter>();
+        if (filter != null && !ReferenceEquals(filter.sharedMesh, m)) filter.sharedMesh = m;
+    }
+
     /// <summary>Raised when <see cref="Mesh"/> was replaced by a larger one; renderers holding the old one switch.</summary>
     public event Action<Mesh>? MeshReplaced;
 
@@ -229,6 +238,7 @@ public sealed class PathMesh : PathUser
         m.VertexCount = vi;
         m.IndexCount = ii;
         m.MarkChanged();
+        ShowInFilter(m);
     }
 
     static bool Active(PathMeshChannel ch) =>

@@ -35,6 +35,15 @@ public sealed class PathStrip : PathUser
 
     public Mesh? Mesh => mesh;
 
+    MeshFilter? filter;
+
+    /// <summary>A mesh filter on this object draws the generated mesh.</summary>
+    void ShowInFilter(Mesh m)
+    {
+        if (filter == null || !filter.IsAlive) filter = GetComponent<MeshFilter>();
+        if (filter != null && !ReferenceEquals(filter.sharedMesh, m)) filter.sharedMesh = m;
+    }
+
     public Mesh GetOrCreateMesh()
     {
         mesh ??= new Mesh(meshName.Length > 0 ? meshName : Owner.Name + " (strip)", VerticesPerSection * 2, StripsPerSection * 6);
@@ -117,6 +126,7 @@ public sealed class PathStrip : PathUser
         m.VertexCount = sections * VerticesPerSection;
         m.IndexCount = ii;
         m.MarkChanged();
+        ShowInFilter(m);
 
         void Strip(int at, Vector3 a, Vector3 bPos, Vector3 n, Color32 c, float vCoord)
         {

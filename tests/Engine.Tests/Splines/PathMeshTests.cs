@@ -241,6 +241,30 @@ public class PathMeshTests : EngineTest
     }
 
     [Fact]
+    public void AMeshFilterOnTheObjectDrawsTheGeneratedMesh()
+    {
+        var so = new SceneObject("body");
+        var filter = so.AddComponent<MeshFilter>();
+        var pm = so.AddComponent<PathMesh>();
+        pm.SetPath(Straight(10f));
+        pm.channels.Add(new PathMeshChannel(Box(Vector3.One), 2));
+        pm.Rebuild();
+        Assert.Same(pm.Mesh, filter.sharedMesh);
+
+        // A dynamic mesh already on the GPU cannot grow in place: a larger one replaces it, and the filter follows.
+        var first = pm.Mesh!;
+        first.GpuData = new object();
+        Mesh? replaced = null;
+        pm.MeshReplaced += m => replaced = m;
+        pm.channels[0].count = 20;
+        pm.Rebuild();
+        Assert.NotSame(first, pm.Mesh);
+        Assert.Same(pm.Mesh, replaced);
+        Assert.Same(pm.Mesh, filter.sharedMesh);
+        Assert.Equal(20 * pm.channels[0].model!.VertexCount, pm.Mesh!.VertexCount);
+    }
+
+    [Fact]
     public void RoadStripIsAFlatRibbonWithRaisedEdges()
     {
         var strip = new SceneObject("road").AddComponent<PathStrip>();

@@ -1,53 +1,25 @@
 using System.Numerics;
-using Engine.Core;
 using Engine.Rendering;
-using Engine.Scenes;
-using Engine.Splines;
+using Engine.SceneData;
 
 namespace TrainGame.Sandbox;
 
-/// <summary>
-/// A scene for looking at the spline engine: a curved road drawn as a strip, a box carried along it by a
-/// follower (back to the start at the end), and a chain of cabin blocks bent along a second path.
-/// </summary>
-public static class SplineSandbox
+/// <summary>Generated models and materials the spline sandbox scene refers to by name.</summary>
+public static class SandboxModels
 {
-    public const string Name = "SplineSandbox";
+    public const string Cabin = "SandboxCabin";
 
-    public static BuildEntry Entry => new(Name, Builder: Build);
-
-    public static void Build(Scene scene)
+    /// <summary>Registers the assets under their names (each made on first use).</summary>
+    public static void Register()
     {
-        var road = new SceneObject("Road").AddComponent<SplinePath>();
-        road.points.AddRange(new[]
-        {
-            new PathPoint(0, 0, -6), new PathPoint(0, 0, 4), new PathPoint(4, 0, 14), new PathPoint(-3, 0, 26),
-            new PathPoint(-6, 0, 38), new PathPoint(2, 0, 50), new PathPoint(6, 0, 62),
-        });
-        road.MarkDirty();
-        var strip = road.SceneObject.AddComponent<PathStrip>();
-        strip.SetPath(road);
-        strip.width = 5f;
-
-        var box = new SceneObject("Box");
-        var follower = box.AddComponent<PathFollower>();
-        follower.speed = 6f;
-        follower.motionOffset = new Vector2(0, 0.5f);
-        follower.SetPath(road);
-        follower.onReachEnd.AddListener(() => follower.SetPercent(0));
-
-        var chainPath = new SceneObject("ChainPath").AddComponent<SplinePath>();
-        chainPath.Transform.Position = new Vector3(-9, 0, 10);
-        chainPath.points.AddRange(new[]
-        {
-            new PathPoint(0, 0.6f, 0), new PathPoint(2, 0.6f, 4), new PathPoint(1, 0.6f, 8), new PathPoint(-2, 0.6f, 11),
-            new PathPoint(-1, 0.6f, 15),
-        });
-        chainPath.MarkDirty();
-        var chain = new SceneObject("Chain").AddComponent<PathMesh>();
-        chain.SetPath(chainPath);
-        chain.channels.Add(new PathMeshChannel(CabinBlock(), 6) { scale = new Vector3(1, 1, 0.9f) });
-        chain.sizeKeys.Add(new PathMeshSizeKey(0.4, 0.7, 0.35f));
+        Assets.Register(Cabin, () => CabinBlock());
+        Assets.Register("SandboxCube", () => MeshRegistry.Get("Cube"));
+        Assets.Register("SandboxPlane", () => MeshRegistry.Get("Plane"));
+        // White base colour: the road's and the chain's vertex colours show through.
+        Assets.Register("SandboxVertexLit", () => SceneKit.Lit(Color.White, "Vertex Lit"));
+        Assets.Register("SandboxBoxLit", () => SceneKit.Lit(new Color(1f, 0.82f, 0.15f), "Box"));
+        Assets.Register("SandboxGroundLit", () => SceneKit.Lit(new Color(0.42f, 0.66f, 0.34f), "Ground"));
+        Assets.Register("SandboxSky", () => SceneKit.Sky(new Color(0.2f, 0.45f, 0.85f), new Color(0.85f, 0.9f, 0.96f), new Color(0.6f, 0.65f, 0.7f)));
     }
 
     /// <summary>A cabin-sized block, 1.2 wide, 1 high and 1 long, cut in slices along z so it can bend.</summary>
