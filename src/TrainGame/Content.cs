@@ -31,6 +31,7 @@ public static class Content
     {
         SandboxScene.Name => SandboxScene.Entry,
         DrawBenchScene.Name => DrawBenchScene.Entry,
+        CameraSandboxScene.Name => CameraSandboxScene.Entry,
         _ => null,
     };
 }
