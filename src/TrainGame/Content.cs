@@ -43,6 +43,7 @@ public static class Content
     {
         SandboxName => new BuildEntry("Sandbox", SandboxPath),
         DrawBenchScene.Name => DrawBenchScene.Entry,
+        CameraSandboxScene.Name => CameraSandboxScene.Entry,
         _ => null,
     };
 }
