@@ -8,7 +8,8 @@ namespace Engine.Ui;
 /// A screen-space UI root drawn over the 3D view. Its rect covers the window, measured in reference units:
 /// the scale factor maps <see cref="referenceResolution"/> onto the window by <see cref="scaleMode"/>.
 /// Canvases draw in ascending <see cref="sortOrder"/> (ties by the order they were enabled); pointer hits
-/// go to the highest first. A canvas belongs on a root object: it drives its own RectTransform and scale.
+/// go to the highest first. A root canvas drives its own RectTransform and scale; keep it at the root (or
+/// under plain objects that stay at the origin), since window pixels are its world space.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -58,8 +59,16 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>A canvas under another UI object is a plain rect of its parent's layout, not a root.</summary>
-    public bool IsRootCanvas => Transform.Parent == null;
+    /// <summary>A canvas under another canvas is a plain rect of its parent's layout, not a root.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.Owner.GetComponent<Canvas>() != null) return false;
+            return true;
+        }
+    }
 
     // The RectTransform is found or added lazily, so a scene file may list it after the canvas.
     protected internal override void OnEnable()
