@@ -19,7 +19,8 @@ public static class CameraSandboxScene
 
     public static void Build(Scene scene)
     {
-        SandboxScene.Build(scene);
+        // The renderer sandbox file is the stage; the cameras come on top.
+        SceneManager.Source!.Populate(new BuildEntry("Sandbox", Content.SandboxPath), scene);
         foreach (var root in scene.RootObjects)
             if (root.CompareTag(Camera.MainCameraTag)) root.AddComponent<CameraBrain>();
 

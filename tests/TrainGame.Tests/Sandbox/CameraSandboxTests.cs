@@ -10,7 +10,11 @@ namespace TrainGame.Tests.Sandbox;
 
 public sealed class CameraSandboxTests : IDisposable
 {
-    public CameraSandboxTests() => EngineLoop.Reset();
+    public CameraSandboxTests()
+    {
+        EngineLoop.Reset();
+        Content.Setup();
+    }
 
     public void Dispose() => EngineLoop.Reset();
 
