@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Splines;
 using Engine.Tweening;
 
@@ -100,6 +101,13 @@ public static partial class TweenExt
     public static void SetLocalPosX(this Transform t, float x) { var p = t.LocalPosition; p.X = x; t.LocalPosition = p; }
     public static void SetLocalPosY(this Transform t, float y) { var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; }
     public static void SetLocalPosZ(this Transform t, float z) { var p = t.LocalPosition; p.Z = z; t.LocalPosition = p; }
+
+    /// <summary>The colour of the material of the renderer on the transform's object.</summary>
+    public static Color RendererColor(this Transform t)
+    {
+        var r = t.GetComponent<Renderer>() ?? throw new InvalidOperationException($"'{t.Owner.Name}' has no renderer.");
+        return r.SharedMaterial?.Color ?? throw new InvalidOperationException($"The renderer of '{t.Owner.Name}' has no material.");
+    }
 
     // ---- the hop ----
 

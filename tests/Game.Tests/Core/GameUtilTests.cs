@@ -276,4 +276,31 @@ public class GameUtilTests : GameTest
         Assert.Equal(Color.Black, g.Evaluate(0.4f));
         Assert.Equal(0.5f, g.Evaluate(0.7f).R, 4);
     }
+
+    [Fact]
+    public void FreezeThenUnFreezeWithTheReturnedFlagsRestoresTheConstraints()
+    {
+        var body = new SceneObject("b").AddComponent<Engine.Physics.Rigidbody>();
+        var original = Engine.Physics.RigidbodyConstraints.FreezePositionY | Engine.Physics.RigidbodyConstraints.FreezeRotationZ;
+        body.constraints = original;
+        var saved = GameUtil.SaveData(body);
+        var flags = GameUtil.Freeze(body);
+        Assert.Equal(original, flags);
+        Assert.Equal(126, body.constraints);
+        GameUtil.UnFreeze(body, flags);
+        Assert.Equal(original, body.constraints);
+        GameUtil.UnFreeze(body);
+        Assert.Equal(0, body.constraints);
+        GameUtil.UnFreeze(body, saved);
+        Assert.Equal(original, body.constraints);
+    }
+
+    [Fact]
+    public void RendererColorReadsTheRenderersMaterial()
+    {
+        var so = new SceneObject("r");
+        var r = so.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material(ShaderLibrary.Lit) { Color = new Color(0.2f, 0.4f, 0.6f) };
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), so.Transform.RendererColor());
+    }
 }
