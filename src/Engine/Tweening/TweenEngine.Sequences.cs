@@ -43,7 +43,9 @@ public static partial class TweenEngine
     internal static TweenSequence TakeNode(TweenSequence? chainHead)
     {
         TweenSequence? node = null;
-        for (var i = 0; i < nodes.Length; i++)
+        // A chain whose head is outside the pool stays outside it: only pooled heads release their nodes.
+        var untracked = chainHead != null && !chainHead.pooled;
+        for (var i = 0; i < nodes.Length && !untracked; i++)
         {
             if (nodes[i].reserved) continue;
             node = nodes[i];
@@ -51,7 +53,7 @@ public static partial class TweenEngine
         }
         if (node == null)
         {
-            if (!nodesLogged)
+            if (!nodesLogged && !untracked)
             {
                 nodesLogged = true;
                 Log.Error($"All {SequenceCapacity} sequence nodes are in use; further chains run untracked (their ids name nothing).");
