@@ -196,4 +196,20 @@ public class TransformTweenTests : GameTest
         Assert.True(Near(new Vector3(5, 0, 30), world.Transform.Position, 1e-3f));
         Assert.True(Near(new Vector3(5, 0, 20), local.Transform.LocalPosition, 1e-3f));
     }
+
+    [Fact]
+    public void ASceneLoadEndsTheOldScenesTweensAndKeepsThoseOfPersistentObjects()
+    {
+        var level = new SceneObject("in level");
+        var keeper = GameUtil.NewSingleton("keeper");
+        var done = new List<string>();
+        level.Transform.TweenPosX(1f, 1f).SetOnComplete(() => done.Add("level"));
+        keeper.Transform.TweenPosX(1f, 1f).SetOnComplete(() => done.Add("keeper"));
+        keeper.After(0.5f, () => done.Add("timer"));
+        Frames(4);
+        Engine.Scenes.SceneManager.LoadNow(new Engine.Scenes.BuildEntry("next"));
+        Frames(16);
+        Assert.Equal(new[] { "timer", "keeper" }, done);
+        Assert.Equal(1f, keeper.Transform.Position.X);
+    }
 }
