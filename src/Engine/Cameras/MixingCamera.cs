@@ -15,11 +15,12 @@ public class MixingCamera : VirtualCamera
 
     readonly List<VirtualCamera> children = new();
 
-    public float GetWeight(int index) => index >= 0 && index < weights.Count ? weights[index] : 0f;
+    public float GetWeight(int index) => weights != null && index >= 0 && index < weights.Count ? weights[index] : 0f;
 
     public void SetWeight(int index, float weight)
     {
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), index, "Child weights are numbered from 0.");
+        weights ??= new List<float>();
         while (weights.Count <= index) weights.Add(0f);
         weights[index] = weight;
     }

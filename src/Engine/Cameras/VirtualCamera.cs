@@ -80,7 +80,7 @@ public class VirtualCamera : Behaviour
         var t = Transform;
         var rotation = t.Rotation;
         var position = t.Position;
-        if (follow != null && follow.IsAlive)
+        if (follow != null && follow.IsAlive && body != null)
         {
             var desired = follow.Position + body.offset - Vector3.Transform(Vector3.UnitZ, rotation) * body.cameraDistance;
             position = snapToTargets ? desired : Damp(position, desired, rotation, body.damping, deltaTime);
