@@ -133,7 +133,7 @@ internal sealed class UiDrawer : ITextMeasure
         var s = txt.text;
         if (string.IsNullOrEmpty(s) || txt.fontSize <= 0f) return;
         var rect = txt.RectTransform.EnsurePlaced();
-        if (txt.DrawCache is not TextCache cache) txt.DrawCache = cache = new TextCache();
+        if (txt.GpuData is not TextCache cache) txt.GpuData = cache = new TextCache();
         var width = txt.wrap ? rect.Width : 0f;
         if (!ReferenceEquals(cache.text, s) || cache.fontSize != txt.fontSize || cache.width != width || cache.wrap != txt.wrap)
         {
