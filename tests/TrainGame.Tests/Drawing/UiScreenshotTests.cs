@@ -100,6 +100,10 @@ public class UiScreenshotTests : IClassFixture<UiShots>
             Assert.True(s.At(Point(radial, 0.15f, 0.15f)).R < 80, $"{at} radial fill reaches the upper left");
             // White at half alpha over the camera's background #2B3A55.
             Near("#959CAA", s.At(Point(UiShots.ScreenRect("Group", s.Width, s.Height), 0.05f, 0.1f)), $"{at} canvas group at half alpha");
+            // The star texture is white on clear: tinted gold where it covers, the background between its points.
+            var star = UiShots.ScreenRect("Star1", s.Width, s.Height);
+            Near("#FFCC00", s.At(Point(star, 0.5f, 0.5f)), $"{at} star centre");
+            Near("#2B3A55", s.At(Point(star, 0.1f, 0.9f)), $"{at} star corner");
             Near("#5AC8FA", s.At(Point(UiShots.ScreenRect("BadgeLeft", s.Width, s.Height), 0.5f, 0.5f)), $"{at} bottom-left badge");
             Near("#AF52DE", s.At(Point(UiShots.ScreenRect("BadgeRight", s.Width, s.Height), 0.5f, 0.5f)), $"{at} turned badge");
         }
