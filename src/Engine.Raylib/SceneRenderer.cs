@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Cameras;
 using Engine.Rendering;
 using Engine.Runtime;
+using Engine.Raylib.Ui;
 using Engine.Shapes;
 using Raylib_cs;
 using Color = Engine.Rendering.Color;
@@ -36,6 +37,7 @@ public sealed unsafe class SceneRenderer
 
     readonly Dictionary<string, GpuShader> shaders = new(StringComparer.Ordinal);
     readonly FontAtlas font;
+    readonly UiDrawer ui;
     readonly Mesh skyTriangle;
     readonly ShapeGeometry shapes = new();
     readonly TextGeometry text = new();
@@ -62,6 +64,7 @@ public sealed unsafe class SceneRenderer
         LoadShader(ShaderLibrary.Highlight, "mesh.vs.glsl", "highlight.fs.glsl");
         LoadShader(ShaderLibrary.Sky, "sky.vs.glsl", "sky.fs.glsl");
         font = FontAtlas.Load(fontPath);
+        ui = new UiDrawer(font);
         skyTriangle = new Mesh("sky", 3, 3) { VertexCount = 3, IndexCount = 3 };
         skyTriangle.Vertices[0] = new Vector3(-1, -1, 0);
         skyTriangle.Vertices[1] = new Vector3(3, -1, 0);
@@ -96,6 +99,7 @@ public sealed unsafe class SceneRenderer
         frame++;
         var t0 = Stopwatch.GetTimestamp();
         Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
+        ui.Prepare();
         var t1 = Stopwatch.GetTimestamp();
         var stats = Submit();
         var t2 = Stopwatch.GetTimestamp();
@@ -257,6 +261,7 @@ public sealed unsafe class SceneRenderer
             DrawImmediate(ref stats);
             RL.EndMode3D();
         }
+        ui.Submit(ref stats);
         if (screenshotPath != null) SaveScreenshot();
         var swap = Stopwatch.GetTimestamp();
         RL.EndDrawing();

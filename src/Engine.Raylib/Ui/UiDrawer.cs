@@ -1,203 +1,236 @@
 using System.Numerics;
-using System.Text;
-using Engine.Logging;
+using Engine.Input;
+using Engine.Rendering;
 using Engine.Ui;
 using Raylib_cs;
-using EngineColor = Engine.Rendering.Color;
 using UiImage = Engine.Ui.Image;
 using UiText = Engine.Ui.Text;
 
 namespace Engine.Raylib.Ui;
 
 /// <summary>
-/// Draws the screen widgets over the 3D view, in <see cref="UiDrawList"/> order, inside the frame's drawing
-/// (after the 3D pass, before the frame ends). Images become triangle fans (textured through rlgl when they
-/// name a texture), texts are laid out with <see cref="TextLayout"/> and drawn line by line. Encoded lines
-/// are kept on each text and rebuilt only when its string, size or width changes, so steady frames allocate
-/// nothing.
+/// The screen widgets over the 3D view, in <see cref="UiDrawList"/> order. <see cref="Prepare"/> is our own
+/// C#: layout, image fans and text glyphs turned into window-pixel triangles, grouped in runs of one texture.
+/// <see cref="Submit"/> hands the runs to rlgl after the 3D pass. Text comes from the renderer's font atlas
+/// (no text is marshalled); line breaks are kept on each text and redone only when its string, size or
+/// width changes, so steady frames allocate nothing.
 /// </summary>
-public sealed unsafe class UiDrawer : ITextMeasure, IDisposable
+internal sealed class UiDrawer : ITextMeasure
 {
+    struct Run
+    {
+        public uint Texture;
+        public int Start, Count;
+    }
+
     sealed class TextCache
     {
         public string? text;
         public float fontSize, width;
         public bool wrap;
         public readonly List<TextLine> lines = new();
-        public readonly List<byte[]> encoded = new();
     }
 
-    readonly Font font;
-    readonly string contentRoot;
-    readonly Dictionary<string, Texture2D> textures = new();
-    readonly HashSet<string> missing = new();
-    byte[] scratch = new byte[256];
+    readonly FontAtlas font;
+    Vector2[] positions = new Vector2[1024];
+    Vector2[] uvs = new Vector2[1024];
+    Color32[] colors = new Color32[1024];
+    int count;
+    Run[] runs = new Run[64];
+    int runCount;
+    float screenH;
 
-    /// <param name="font">A loaded font (see <see cref="LoadFont"/>); the drawer does not own it.</param>
-    /// <param name="contentRoot">Folder that image texture paths are relative to.</param>
-    public UiDrawer(Font font, string contentRoot)
-    {
-        this.font = font;
-        this.contentRoot = contentRoot;
-    }
+    public UiDrawer(FontAtlas font) { this.font = font; }
 
-    /// <summary>Loads a TTF at a size large enough to stay sharp when scaled down, with bilinear filtering.</summary>
-    public static Font LoadFont(string path, int baseSize = 64)
-    {
-        var f = Raylib_cs.Raylib.LoadFontEx(path, baseSize, null!, 0);
-        Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        return f;
-    }
+    public int TriangleCount => count / 3;
 
-    /// <summary>Lays out the canvases for the current window and draws every visible widget.</summary>
-    public void Draw()
+    public void Prepare()
     {
+        count = 0;
+        runCount = 0;
         UiDrawList.Build();
+        screenH = PlayerInput.ScreenHeight;
         var entries = UiDrawList.Entries;
-        if (entries.Length == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        var screenH = Engine.Input.PlayerInput.ScreenHeight;
         for (var i = 0; i < entries.Length; i++)
         {
             ref readonly var e = ref entries[i];
             var color = e.Graphic.DrawColor(e.Alpha);
             if (color.A <= 0f) continue;
-            if (e.Graphic is UiImage img) DrawImage(img, color, screenH);
-            else if (e.Graphic is UiText txt) DrawText(txt, color, screenH);
+            if (e.Graphic is UiImage img) AddImage(img, color.ToColor32());
+            else if (e.Graphic is UiText txt) AddText(txt, color.ToColor32());
+        }
+    }
+
+    public void Submit(ref RenderTimings stats)
+    {
+        if (runCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        // rlgl's Begin gives a draw whose mode changes the default texture, and a flush leaves every draw in
+        // quad mode: so each chunk starts from a flushed batch, begins triangles, then binds its texture.
+        // A chunk stays well under the batch's vertex capacity, so nothing flushes in the middle of one.
+        const int chunk = 3 * 1024;
+        for (var r = 0; r < runCount; r++)
+        {
+            var run = runs[r];
+            for (var start = run.Start; start < run.Start + run.Count; start += chunk)
+            {
+                var end = Math.Min(run.Start + run.Count, start + chunk);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Begin((int)DrawMode.Triangles);
+                Rlgl.SetTexture(run.Texture);
+                for (var i = start; i < end; i++)
+                {
+                    var c = colors[i];
+                    var p = positions[i];
+                    var uv = uvs[i];
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    Rlgl.TexCoord2f(uv.X, uv.Y);
+                    Rlgl.Vertex2f(p.X, p.Y);
+                }
+                Rlgl.End();
+                stats.DrawCalls++;
+            }
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+        stats.Triangles += count / 3;
     }
 
-    static Color ToRaylib(EngineColor c)
-    {
-        var q = c.ToColor32();
-        return new Color(q.R, q.G, q.B, q.A);
-    }
+    // ---------------- images ----------------
 
-    static Vector2 ToScreen(Vector2 local, in Matrix4x4 m, float screenH)
-    {
-        var w = Vector3.Transform(new Vector3(local, 0f), m);
-        return new Vector2(w.X, screenH - w.Y);
-    }
-
-    void DrawImage(UiImage img, EngineColor color, float screenH)
+    void AddImage(UiImage img, Color32 color)
     {
         Span<Vector2> fan = stackalloc Vector2[UiImage.MaxFillPoints];
         var n = img.GetFillPolygon(fan);
         if (n < 3) return;
         var rect = img.RectTransform.EnsurePlaced();
         var m = img.Transform.LocalToWorldMatrix;
-        var c = ToRaylib(color);
-        var tex = TextureFor(img);
-        Rlgl.CheckRenderBatchLimit(3 * (n - 2));
-        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var tex = img.texture != null ? GpuTextures.Id(img.texture) : Rlgl.GetTextureIdDefault();
+        Begin(tex, 3 * (n - 2));
         for (var i = 1; i + 1 < n; i++)
         {
-            Vertex(fan[0], rect, m, screenH);
-            Vertex(fan[i], rect, m, screenH);
-            Vertex(fan[i + 1], rect, m, screenH);
+            ImageVertex(fan[0], rect, m, color);
+            ImageVertex(fan[i], rect, m, color);
+            ImageVertex(fan[i + 1], rect, m, color);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    static void Vertex(Vector2 local, Engine.Ui.Rect rect, in Matrix4x4 m, float screenH)
+    void ImageVertex(Vector2 local, Engine.Ui.Rect rect, in Matrix4x4 m, Color32 color)
     {
-        // Texture rows run top to bottom; the rect's y runs up.
+        // Texture rows run from the top; the rect's y runs up.
         var u = rect.Width != 0 ? (local.X - rect.X) / rect.Width : 0f;
         var v = rect.Height != 0 ? 1f - (local.Y - rect.Y) / rect.Height : 0f;
-        var p = ToScreen(local, m, screenH);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Put(ToScreen(local, m), new Vector2(u, v), color);
     }
 
-    Texture2D? TextureFor(UiImage img)
-    {
-        var path = img.texture;
-        if (string.IsNullOrEmpty(path)) return null;
-        if (textures.TryGetValue(path, out var t)) return t;
-        if (missing.Contains(path)) return null;
-        var full = Path.Combine(contentRoot, path);
-        if (!File.Exists(full))
-        {
-            missing.Add(path);
-            Log.Warning($"ui: texture '{path}' of '{img.Name}' not found under {contentRoot}; drawing its colour only.");
-            return null;
-        }
-        t = Raylib_cs.Raylib.LoadTexture(full);
-        Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        textures[path] = t;
-        return t;
-    }
+    // ---------------- texts ----------------
 
-    void DrawText(UiText txt, EngineColor color, float screenH)
+    void AddText(UiText txt, Color32 color)
     {
-        if (string.IsNullOrEmpty(txt.text) || txt.fontSize <= 0f) return;
+        var s = txt.text;
+        if (string.IsNullOrEmpty(s) || txt.fontSize <= 0f) return;
         var rect = txt.RectTransform.EnsurePlaced();
-        var cache = txt.DrawCache as TextCache;
-        if (cache == null) txt.DrawCache = cache = new TextCache();
+        if (txt.GpuData is not TextCache cache) txt.GpuData = cache = new TextCache();
         var width = txt.wrap ? rect.Width : 0f;
-        if (!ReferenceEquals(cache.text, txt.text) || cache.fontSize != txt.fontSize || cache.width != width || cache.wrap != txt.wrap)
-            Relayout(cache, txt, width);
+        if (!ReferenceEquals(cache.text, s) || cache.fontSize != txt.fontSize || cache.width != width || cache.wrap != txt.wrap)
+        {
+            cache.text = s;
+            cache.fontSize = txt.fontSize;
+            cache.width = width;
+            cache.wrap = txt.wrap;
+            TextLayout.BreakLines(s, txt.fontSize, width, this, cache.lines);
+        }
 
         var m = txt.Transform.LocalToWorldMatrix;
-        // Screen size of one canvas unit along the text's x axis, and the axis's angle on screen (clockwise).
-        var ax = new Vector2(m.M11, -m.M12);
-        var unit = ax.Length();
-        if (unit <= 1e-6f) return;
-        var angle = MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI;
-        var size = txt.fontSize * unit;
+        var unit = txt.fontSize / FontAtlas.BaseSize;
         var lineHeight = txt.fontSize * txt.lineSpacing;
-        var c = ToRaylib(color);
-        var count = cache.lines.Count;
-        for (var i = 0; i < count; i++)
+        var pad = font.Padding;
+        var tw = (float)font.TextureWidth;
+        var th = (float)font.TextureHeight;
+        var lines = cache.lines;
+        var glyphs = 0;
+        for (var i = 0; i < lines.Count; i++) glyphs += lines[i].Length;
+        Begin(font.TextureId, 6 * glyphs);
+        for (var i = 0; i < lines.Count; i++)
         {
-            var line = cache.lines[i];
-            var origin = TextLayout.LineOrigin(rect, txt.alignment, i, count, line.Width, lineHeight);
-            // Centre the glyph box inside the line when the spacing is more than one size.
-            origin.Y -= (lineHeight - txt.fontSize) * 0.5f;
-            var p = ToScreen(origin, m, screenH);
-            fixed (byte* s = cache.encoded[i])
-                Raylib_cs.Raylib.DrawTextPro(font, (sbyte*)s, p, Vector2.Zero, angle, size, 0f, c);
+            var line = lines[i];
+            var origin = TextLayout.LineOrigin(rect, txt.alignment, i, lines.Count, line.Width, lineHeight);
+            // The glyph box (one font size) sits in the middle of its line.
+            var top = origin.Y - (lineHeight - txt.fontSize) * 0.5f;
+            var pen = 0f;
+            for (var k = line.Start; k < line.Start + line.Length; k++)
+            {
+                var g = font.Glyph(s[k]);
+                var info = font.Info(g);
+                var rec = font.Rect(g);
+                if (rec.Width > 0 && rec.Height > 0)
+                {
+                    var x0 = origin.X + (pen + info.OffsetX - pad) * unit;
+                    var x1 = x0 + (rec.Width + 2 * pad) * unit;
+                    var y0 = top - (info.OffsetY - pad) * unit;
+                    var y1 = y0 - (rec.Height + 2 * pad) * unit;
+                    var u0 = (rec.X - pad) / tw;
+                    var u1 = (rec.X + rec.Width + pad) / tw;
+                    var v0 = (rec.Y - pad) / th;
+                    var v1 = (rec.Y + rec.Height + pad) / th;
+                    var a = ToScreen(new Vector2(x0, y0), m);
+                    var b = ToScreen(new Vector2(x0, y1), m);
+                    var c = ToScreen(new Vector2(x1, y1), m);
+                    var d = ToScreen(new Vector2(x1, y0), m);
+                    Put(a, new Vector2(u0, v0), color);
+                    Put(b, new Vector2(u0, v1), color);
+                    Put(c, new Vector2(u1, v1), color);
+                    Put(a, new Vector2(u0, v0), color);
+                    Put(c, new Vector2(u1, v1), color);
+                    Put(d, new Vector2(u1, v0), color);
+                }
+                pen += font.Advance(g);
+            }
         }
     }
 
-    void Relayout(TextCache cache, UiText txt, float width)
-    {
-        cache.text = txt.text;
-        cache.fontSize = txt.fontSize;
-        cache.width = width;
-        cache.wrap = txt.wrap;
-        TextLayout.BreakLines(txt.text, txt.fontSize, width, this, cache.lines);
-        cache.encoded.Clear();
-        foreach (var l in cache.lines) cache.encoded.Add(Encode(txt.text.AsSpan(l.Start, l.Length)));
-    }
-
-    static byte[] Encode(ReadOnlySpan<char> s)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, bytes);
-        return bytes;
-    }
-
-    /// <summary>Width of a run in the units of the size, measured with the loaded font.</summary>
+    /// <summary>Width in the units of the size, from the atlas's advances.</summary>
     public float Measure(ReadOnlySpan<char> text, float fontSize)
     {
-        var need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (scratch.Length < need) scratch = new byte[Math.Max(need, scratch.Length * 2)];
-        var len = Encoding.UTF8.GetBytes(text, scratch);
-        scratch[len] = 0;
-        fixed (byte* s = scratch) return Raylib_cs.Raylib.MeasureTextEx(font, (sbyte*)s, fontSize, 0f).X;
+        var w = 0f;
+        foreach (var ch in text) w += font.Advance(font.Glyph(ch));
+        return w * fontSize / FontAtlas.BaseSize;
     }
 
-    public void Dispose()
+    // ---------------- buffers ----------------
+
+    Vector2 ToScreen(Vector2 local, in Matrix4x4 m)
     {
-        foreach (var t in textures.Values) Raylib_cs.Raylib.UnloadTexture(t);
-        textures.Clear();
+        var w = Vector3.Transform(new Vector3(local, 0f), m);
+        return new Vector2(w.X, screenH - w.Y);
+    }
+
+    void Begin(uint texture, int vertices)
+    {
+        Reserve(count + vertices);
+        if (runCount > 0 && runs[runCount - 1].Texture == texture) return;
+        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[runCount++] = new Run { Texture = texture, Start = count };
+    }
+
+    void Put(Vector2 p, Vector2 uv, Color32 c)
+    {
+        positions[count] = p;
+        uvs[count] = uv;
+        colors[count] = c;
+        count++;
+        runs[runCount - 1].Count++;
+    }
+
+    void Reserve(int n)
+    {
+        if (n <= positions.Length) return;
+        var size = Math.Max(n, positions.Length * 2);
+        Array.Resize(ref positions, size);
+        Array.Resize(ref uvs, size);
+        Array.Resize(ref colors, size);
     }
 }

@@ -25,7 +25,7 @@ public abstract class Graphic : Behaviour, IColorTarget
 
     /// <summary>Slot for the back end's per-graphic drawing data (encoded text, resolved texture); not game state.</summary>
     [JsonIgnore]
-    public object? DrawCache { get; set; }
+    public object? GpuData { get; set; }
 
     /// <summary>What colour tweens and colour follows drive: <see cref="color"/>.</summary>
     Color IColorTarget.TweenColor { get => color; set => color = value; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.Ui;
 
@@ -8,8 +9,8 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class Image : Graphic
 {
-    /// <summary>Texture file, relative to the content folder; none draws a flat colour.</summary>
-    public string? texture;
+    /// <summary>Drawn over the rect, tinted by the colour; none draws a flat colour.</summary>
+    public Texture? texture;
     public ImageFillMethod fillMethod = ImageFillMethod.None;
     /// <summary>0 to 1.</summary>
     public float fillAmount = 1f;

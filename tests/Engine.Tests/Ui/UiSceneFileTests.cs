@@ -77,7 +77,7 @@ public sealed class UiSceneFileTests : UiTest
         Frames(1);
         var text = SceneWriter.Write(SceneManager.ActiveScene);
         Assert.DoesNotContain("LocalPosition", text);
-        Assert.DoesNotContain("DrawCache", text);
+        Assert.DoesNotContain("GpuData", text);
         var again = content.Write("Scenes/Again.scene.json", text);
         Assert.Empty(SceneFiles.Validate(again));
         SceneManager.LoadNow(new BuildEntry("Again", again));

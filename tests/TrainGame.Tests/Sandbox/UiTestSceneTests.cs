@@ -49,7 +49,7 @@ public sealed class UiTestSceneTests : IDisposable
             if (e.Graphic is Text t)
                 Assert.True(t.fontSize * e.Canvas.ScaleFactor >= 14f, $"{t.Name} is {t.fontSize * e.Canvas.ScaleFactor} px");
         }
-        Assert.Equal(16, seen);
+        Assert.Equal(19, seen);
     }
 
     [Fact]
