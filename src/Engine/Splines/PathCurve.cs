@@ -208,8 +208,8 @@ public sealed class PathCurve
         {
             ref readonly var p = ref points[i];
             wPos[i] = p.position;
-            var nm = p.normal.LengthSquared() > 1e-12f ? p.normal : Vector3.UnitY;
-            wNorm[i] = Vector3.Normalize(nm);
+            var l2 = p.normal.LengthSquared();
+            wNorm[i] = l2 <= 1e-12f ? Vector3.UnitY : MathF.Abs(l2 - 1f) < 1e-5f ? p.normal : p.normal / MathF.Sqrt(l2);
             wCol[i] = p.color;
             wSize[i] = p.size;
         }
@@ -237,7 +237,8 @@ public sealed class PathCurve
             c2[i] = InHandle(b);
             var p0 = wPos[i];
             var p3 = wPos[b];
-            var poly = Vector3.Distance(p0, c1[i]) + Vector3.Distance(c1[i], c2[i]) + Vector3.Distance(c2[i], p3);
+            // An upper bound of the control polygon's length (a + b + c <= sqrt(3 (a² + b² + c²))), for the sample count.
+            var poly = MathF.Sqrt(3f * (Vector3.DistanceSquared(p0, c1[i]) + Vector3.DistanceSquared(c1[i], c2[i]) + Vector3.DistanceSquared(c2[i], p3)));
             var k = (int)MathF.Ceiling(poly * MathF.Max(resolution, 0f));
             k = Math.Clamp(k, MinSegmentSamples, MaxSegmentSamples);
             segSamples[i] = k;

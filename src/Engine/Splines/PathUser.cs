@@ -43,5 +43,5 @@ public abstract class PathUser : Behaviour
     public float ClippedLength => HasPath ? path!.MeasureLength(0, ClipEnd) : 0f;
 
     protected SplinePath RequirePath() =>
-        HasPath ? path! : throw new InvalidOperationException($"{GetType().Name} on '{(Owner.Name)}' has no path.");
+        HasPath ? path! : throw new InvalidOperationException($"{GetType().Name} on '{Owner.Name}' has no path.");
 }

@@ -129,16 +129,16 @@ public sealed class SplinePath : Component
         var tv = tf.Version;
         var n = points.Count;
         if (!dirty && tv == builtTransformVersion && builtCount == n) return;
-        if (world.Length < n) world = new PathPoint[Math.Max(n, world.Length * 2)];
         var src = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points);
         var m = tf.LocalToWorldMatrix;
-        if (m.IsIdentity) src.CopyTo(world);
+        if (m.IsIdentity) curve.Build(src, closed, resolution);
         else
         {
+            if (world.Length < n) world = new PathPoint[Math.Max(n, world.Length * 2)];
             var rot = tf.Rotation;
             for (var i = 0; i < n; i++) world[i] = Convert(src[i], m, rot);
+            curve.Build(world.AsSpan(0, n), closed, resolution);
         }
-        curve.Build(world.AsSpan(0, n), closed, resolution);
         builtTransformVersion = tv;
         builtCount = n;
         dirty = false;

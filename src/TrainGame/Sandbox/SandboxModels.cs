@@ -1,26 +1,15 @@
 using System.Numerics;
 using Engine.Rendering;
-using Engine.SceneData;
 
 namespace TrainGame.Sandbox;
 
-/// <summary>Generated models and materials the spline sandbox scene refers to by name.</summary>
+/// <summary>Generated models the spline sandbox scene names.</summary>
 public static class SandboxModels
 {
-    public const string Cabin = "SandboxCabin";
+    public const string Cabin = "Splines/CabinBlock";
 
-    /// <summary>Registers the assets under their names (each made on first use).</summary>
-    public static void Register()
-    {
-        Assets.Register(Cabin, () => CabinBlock());
-        Assets.Register("SandboxCube", () => MeshRegistry.Get("Cube"));
-        Assets.Register("SandboxPlane", () => MeshRegistry.Get("Plane"));
-        // White base colour: the road's and the chain's vertex colours show through.
-        Assets.Register("SandboxVertexLit", () => SceneKit.Lit(Color.White, "Vertex Lit"));
-        Assets.Register("SandboxBoxLit", () => SceneKit.Lit(new Color(1f, 0.82f, 0.15f), "Box"));
-        Assets.Register("SandboxGroundLit", () => SceneKit.Lit(new Color(0.42f, 0.66f, 0.34f), "Ground"));
-        Assets.Register("SandboxSky", () => SceneKit.Sky(new Color(0.2f, 0.45f, 0.85f), new Color(0.85f, 0.9f, 0.96f), new Color(0.6f, 0.65f, 0.7f)));
-    }
+    /// <summary>Registers the models under their names (each made on first use).</summary>
+    public static void Register() => MeshRegistry.Register(Cabin, () => CabinBlock());
 
     /// <summary>A cabin-sized block, 1.2 wide, 1 high and 1 long, cut in slices along z so it can bend.</summary>
     public static Mesh CabinBlock(int slices = 6) => BlockMesh(new Vector3(1.2f, 1f, 1f), slices, new Color32(230, 90, 60));

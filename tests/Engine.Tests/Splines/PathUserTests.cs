@@ -109,6 +109,23 @@ public class PathUserTests : EngineTest
     }
 
     [Fact]
+    public void FollowingAndProjectingAllocateNothingPerFrame()
+    {
+        var path = Curved();
+        var f = Follower(path, 2f);
+        var ends = 0;
+        f.onReachEnd.AddListener(() => ends++);
+        var proj = new SceneObject("held").AddComponent<PathProjector>();
+        proj.SetPath(path);
+        proj.motionOffset = new Vector2(1, 0.5f);
+        Frames(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(f.percent > 0.2);
+    }
+
+    [Fact]
     public void TracerPlacesItsObjectAtItsPercentWithOffset()
     {
         var path = Straight(10f);
