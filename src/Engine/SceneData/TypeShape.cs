@@ -102,6 +102,14 @@ internal sealed class TypeShape
 
     static ValueKind Classify(Type t, out Type? element)
     {
+        var kind = ClassifyOne(t, out element);
+        // A list, array or nullable of something files cannot hold is not scene data either.
+        if (kind is ValueKind.List or ValueKind.Array or ValueKind.Nullable && Of(element!).Kind == ValueKind.Unsupported) return ValueKind.Unsupported;
+        return kind;
+    }
+
+    static ValueKind ClassifyOne(Type t, out Type? element)
+    {
         element = null;
         if (t == typeof(bool)) return ValueKind.Bool;
         if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(sbyte)
