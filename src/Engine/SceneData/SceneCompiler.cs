@@ -153,7 +153,7 @@ internal sealed partial class SceneCompiler
         curComponent = null;
         if (el.ValueKind != JsonValueKind.Object) { Problem(null, "expected an object"); return; }
         string? id = null;
-        if (el.TryGetProperty("id", out var idEl))
+        if (el.TryGetProperty("id"u8, out var idEl))
         {
             if (idEl.ValueKind != JsonValueKind.String || idEl.GetString() is not { Length: > 0 } s) Problem("id", "expected a non-empty string");
             else
@@ -170,7 +170,7 @@ internal sealed partial class SceneCompiler
 
         ObjectPlan root;
         SceneTemplate? template = null;
-        if (el.TryGetProperty("template", out var tEl))
+        if (el.TryGetProperty("template"u8, out var tEl))
         {
             template = PlaceTemplate(tEl, id);
             if (template?.Blueprint is { } bp)
@@ -201,7 +201,7 @@ internal sealed partial class SceneCompiler
                     if (template == null) Problem("overrides", "overrides need a \"template\"");
                     else if (template.Blueprint != null) pendingOverrides.Add((index, id, template, p.Value));
                     break;
-                default: ReadObjectProperty(root, p, "", allowName: true); break;
+                default: ReadObjectProperty(root, p, ""); break;
             }
         }
     }
@@ -209,15 +209,15 @@ internal sealed partial class SceneCompiler
     readonly Dictionary<int, int> entryNumbers = new();
     int ObjectNumber(int index) => entryNumbers.TryGetValue(index, out var n) ? n : index;
 
-    /// <summary>Reads name, tag, layer, active and the local pose; false for an unknown key.</summary>
-    void ReadObjectProperty(ObjectPlan plan, JsonProperty p, string prefix, bool allowName)
+    /// <summary>Reads name, tag, layer, active and the local pose; anything else is an unknown key.</summary>
+    void ReadObjectProperty(ObjectPlan plan, JsonProperty p, string prefix)
     {
         var v = p.Value;
         var name = ObjectKeyNames.Of(p);
         var field = prefix.Length == 0 ? name : prefix + name;
         switch (name)
         {
-            case "name" when allowName:
+            case "name":
                 if (v.ValueKind == JsonValueKind.String) plan.Name = v.GetString()!;
                 else Problem(field, $"expected a string, got {Show(v)}");
                 break;
@@ -296,7 +296,7 @@ internal sealed partial class SceneCompiler
         {
             curComponent = null;
             if (el.ValueKind != JsonValueKind.Object) { Problem("components", $"expected a component object, got {Show(el)}"); continue; }
-            if (!el.TryGetProperty("type", out var tEl) || tEl.ValueKind != JsonValueKind.String || tEl.GetString() is not { Length: > 0 } typeName)
+            if (!el.TryGetProperty("type"u8, out var tEl) || tEl.ValueKind != JsonValueKind.String || tEl.GetString() is not { Length: > 0 } typeName)
             {
                 Problem("type", "every component needs a \"type\"");
                 continue;
@@ -431,7 +431,7 @@ internal sealed partial class SceneCompiler
                 foreach (var q in p.Value.EnumerateObject())
                 {
                     if (q.Name is "id" or "parent" or "components" or "template" or "overrides") Problem(q.Name, "cannot be overridden");
-                    else ReadObjectProperty(plan, q, "", allowName: true);
+                    else ReadObjectProperty(plan, q, "");
                 }
                 continue;
             }
