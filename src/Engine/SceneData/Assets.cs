@@ -24,7 +24,7 @@ public static class Assets
     static readonly Dictionary<string, Named> named = new(StringComparer.Ordinal);
     static readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
     static readonly Dictionary<object, string> keys = new(ReferenceEqualityComparer.Instance);
-    static readonly HashSet<Type> assetTypes = new() { typeof(Mesh), typeof(Material), typeof(Texture), typeof(SceneTemplate) };
+    static readonly HashSet<Type> assetTypes = new() { typeof(Mesh), typeof(SceneTemplate) };
     static string contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
 
     static Assets()
@@ -143,14 +143,7 @@ public static class Assets
     public static string? KeyOf(object asset)
     {
         if (asset is SceneTemplate t) return t.Path;
-        lock (gate)
-        {
-            if (keys.TryGetValue(asset, out var k)) return k;
-        }
-        if (asset is Mesh mesh)
-            foreach (var name in MeshRegistry.Names)
-                if (MeshRegistry.TryGet(name, out var m) && ReferenceEquals(m, mesh)) return name;
-        return null;
+        lock (gate) return keys.TryGetValue(asset, out var k) ? k : null;
     }
 
     internal static bool TryGetNamed(Type type, string name, out object? asset, out Type? foundType)
@@ -160,16 +153,7 @@ public static class Assets
         Named? n;
         lock (gate)
         {
-            if (!named.TryGetValue(name, out n))
-            {
-                // Generated meshes have their own registry; its names serve scene files too.
-                if (!type.IsAssignableFrom(typeof(Mesh)) || !MeshRegistry.Contains(name)) return false;
-                foundType = typeof(Mesh);
-                if (!MeshRegistry.TryGet(name, out var mesh)) return false;
-                keys.TryAdd(mesh, name);
-                asset = mesh;
-                return true;
-            }
+            if (!named.TryGetValue(name, out n)) return false;
             foundType = n.Type;
             if (!type.IsAssignableFrom(n.Type)) return false;
             if (n.Made) { asset = n.Instance; return asset != null; }
