@@ -20,7 +20,6 @@ internal static class Lifecycle
 
     static int batchDepth;
     static readonly List<SceneObject> batchObjects = new();
-    static readonly HashSet<SceneObject> batchSet = new();
 
 
     public static void Reset()
@@ -33,8 +32,8 @@ internal static class Lifecycle
         destroyObjects.Clear();
         destroyComponents.Clear();
         batchDepth = 0;
+        foreach (var so in batchObjects) so.heldInBatch = false;
         batchObjects.Clear();
-        batchSet.Clear();
     }
 
     // ---- batches: a scene load or a clone wakes its objects only once all of them exist ----
@@ -47,7 +46,7 @@ internal static class Lifecycle
         if (--batchDepth > 0) return;
         var objects = batchObjects.ToArray();
         batchObjects.Clear();
-        batchSet.Clear();
+        foreach (var so in objects) so.heldInBatch = false;
         foreach (var so in objects)
         {
             if (so.destroyed || !so.ActiveInHierarchy) continue;
@@ -59,10 +58,12 @@ internal static class Lifecycle
 
     public static void OnObjectCreated(SceneObject so)
     {
-        if (batchDepth > 0 && batchSet.Add(so)) batchObjects.Add(so);
+        if (batchDepth == 0 || so.heldInBatch) return;
+        so.heldInBatch = true;
+        batchObjects.Add(so);
     }
 
-    static bool Held(SceneObject so) => batchDepth > 0 && batchSet.Contains(so);
+    static bool Held(SceneObject so) => so.heldInBatch;
 
     public static void OnComponentAdded(Component c)
     {

@@ -17,6 +17,7 @@ public sealed class SceneObject
     internal bool awakeDone;     // components of this object had their chance to wake
     internal bool destroyed;
     internal bool destroyPending;
+    internal bool heldInBatch;   // made inside an open activation batch: wakes when the batch ends
     internal Scene? scene;
     static int nextId;
 
