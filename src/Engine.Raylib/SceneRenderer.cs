@@ -97,6 +97,7 @@ public sealed unsafe class SceneRenderer
     public void DrawFrame()
     {
         frame++;
+        if (frame % 600 == 0) GpuMesh.FreeCollected();
         var t0 = Stopwatch.GetTimestamp();
         Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
         ui.Prepare();
@@ -458,5 +459,6 @@ public sealed unsafe class SceneRenderer
         shaders.Clear();
         font.Unload();
         GpuTextures.UnloadAll();
+        GpuMesh.FreeAll();
     }
 }
