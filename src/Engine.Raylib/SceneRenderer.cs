@@ -257,8 +257,13 @@ public sealed unsafe class SceneRenderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            // Opaque first, then the sky only where nothing was drawn (it lies on the far plane), then
+            // the transparent queue: software GL pays per shaded pixel, so the sky never shades covered ones.
+            var firstTransparent = 0;
+            while (firstTransparent < itemCount && !items[order[firstTransparent]].Transparent) firstTransparent++;
+            DrawMeshes(0, firstTransparent, ref stats);
             if (settings.skybox != null) DrawSky(settings.skybox, ref stats);
-            DrawMeshes(ref stats);
+            DrawMeshes(firstTransparent, itemCount, ref stats);
             DrawImmediate(ref stats);
             RL.EndMode3D();
         }
@@ -298,7 +303,7 @@ public sealed unsafe class SceneRenderer
     void DrawSky(Material sky, ref RenderTimings stats)
     {
         var shader = ShaderFor(sky);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(shader.Id);
@@ -317,9 +322,9 @@ public sealed unsafe class SceneRenderer
         stats.Triangles++;
     }
 
-    void DrawMeshes(ref RenderTimings stats)
+    void DrawMeshes(int from, int to, ref RenderTimings stats)
     {
-        if (itemCount == 0) return;
+        if (from >= to) return;
         // Our front faces wind clockwise on screen (the view mirrors the left-handed world); GL's front is counter-clockwise.
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -330,7 +335,7 @@ public sealed unsafe class SceneRenderer
         Material? material = null;
         uint vao = 0;
         var blending = false;
-        for (var k = 0; k < itemCount; k++)
+        for (var k = from; k < to; k++)
         {
             ref var it = ref items[order[k]];
             if (it.Transparent != blending)
