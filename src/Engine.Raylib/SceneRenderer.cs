@@ -142,7 +142,8 @@ public sealed unsafe class SceneRenderer
             var mvp = Matrix4x4.Transpose(world * viewProjection);
             var model = Matrix4x4.Transpose(world);
             // The normal matrix is the inverse transpose; GL wants it transposed once more.
-            Matrix4x4.Invert(world, out var normal);
+            // An object scaled to nothing (popping in) has no inverse; it draws no pixels either.
+            if (!Matrix4x4.Invert(world, out var normal)) normal = Matrix4x4.Identity;
             for (var slot = 0; slot < mats.Length; slot++)
             {
                 var mat = mats[slot];
