@@ -21,12 +21,36 @@ internal sealed unsafe class GpuMesh
 
     public uint Vao => vao;
 
+    // Every uploaded mesh, held weakly, so the buffers of meshes the game dropped are freed.
+    static readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> uploaded = new();
+
     public static GpuMesh For(Mesh mesh)
     {
         if (mesh.GpuData is GpuMesh g) return g;
         g = new GpuMesh();
         mesh.GpuData = g;
+        uploaded.Add((new WeakReference<Mesh>(mesh), g));
         return g;
+    }
+
+    public static int UploadedCount => uploaded.Count;
+
+    /// <summary>Frees the GL buffers of meshes that were garbage-collected.</summary>
+    public static void FreeCollected()
+    {
+        for (var i = uploaded.Count - 1; i >= 0; i--)
+        {
+            if (uploaded[i].Mesh.TryGetTarget(out _)) continue;
+            uploaded[i].Gpu.Free();
+            uploaded[i] = uploaded[^1];
+            uploaded.RemoveAt(uploaded.Count - 1);
+        }
+    }
+
+    public static void FreeAll()
+    {
+        foreach (var (_, g) in uploaded) g.Free();
+        uploaded.Clear();
     }
 
     /// <summary>Sends the mesh's data when it changed since the last upload.</summary>

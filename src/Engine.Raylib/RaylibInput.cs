@@ -102,6 +102,11 @@ public sealed class RaylibInput : IInputSource
         _ => GamepadButton.Unknown,
     };
 
+    /// <summary>The Raylib key read for one of the game's keys.</summary>
+    internal static KeyboardKey KeyFor(InputKey key) => keyMap[(int)key];
+
+    internal static GamepadButton ButtonFor(PadButton button) => ToRaylib(button);
+
     static KeyboardKey[] BuildKeyMap()
     {
         var map = new KeyboardKey[Enum.GetValues<InputKey>().Length];

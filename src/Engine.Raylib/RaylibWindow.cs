@@ -15,7 +15,6 @@ public static class RaylibWindow
     public static void Open(WindowSettings settings)
     {
         if (IsOpen) return;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -24,7 +23,10 @@ public static class RaylibWindow
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        RaylibLog.Install();
+        RaylibLog.OpeningWindow = true;
+        try { RL.InitWindow(settings.Width, settings.Height, settings.Title); }
+        finally { RaylibLog.OpeningWindow = false; }
         if (!RL.IsWindowReady())
             throw new BackendException("cannot open a window with an OpenGL 3.3 context on this display");
         IsOpen = true;

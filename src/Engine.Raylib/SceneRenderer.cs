@@ -97,6 +97,7 @@ public sealed unsafe class SceneRenderer
     public void DrawFrame()
     {
         frame++;
+        if (frame % 600 == 0) GpuMesh.FreeCollected();
         var t0 = Stopwatch.GetTimestamp();
         Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
         ui.Prepare();
@@ -141,7 +142,8 @@ public sealed unsafe class SceneRenderer
             var mvp = Matrix4x4.Transpose(world * viewProjection);
             var model = Matrix4x4.Transpose(world);
             // The normal matrix is the inverse transpose; GL wants it transposed once more.
-            Matrix4x4.Invert(world, out var normal);
+            // An object scaled to nothing (popping in) has no inverse; it draws no pixels either.
+            if (!Matrix4x4.Invert(world, out var normal)) normal = Matrix4x4.Identity;
             for (var slot = 0; slot < mats.Length; slot++)
             {
                 var mat = mats[slot];
@@ -256,8 +258,13 @@ public sealed unsafe class SceneRenderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            // Opaque first, then the sky only where nothing was drawn (it lies on the far plane), then
+            // the transparent queue: software GL pays per shaded pixel, so the sky never shades covered ones.
+            var firstTransparent = 0;
+            while (firstTransparent < itemCount && !items[order[firstTransparent]].Transparent) firstTransparent++;
+            DrawMeshes(0, firstTransparent, ref stats);
             if (settings.skybox != null) DrawSky(settings.skybox, ref stats);
-            DrawMeshes(ref stats);
+            DrawMeshes(firstTransparent, itemCount, ref stats);
             DrawImmediate(ref stats);
             RL.EndMode3D();
         }
@@ -297,7 +304,7 @@ public sealed unsafe class SceneRenderer
     void DrawSky(Material sky, ref RenderTimings stats)
     {
         var shader = ShaderFor(sky);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(shader.Id);
@@ -316,9 +323,9 @@ public sealed unsafe class SceneRenderer
         stats.Triangles++;
     }
 
-    void DrawMeshes(ref RenderTimings stats)
+    void DrawMeshes(int from, int to, ref RenderTimings stats)
     {
-        if (itemCount == 0) return;
+        if (from >= to) return;
         // Our front faces wind clockwise on screen (the view mirrors the left-handed world); GL's front is counter-clockwise.
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -329,7 +336,7 @@ public sealed unsafe class SceneRenderer
         Material? material = null;
         uint vao = 0;
         var blending = false;
-        for (var k = 0; k < itemCount; k++)
+        for (var k = from; k < to; k++)
         {
             ref var it = ref items[order[k]];
             if (it.Transparent != blending)
@@ -458,5 +465,6 @@ public sealed unsafe class SceneRenderer
         shaders.Clear();
         font.Unload();
         GpuTextures.UnloadAll();
+        GpuMesh.FreeAll();
     }
 }

@@ -44,6 +44,7 @@ public static class Content
         SandboxName => new BuildEntry("Sandbox", SandboxPath),
         DrawBenchScene.Name => DrawBenchScene.Entry,
         CameraSandboxScene.Name => CameraSandboxScene.Entry,
+        DrawBenchScene.StaticName => DrawBenchScene.StaticEntry,
         _ => null,
     };
 }

@@ -12,6 +12,11 @@ public static class Program
             return 2;
         }
         if (options.Validate) return ValidateCommand.Run(options.ValidateFiles, stdout);
+        if (options.Headless && options.Screenshot != null)
+        {
+            stderr.WriteLine("TrainGame: --screenshot needs the window; --headless draws nothing");
+            return 2;
+        }
         var missing = NotAvailable(options);
         if (missing != null)
         {
@@ -30,7 +35,6 @@ public static class Program
     static string? NotAvailable(Options o)
     {
         if (o.Autoplay) return "--autoplay";
-        if (o.Headless && o.Screenshot != null) return "--screenshot with --headless (nothing is drawn)";
         return null;
     }
 }

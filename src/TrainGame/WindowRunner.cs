@@ -26,7 +26,7 @@ public static class WindowRunner
             {
                 Width = size.Width,
                 Height = size.Height,
-                Msaa = Prefs.GetInt(MsaaKey, 1) != 0,
+                Msaa = Prefs.GetInt(MsaaKey, 0) != 0,
                 VSync = Prefs.GetInt(VSyncKey, 1) != 0,
             };
             RaylibWindow.Open(settings);

@@ -149,3 +149,50 @@ public class MeshTests : EngineTest
         Assert.Equal(v + 1, m.Version);
     }
 }
+
+public class StaticBatchingTests : EngineTest
+{
+    [Fact]
+    public void StaticRenderersSharingAMaterialBecomeOneDrawPerMaterial()
+    {
+        var root = new SceneObject("Scenery");
+        root.Transform.Position = new Vector3(10, 0, 0);
+        var stone = new Material(ShaderLibrary.Lit) { Name = "Stone" };
+        var wood = new Material(ShaderLibrary.Lit) { Name = "Wood" };
+        var cube = MeshRegistry.Get("Cube");
+        MeshRenderer Place(string name, Vector3 at, Vector3 scale, Material m)
+        {
+            var so = new SceneObject(name, root.Transform);
+            so.Transform.LocalPosition = at;
+            so.Transform.LocalScale = scale;
+            so.AddComponent<MeshFilter>().sharedMesh = cube;
+            var r = so.AddComponent<MeshRenderer>();
+            r.sharedMaterials = new Material?[] { m };
+            return r;
+        }
+        var a = Place("a", new Vector3(0, 0, 0), Vector3.One, stone);
+        var b = Place("b", new Vector3(2, 0, 0), new Vector3(-1, 1, 1), stone);   // mirrored
+        var c = Place("c", new Vector3(0, 2, 0), Vector3.One, stone);
+        var d = Place("d", new Vector3(0, 0, 2), Vector3.One, wood);              // alone: left as it is
+
+        Assert.Equal(3, StaticBatching.Combine(root));
+        Assert.False(a.Enabled || b.Enabled || c.Enabled);
+        Assert.True(d.Enabled);
+        var combined = MeshRenderer.Live.Single(r => r.Name == "Stone (combined)");
+        Assert.Same(stone, combined.SharedMaterial);
+        var mesh = combined.Mesh!;
+        Assert.Equal(3 * cube.VertexCount, mesh.VertexCount);
+        Assert.Equal(3 * cube.IndexCount, mesh.IndexCount);
+        // In world space the merged mesh covers the three cubes, and the root still moves it.
+        var world = combined.Transform.LocalToWorldMatrix;
+        Assert.Equal(new Vector3(9.5f, -0.5f, -0.5f), Vector3.Transform(mesh.BoundsMin, world));
+        Assert.Equal(new Vector3(12.5f, 2.5f, 0.5f), Vector3.Transform(mesh.BoundsMax, world));
+        // Every triangle still faces where its normals point, the mirrored cube's too.
+        for (var i = 0; i < mesh.IndexCount; i += 3)
+        {
+            var p = mesh.Vertices[mesh.Indices[i]];
+            var face = Vector3.Cross(mesh.Vertices[mesh.Indices[i + 1]] - p, mesh.Vertices[mesh.Indices[i + 2]] - p);
+            Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[i]]) > 0);
+        }
+    }
+}

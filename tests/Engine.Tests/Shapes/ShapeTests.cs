@@ -129,3 +129,49 @@ public class ShapeTests : EngineTest
         }
     }
 }
+
+public class SolidShapeTests : EngineTest
+{
+    static ShapeGeometry Tessellate(Shape s)
+    {
+        var g = new ShapeGeometry();
+        s.Tessellate(g, new Vector3(0, 0, -10));
+        return g;
+    }
+
+    [Fact]
+    public void SolidsFillTheirSizeAroundTheObject()
+    {
+        var so = SceneObject.Create("s", new Vector3(1, 2, 3));
+        var sphere = so.AddComponent<ShapeSphere>();
+        sphere.radius = 2f;
+        var g = Tessellate(sphere);
+        for (var i = 0; i < g.Count; i++) Assert.InRange(Vector3.Distance(g.Positions[i], new Vector3(1, 2, 3)), 1.9f, 2.0001f);
+
+        var cone = SceneObject.Create("c", Vector3.Zero).AddComponent<ShapeCone>();
+        cone.radius = 1f;
+        cone.length = 3f;
+        g = Tessellate(cone);
+        var maxZ = 0f;
+        for (var i = 0; i < g.Count; i++)
+        {
+            Assert.InRange(g.Positions[i].Z, -1e-4f, 3.0001f);
+            maxZ = MathF.Max(maxZ, g.Positions[i].Z);
+        }
+        Assert.Equal(3f, maxZ, 3);
+
+        var torus = SceneObject.Create("t", Vector3.Zero).AddComponent<ShapeTorus>();
+        torus.radius = 2f;
+        torus.thickness = 0.5f;
+        g = Tessellate(torus);
+        for (var i = 0; i < g.Count; i++)
+        {
+            var p = g.Positions[i];
+            var ring = new Vector2(p.X, p.Y).Length();
+            Assert.InRange(ring, 1.75f - 1e-3f, 2.25f + 1e-3f);
+            Assert.InRange(p.Z, -0.2501f, 0.2501f);
+        }
+        torus.thickness = 0f;
+        Assert.Equal(0, Tessellate(torus).Count);
+    }
+}

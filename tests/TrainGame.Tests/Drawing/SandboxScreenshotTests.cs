@@ -123,4 +123,15 @@ public class SandboxScreenshotTests : IClassFixture<SandboxShot>
             }
         Assert.True(white > 1500, $"only {white} white text pixels around the label at {x},{y}");
     }
+
+    [DisplayFact]
+    public void ScreenWidgetsAreDrawnOverTheView()
+    {
+        RanAndSaved();
+        // The progress bar: 800 x 56 reference units at the top, drawn at half scale; its fill covers 60%.
+        var filled = shot.At(150, 44);
+        var empty = shot.At(420, 44);
+        Assert.True(filled.R > 230 && filled.G > 190 && filled.B < 100, $"fill is {filled.R},{filled.G},{filled.B}");
+        Assert.True(empty.R < 140 && empty.B > empty.R, $"empty part is {empty.R},{empty.G},{empty.B}");
+    }
 }

@@ -12,6 +12,17 @@ public class WindowFailureTests
     }
 
     [Fact]
+    public void ADisplayThatCannotBeOpenedEndsWithOneMessageInsteadOfACrash()
+    {
+        var r = GameProcess.Run(new[] { "--frames", "3" }, environment: new Dictionary<string, string?> { ["DISPLAY"] = ":1999" });
+        Assert.Equal(3, r.ExitCode);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("cannot open a window", lines[0]);
+        Assert.Contains(":1999", lines[0]);
+    }
+
+    [Fact]
     public void ScreenshotWithoutTheWindowIsRefused()
     {
         var r = GameProcess.Run(new[] { "--headless", "--frames", "1", "--screenshot", Path.Combine(Path.GetTempPath(), "never.png") });
