@@ -80,30 +80,28 @@ internal sealed class BehaviourList
         public static string Name => "LateUpdate";
     }
 
+    int cursor;
+
     public void Run<THook>() where THook : struct, IHook
     {
         iterating++;
-        var i = 0;
+        var from = 0;
         try
         {
             while (true)
             {
-                // One guarded region for the whole pass: no per-call cost; a throwing hook is reported and the pass goes on.
+                // The loop itself has no guarded region (that would keep its index in memory); a throwing hook
+                // is reported here and the pass goes on after it.
                 try
                 {
-                    // Only started, live behaviours are listed; ones added during the pass are visited too.
-                    for (; i < count; i++)
-                    {
-                        var b = items[i];
-                        if (b != null) THook.Call(b);
-                    }
+                    Loop<THook>(from);
                     break;
                 }
                 catch (Exception ex)
                 {
-                    var b = items[i];
+                    var b = items[cursor];
                     if (b != null) Lifecycle.Report(b, THook.Name, ex);
-                    i++;
+                    from = cursor + 1;
                 }
             }
         }
@@ -111,6 +109,18 @@ internal sealed class BehaviourList
         {
             iterating--;
             if (iterating == 0 && holes > 0) Compact();
+        }
+    }
+
+    void Loop<THook>(int from) where THook : struct, IHook
+    {
+        // Only started, live behaviours are listed; ones added during the pass are visited too.
+        for (var i = from; i < count; i++)
+        {
+            var b = items[i];
+            if (b == null) continue;
+            cursor = i;
+            THook.Call(b);
         }
     }
 
