@@ -29,7 +29,7 @@ public sealed class CapsuleCollider : Collider
         }
         var r = MathF.Max(MathF.Abs(radius) * across, 1e-4f);
         var length = MathF.Max(MathF.Abs(height) * along - 2 * r, 0f);
-        return new CapsuleShape(r, length);
+        return length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
     }
 
     internal override Quaternion ShapeRotation => direction switch

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
@@ -60,9 +61,17 @@ internal sealed class PhysicsBody
         }
         else
         {
+            // A kinematic body's last move is not a velocity the dynamic body keeps; where code put the transform is.
+            var wasKinematic = Body.MotionType == MotionType.Kinematic;
             Body.MotionType = MotionType.Dynamic;
             Body.DeactivationTime = defaultDeactivation;
-            SyncedVersion = Transform.Version;
+            if (wasKinematic)
+            {
+                Body.Velocity = JVector.Zero;
+                Body.AngularVelocity = JVector.Zero;
+                Owner.kinematicVelocity = Owner.kinematicAngularVelocity = Vector3.Zero;
+            }
+            if (Transform.Version != SyncedVersion) TeleportToTransform();
         }
         ApplyMass();
         Body.SetActivationState(true);

@@ -256,6 +256,7 @@ internal static class PhysicsWorld
         c.builtRotation = rot;
         c.builtScale = scale;
         c.seenVersion = c.Transform.Version;
+        c.placedParent = c.Transform.Parent;
         c.shape = shape;
         c.body = pb;
         pb.Colliders.Add(c);
@@ -291,6 +292,16 @@ internal static class PhysicsWorld
         ComputePose(c, pb, out var pos, out var rot, out var scale);
         if (!settings && Near(pos, c.builtPosition) && Near(scale, c.builtScale)
             && MathF.Abs(Quaternion.Dot(rot, c.builtRotation)) > 1 - PoseEpsilon) return;
+        if (!settings && Near(scale, c.builtScale) && c.shape is TransformedShape moved)
+        {
+            // A child collider that moved on its body: place the same shape anew.
+            moved.Translation = pos;
+            moved.Transformation = JMatrix.CreateFromQuaternion(rot);
+            c.builtPosition = pos;
+            c.builtRotation = rot;
+            pb.ApplyMass();
+            return;
+        }
         Unhook(c);
         pb.Body.RemoveShape(DetachedShape!, MassInertiaUpdateMode.Preserve);
         DetachedShape = null;
@@ -367,8 +378,20 @@ internal static class PhysicsWorld
             {
                 var c = cols[k];
                 c.simLayer = c.Owner.Layer;
+                if (c.Transform.Parent != c.placedParent)
+                {
+                    c.placedParent = c.Transform.Parent;
+                    if (FindRigidbody(c) != pb.Owner)
+                    {
+                        Rehome(c);   // re-parented under another rigid body, or away from its own
+                        k--;
+                        continue;
+                    }
+                }
                 RefreshShape(c, pb);
             }
+            if (pb.Index < 0) { i--; continue; }  // a static body whose collider moved away is gone
+            pb.RefreshFlags();
         }
     }
 
@@ -603,6 +626,7 @@ internal static class PhysicsWorld
         else if (trigger) return false;
         var ja = a.shape.RigidBody;
         var jb = b.shape.RigidBody;
+        if (a.body?.Owner == null && b.body?.Owner == null) return false;  // two static colliders never meet
         if (ja.IsActive && jb.IsActive) return false;  // both awake and not offered: the boxes parted
         if (!Physics.LayersCollide(a.simLayer, b.simLayer)) return false;
         return NarrowPhase.Overlap(a.shape, b.shape, ja.Orientation, jb.Orientation, ja.Position, jb.Position);

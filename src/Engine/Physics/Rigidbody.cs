@@ -111,10 +111,10 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>The body's world position; setting it teleports body and transform at once.</summary>
+    /// <summary>The body's world position (a kinematic body's is its transform's); setting it teleports body and transform at once.</summary>
     public Vector3 position
     {
-        get => body != null ? body.Body.Position : Transform.Position;
+        get => body != null && !kinematic ? body.Body.Position : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -124,7 +124,7 @@ public sealed class Rigidbody : Behaviour
 
     public Quaternion rotation
     {
-        get => body != null ? body.Body.Orientation : Transform.Rotation;
+        get => body != null && !kinematic ? body.Body.Orientation : Transform.Rotation;
         set
         {
             Transform.Rotation = value;

@@ -178,4 +178,47 @@ public class RigidbodyTests : PhysicsTestBase
         Steps(1);
         Assert.False(Engine.Physics.Physics.Raycast(new Vector3(1.8f, 5, 0), -Vector3.UnitY, out _));
     }
+
+    [Fact]
+    public void ReparentedColliderMovesToTheNewBody()
+    {
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+        var cart = SceneObject.Create("cart", new Vector3(0, 3, 0));
+        var rb = cart.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        var part = Box("part", new Vector3(2, 3, 0), Vector3.One);
+        Steps(1);
+        Assert.Null(part.attachedRigidbody);
+
+        part.Transform.SetParent(cart.Transform);
+        Steps(1);
+        Assert.Same(rb, part.attachedRigidbody);
+        rb.velocity = new Vector3(0, 0, 1);
+        Steps(10);
+        Assert.Equal(new Vector3(2, 3, 0.2f), part.Transform.Position, new Vec3Comparer(1e-3f));
+
+        part.Transform.SetParent(null);   // cut off: static where it was left
+        Steps(1);
+        Assert.Null(part.attachedRigidbody);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(2, 10, 0.2f), -Vector3.UnitY, out var hit));
+        Assert.Same(part, hit.collider);
+    }
+
+    [Fact]
+    public void SwitchingKinematicToDynamicStartsFromTheTransform()
+    {
+        var box = Box("obstacle", new Vector3(0, 5, 0), Vector3.One);
+        var rb = Body(box, kinematic: true);
+        for (var i = 0; i < 5; i++)
+        {
+            box.Transform.Position += new Vector3(1, 0, 0);
+            Steps(1);
+        }
+        box.Transform.Position += new Vector3(0, 0, 1);
+        rb.isKinematic = false;
+        rb.useGravity = false;
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Steps(3);
+        Assert.Equal(new Vector3(5, 5, 1), box.Transform.Position, new Vec3Comparer(1e-3f));
+    }
 }

@@ -61,12 +61,16 @@ public class TriggerAndContactTests : PhysicsTestBase
         }
     }
 
-    [Fact]
-    public void KinematicMovedIntoSolidStaticColliderRaisesOneCollisionEnter()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void KinematicMovedIntoSolidStaticColliderRaisesOneCollisionEnter(bool wallFirst)
     {
-        var wall = Box("wall", new Vector3(0, 0, 5), new Vector3(3, 3, 1));
-        var wallLog = Listen(wall);
+        BoxCollider wall = null!;
+        if (wallFirst) wall = Box("wall", new Vector3(0, 0, 5), new Vector3(3, 3, 1));
         var (mover, _) = Mover();
+        if (!wallFirst) wall = Box("wall", new Vector3(0, 0, 5), new Vector3(3, 3, 1));
+        var wallLog = Listen(wall);
         var moverLog = Listen(mover);
 
         Drive(mover.Transform, 45);   // front face passes z = 4.5 at step 40 and stays inside the wall
@@ -79,18 +83,23 @@ public class TriggerAndContactTests : PhysicsTestBase
         Assert.True(hit.ContactCount > 0);
         Assert.True(hit.GetContact(0).normal.Z < -0.9f, $"normal {hit.GetContact(0).normal} should point from the wall to the train");
         Assert.True(hit.RelativeVelocity.Z < -4f, $"relative velocity {hit.RelativeVelocity}");
+        Assert.True(wallLog.Enters[0].GetContact(0).normal.Z > 0.9f, "the wall is told the normal towards itself");
 
         Drive(mover.Transform, 60);
         Assert.Equal(new[] { "CollisionEnter train", "CollisionExit train" }, wallLog.Calls);
     }
 
-    [Fact]
-    public void FallingBallTouchesGroundOnceAndSleepingIsNoExit()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FallingBallTouchesGroundOnceAndSleepingIsNoExit(bool groundFirst)
     {
-        var ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        var groundLog = Listen(ground);
+        BoxCollider ground = null!;
+        if (groundFirst) ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var ball = Shape<SphereCollider>("ball", new Vector3(0, 2, 0));
         var rb = Body(ball);
+        if (!groundFirst) ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var groundLog = Listen(ground);
         var ballLog = Listen(ball);
 
         Steps(400);   // long enough to come to rest and fall asleep
