@@ -15,6 +15,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         if (sa.RigidBody.Tag is not PhysicsBody pa || sb.RigidBody.Tag is not PhysicsBody pb) return true;
+        if (pa == pb) return false;
         if ((pa.Flags & pb.Flags & PhysicsBody.Plain) != 0 && ((pa.Flags | pb.Flags) & PhysicsBody.Dynamic) != 0) return true;
         var ca = pa.ColliderFor(sa);
         var cb = pb.ColliderFor(sb);

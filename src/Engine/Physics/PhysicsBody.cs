@@ -23,6 +23,7 @@ internal sealed class PhysicsBody
     public Vector3 StepStartVelocity;
     /// <summary>Set before each step for the broad-phase filter's fast path: see <see cref="RefreshFlags"/>.</summary>
     public int Flags;
+    public int Depth;
     public const int Plain = 1, Dynamic = 2;
     float dampedDt = -1, dampedDrag = -1, dampedAngularDrag = -1;
     readonly TimeSpan defaultDeactivation;

@@ -78,6 +78,7 @@ internal static class PhysicsWorld
         touchPairs.Clear();
         contactPairs.Clear();
         hooks.Clear();
+        dispatching = false;
         verifyContacts = false;
         StepIndex = 0;
         World.Dispose();
@@ -474,35 +475,68 @@ internal static class PhysicsWorld
         }
     }
 
-    /// <summary>Writes the simulated poses back to the transforms.</summary>
+    /// <summary>
+    /// Writes the simulated poses back to the transforms. Bodies under another transform are written after the
+    /// roots, shallow before deep, so a body nested under another body keeps the pose it was simulated to.
+    /// </summary>
     static void PostStep()
     {
+        nested.Clear();
         for (var i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
             var rb = pb.Owner;
             if (rb == null) continue;
-            var t = pb.Transform;
-            if (rb.isKinematic)
+            if (rb.isKinematic ? !rb.hasMovePosition && !rb.hasMoveRotation : !pb.Body.IsActive) continue;
+            if (pb.Transform.Parent != null)
             {
-                if (!rb.hasMovePosition && !rb.hasMoveRotation) continue;
-                if (rb.hasMovePosition) t.Position = rb.movePosition;
-                if (rb.hasMoveRotation) t.Rotation = rb.moveRotation;
-                rb.hasMovePosition = rb.hasMoveRotation = false;
+                nested.Add(pb);
+                continue;
             }
-            else
-            {
-                if (!pb.Body.IsActive) continue;
-                ref var data = ref pb.Body.Data;
-                if (t.Parent == null) t.SetLocalPositionAndRotation(data.Position, data.Orientation);
-                else t.SetPositionAndRotation(data.Position, data.Orientation);
-            }
-            var v = t.Version;
-            pb.SyncedVersion = v;
-            var cols = pb.Colliders;
-            for (var k = 0; k < cols.Count; k++)
-                if (cols[k].Transform == t) cols[k].seenVersion = v;
+            WriteBack(pb, rb);
         }
+        if (nested.Count == 0) return;
+        for (var i = 0; i < nested.Count; i++) nested[i].Depth = DepthOf(nested[i].Transform);
+        for (var i = 1; i < nested.Count; i++)
+        {
+            var x = nested[i];
+            var j = i - 1;
+            while (j >= 0 && nested[j].Depth > x.Depth) { nested[j + 1] = nested[j]; j--; }
+            nested[j + 1] = x;
+        }
+        for (var i = 0; i < nested.Count; i++) WriteBack(nested[i], nested[i].Owner!);
+        nested.Clear();
+    }
+
+    static readonly List<PhysicsBody> nested = new(16);
+
+    static int DepthOf(Transform t)
+    {
+        var d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    static void WriteBack(PhysicsBody pb, Rigidbody rb)
+    {
+        var t = pb.Transform;
+        if (rb.isKinematic)
+        {
+            if (rb.hasMovePosition) t.Position = rb.movePosition;
+            if (rb.hasMoveRotation) t.Rotation = rb.moveRotation;
+            rb.hasMovePosition = rb.hasMoveRotation = false;
+        }
+        else
+        {
+            ref var data = ref pb.Body.Data;
+            if (t.Parent == null) t.SetLocalPositionAndRotation(data.Position, data.Orientation);
+            else t.SetPositionAndRotation(data.Position, data.Orientation);
+        }
+        var v = t.Version;
+        pb.SyncedVersion = v;
+        var cols = pb.Colliders;
+        for (var k = 0; k < cols.Count; k++)
+            if (cols[k].Transform == t) cols[k].seenVersion = v;
     }
 
     // ---- pairs ----
@@ -703,9 +737,22 @@ internal static class PhysicsWorld
 
     // ---- hooks ----
 
+    static bool dispatching;
+
     static void Dispatch()
     {
-        if (hooks.Count == 0) return;
+        if (hooks.Count == 0 || dispatching) return;   // a hook that steps the world leaves its hooks to this loop
+        dispatching = true;
+        try { DispatchAll(); }
+        finally
+        {
+            hooks.Clear();
+            dispatching = false;
+        }
+    }
+
+    static void DispatchAll()
+    {
         for (var i = 0; i < hooks.Count; i++)
         {
             var h = hooks[i];
@@ -713,7 +760,6 @@ internal static class PhysicsWorld
             Deliver(h, h.A, h.B, 1f);
             if (Receivable(h.B)) Deliver(h, h.B, h.A, -1f);
         }
-        hooks.Clear();
     }
 
     static bool Deliverable(Collider c) => c.simEnabled && Receivable(c);

@@ -221,4 +221,22 @@ public class RigidbodyTests : PhysicsTestBase
         Steps(3);
         Assert.Equal(new Vector3(5, 5, 1), box.Transform.Position, new Vec3Comparer(1e-3f));
     }
+
+    [Fact]
+    public void BodiesNestedUnderBodiesKeepTheirSimulatedPoses()
+    {
+        // Two free-flying bodies, one a child of the other (as a ragdoll's limbs are).
+        var torso = Body(Shape<SphereCollider>("torso", new Vector3(0, 10, 0)), gravity: false);
+        var arm = SceneObject.Create("arm", new Vector3(3, 10, 0), torso.Transform);
+        arm.AddComponent<SphereCollider>();
+        var armBody = arm.AddComponent<Rigidbody>();
+        armBody.useGravity = false;
+        torso.velocity = new Vector3(1, 0, 0);
+        armBody.velocity = new Vector3(0, 0, -1);
+
+        Steps(50);
+
+        Assert.Equal(new Vector3(1, 10, 0), torso.Transform.Position, new Vec3Comparer(1e-3f));
+        Assert.Equal(new Vector3(3, 10, -1), arm.Transform.Position, new Vec3Comparer(1e-3f));
+    }
 }
