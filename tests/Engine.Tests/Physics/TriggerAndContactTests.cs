@@ -258,4 +258,35 @@ public class TriggerAndContactTests : PhysicsTestBase
         Assert.InRange(wheel.Transform.Position.Y, 0.45f, 0.55f);
         Assert.InRange(root.Transform.Position.Y, 0.95f, 1.05f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APileThroughATriggerReportsEveryBodyOnce(bool multithreaded)
+    {
+        Engine.Physics.Physics.Multithreaded = multithreaded;
+        var ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
+        var groundLog = Listen(ground);
+        var zone = Box("zone", new Vector3(0, 2, 0), new Vector3(30, 1, 30), trigger: true);
+        var counter = zone.Owner.AddComponent<Counter>();
+        for (var i = 0; i < 64; i++)
+        {
+            var c = Shape<SphereCollider>("b" + i, new Vector3(i % 8 - 3.5f, 4 + i / 8 * 0.6f, i / 8 % 8 - 3.5f), s => s.radius = 0.25f);
+            Body(c);
+        }
+
+        Steps(200);
+
+        Assert.Equal(64, counter.Enters.Count);
+        Assert.Equal(64, counter.Enters.Distinct().Count());
+        Assert.Equal(64, counter.Exits.Count);
+        Assert.Equal(64, groundLog.Calls.Where(c => c.StartsWith("CollisionEnter")).Distinct().Count());
+    }
+
+    sealed class Counter : Behaviour
+    {
+        public readonly List<string> Enters = new(), Exits = new();
+        protected internal override void OnTriggerEnter(Collider other) => Enters.Add(other.Name);
+        protected internal override void OnTriggerExit(Collider other) => Exits.Add(other.Name);
+    }
 }
