@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Engine.Core;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -78,6 +79,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>World-space velocity. A kinematic body reports the velocity of its last move.</summary>
+    [JsonIgnore]   // run-time state, not a setting: scene files and clones leave it alone
     public Vector3 velocity
     {
         get
@@ -95,6 +97,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>World-space angular velocity in radians per second.</summary>
+    [JsonIgnore]
     public Vector3 angularVelocity
     {
         get
@@ -112,6 +115,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>The body's world position (a kinematic body's is its transform's); setting it teleports body and transform at once.</summary>
+    [JsonIgnore]
     public Vector3 position
     {
         get => body != null && !kinematic ? body.Body.Position : Transform.Position;
@@ -122,6 +126,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    [JsonIgnore]
     public Quaternion rotation
     {
         get => body != null && !kinematic ? body.Body.Orientation : Transform.Rotation;

@@ -239,4 +239,24 @@ public class RigidbodyTests : PhysicsTestBase
         Assert.Equal(new Vector3(1, 10, 0), torso.Transform.Position, new Vec3Comparer(1e-3f));
         Assert.Equal(new Vector3(3, 10, -1), arm.Transform.Position, new Vec3Comparer(1e-3f));
     }
+
+    [Fact]
+    public void AClonedBodyIsItsOwnBodyWhereItWasPlaced()
+    {
+        var original = Body(Shape<BoxCollider>("crate", new Vector3(0, 5, 0)), mass: 3f);
+        original.constraints = RigidbodyConstraints.FreezeRotation;
+        original.velocity = new Vector3(0, 0, 4);
+        Steps(5);
+
+        var copy = Engine.SceneData.SceneCloner.Instantiate(original, position: new Vector3(10, 5, 0));
+        Steps(1);
+
+        Assert.NotSame(original.GetComponent<BoxCollider>()!.attachedRigidbody, copy.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.Same(copy, copy.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.Equal(3f, copy.mass);
+        Assert.Equal(RigidbodyConstraints.FreezeRotation, copy.constraints);
+        Assert.InRange(copy.Transform.Position.X, 9.99f, 10.01f);
+        Assert.InRange(copy.Transform.Position.Z, -0.01f, 0.01f);   // a setting is copied, the motion is not
+        Assert.True(original.Transform.Position.Z > 0.4f);
+    }
 }
