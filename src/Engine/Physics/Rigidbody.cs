@@ -118,7 +118,7 @@ public sealed class Rigidbody : Behaviour
     [JsonIgnore]
     public Vector3 position
     {
-        get => body != null && !kinematic ? body.Body.Position : Transform.Position;
+        get => hasMovePosition ? movePosition : body != null && !kinematic ? body.Body.Position : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -129,7 +129,7 @@ public sealed class Rigidbody : Behaviour
     [JsonIgnore]
     public Quaternion rotation
     {
-        get => body != null && !kinematic ? body.Body.Orientation : Transform.Rotation;
+        get => hasMoveRotation ? moveRotation : body != null && !kinematic ? body.Body.Orientation : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
@@ -170,7 +170,10 @@ public sealed class Rigidbody : Behaviour
         body?.Body.SetActivationState(true);
     }
 
-    /// <summary>Moves through the simulation to <paramref name="target"/> during the next step (pushing what is in the way).</summary>
+    /// <summary>
+    /// Moves through the simulation to <paramref name="target"/> during the next step (pushing what is in the way).
+    /// Until then <see cref="position"/> reads the target, so moves made frame by frame add up. A dynamic body jumps.
+    /// </summary>
     public void MovePosition(Vector3 target)
     {
         if (body == null || !kinematic) { position = target; return; }

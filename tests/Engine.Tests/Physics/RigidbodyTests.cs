@@ -259,4 +259,17 @@ public class RigidbodyTests : PhysicsTestBase
         Assert.InRange(copy.Transform.Position.Z, -0.01f, 0.01f);   // a setting is copied, the motion is not
         Assert.True(original.Transform.Position.Z > 0.4f);
     }
+
+    [Fact]
+    public void FrameByFrameMovesAddUpBetweenSteps()
+    {
+        var rb = Body(Box("platform", Vector3.Zero, Vector3.One), kinematic: true);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            rb.MovePosition(rb.position + new Vector3(0, 0, 1f / 60f));   // one unit a second, moved each frame
+            Frames(1, 1f / 60f);
+        }
+        Steps(1);
+        Assert.Equal(new Vector3(0, 0, 1), rb.Transform.Position, new Vec3Comparer(1e-4f));
+    }
 }
