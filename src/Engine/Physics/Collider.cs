@@ -28,7 +28,8 @@ public abstract class Collider : Behaviour
     internal Vector3 builtPosition, builtScale;
     internal Quaternion builtRotation;
     internal bool verifyContacts;
-    internal Transform? placedParent;   // parent when placed: a new parent may mean a new rigid body
+    internal Transform? placedParent;
+    internal Transform tf = null!;   // the object's transform, cached for the per-step loops   // parent when placed: a new parent may mean a new rigid body
 
     /// <summary>The rigid body this collider moves with, or null when static.</summary>
     public Rigidbody? attachedRigidbody => body?.Owner;

@@ -166,6 +166,7 @@ internal static class PhysicsWorld
     internal static void AddCollider(Collider c)
     {
         if (c.body != null) return;
+        c.tf = c.Transform;
         c.simEnabled = true;
         c.simLayer = c.Owner.Layer;
         Place(c);
@@ -286,7 +287,7 @@ internal static class PhysicsWorld
 
     static void RefreshShape(Collider c, PhysicsBody pb)
     {
-        var v = c.Transform.Version;
+        var v = c.tf.Version;
         var settings = c.SettingsChanged();
         if (v == c.seenVersion && !settings) return;
         c.seenVersion = v;
@@ -378,10 +379,11 @@ internal static class PhysicsWorld
             for (var k = 0; k < cols.Count; k++)
             {
                 var c = cols[k];
-                c.simLayer = c.Owner.Layer;
-                if (c.Transform.Parent != c.placedParent)
+                var ct = c.tf;
+                c.simLayer = ct.Owner.Layer;
+                if (ct.Parent != c.placedParent)
                 {
-                    c.placedParent = c.Transform.Parent;
+                    c.placedParent = ct.Parent;
                     if (FindRigidbody(c) != pb.Owner)
                     {
                         Rehome(c);   // re-parented under another rigid body, or away from its own
@@ -536,7 +538,7 @@ internal static class PhysicsWorld
         pb.SyncedVersion = v;
         var cols = pb.Colliders;
         for (var k = 0; k < cols.Count; k++)
-            if (cols[k].Transform == t) cols[k].seenVersion = v;
+            if (cols[k].tf == t) cols[k].seenVersion = v;
     }
 
     // ---- pairs ----
