@@ -11,9 +11,10 @@ using Jitter2.LinearMath;
 namespace Engine.Bench;
 
 /// <summary>
-/// One fixed step of 300 dynamic spheres and capsules piled on a static ground with 20 kinematic boxes moved
-/// every step: through our layer (scene objects, transforms in step both ways, pair tracking) beside the same
-/// scene driven through Jitter2 alone. Sleeping is off in both so every step costs the same.
+/// One fixed step of 300 dynamic spheres and capsules piled in a walled pen on a static ground, with 20 kinematic
+/// boxes moved every step through the heap: through our layer (scene objects, transforms in step both ways, pair
+/// tracking) beside the same scene driven through Jitter2 alone. Sleeping is off in both so the cost stays level;
+/// both runs make the same contacts step for step.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -47,12 +48,22 @@ public class PhysicsStepBench
         return items;
     }
 
+    // The heap stays in a walled pen 7 × 7 wide; the kinematic boxes stir its upper layers.
     static Vector3 MoverPosition(int index, int step)
     {
-        var angle = index * (MathF.Tau / KinematicCount) + step * 0.02f;
-        var radius = 3.5f + MathF.Sin(step * 0.05f + index) * 1.5f;
-        return new Vector3(MathF.Cos(angle) * radius, 0.6f, MathF.Sin(angle) * radius);
+        var angle = index * (MathF.Tau / KinematicCount) + step * 0.03f;
+        var radius = 1.9f + MathF.Sin(step * 0.05f + index) * 1.2f;
+        return new Vector3(MathF.Cos(angle) * radius, 1.6f + (index % 3) * 0.5f, MathF.Sin(angle) * radius);
     }
+
+    static readonly (Vector3 position, Vector3 size)[] Walls =
+    {
+        (new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40)),
+        (new Vector3(3.75f, 2, 0), new Vector3(0.5f, 4, 8)),
+        (new Vector3(-3.75f, 2, 0), new Vector3(0.5f, 4, 8)),
+        (new Vector3(0, 2, 3.75f), new Vector3(8, 4, 0.5f)),
+        (new Vector3(0, 2, -3.75f), new Vector3(8, 4, 0.5f)),
+    };
 
     static readonly float AngularDamping = 0.05f * Dt / (1 + 0.05f * Dt);
 
@@ -60,10 +71,13 @@ public class PhysicsStepBench
     public void SetUpJitter()
     {
         world = new World { SubstepCount = 2, AllowDeactivation = false, Gravity = new JVector(0, -9.81f, 0) };
-        var ground = world.CreateRigidBody();
-        ground.AddShape(new BoxShape(40, 1, 40));
-        ground.Position = new JVector(0, -0.5f, 0);
-        ground.MotionType = MotionType.Static;
+        foreach (var (p, size) in Walls)
+        {
+            var wall = world.CreateRigidBody();
+            wall.AddShape(new BoxShape(size));
+            wall.Position = p;
+            wall.MotionType = MotionType.Static;
+        }
         foreach (var (p, sphere) in Layout())
         {
             var b = world.CreateRigidBody();
@@ -76,7 +90,7 @@ public class PhysicsStepBench
         for (var i = 0; i < KinematicCount; i++)
         {
             var b = world.CreateRigidBody();
-            b.AddShape(new BoxShape(1, 1, 1));
+            b.AddShape(new BoxShape(0.6f, 0.6f, 0.6f));
             b.MotionType = MotionType.Kinematic;
             b.Position = MoverPosition(i, 0);
             kinematic[i] = b;
@@ -93,8 +107,13 @@ public class PhysicsStepBench
         Engine.Physics.Physics.Install();
         Engine.Physics.Physics.Multithreaded = MultiThread;
         PhysicsWorld.World.AllowDeactivation = false;
-        var ground = SceneObject.Create("ground", new Vector3(0, -0.5f, 0));
-        ground.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
+        foreach (var (p, size) in Walls)
+        {
+            var wall = SceneObject.Create("wall", p);
+            wall.SetActive(false);
+            wall.AddComponent<BoxCollider>().size = size;
+            wall.SetActive(true);
+        }
         var n = 0;
         foreach (var (p, sphere) in Layout())
         {
@@ -115,7 +134,7 @@ public class PhysicsStepBench
         for (var i = 0; i < KinematicCount; i++)
         {
             var so = SceneObject.Create("k" + i, MoverPosition(i, 0));
-            so.AddComponent<BoxCollider>();
+            so.AddComponent<BoxCollider>().size = new Vector3(0.6f);
             so.AddComponent<Rigidbody>().isKinematic = true;
             movers[i] = so.Transform;
         }

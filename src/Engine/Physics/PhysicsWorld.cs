@@ -31,9 +31,8 @@ internal static class PhysicsWorld
     static readonly Dictionary<ulong, Collider> shapes = new(1024);
     static readonly PairFilter filter = new();
 
-    static readonly object gate = new();
-    static readonly List<FoundPair> found = new(256);          // filled in the step, under the gate
-    static readonly List<ContactEvent> contactEvents = new(256); // filled in the step, under the gate
+    static readonly List<FoundPair> found = new(256);            // drained from the step's threads
+    static readonly List<ContactEvent> contactEvents = new(256); // drained from the step's threads
 
     static readonly Dictionary<long, PairState> triggerPairs = new(256);
     static readonly Dictionary<long, PairState> touchPairs = new(256);   // contacts this layer finds
@@ -74,6 +73,8 @@ internal static class PhysicsWorld
         shapes.Clear();
         found.Clear();
         contactEvents.Clear();
+        ThreadBuffer<FoundPair>.Clear();
+        ThreadBuffer<ContactEvent>.Clear();
         triggerPairs.Clear();
         touchPairs.Clear();
         contactPairs.Clear();
@@ -569,19 +570,21 @@ internal static class PhysicsWorld
             rec.Normal = normal;
             rec.Separation = -penetration;
         }
-        lock (gate) found.Add(rec);
+        ThreadBuffer<FoundPair>.Add(rec);
     }
 
     static void OnContactEvent(Arbiter arbiter, bool begin)
     {
         ref var cd = ref arbiter.Handle.Data;
         var e = new ContactEvent { Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, Begin = begin };
-        lock (gate) contactEvents.Add(e);
+        ThreadBuffer<ContactEvent>.Add(e);
     }
 
     static void ProcessPairs()
     {
         var step = StepIndex;
+        ThreadBuffer<FoundPair>.DrainInto(found);
+        ThreadBuffer<ContactEvent>.DrainInto(contactEvents);
 
         // Overlaps found by this layer.
         for (var i = 0; i < found.Count; i++)
@@ -820,7 +823,7 @@ internal static class PhysicsWorld
 
     enum HookKind : byte { TriggerEnter, TriggerExit, CollisionEnter, CollisionExit }
 
-    struct FoundPair
+    internal struct FoundPair
     {
         public Collider A, B;
         public bool Trigger;
@@ -828,7 +831,7 @@ internal static class PhysicsWorld
         public float Separation;
     }
 
-    struct ContactEvent
+    internal struct ContactEvent
     {
         public ulong Key1, Key2;
         public bool Begin;
