@@ -247,7 +247,7 @@ internal static class PhysicsWorld
         AttachShape(c, pb);
     }
 
-    static void AttachShape(Collider c, PhysicsBody pb)
+    static void AttachShape(Collider c, PhysicsBody pb, int index = -1)
     {
         ComputePose(c, pb, out var pos, out var rot, out var scale);
         var raw = c.BuildShape(scale);
@@ -262,7 +262,8 @@ internal static class PhysicsWorld
         c.placedParent = c.Transform.Parent;
         c.shape = shape;
         c.body = pb;
-        pb.Colliders.Add(c);
+        if (index >= 0 && index <= pb.Colliders.Count) pb.Colliders.Insert(index, c);
+        else pb.Colliders.Add(c);
         shapes[shape.ShapeId] = c;
         pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         pb.ApplyMass();
@@ -305,10 +306,11 @@ internal static class PhysicsWorld
             pb.ApplyMass();
             return;
         }
+        var index = pb.Colliders.IndexOf(c);   // keep its place: the per-step loop is walking the list
         Unhook(c);
         pb.Body.RemoveShape(DetachedShape!, MassInertiaUpdateMode.Preserve);
         DetachedShape = null;
-        AttachShape(c, pb);
+        AttachShape(c, pb, index);
         c.verifyContacts = true;
         verifyContacts = true;
     }
