@@ -115,4 +115,33 @@ public class QueryTests : PhysicsTestBase
 
         Assert.Equal(1, Phys.RaycastAll(Vector3.Zero, Vector3.UnitZ, all, maxDistance: 4f));
     }
+
+    [Fact]
+    public void ShapesFollowScaleRotationAndCentre()
+    {
+        // A unit box, centre (0, 0, 1) in local units, on an object scaled 2 and turned 90° about Y:
+        // the centre lands at world (2, 0, 0) and the box spans 1..3 along X.
+        var so = SceneObject.Create("turned", Vector3.Zero);
+        so.SetActive(false);
+        so.Transform.LocalScale = new Vector3(2, 2, 2);
+        so.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var box = so.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, 0, 1);
+        so.SetActive(true);
+
+        Assert.True(Phys.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out var hit));
+        Assert.Equal(7f, hit.distance, 3);
+        Assert.True(Phys.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(9f, hit.distance, 3);
+        Assert.False(Phys.Raycast(new Vector3(0.5f, 10, 0), -Vector3.UnitY, out _));
+
+        // The same box as a child collider of a body at the origin: the same place in the world.
+        var body = SceneObject.Create("body", Vector3.Zero).AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        so.Transform.SetParent(body.Transform);
+        Steps(1);
+        Assert.Same(body, box.attachedRigidbody);
+        Assert.True(Phys.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out hit));
+        Assert.Equal(7f, hit.distance, 3);
+    }
 }
