@@ -604,7 +604,6 @@ internal static class PhysicsWorld
                     // Jitter2's normal points from A to B; the receiver A is told the direction towards itself.
                     h.PointCount = 1;
                     h.P0 = new ContactPoint(f.Point, -f.Normal, f.Separation);
-                    FillVelocities(ref h);
                 }
                 hooks.Add(h);
             }
@@ -626,10 +625,8 @@ internal static class PhysicsWorld
                 if (exists) continue;
                 st.A = a;
                 st.B = b;
-                var h = new PendingHook { Kind = HookKind.CollisionEnter, A = a, B = b };
-                FillContacts(ref h, e.Key1, e.Key2);
-                FillVelocities(ref h);
-                hooks.Add(h);
+                // Contact points and velocities are read at dispatch, and only when someone listens.
+                hooks.Add(new PendingHook { Kind = HookKind.CollisionEnter, A = a, B = b, Key1 = e.Key1, Key2 = e.Key2, FromJitter = true });
             }
             else
             {
@@ -764,6 +761,11 @@ internal static class PhysicsWorld
         {
             var h = hooks[i];
             if (!Deliverable(h.A) || !Deliverable(h.B)) continue;
+            if (h.Kind == HookKind.CollisionEnter && (ListensToCollisions(h.A) || ListensToCollisions(h.B)))
+            {
+                if (h.FromJitter) FillContacts(ref h, h.Key1, h.Key2);
+                FillVelocities(ref h);
+            }
             Deliver(h, h.A, h.B, 1f);
             if (Receivable(h.B)) Deliver(h, h.B, h.A, -1f);
         }
@@ -813,6 +815,12 @@ internal static class PhysicsWorld
         }
     }
 
+    static bool ListensToCollisions(Collider c)
+    {
+        var rb = c.attachedRigidbody;
+        return Listens(c.Owner, true) || (rb != null && rb.Owner != c.Owner && Listens(rb.Owner, true));
+    }
+
     static bool Listens(SceneObject so, bool enter)
     {
         var comps = so.Components;
@@ -852,5 +860,7 @@ internal static class PhysicsWorld
         public int PointCount;
         public ContactPoint P0, P1, P2, P3;
         public Vector3 VelA, VelB;
+        public ulong Key1, Key2;
+        public bool FromJitter;
     }
 }
