@@ -144,6 +144,15 @@ public class TriggerAndContactTests : PhysicsTestBase
 
         Assert.Equal(new Vector3(0, 0, 3f), mover.Transform.Position, new Vec3Comparer(1e-4f));
         Assert.True(ball.Transform.Position.Z > 3.5f, $"ball at {ball.Transform.Position}");
+
+        // A heavy body thrown at the resting kinematic body is stopped by it; the kinematic body stays put.
+        var rock = Shape<SphereCollider>("rock", new Vector3(0, 0, -3));
+        var rockBody = Body(rock, mass: 1000f, gravity: false);
+        rockBody.velocity = new Vector3(0, 0, 20);
+        Steps(30);
+        Assert.Equal(new Vector3(0, 0, 3f), mover.Transform.Position, new Vec3Comparer(1e-4f));
+        Assert.True(rockBody.velocity.Z < 1f, $"rock velocity {rockBody.velocity}");
+        Assert.InRange(rock.Transform.Position.Z, 1f, 2.6f);
     }
 
     [Fact]
