@@ -272,4 +272,29 @@ public class RigidbodyTests : PhysicsTestBase
         Steps(1);
         Assert.Equal(new Vector3(0, 0, 1), rb.Transform.Position, new Vec3Comparer(1e-4f));
     }
+
+    [Fact]
+    public void TheSameSceneRunsTheSameTwice()
+    {
+        static List<Vector3> Run()
+        {
+            Engine.Runtime.EngineLoop.Reset();
+            Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            var bodies = new List<Transform>();
+            for (var i = 0; i < 40; i++)
+            {
+                var c = i % 2 == 0
+                    ? (Collider)Shape<SphereCollider>("s" + i, new Vector3(i % 4 * 0.3f, 1 + i * 0.4f, i % 3 * 0.3f))
+                    : Shape<CapsuleCollider>("c" + i, new Vector3(i % 4 * 0.3f, 1 + i * 0.4f, i % 3 * 0.3f), k => k.height = 1.2f);
+                Body(c);
+                bodies.Add(c.Transform);
+            }
+            Steps(150);
+            return bodies.Select(t => t.Position).ToList();
+        }
+
+        var first = Run();
+        var second = Run();
+        Assert.Equal(first, second);
+    }
 }
