@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -158,6 +159,12 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
+
+    public static int RaycastAll(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        RaycastAll(ray.Origin, ray.Direction, results, maxDistance, layerMask);
 
     /// <summary>
     /// Every hit along the ray within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/>;

@@ -114,6 +114,9 @@ public class QueryTests : PhysicsTestBase
         Assert.Equal(new[] { "b1", "b2" }, two.Select(h => h.collider!.Name));
 
         Assert.Equal(1, Phys.RaycastAll(Vector3.Zero, Vector3.UnitZ, all, maxDistance: 4f));
+        Assert.Equal(2, Phys.RaycastAll(new Engine.Mathematics.Ray(new Vector3(0, 0, 4), Vector3.UnitZ), all));
+        Assert.True(Phys.Raycast(new Engine.Mathematics.Ray(new Vector3(0, 0, 4), Vector3.UnitZ), out var hit));
+        Assert.Equal("b2", hit.collider!.Name);
     }
 
     [Fact]
