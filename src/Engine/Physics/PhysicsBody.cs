@@ -24,6 +24,9 @@ internal sealed class PhysicsBody
     /// <summary>Set before each step for the broad-phase filter's fast path: see <see cref="RefreshFlags"/>.</summary>
     public int Flags;
     public int Depth;
+    /// <summary>A static collider's body that code has moved: simulated as kinematic since.</summary>
+    public bool MovedStatic;
+    public Vector3 DriveVelocity, DriveAngularVelocity;
     public const int Plain = 1, Dynamic = 2;
     float dampedDt = -1, dampedDrag = -1, dampedAngularDrag = -1;
     readonly TimeSpan defaultDeactivation;
@@ -59,6 +62,9 @@ internal sealed class PhysicsBody
         {
             Body.MotionType = MotionType.Kinematic;
             Body.DeactivationTime = KinematicNeverSleeps;
+            Body.Velocity = JVector.Zero;          // from here on its moves give its velocity
+            Body.AngularVelocity = JVector.Zero;
+            DriveVelocity = DriveAngularVelocity = Vector3.Zero;
         }
         else
         {

@@ -366,10 +366,7 @@ internal static class PhysicsWorld
             var pb = bodies[i];
             var t = pb.Transform;
             var rb = pb.Owner;
-            if (rb == null)
-            {
-                if (t.Version != pb.SyncedVersion) pb.TeleportToTransform();
-            }
+            if (rb == null) DriveMovedStatic(pb, dt);
             else if (rb.isKinematic) DriveKinematic(pb, rb, dt);
             else
             {
@@ -422,27 +419,47 @@ internal static class PhysicsWorld
 
     static void DriveKinematic(PhysicsBody pb, Rigidbody rb, float dt)
     {
-        var jb = pb.Body;
         var t = pb.Transform;
         var target = rb.hasMovePosition ? rb.movePosition : t.Position;
         var targetRot = rb.hasMoveRotation ? rb.moveRotation : t.Rotation;
+        DriveTo(pb, target, targetRot, dt);
+        rb.kinematicVelocity = pb.DriveVelocity;
+        rb.kinematicAngularVelocity = pb.DriveAngularVelocity;
+    }
 
+    /// <summary>
+    /// A static collider whose transform code moves is simulated as kinematic from its first move on, so it
+    /// pushes dynamic bodies out of its way (and keeps their contacts) instead of jumping into them.
+    /// </summary>
+    static void DriveMovedStatic(PhysicsBody pb, float dt)
+    {
+        var t = pb.Transform;
+        if (!pb.MovedStatic)
+        {
+            if (t.Version == pb.SyncedVersion) return;
+            pb.MovedStatic = true;
+            pb.Body.MotionType = MotionType.Kinematic;
+        }
+        pb.SyncedVersion = t.Version;
+        DriveTo(pb, t.Position, t.Rotation, dt);
+    }
+
+    /// <summary>Gives a kinematic body the velocities that reach the target pose in one step; a large jump is a teleport.</summary>
+    static void DriveTo(PhysicsBody pb, Vector3 target, Quaternion targetRot, float dt)
+    {
+        var jb = pb.Body;
         Vector3 current = jb.Position;
         var d = target - current;
+        var v = Vector3.Zero;
         if (d.LengthSquared() > TeleportDistanceSq)
         {
             jb.Position = target;
-            jb.Velocity = JVector.Zero;
-            rb.kinematicVelocity = Vector3.Zero;
             pb.Teleported = true;
             verifyContacts = true;
         }
-        else
-        {
-            var v = d / dt;
-            jb.Velocity = v;
-            rb.kinematicVelocity = v;
-        }
+        else v = d / dt;
+        if (v != Vector3.Zero || pb.DriveVelocity != Vector3.Zero) jb.Velocity = v;
+        pb.DriveVelocity = v;
 
         Quaternion currentRot = jb.Orientation;
         var dq = targetRot * Quaternion.Conjugate(currentRot);
@@ -460,8 +477,8 @@ internal static class PhysicsWorld
             }
             else w = new Vector3(dq.X, dq.Y, dq.Z) * (angle / (sinHalf * dt));
         }
-        jb.AngularVelocity = w;
-        rb.kinematicAngularVelocity = w;
+        if (w != Vector3.Zero || pb.DriveAngularVelocity != Vector3.Zero) jb.AngularVelocity = w;
+        pb.DriveAngularVelocity = w;
     }
 
     static void ApplyForces(PhysicsBody pb, Rigidbody rb, float dt)
@@ -735,7 +752,8 @@ internal static class PhysicsWorld
     static Vector3 VelocityOf(Collider c)
     {
         var pb = c.body;
-        if (pb?.Owner == null) return Vector3.Zero;
+        if (pb == null) return Vector3.Zero;
+        if (pb.Owner == null) return pb.DriveVelocity;
         return pb.Owner.isKinematic ? pb.Owner.kinematicVelocity : pb.StepStartVelocity;
     }
 

@@ -298,4 +298,27 @@ public class TriggerAndContactTests : PhysicsTestBase
         protected internal override void OnTriggerEnter(Collider other) => Enters.Add(other.Name);
         protected internal override void OnTriggerExit(Collider other) => Exits.Add(other.Name);
     }
+
+    [Fact]
+    public void AMovingStaticColliderPushesWhatIsInItsWay()
+    {
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var ball = Shape<SphereCollider>("ball", new Vector3(0, 0.5f, 2));
+        var ballLog = Listen(ball);
+        Body(ball);
+        var wall = Box("wall", new Vector3(0, 1, 0), new Vector3(4, 2, 0.5f));
+        Steps(20);   // the ball settles on the ground
+        ballLog.Calls.Clear();
+
+        for (var i = 0; i < 100; i++)
+        {
+            wall.Transform.Position += new Vector3(0, 0, 0.05f);   // 2.5 units a second, moved by code
+            Steps(1);
+        }
+
+        Assert.Equal(new Vector3(0, 1, 5), wall.Transform.Position, new Vec3Comparer(1e-3f));
+        Assert.True(ball.Transform.Position.Z > 5.2f, $"ball at {ball.Transform.Position} should be ahead of the wall");
+        Assert.Equal(new[] { "CollisionEnter wall" }, ballLog.Calls.Where(c => c.EndsWith("wall")));
+        Assert.Null(wall.attachedRigidbody);
+    }
 }
