@@ -20,7 +20,6 @@ public abstract class Collider : Behaviour
     internal readonly int colliderId = Interlocked.Increment(ref nextId);
     internal PhysicsBody? body;
     internal RigidBodyShape? shape;
-    internal int worldGeneration = -1;
     // Read by the broad-phase filter on worker threads; written only between steps.
     internal volatile bool simEnabled;
     internal int simLayer;

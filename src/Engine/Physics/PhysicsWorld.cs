@@ -24,7 +24,6 @@ internal static class PhysicsWorld
     const float PoseEpsilon = 1e-5f;
 
     internal static World World = null!;
-    internal static int Generation;
     internal static int StepIndex;
 
     static readonly List<PhysicsBody> bodies = new(512);
@@ -59,7 +58,6 @@ internal static class PhysicsWorld
     static void CreateWorld()
     {
         World = new World { SubstepCount = 2, BroadPhaseFilter = filter, Gravity = Physics.DefaultGravity };
-        Generation++;
     }
 
     static void Reset()
