@@ -52,13 +52,14 @@ public class QueryTests : PhysicsTestBase
         var buffer = new Collider[8];
         Phys.OverlapSphere(Vector3.Zero, 2, buffer);
         Phys.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            Phys.OverlapSphere(Vector3.Zero, 2, buffer);
-            Phys.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                Phys.OverlapSphere(Vector3.Zero, 2, buffer);
+                Phys.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _);
+            }
+        }));
     }
 
     public static TheoryData<Vector3, Vector3, Vector3, Vector3> BoxFaces => new()

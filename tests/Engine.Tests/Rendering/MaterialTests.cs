@@ -145,9 +145,7 @@ public class MaterialTests : EngineTest
         Assert.Equal(0.5f, own.Color.R, 5);
 
         own.Lerp(org, flash, 0.1f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) own.Lerp(org, flash, i / 100f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => { for (var i = 0; i < 100; i++) own.Lerp(org, flash, i / 100f); }));
         own.Lerp(org, flash, 0f);
         Assert.Equal(Color.Black, own.Color);
     }

@@ -185,11 +185,8 @@ public class PathMeshTests : EngineTest
         var verts = m.Vertices;
         var pts = path.GetPoints();
         pm.Rebuild();
-        // The runtime itself may allocate once in a while on this thread (tiering, test host): the best of three rounds counts.
-        var least = long.MaxValue;
-        for (var round = 0; round < 3; round++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var f = 0; f < 20; f++)
             {
                 for (var i = 0; i < pts.Length; i++) pts[i].position.X = MathF.Sin(i * 0.4f + f);
@@ -198,9 +195,7 @@ public class PathMeshTests : EngineTest
                 pm.sizeKeys[0].end = 0.5 + f * 0.01;
                 pm.Rebuild();
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        }));
         Assert.Same(m, pm.Mesh);
         Assert.Same(verts, m.Vertices);
         Assert.True(m.Version > 20);

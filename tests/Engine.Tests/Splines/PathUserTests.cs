@@ -119,9 +119,7 @@ public class PathUserTests : EngineTest
         proj.SetPath(path);
         proj.motionOffset = new Vector2(1, 0.5f);
         Frames(5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => Frames(200)));
         Assert.True(f.percent > 0.2);
     }
 

@@ -282,9 +282,10 @@ public class SplinePathTests : EngineTest
         // Buffers grow to the largest shape seen, then rebuilds of that size or smaller reuse them.
         positions[1].X = 1.5f;
         curve.Build(positions);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var k = 0; k < 10; k++) { positions[1].X = 1 + 0.05f * k; curve.Build(positions); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (var k = 0; k < 10; k++) { positions[1].X = 1 + 0.05f * k; curve.Build(positions); }
+        }));
     }
 
     [Fact]
@@ -303,8 +304,6 @@ public class SplinePathTests : EngineTest
             path.GetNearestPercent(new Vector3(1, 0, 3));
         }
         Frame(0);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 1; f < 50; f++) Frame(f * 0.1f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => { for (var f = 1; f < 50; f++) Frame(f * 0.1f); }));
     }
 }
