@@ -8,7 +8,7 @@ namespace Engine.SceneData;
 
 internal sealed partial class SceneCompiler
 {
-    const int MaxValueDepth = 32;
+    internal const int MaxValueDepth = 32;
 
     /// <summary>Compiles one value for a member of the given shape; null (with a problem) when it does not fit.</summary>
     ValuePlan? CompileValue(JsonElement v, TypeShape shape, string field, int depth)

@@ -1,0 +1,88 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneData;
+
+namespace Engine.Tests.SceneData;
+
+/// <summary>Files without problems are read by the streaming reader; it must make what the checking compile makes.</summary>
+public class StreamReadTests : EngineTest
+{
+    readonly TempContent content = new();
+
+    public override void Dispose()
+    {
+        content.Dispose();
+        base.Dispose();
+    }
+
+    // Every kind of value, with what hand-written files do: comments, trailing commas, escapes, keys out of the
+    // written order, forward references, a child listed before its parent, a field given twice.
+    const string Every = """
+        // a level
+        { "format": 1, "objects": [
+          { "name": "Root", "id": "root", "tag": "Level", "layer": 3,
+            "components": [
+              { "type": "Kitchen", "enabled": false, "fields": {
+                  "count": -3, "big": 1099511627776, "sp\u0065ed": 0.1, "precise": 3.141592653589793, "flag": true,
+                  "label": "hello \"world\" \u00e9", "mood": "Busy", "parts": ["Wheels", "Lamp"],
+                  "v2": [1, 2], "v3": [3, 4, 5], "v4": [6, 7, 8, 9], "turn": [0, 45, 0],
+                  "tint": "#FF804020", "tint32": "#0A141E28", "maybe": 12,
+                  "numbers": [1, 2, 3,], "weights": [0.5, 1.5e0],
+                  "route": [ { "at": [1, 0, 0], "wait": 2, "marker": "#child" }, { "at": [0, 0, 1] } ],
+                  "span": { "min": -1, "max": 1 }, "home": { "wait": 9 },
+                  "other": "#hidden", "anchor": "#child:Transform", "receiver": "#hidden:Receiver", "anyComponent": "#child",
+                  "receivers": ["#hidden", "#child:Engine.Tests.SceneData.Receiver"],
+                  "onDone": [ { "target": "#hidden:Receiver", "method": "Hit" }, { "method": "Add", "target": "#child:Receiver" }, { "target": null, "method": "Hit" } ],
+                  "mesh": "stream-cube", "Level": 4, "count": 5 } },
+              { "type": "Painter", "fields": { "swatch": "Swatches/Red.swatch" } } ] },
+          { "id": "child", "parent": "#root", "position": [1.5, -2, 0.25], "rotation": [10, 90, 0], "scale": [2, 2, 2],
+            "components": [ { "type": "Receiver", "enabled": false }, { "type": "PlainData", "fields": { "weight": 0.5 } } ] },
+          { "id": "late", "name": "Late", "parent": "hidden",
+            "components": [ { "type": "Kitchen", "fields": { "tint": [0.1, 0.2, 0.3], "parts": "Roof", "maybe": null, "label": null, "home": null, "other": "#root" } } ] },
+          { "id": "hidden", "parent": "root", "active": false, "components": [ { "type": "Receiver", "fields": { "value": 7 } } ] }, /* the last */
+        ] }
+        """;
+
+    [Fact]
+    public void StreamingReadMakesWhatTheCheckingCompileMakes()
+    {
+        Assets.Register("stream-cube", new Mesh("cube", 8, 36));
+        content.Write("Swatches/Red.swatch", "red");
+        var path = content.Write("Scenes/Every.scene.json", Every);
+        var quick = SceneStreamReader.TryRead(File.ReadAllBytes(path), "Scenes/Every.scene.json", asTemplate: false);
+        Assert.NotNull(quick);
+        var problems = new List<SceneProblem>();
+        var full = SceneCompiler.Compile(path, asTemplate: false, problems, new CompileSession(), quick: false);
+        Assert.Empty(problems);
+
+        var warnings = new List<string>();
+        var expected = Written(full!, warnings);
+        Assert.Equal(expected, Written(quick, warnings));
+        Assert.Empty(warnings);
+        Assert.Equal(Names(full!), Names(quick));
+    }
+
+    static string Written(Blueprint bp, List<string> warnings)
+    {
+        var made = Instantiator.Build(bp, null);
+        var roots = new List<SceneObject>();
+        for (var i = 0; i < made.Length; i++) if (bp.Objects[i].Parent < 0) roots.Add(made[i]);
+        return SceneWriter.Write(roots, warnings);
+    }
+
+    static string Names(Blueprint bp) => string.Join(",", bp.Objects.Select(o => $"{o.Id}>{o.Parent}:{string.Join("+", o.Components.Select(c => c.TypeName))}"));
+
+    [Theory]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "template": "Templates/T.template.json" } ] }""")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "fields": {}, "type": "Receiver" } ] } ] }""")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Kitchen", "fields": { "spawn": "Templates/T.template.json" } } ] } ] }""")]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Receiver", "fields": { "value": 1 } } ] } ] } x""")]
+    public void WhatTheStreamingReadLeavesIsLoadedByTheCheckingCompile(string scene)
+    {
+        content.Write("Templates/T.template.json", """{ "format": 1, "objects": [ { "id": "r" } ] }""");
+        var path = content.Write("Scenes/S.scene.json", scene);
+        Assert.Null(SceneStreamReader.TryRead(File.ReadAllBytes(path), "Scenes/S.scene.json", asTemplate: false));
+        var problems = SceneFiles.Validate(path);
+        Assert.Equal(scene.EndsWith('x') ? 1 : 0, problems.Count);
+    }
+}
