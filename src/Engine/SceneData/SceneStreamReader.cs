@@ -16,16 +16,9 @@ namespace Engine.SceneData;
 /// </summary>
 internal sealed class SceneStreamReader
 {
-    sealed class GiveUp : Exception
+    internal sealed class GiveUp : Exception
     {
     }
-
-    static readonly JsonReaderOptions Options = new()
-    {
-        AllowTrailingCommas = SceneCompiler.JsonOptions.AllowTrailingCommas,
-        CommentHandling = SceneCompiler.JsonOptions.CommentHandling,
-        MaxDepth = SceneCompiler.JsonOptions.MaxDepth,
-    };
 
     static readonly char[] IdForbidden = { '/', ':', '#' };
     static readonly ConstantPlan True = new(true), False = new(false);
@@ -62,6 +55,8 @@ internal sealed class SceneStreamReader
     readonly List<(int Object, int Start, int Length)> parents;
     readonly List<PendingRef> refs;
     readonly List<TypeEntry> types = new();
+    readonly Dictionary<(TypeShape, long, long), ConstantPlan> constants = new();
+    readonly Dictionary<string, ConstantPlan> stringConstants = new(StringComparer.Ordinal);
     char[] chars;
     int charCount;
 
@@ -86,14 +81,12 @@ internal sealed class SceneStreamReader
         var s = new SceneStreamReader(file, asTemplate, json.Length);
         try { return s.Run(json); }
         catch (GiveUp) { return null; }
-        catch (JsonException) { return null; }
-        catch (InvalidOperationException) { return null; } // text that is not valid UTF-8
         finally { ArrayPool<char>.Shared.Return(s.chars); }
     }
 
     static Exception No() => new GiveUp();
 
-    static JsonTokenType Next(ref Utf8JsonReader r)
+    static JsonTokenType Next(ref SceneJsonScanner r)
     {
         if (!r.Read()) throw No();
         return r.TokenType;
@@ -101,7 +94,7 @@ internal sealed class SceneStreamReader
 
     Blueprint Run(ReadOnlySpan<byte> json)
     {
-        var r = new Utf8JsonReader(json, Options);
+        var r = new SceneJsonScanner(json);
         if (Next(ref r) != JsonTokenType.StartObject) throw No();
         bool format = false, list = false;
         while (Next(ref r) == JsonTokenType.PropertyName)
@@ -134,7 +127,7 @@ internal sealed class SceneStreamReader
 
     // ---- objects ----
 
-    void ReadObject(ref Utf8JsonReader r)
+    void ReadObject(ref SceneJsonScanner r)
     {
         var index = objects.Count;
         var plan = new ObjectPlan();
@@ -202,8 +195,24 @@ internal sealed class SceneStreamReader
     }
 
     /// <summary>The object key's number; -1 for "template", "overrides" (placements go to the checking compile) and unknown keys.</summary>
-    static int ObjectKey(ref Utf8JsonReader r)
+    static int ObjectKey(ref SceneJsonScanner r)
     {
+        if (!r.ValueIsEscaped)
+        {
+            var k = r.ValueSpan;
+            var key = k.Length switch
+            {
+                2 => k.SequenceEqual("id"u8) ? KId : -1,
+                3 => k.SequenceEqual("tag"u8) ? KTag : -1,
+                4 => k.SequenceEqual("name"u8) ? KName : -1,
+                5 => k.SequenceEqual("scale"u8) ? KScale : k.SequenceEqual("layer"u8) ? KLayer : -1,
+                6 => k.SequenceEqual("parent"u8) ? KParent : k.SequenceEqual("active"u8) ? KActive : -1,
+                8 => k.SequenceEqual("position"u8) ? KPosition : k.SequenceEqual("rotation"u8) ? KRotation : -1,
+                10 => k.SequenceEqual("components"u8) ? KComponents : -1,
+                _ => -1,
+            };
+            return key;
+        }
         if (r.ValueTextEquals("id"u8)) return KId;
         if (r.ValueTextEquals("components"u8)) return KComponents;
         if (r.ValueTextEquals("parent"u8)) return KParent;
@@ -217,13 +226,14 @@ internal sealed class SceneStreamReader
         return -1;
     }
 
-    void ReadComponent(ref Utf8JsonReader r, ObjectPlan plan)
+    void ReadComponent(ref SceneJsonScanner r, ObjectPlan plan)
     {
         // "type" comes first in written files; a component that names it later is left to the checking compile.
         if (r.TokenType != JsonTokenType.StartObject || Next(ref r) != JsonTokenType.PropertyName || !r.ValueTextEquals("type"u8)
             || Next(ref r) != JsonTokenType.String || r.ValueSpan.Length == 0) throw No();
         var entry = TypeOf(ref r);
         var cp = new ComponentPlan(entry.Type, entry.Name);
+        if (entry.Shape.Members.Length < 4) cp.Fields = new List<FieldPlan>(entry.Shape.Members.Length); // the list would take 4
         plan.Components.Add(cp);
         bool enabled = false, fields = false;
         while (Next(ref r) == JsonTokenType.PropertyName)
@@ -249,7 +259,7 @@ internal sealed class SceneStreamReader
         }
     }
 
-    TypeEntry TypeOf(ref Utf8JsonReader r)
+    TypeEntry TypeOf(ref SceneJsonScanner r)
     {
         if (!r.ValueIsEscaped)
         {
@@ -272,7 +282,7 @@ internal sealed class SceneStreamReader
         return entry;
     }
 
-    static MemberSlot Member(ref Utf8JsonReader r, TypeShape shape)
+    static MemberSlot Member(ref SceneJsonScanner r, TypeShape shape)
     {
         var members = shape.Members;
         MemberSlot? m = null;
@@ -286,7 +296,7 @@ internal sealed class SceneStreamReader
 
     // ---- values ----
 
-    ValuePlan Value(ref Utf8JsonReader r, TypeShape shape, int depth)
+    ValuePlan Value(ref SceneJsonScanner r, TypeShape shape, int depth)
     {
         if (depth > SceneCompiler.MaxValueDepth) throw No();
         var token = r.TokenType;
@@ -343,7 +353,7 @@ internal sealed class SceneStreamReader
     }
 
     /// <summary>Plain values, as <see cref="SceneCompiler.TryConstant"/> reads them.</summary>
-    ValuePlan Constant(ref Utf8JsonReader r, TypeShape shape)
+    ValuePlan Constant(ref SceneJsonScanner r, TypeShape shape)
     {
         var token = r.TokenType;
         var t = shape.Type;
@@ -353,20 +363,25 @@ internal sealed class SceneStreamReader
                 return Bool(token) ? True : False;
             case ValueKind.Integer:
                 if (token != JsonTokenType.Number) throw No();
-                return new ConstantPlan(Integer(ref r, t));
+                return Integer(ref r, shape);
             case ValueKind.Float:
                 {
                     if (token != JsonTokenType.Number) throw No();
                     if (t == typeof(decimal)) return r.TryGetDecimal(out var m) ? new ConstantPlan(m) : throw No();
                     var d = Double(ref r);
-                    if (t != typeof(float)) return new ConstantPlan(d);
+                    if (t != typeof(float)) return Shared(shape, BitConverter.DoubleToInt64Bits(d), 0, d);
                     if (Math.Abs(d) > float.MaxValue) throw No();
-                    return new ConstantPlan((float)d);
+                    return Shared(shape, BitConverter.SingleToInt32Bits((float)d), 0, (float)d);
                 }
             case ValueKind.String:
                 if (token == JsonTokenType.Null) return ConstantPlan.Null;
                 if (token != JsonTokenType.String) throw No();
-                return new ConstantPlan(String(ref r));
+                {
+                    if (r.ValueSpan.Length > 64) return new ConstantPlan(r.GetString());
+                    var text = String(ref r);
+                    if (!stringConstants.TryGetValue(text, out var plan)) stringConstants.Add(text, plan = new ConstantPlan(text));
+                    return plan;
+                }
             case ValueKind.Enum:
                 if (token != JsonTokenType.String) throw No();
                 return EnumName(ref r, shape);
@@ -393,50 +408,67 @@ internal sealed class SceneStreamReader
                     if (NumbersUpTo(ref r, v) != n) throw No();
                     return shape.Kind switch
                     {
-                        ValueKind.Vector2 => new ConstantPlan(new Vector2(v[0], v[1])),
-                        ValueKind.Vector3 => new ConstantPlan(new Vector3(v[0], v[1], v[2])),
-                        ValueKind.Vector4 => new ConstantPlan(new Vector4(v[0], v[1], v[2], v[3])),
-                        _ => new ConstantPlan(MathUtil.FromEulerDegrees(v[0], v[1], v[2])),
+                        ValueKind.Vector2 => Shared(shape, v, new Vector2(v[0], v[1])),
+                        ValueKind.Vector3 => Shared(shape, v, new Vector3(v[0], v[1], v[2])),
+                        ValueKind.Vector4 => Shared(shape, v, new Vector4(v[0], v[1], v[2], v[3])),
+                        _ => Shared(shape, v, MathUtil.FromEulerDegrees(v[0], v[1], v[2])),
                     };
                 }
             case ValueKind.Color:
                 {
                     if (token == JsonTokenType.String)
-                        return Color.TryParseHex(r.GetString(), out var hex) ? new ConstantPlan(hex) : throw No();
+                        return Color.TryParseHex(r.GetString(), out var hex) ? Shared(shape, hex) : throw No();
                     if (token != JsonTokenType.StartArray) throw No();
                     Span<float> c = stackalloc float[4];
                     return NumbersUpTo(ref r, c) switch
                     {
-                        4 => new ConstantPlan(new Color(c[0], c[1], c[2], c[3])),
-                        3 => new ConstantPlan(new Color(c[0], c[1], c[2])),
+                        4 => Shared(shape, new Color(c[0], c[1], c[2], c[3])),
+                        3 => Shared(shape, new Color(c[0], c[1], c[2])),
                         _ => throw No(),
                     };
                 }
             case ValueKind.Color32:
                 if (token != JsonTokenType.String || !Color.TryParseHex(r.GetString(), out var c32)) throw No();
-                return new ConstantPlan(c32.ToColor32());
+                return Shared(shape, c32.ToColor32());
             default:
                 throw No();
         }
     }
 
-    static object Integer(ref Utf8JsonReader r, Type t)
+    ValuePlan Integer(ref SceneJsonScanner r, TypeShape shape)
     {
-        switch (Type.GetTypeCode(t))
+        switch (Type.GetTypeCode(shape.Type))
         {
-            case TypeCode.Int32: if (r.TryGetInt32(out var i)) return i; break;
-            case TypeCode.Int64: if (r.TryGetInt64(out var l)) return l; break;
-            case TypeCode.Int16: if (r.TryGetInt16(out var s)) return s; break;
-            case TypeCode.Byte: if (r.TryGetByte(out var b)) return b; break;
-            case TypeCode.SByte: if (r.TryGetSByte(out var sb)) return sb; break;
-            case TypeCode.UInt32: if (r.TryGetUInt32(out var ui)) return ui; break;
-            case TypeCode.UInt64: if (r.TryGetUInt64(out var ul)) return ul; break;
-            case TypeCode.UInt16: if (r.TryGetUInt16(out var us)) return us; break;
+            case TypeCode.Int32: if (r.TryGetInt32(out var i)) return Shared(shape, i, 0, i); break;
+            case TypeCode.Int64: if (r.TryGetInt64(out var l)) return Shared(shape, l, 0, l); break;
+            case TypeCode.Int16: if (r.TryGetInt16(out var s)) return Shared(shape, s, 0, s); break;
+            case TypeCode.Byte: if (r.TryGetByte(out var b)) return Shared(shape, b, 0, b); break;
+            case TypeCode.SByte: if (r.TryGetSByte(out var sb)) return Shared(shape, sb, 0, sb); break;
+            case TypeCode.UInt32: if (r.TryGetUInt32(out var ui)) return Shared(shape, ui, 0, ui); break;
+            case TypeCode.UInt64: if (r.TryGetUInt64(out var ul)) return Shared(shape, (long)ul, 0, ul); break;
+            case TypeCode.UInt16: if (r.TryGetUInt16(out var us)) return Shared(shape, us, 0, us); break;
         }
         throw No();
     }
 
-    static ValuePlan EnumName(ref Utf8JsonReader r, TypeShape shape)
+    /// <summary>One plan per distinct value of a shape in the file (levels repeat their numbers, vectors and colours).</summary>
+    ConstantPlan Shared<T>(TypeShape shape, long a, long b, T value)
+    {
+        var key = (shape, a, b);
+        if (!constants.TryGetValue(key, out var plan)) constants.Add(key, plan = new ConstantPlan(value));
+        return plan;
+    }
+
+    /// <summary>Keyed by the four numbers read (unused ones are 0).</summary>
+    ConstantPlan Shared<T>(TypeShape shape, ReadOnlySpan<float> four, T value) => Shared(shape, Bits(four[0], four[1]), Bits(four[2], four[3]), value);
+
+    ConstantPlan Shared(TypeShape shape, Color c) => Shared(shape, Bits(c.R, c.G), Bits(c.B, c.A), c);
+
+    ConstantPlan Shared(TypeShape shape, Color32 c) => Shared(shape, (long)((uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24), 0, c);
+
+    static long Bits(float x, float y) => (long)(uint)BitConverter.SingleToInt32Bits(x) | ((long)(uint)BitConverter.SingleToInt32Bits(y) << 32);
+
+    static ValuePlan EnumName(ref SceneJsonScanner r, TypeShape shape)
     {
         var (names, values) = shape.EnumConstants;
         for (var i = 0; i < names.Length; i++) if (r.ValueTextEquals(names[i])) return values[i];
@@ -450,20 +482,20 @@ internal sealed class SceneStreamReader
         _ => throw No(),
     };
 
-    static double Double(ref Utf8JsonReader r)
+    static double Double(ref SceneJsonScanner r)
     {
         if (!r.TryGetDouble(out var d) || !double.IsFinite(d)) throw No();
         return d;
     }
 
     /// <summary>Exactly <c>values.Length</c> numbers in an array (the reader is on the array's start).</summary>
-    static void Numbers(ref Utf8JsonReader r, scoped Span<float> values)
+    static void Numbers(ref SceneJsonScanner r, scoped Span<float> values)
     {
         if (r.TokenType != JsonTokenType.StartArray || NumbersUpTo(ref r, values) != values.Length) throw No();
     }
 
     /// <summary>Reads an array of at most <c>values.Length</c> numbers; their count.</summary>
-    static int NumbersUpTo(ref Utf8JsonReader r, scoped Span<float> values)
+    static int NumbersUpTo(ref SceneJsonScanner r, scoped Span<float> values)
     {
         var n = 0;
         while (Next(ref r) != JsonTokenType.EndArray)
@@ -475,7 +507,7 @@ internal sealed class SceneStreamReader
     }
 
     /// <summary>A string value; short ones are shared within the file (names, labels and tags repeat).</summary>
-    string String(ref Utf8JsonReader r)
+    string String(ref SceneJsonScanner r)
     {
         if (r.ValueSpan.Length > 64) return r.GetString()!;
         Span<char> buffer = stackalloc char[64];
@@ -488,7 +520,7 @@ internal sealed class SceneStreamReader
     }
 
     /// <summary>Copies a string value into <see cref="chars"/>; where it starts and its length.</summary>
-    (int Start, int Length) Chars(ref Utf8JsonReader r)
+    (int Start, int Length) Chars(ref SceneJsonScanner r)
     {
         var need = r.ValueSpan.Length; // unescaping never makes a string longer than its UTF-8 bytes
         if (charCount + need > chars.Length)
@@ -506,7 +538,7 @@ internal sealed class SceneStreamReader
 
     // ---- references ----
 
-    ValuePlan Reference(ref Utf8JsonReader r, TypeShape shape, string? method)
+    ValuePlan Reference(ref SceneJsonScanner r, TypeShape shape, string? method)
     {
         if (r.TokenType == JsonTokenType.Null) return ConstantPlan.Null;
         if (r.TokenType != JsonTokenType.String) throw No();
@@ -523,7 +555,7 @@ internal sealed class SceneStreamReader
         return plan;
     }
 
-    ValuePlan Event(ref Utf8JsonReader r)
+    ValuePlan Event(ref SceneJsonScanner r)
     {
         if (r.TokenType == JsonTokenType.Null) return ConstantPlan.Null;
         if (r.TokenType != JsonTokenType.StartArray) throw No();
