@@ -33,6 +33,9 @@ internal ref struct SceneJsonScanner
     bool done;
     int valueStart, valueLength;
     bool complex; // a string with escapes or non-ASCII text
+    ulong mantissa; // a number's digits, when exactFraction >= 0
+    int exactFraction;
+    bool minus;
 
     public SceneJsonScanner(ReadOnlySpan<byte> data)
     {
@@ -59,7 +62,7 @@ internal ref struct SceneJsonScanner
     /// <summary>The next token; false at the end of the text (only after the root value).</summary>
     public bool Read()
     {
-        SkipSpace();
+        if (pos >= data.Length || data[pos] <= (byte)' ' || data[pos] == (byte)'/') SkipSpace();
         if (done)
         {
             if (pos < data.Length) throw No();
@@ -88,7 +91,7 @@ internal ref struct SceneJsonScanner
             if (b != (byte)',') throw No();
             pos++;
             needComma = false;
-            SkipSpace();
+            if (pos >= data.Length || data[pos] <= (byte)' ' || data[pos] == (byte)'/') SkipSpace();
             if (pos >= data.Length) throw No();
             b = data[pos];
             if (b == (byte)'}' || b == (byte)']') return Read(); // a trailing comma
@@ -200,31 +203,48 @@ internal ref struct SceneJsonScanner
     void Number()
     {
         var start = pos;
-        if (At('-')) pos++;
+        var negative = At('-');
+        if (negative) pos++;
+        ulong m = 0;
+        var significant = 0;
         if (At('0')) pos++;
-        else if (Digits() == 0) throw No();
+        else if (Digits(ref m, ref significant) == 0) throw No();
+        var fraction = 0;
         if (At('.'))
         {
             pos++;
-            if (Digits() == 0) throw No();
+            fraction = Digits(ref m, ref significant);
+            if (fraction == 0) throw No();
         }
+        var exponent = false;
         if (At('e') || At('E'))
         {
+            exponent = true;
             pos++;
             if (At('+') || At('-')) pos++;
-            if (Digits() == 0) throw No();
+            if (Digits(ref m, ref significant) == 0) throw No();
         }
         valueStart = start;
         valueLength = pos - start;
         complex = false;
+        // At most 15 digits and a power of ten up to 22 are exact doubles: one division then rounds as the full parser does.
+        mantissa = m;
+        exactFraction = !exponent && significant <= 15 && fraction <= 22 ? fraction : -1;
+        minus = negative;
     }
-
     readonly bool At(char c) => pos < data.Length && data[pos] == (byte)c;
 
-    int Digits()
+    int Digits(ref ulong m, ref int significant)
     {
         var start = pos;
-        while (pos < data.Length && (uint)(data[pos] - '0') <= 9) pos++;
+        while (pos < data.Length)
+        {
+            var d = (uint)(data[pos] - '0');
+            if (d > 9) break;
+            if (m != 0 || d != 0) significant++;
+            if (significant <= 15) m = m * 10 + d;
+            pos++;
+        }
         return pos - start;
     }
 
@@ -301,37 +321,16 @@ internal ref struct SceneJsonScanner
     public readonly bool TryGetUInt64(out ulong v) => Utf8Parser.TryParse(ValueSpan, out v, out var n) && n == valueLength;
     public readonly bool TryGetUInt16(out ushort v) => Utf8Parser.TryParse(ValueSpan, out v, out var n) && n == valueLength;
     public readonly bool TryGetDecimal(out decimal v) => Utf8Parser.TryParse(ValueSpan, out v, out var n, 'E') && n == valueLength;
-    public readonly bool TryGetDouble(out double v) =>
-        TryExactDouble(ValueSpan, out v) || (Utf8Parser.TryParse(ValueSpan, out v, out var n) && n == valueLength);
+    public readonly bool TryGetDouble(out double v)
+    {
+        if (exactFraction >= 0)
+        {
+            v = exactFraction > 0 ? mantissa / Powers[exactFraction] : mantissa;
+            if (minus) v = -v;
+            return true;
+        }
+        return Utf8Parser.TryParse(ValueSpan, out v, out var n) && n == valueLength;
+    }
 
     static readonly double[] Powers = { 1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22 };
-
-    /// <summary>
-    /// Short decimals without an exponent (nearly every number in a written file): at most 15 digits and a power of
-    /// ten up to 22 are exact doubles, so one multiplication or division rounds correctly, as the full parser does.
-    /// </summary>
-    static bool TryExactDouble(ReadOnlySpan<byte> s, out double v)
-    {
-        v = 0;
-        var i = 0;
-        var negative = s.Length > 0 && s[0] == (byte)'-';
-        if (negative) i++;
-        ulong m = 0;
-        int digits = 0, fraction = -1;
-        for (; i < s.Length; i++)
-        {
-            var b = s[i];
-            if (b == (byte)'.') { fraction = 0; continue; }
-            var d = (uint)(b - '0');
-            if (d > 9) return false; // an exponent
-            if (m != 0 || d != 0) digits++;
-            if (digits > 15) return false;
-            m = m * 10 + d;
-            if (fraction >= 0) fraction++;
-        }
-        if (fraction > 22) return false;
-        v = fraction > 0 ? m / Powers[fraction] : m;
-        if (negative) v = -v;
-        return true;
-    }
 }

@@ -20,6 +20,7 @@ internal sealed class SceneStreamReader
     {
     }
 
+    const int MaxShared = 1024; // entries of each sharing table: they stay small
     static readonly char[] IdForbidden = { '/', ':', '#' };
     static readonly ConstantPlan True = new(true), False = new(false);
 
@@ -65,14 +66,15 @@ internal sealed class SceneStreamReader
         this.file = file;
         this.asTemplate = asTemplate;
         // A written object with three components takes several hundred bytes: size the lists once.
-        var guess = Math.Clamp(length / 400, 4, 1 << 16);
+        // Kept below the large-object size, which would bring full collections.
+        var guess = Math.Clamp(length / 400, 4, 2048);
         objects = new List<ObjectPlan>(guess);
         ids = new Dictionary<string, int>(guess, StringComparer.Ordinal);
         idsBySpan = ids.GetAlternateLookup<ReadOnlySpan<char>>();
         stringsBySpan = strings.GetAlternateLookup<ReadOnlySpan<char>>();
-        parents = new List<(int, int, int)>(guess);
-        refs = new List<PendingRef>(guess);
-        chars = ArrayPool<char>.Shared.Rent(Math.Clamp(length / 16, 256, 1 << 20));
+        parents = new List<(int, int, int)>();
+        refs = new List<PendingRef>();
+        chars = ArrayPool<char>.Shared.Rent(4096);
     }
 
     /// <summary>The blueprint of a file without problems; null when the checking compile must read it.</summary>
@@ -167,8 +169,11 @@ internal sealed class SceneStreamReader
                     if (token == JsonTokenType.Null) break;
                     if (token != JsonTokenType.String) throw No();
                     var (start, length) = Chars(ref r);
-                    if (length > 0 && chars[start] == '#') { start++; length--; }
-                    parents.Add((index, start, length));
+                    var pid = chars.AsSpan(start, length);
+                    if (pid.Length > 0 && pid[0] == '#') pid = pid[1..];
+                    // Parents are mostly written first: those are linked now, the rest at the end.
+                    if (idsBySpan.TryGetValue(pid, out var parent)) { plan.Parent = parent; charCount = start; }
+                    else parents.Add((index, start + length - pid.Length, pid.Length));
                     break;
                 case KPosition:
                     Numbers(ref r, v);
@@ -379,7 +384,9 @@ internal sealed class SceneStreamReader
                 {
                     if (r.ValueSpan.Length > 64) return new ConstantPlan(r.GetString());
                     var text = String(ref r);
-                    if (!stringConstants.TryGetValue(text, out var plan)) stringConstants.Add(text, plan = new ConstantPlan(text));
+                    if (stringConstants.TryGetValue(text, out var plan)) return plan;
+                    plan = new ConstantPlan(text);
+                    if (stringConstants.Count < MaxShared) stringConstants.Add(text, plan);
                     return plan;
                 }
             case ValueKind.Enum:
@@ -455,7 +462,9 @@ internal sealed class SceneStreamReader
     ConstantPlan Shared<T>(TypeShape shape, long a, long b, T value)
     {
         var key = (shape, a, b);
-        if (!constants.TryGetValue(key, out var plan)) constants.Add(key, plan = new ConstantPlan(value));
+        if (constants.TryGetValue(key, out var plan)) return plan;
+        plan = new ConstantPlan(value);
+        if (constants.Count < MaxShared) constants.Add(key, plan);
         return plan;
     }
 
@@ -515,7 +524,7 @@ internal sealed class SceneStreamReader
         var span = buffer[..n];
         if (stringsBySpan.TryGetValue(span, out var s)) return s;
         s = new string(span);
-        strings.Add(s);
+        if (strings.Count < MaxShared) strings.Add(s);
         return s;
     }
 
@@ -551,8 +560,15 @@ internal sealed class SceneStreamReader
             ValueKind.TransformRef => new TransformRefPlan(-1),
             _ => new ComponentRefPlan(-1, -1),
         };
-        refs.Add(new PendingRef { Plan = plan, Shape = shape, Start = start, Length = length, Colon = colon, Method = method });
+        Defer(new PendingRef { Plan = plan, Shape = shape, Start = start, Length = length, Colon = colon, Method = method });
         return plan;
+    }
+
+    /// <summary>Resolves a reference to an earlier object now (its text is then dropped); others wait for the end.</summary>
+    void Defer(in PendingRef p)
+    {
+        if (!Resolve(p)) refs.Add(p);
+        else if (p.Start + p.Length == charCount) charCount = p.Start;
     }
 
     ValuePlan Event(ref SceneJsonScanner r)
@@ -591,7 +607,7 @@ internal sealed class SceneStreamReader
             var colon = chars.AsSpan(tStart, tLength).IndexOf(':');
             if (tLength <= 1 || chars[tStart] != '#' || colon < 0) throw No(); // a binding names the component's type
             var plan = new ComponentRefPlan(-1, -1);
-            refs.Add(new PendingRef { Plan = plan, Shape = componentShape, Start = tStart, Length = tLength, Colon = colon, Method = method });
+            Defer(new PendingRef { Plan = plan, Shape = componentShape, Start = tStart, Length = tLength, Colon = colon, Method = method });
             bindings.Add((plan, method));
         }
         return new EventPlan(bindings.ToArray());
@@ -630,47 +646,54 @@ internal sealed class SceneStreamReader
 
     void ResolveReferences()
     {
+        foreach (var p in refs) if (!Resolve(p)) throw No();
+    }
+
+    /// <summary>
+    /// Fills in a reference; false while its id is unknown. An object's id counts only once the object is read
+    /// whole, so a known id has all its components.
+    /// </summary>
+    bool Resolve(in PendingRef p)
+    {
+        var text = chars.AsSpan(p.Start, p.Length);
+        var id = p.Colon < 0 ? text[1..] : text[1..p.Colon];
+        var hasType = p.Colon >= 0;
+        var typeName = hasType ? text[(p.Colon + 1)..] : default;
+        if (!idsBySpan.TryGetValue(id, out var index)) return false;
+        var want = p.Shape.Type;
         var transform = "Transform".AsSpan();
-        foreach (var p in refs)
+        switch (p.Plan)
         {
-            var text = chars.AsSpan(p.Start, p.Length);
-            var id = p.Colon < 0 ? text[1..] : text[1..p.Colon];
-            var hasType = p.Colon >= 0;
-            var typeName = hasType ? text[(p.Colon + 1)..] : default;
-            if (!idsBySpan.TryGetValue(id, out var index)) throw No();
-            var want = p.Shape.Type;
-            switch (p.Plan)
-            {
-                case ObjectRefPlan o:
-                    if (hasType) throw No();
-                    o.Resolve(index);
-                    continue;
-                case TransformRefPlan t:
-                    if (hasType && !typeName.SequenceEqual(transform)) throw No();
-                    t.Resolve(index);
-                    continue;
-            }
-            var plan = (ComponentRefPlan)p.Plan;
-            if ((hasType && typeName.SequenceEqual(transform)) || (!hasType && want.IsAssignableFrom(typeof(Transform))))
-            {
-                if (!want.IsAssignableFrom(typeof(Transform))) throw No();
-                if (p.Method != null && !HasBindableMethod(typeof(Transform), p.Method)) throw No();
-                plan.Resolve(index, 0);
-                continue;
-            }
-            var components = objects[index].Components;
-            var k = 0;
-            for (; k < components.Count; k++)
-            {
-                var c = components[k];
-                if (hasType ? NameMatches(c, typeName) : want.IsAssignableFrom(c.Type)) break;
-            }
-            if (k == components.Count) throw No();
-            var found = components[k].Type!;
-            if (!want.IsAssignableFrom(found)) throw No();
-            if (p.Method != null && !HasBindableMethod(found, p.Method)) throw No();
-            plan.Resolve(index, k + 1);
+            case ObjectRefPlan o:
+                if (hasType) throw No();
+                o.Resolve(index);
+                return true;
+            case TransformRefPlan t:
+                if (hasType && !typeName.SequenceEqual(transform)) throw No();
+                t.Resolve(index);
+                return true;
         }
+        var plan = (ComponentRefPlan)p.Plan;
+        if ((hasType && typeName.SequenceEqual(transform)) || (!hasType && want.IsAssignableFrom(typeof(Transform))))
+        {
+            if (!want.IsAssignableFrom(typeof(Transform))) throw No();
+            if (p.Method != null && !HasBindableMethod(typeof(Transform), p.Method)) throw No();
+            plan.Resolve(index, 0);
+            return true;
+        }
+        var components = objects[index].Components;
+        var k = 0;
+        for (; k < components.Count; k++)
+        {
+            var c = components[k];
+            if (hasType ? NameMatches(c, typeName) : want.IsAssignableFrom(c.Type)) break;
+        }
+        if (k == components.Count) throw No();
+        var found = components[k].Type!;
+        if (!want.IsAssignableFrom(found)) throw No();
+        if (p.Method != null && !HasBindableMethod(found, p.Method)) throw No();
+        plan.Resolve(index, k + 1);
+        return true;
     }
 
     static bool NameMatches(ComponentPlan c, ReadOnlySpan<char> typeName) =>
