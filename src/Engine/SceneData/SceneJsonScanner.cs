@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Text;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Text.Json;
@@ -9,10 +10,10 @@ namespace Engine.SceneData;
 
 /// <summary>
 /// A JSON reader for the streaming scene read, with the members of <see cref="Utf8JsonReader"/> that read uses.
-/// It is about twice as fast on written scene files (long runs of indentation are skipped in blocks) and accepts
-/// the same text as the document reader with <see cref="SceneCompiler.JsonOptions"/>, or less: anything it is not
-/// sure of (escapes and non-ASCII text are handed to a <see cref="Utf8JsonReader"/>, odd comments, deep nesting)
-/// stops the streaming read, and the checking compile reads the file instead.
+/// It reads written scene files about a third faster (indentation and strings are skipped 16 bytes at a time)
+/// and accepts the same text as the document reader with <see cref="SceneCompiler.JsonOptions"/>, or less:
+/// what it is not sure of (odd comments, deep nesting) stops the streaming read, and the checking compile reads
+/// the file instead. Strings with escapes or non-ASCII text are checked and decoded by a <see cref="Utf8JsonReader"/>.
 /// </summary>
 internal ref struct SceneJsonScanner
 {
@@ -62,7 +63,7 @@ internal ref struct SceneJsonScanner
     /// <summary>The next token; false at the end of the text (only after the root value).</summary>
     public bool Read()
     {
-        if (pos >= data.Length || data[pos] <= (byte)' ' || data[pos] == (byte)'/') SkipSpace();
+        Gap();
         if (done)
         {
             if (pos < data.Length) throw No();
@@ -91,7 +92,7 @@ internal ref struct SceneJsonScanner
             if (b != (byte)',') throw No();
             pos++;
             needComma = false;
-            if (pos >= data.Length || data[pos] <= (byte)' ' || data[pos] == (byte)'/') SkipSpace();
+            Gap();
             if (pos >= data.Length) throw No();
             b = data[pos];
             if (b == (byte)'}' || b == (byte)']') return Read(); // a trailing comma
@@ -154,6 +155,24 @@ internal ref struct SceneJsonScanner
     {
         if (depth == 0) done = true;
         else needComma = true;
+    }
+
+    /// <summary>Skips what lies between tokens; no space and one space (after a colon) are handled here.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Gap()
+    {
+        if (pos + 1 < data.Length)
+        {
+            var b = data[pos];
+            if (b > (byte)' ' && b != (byte)'/') return;
+            var c = data[pos + 1];
+            if (b == (byte)' ' && c > (byte)' ' && c != (byte)'/')
+            {
+                pos++;
+                return;
+            }
+        }
+        SkipSpace();
     }
 
     void SkipSpace()

@@ -11,8 +11,8 @@ namespace Engine.SceneData;
 /// The quick read of a scene or template file: one pass of a streaming JSON reader straight into the blueprint,
 /// with no document in between. It accepts only files the checking compile (<see cref="SceneCompiler"/>) would
 /// accept, and makes the same blueprint from them. At the first thing it does not take (any problem, a placed
-/// template, a template named by a field) it gives up without having changed any
-/// shared state, and the checking compile reads the file again and reports every problem in its place.
+/// template, a template named by a field) it gives up, having filled only caches the checking compile fills
+/// too (component types, shapes, assets); the checking compile then reads the file and reports every problem.
 /// </summary>
 internal sealed class SceneStreamReader
 {
