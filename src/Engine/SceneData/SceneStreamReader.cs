@@ -36,6 +36,12 @@ internal sealed class SceneStreamReader
         public string? Method; // an event binding's target: the method it must have
     }
 
+    readonly record struct ConstantKey(TypeShape Shape, long A, long B)
+    {
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Shape), A, B);
+        public bool Equals(ConstantKey other) => ReferenceEquals(Shape, other.Shape) && A == other.A && B == other.B;
+    }
+
     /// <summary>A component type as written in this file, looked up once.</summary>
     sealed class TypeEntry
     {
@@ -56,7 +62,7 @@ internal sealed class SceneStreamReader
     readonly List<(int Object, int Start, int Length)> parents;
     readonly List<PendingRef> refs;
     readonly List<TypeEntry> types = new();
-    readonly Dictionary<(TypeShape, long, long), ConstantPlan> constants = new();
+    readonly Dictionary<ConstantKey, ConstantPlan> constants = new();
     readonly Dictionary<string, ConstantPlan> stringConstants = new(StringComparer.Ordinal);
     char[] chars;
     int charCount;
@@ -461,7 +467,7 @@ internal sealed class SceneStreamReader
     /// <summary>One plan per distinct value of a shape in the file (levels repeat their numbers, vectors and colours).</summary>
     ConstantPlan Shared<T>(TypeShape shape, long a, long b, T value)
     {
-        var key = (shape, a, b);
+        var key = new ConstantKey(shape, a, b);
         if (constants.TryGetValue(key, out var plan)) return plan;
         plan = new ConstantPlan(value);
         if (constants.Count < MaxShared) constants.Add(key, plan);
