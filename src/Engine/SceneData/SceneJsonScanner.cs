@@ -151,6 +151,43 @@ internal ref struct SceneJsonScanner
         return true;
     }
 
+    /// <summary>
+    /// Right after an array's start: reads up to <c>values.Length</c> finite numbers and the array's end (as that
+    /// many <see cref="Read"/> calls would); their count. Anything else in the array stops the streaming read.
+    /// </summary>
+    public int ReadNumbers(scoped Span<float> values)
+    {
+        if (TokenType != JsonTokenType.StartArray) throw No();
+        var n = 0;
+        while (true)
+        {
+            Gap();
+            if (pos >= data.Length) throw No();
+            var b = data[pos];
+            if (b != (byte)']' && n > 0)
+            {
+                if (b != (byte)',') throw No();
+                pos++;
+                Gap();
+                if (pos >= data.Length) throw No();
+                b = data[pos];
+            }
+            if (b == (byte)']')
+            {
+                pos++;
+                depth--;
+                TokenType = JsonTokenType.EndArray;
+                EndValue();
+                return n;
+            }
+            if (n == values.Length || (b != (byte)'-' && (uint)(b - '0') > 9)) throw No();
+            Number();
+            TokenType = JsonTokenType.Number;
+            if (!TryGetDouble(out var d) || !double.IsFinite(d)) throw No();
+            values[n++] = (float)d;
+        }
+    }
+
     void EndValue()
     {
         if (depth == 0) done = true;

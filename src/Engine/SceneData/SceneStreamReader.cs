@@ -512,13 +512,7 @@ internal sealed class SceneStreamReader
     /// <summary>Reads an array of at most <c>values.Length</c> numbers; their count.</summary>
     static int NumbersUpTo(ref SceneJsonScanner r, scoped Span<float> values)
     {
-        var n = 0;
-        while (Next(ref r) != JsonTokenType.EndArray)
-        {
-            if (r.TokenType != JsonTokenType.Number || n == values.Length) throw No();
-            values[n++] = (float)Double(ref r);
-        }
-        return n;
+        return r.ReadNumbers(values);
     }
 
     /// <summary>A string value; short ones are shared within the file (names, labels and tags repeat).</summary>

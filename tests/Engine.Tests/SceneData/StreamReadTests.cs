@@ -25,7 +25,7 @@ public class StreamReadTests : EngineTest
               { "type": "Kitchen", "enabled": false, "fields": {
                   "count": -3, "big": 1099511627776, "sp\u0065ed": 0.1, "precise": 3.141592653589793, "flag": true,
                   "label": "hello \"world\" \u00e9", "mood": "Busy", "parts": ["Wheels", "Lamp"],
-                  "v2": [1, 2], "v3": [3, 4, 5], "v4": [6, 7, 8, 9], "turn": [0, 45, 0],
+                  "v2": [1, 2], "v3": [3, 4, 5,], "v4": [6, 7, /* w */ 8, 9], "turn": [0, 45, 0],
                   "tint": "#FF804020", "tint32": "#0A141E28", "maybe": 12,
                   "numbers": [1, 2, 3,], "weights": [0.5, 1.5e0],
                   "route": [ { "at": [1, 0, 0], "wait": 2, "marker": "#child" }, { "at": [0, 0, 1] } ],
@@ -73,16 +73,20 @@ public class StreamReadTests : EngineTest
     static string Names(Blueprint bp) => string.Join(",", bp.Objects.Select(o => $"{o.Id}>{o.Parent}:{string.Join("+", o.Components.Select(c => c.TypeName))}"));
 
     [Theory]
-    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "template": "Templates/T.template.json" } ] }""")]
-    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "fields": {}, "type": "Receiver" } ] } ] }""")]
-    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Kitchen", "fields": { "spawn": "Templates/T.template.json" } } ] } ] }""")]
-    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Receiver", "fields": { "value": 1 } } ] } ] } x""")]
-    public void WhatTheStreamingReadLeavesIsLoadedByTheCheckingCompile(string scene)
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "template": "Templates/T.template.json" } ] }""", 0)]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "fields": {}, "type": "Receiver" } ] } ] }""", 0)]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Kitchen", "fields": { "spawn": "Templates/T.template.json" } } ] } ] }""", 0)]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "components": [ { "type": "Receiver", "fields": { "value": 1 } } ] } ] } x""", 1)]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "position": [1, 2 3] } ] }""", 1)]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "position": [1, , 3] } ] }""", 1)]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "position": [1, "2", 3] } ] }""", 1)]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "position": [1, 2, 3, 4] } ] }""", 1)]
+    [InlineData("""{ "format": 1, "objects": [ { "id": "a", "position": [1, 2, 1e999] } ] }""", 1)]
+    public void WhatTheStreamingReadLeavesIsLoadedByTheCheckingCompile(string scene, int problems)
     {
         content.Write("Templates/T.template.json", """{ "format": 1, "objects": [ { "id": "r" } ] }""");
         var path = content.Write("Scenes/S.scene.json", scene);
         Assert.Null(SceneStreamReader.TryRead(File.ReadAllBytes(path), "Scenes/S.scene.json", asTemplate: false));
-        var problems = SceneFiles.Validate(path);
-        Assert.Equal(scene.EndsWith('x') ? 1 : 0, problems.Count);
+        Assert.Equal(problems, SceneFiles.Validate(path).Count);
     }
 }
