@@ -83,7 +83,6 @@ public class SceneFormatTests : EngineTest
         var first = SceneWriter.Write(SceneManager.ActiveScene, warnings);
         Assert.Empty(warnings);
         var path = content.Write("Scenes/Sample.scene.json", first);
-        File.WriteAllText("/tmp/sample.scene.json", first);
 
         EngineLoop_ResetKeeping();
         SceneManager.Source = new SceneFileSource();
