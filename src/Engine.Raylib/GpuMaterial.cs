@@ -56,13 +56,23 @@ internal sealed unsafe class GpuMaterial
         {
             var loc = s.Location(kv.Key);
             if (loc >= 0) samplers.Add(new Sampler { Location = loc, Texture = kv.Value.Texture });
-            Add(s.Location(kv.Key + "_ST"), 4, new Vector4(kv.Value.Scale, kv.Value.Offset.X, kv.Value.Offset.Y));
+            Add(s.ScaleOffsetLocation(kv.Key), 4, new Vector4(kv.Value.Scale, kv.Value.Offset.X, kv.Value.Offset.Y));
         }
-        var d = m.Description;
-        if (d != null)
-            foreach (var k in d.Keywords) Add(s.Location(k), 1, new Vector4(m.IsKeywordEnabled(k) ? 1f : 0f, 0, 0, 0));
-        foreach (var k in m.KeywordList)
-            if (d == null || !d.Keywords.Contains(k)) Add(s.Location(k), 1, Vector4.UnitX);
+        // Index loops: a material animated every frame re-syncs every frame, and interface enumerators would box.
+        var declared = m.Description?.Keywords;
+        if (declared != null)
+            for (var i = 0; i < declared.Count; i++)
+                Add(s.Location(declared[i]), 1, new Vector4(m.IsKeywordEnabled(declared[i]) ? 1f : 0f, 0, 0, 0));
+        var enabled = m.KeywordList;
+        for (var i = 0; i < enabled.Count; i++)
+            if (declared == null || !Declares(declared, enabled[i])) Add(s.Location(enabled[i]), 1, Vector4.UnitX);
+    }
+
+    static bool Declares(IReadOnlyList<string> keywords, string keyword)
+    {
+        for (var i = 0; i < keywords.Count; i++)
+            if (string.Equals(keywords[i], keyword, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     void Add(int location, int size, Vector4 v)

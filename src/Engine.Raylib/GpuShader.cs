@@ -52,6 +52,17 @@ internal sealed class GpuShader
         return loc;
     }
 
+    /// <summary>The location of a texture's scale-and-offset uniform ("<c>name</c>_ST"), cached by the texture's name.</summary>
+    public int ScaleOffsetLocation(string textureName)
+    {
+        if (scaleOffsetLocations.TryGetValue(textureName, out var loc)) return loc;
+        loc = Location(textureName + "_ST");
+        scaleOffsetLocations[textureName] = loc;
+        return loc;
+    }
+
+    readonly Dictionary<string, int> scaleOffsetLocations = new(StringComparer.Ordinal);
+
     /// <summary>Compiles and links a program from two embedded sources; a failure is a <see cref="BackendException"/>.</summary>
     public static GpuShader Load(string name, string vertexResource, string fragmentResource, int index)
     {
