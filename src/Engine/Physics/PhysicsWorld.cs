@@ -176,41 +176,37 @@ internal static class PhysicsWorld
         c.simEnabled = false;
         if (c.body == null) return;
         DropPairs(c);
-        var pb = c.body;
-        Unhook(c);
+        Detach(c);
+    }
+
+    /// <summary>Forgets the collider's shape in the maps and returns it; the caller removes it from the Jitter body.</summary>
+    static RigidBodyShape? Unhook(Collider c)
+    {
+        var pb = c.body!;
+        var shape = c.shape;
+        if (shape != null) shapes.Remove(shape.ShapeId);
+        pb.Colliders.Remove(c);
+        c.shape = null;
+        c.body = null;
+        return shape;
+    }
+
+    /// <summary>Takes the collider off its body: a static body goes with it, a rigid body keeps the rest of its shapes.</summary>
+    static void Detach(Collider c)
+    {
+        var pb = c.body!;
+        var shape = Unhook(c);
         if (pb.Owner == null) RemoveBody(pb);
         else
         {
-            pb.Body.RemoveShape(DetachedShape!, MassInertiaUpdateMode.Preserve);
+            if (shape != null) pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             pb.ApplyMass();
         }
-        DetachedShape = null;
-    }
-
-    static RigidBodyShape? DetachedShape;
-
-    /// <summary>Forgets the collider's shape in the maps; the caller removes it from the Jitter body.</summary>
-    static void Unhook(Collider c)
-    {
-        var pb = c.body!;
-        if (c.shape != null) shapes.Remove(c.shape.ShapeId);
-        pb.Colliders.Remove(c);
-        DetachedShape = c.shape;
-        c.shape = null;
-        c.body = null;
     }
 
     static void Rehome(Collider c)
     {
-        var pb = c.body!;
-        Unhook(c);
-        if (pb.Owner == null) RemoveBody(pb);
-        else
-        {
-            pb.Body.RemoveShape(DetachedShape!, MassInertiaUpdateMode.Preserve);
-            pb.ApplyMass();
-        }
-        DetachedShape = null;
+        Detach(c);
         Place(c);
         c.verifyContacts = true;
         verifyContacts = true;
@@ -305,9 +301,8 @@ internal static class PhysicsWorld
             return;
         }
         var index = pb.Colliders.IndexOf(c);   // keep its place: the per-step loop is walking the list
-        Unhook(c);
-        pb.Body.RemoveShape(DetachedShape!, MassInertiaUpdateMode.Preserve);
-        DetachedShape = null;
+        var old = Unhook(c);
+        if (old != null) pb.Body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
         AttachShape(c, pb, index);
         c.verifyContacts = true;
         verifyContacts = true;

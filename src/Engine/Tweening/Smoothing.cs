@@ -12,28 +12,10 @@ public static class Smoothing
     /// <summary>Critically damped step toward <paramref name="target"/>; never passes it.</summary>
     public static float Damp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
-        if (!(deltaTime > 0f)) return current;
-        smoothTime = MathF.Max(MinSmoothTime, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * deltaTime;
-        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var goal = target;
-        if (maxSpeed >= 0f)
-        {
-            var maxChange = maxSpeed * smoothTime;
-            change = Math.Clamp(change, -maxChange, maxChange);
-        }
-        target = current - change;
-        var temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * decay;
-        var result = target + (change + temp) * decay;
-        if (goal - current > 0f == result > goal)
-        {
-            result = goal;
-            velocity = 0f;
-        }
-        return result;
+        var v = new Vector4(velocity, 0, 0, 0);
+        var r = Damp(new Vector4(current, 0, 0, 0), new Vector4(target, 0, 0, 0), ref v, smoothTime, maxSpeed, deltaTime);
+        velocity = v.X;
+        return r.X;
     }
 
     /// <summary>The critically damped step on a vector as a whole (the speed limit applies to its length).</summary>
