@@ -154,12 +154,20 @@ public sealed class SceneObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
+        return FindInChildren<T>(includeInactive);
+    }
+
+    // Index loops: the children are handed out as a read-only list, whose enumerator would box.
+    T? FindInChildren<T>(bool includeInactive) where T : class
+    {
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            if (!includeInactive && !child.Owner.activeSelf) continue;
-            var found = child.Owner.GetComponentInChildren<T>(includeInactive);
+            var child = t.GetChild(i).Owner;
+            if (!includeInactive && !child.activeSelf) continue;
+            var found = child.FindInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -174,10 +182,12 @@ public sealed class SceneObject
     void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            if (!includeInactive && !child.Owner.activeSelf) continue;
-            child.Owner.CollectInChildren(results, includeInactive);
+            var child = t.GetChild(i).Owner;
+            if (!includeInactive && !child.activeSelf) continue;
+            child.CollectInChildren(results, includeInactive);
         }
     }
 

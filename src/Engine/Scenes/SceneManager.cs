@@ -129,59 +129,62 @@ public static class SceneManager
 
     // ---- finding ----
 
-    static IEnumerable<Scene> LoadedScenes()
-    {
-        yield return active;
-        yield return persistent;
-    }
+    // The active scene, then the persistent one; an index rather than an iterator so finding allocates nothing.
+    const int LoadedSceneCount = 2;
+    static Scene LoadedScene(int k) => k == 0 ? active : persistent;
 
-    public static SceneObject? FindObject(string name)
+    public static SceneObject? FindObject(string name) => Find(name, byTag: false);
+
+    public static SceneObject? FindObjectWithTag(string tag) => Find(tag, byTag: true);
+
+    static SceneObject? Find(string key, bool byTag)
     {
-        foreach (var scene in LoadedScenes())
+        for (var k = 0; k < LoadedSceneCount; k++)
         {
-            var found = FindIn(scene.RootObjects, so => so.Name == name);
-            if (found != null) return found;
+            var roots = LoadedScene(k).RootObjects;
+            for (var i = 0; i < roots.Count; i++)
+                if (FindIn(roots[i].Transform, key, byTag) is { } found) return found;
         }
         return null;
     }
 
-    public static SceneObject? FindObjectWithTag(string tag)
-    {
-        foreach (var scene in LoadedScenes())
-        {
-            var found = FindIn(scene.RootObjects, so => so.CompareTag(tag));
-            if (found != null) return found;
-        }
-        return null;
-    }
-
+    /// <summary>Every active object with the tag, in hierarchy order.</summary>
     public static void FindObjectsWithTag(string tag, List<SceneObject> results)
     {
-        var all = new List<SceneObject>();
-        foreach (var scene in LoadedScenes()) scene.CollectObjects(all, includeInactive: false);
-        foreach (var so in all) if (so.CompareTag(tag) && so.ActiveInHierarchy) results.Add(so);
+        for (var k = 0; k < LoadedSceneCount; k++)
+        {
+            var roots = LoadedScene(k).RootObjects;
+            for (var i = 0; i < roots.Count; i++) CollectTagged(roots[i].Transform, tag, results);
+        }
     }
 
-    static SceneObject? FindIn(IReadOnlyList<SceneObject> list, Func<SceneObject, bool> match)
+    // Depth first in sibling order, active objects only.
+    static SceneObject? FindIn(Transform t, string key, bool byTag)
     {
-        foreach (var so in list)
-        {
-            if (!so.ActiveInHierarchy) continue;
-            if (match(so)) return so;
-            var children = new List<SceneObject>();
-            foreach (var c in so.Transform.Children) children.Add(c.Owner);
-            var found = FindIn(children, match);
-            if (found != null) return found;
-        }
+        var so = t.Owner;
+        if (!so.ActiveSelf || so.IsDestroyed) return null;
+        if (byTag ? so.CompareTag(key) : so.Name == key) return so;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (FindIn(t.GetChild(i), key, byTag) is { } found) return found;
         return null;
+    }
+
+    static void CollectTagged(Transform t, string tag, List<SceneObject> results)
+    {
+        var so = t.Owner;
+        if (!so.ActiveSelf || so.IsDestroyed) return;
+        if (so.CompareTag(tag)) results.Add(so);
+        for (var i = 0; i < t.ChildCount; i++) CollectTagged(t.GetChild(i), tag, results);
     }
 
     /// <summary>Every component of type <typeparamref name="T"/> in the loaded scenes, in hierarchy order.</summary>
     public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var scene in LoadedScenes())
-            foreach (var root in scene.RootObjects)
-                root.GetComponentsInChildren(results, includeInactive);
+        for (var k = 0; k < LoadedSceneCount; k++)
+        {
+            var roots = LoadedScene(k).RootObjects;
+            for (var i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(results, includeInactive);
+        }
     }
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
