@@ -41,6 +41,7 @@ public sealed unsafe class SceneRenderer
     readonly Mesh skyTriangle;
     readonly ShapeGeometry shapes = new();
     readonly TextGeometry text = new();
+    readonly ParticleDrawer particles;
     readonly Stopwatch clock = new();
     DrawItem[] items = new DrawItem[256];
     long[] keys = new long[256];
@@ -63,6 +64,7 @@ public sealed unsafe class SceneRenderer
         LoadShader(ShaderLibrary.Unlit, "mesh.vs.glsl", "unlit.fs.glsl");
         LoadShader(ShaderLibrary.Highlight, "mesh.vs.glsl", "highlight.fs.glsl");
         LoadShader(ShaderLibrary.Sky, "sky.vs.glsl", "sky.fs.glsl");
+        particles = new ParticleDrawer(GpuShader.Load("Particle", "mesh.vs.glsl", "particle.fs.glsl", -1));
         font = FontAtlas.Load(fontPath);
         ui = new UiDrawer(font);
         skyTriangle = new Mesh("sky", 3, 3) { VertexCount = 3, IndexCount = 3 };
@@ -177,6 +179,7 @@ public sealed unsafe class SceneRenderer
         var camRight = cam.Transform.Right;
         var camUp = cam.Transform.Up;
         for (var i = 0; i < labels.Count; i++) text.Add(labels[i], font, camRight, camUp);
+        particles.Prepare(viewProjection, cameraPosition, cam.Transform.Forward, camRight, camUp, settings);
     }
 
     GpuShader ShaderFor(Material mat)
@@ -265,6 +268,7 @@ public sealed unsafe class SceneRenderer
             DrawMeshes(0, firstTransparent, ref stats);
             if (settings.skybox != null) DrawSky(settings.skybox, ref stats);
             DrawMeshes(firstTransparent, itemCount, ref stats);
+            particles.Submit(ref stats);
             DrawImmediate(ref stats);
             RL.EndMode3D();
         }
@@ -463,6 +467,7 @@ public sealed unsafe class SceneRenderer
     {
         foreach (var s in shaders.Values) s.Unload();
         shaders.Clear();
+        particles.Unload();
         font.Unload();
         GpuTextures.UnloadAll();
         GpuMesh.FreeAll();
