@@ -56,7 +56,7 @@ public static class ParticlePresets
         ps.coneAngle = 15f;
         ps.startLifetime = new Vector2(1.6f, 2.4f);
         ps.startSpeed = new Vector2(0.8f, 1.4f);
-        ps.startSize = new Vector2(0.35f, 0.55f);
+        ps.startSize = new Vector2(0.45f, 0.7f);
         ps.startRotation = new Vector2(0f, 360f);
         ps.angularVelocity = new Vector2(-40f, 40f);
         ps.startColorA = Color.FromHex("#4A4E5A");
@@ -65,7 +65,7 @@ public static class ParticlePresets
         ps.gravity = new Vector3(0f, 0.6f, 0f);
         ps.drag = 0.8f;
         ps.colorOverLifetime = Fade(0.85f, 0.12f, 0.4f);
-        ps.sizeOverLifetime = new Vector2(0.6f, 2.6f);
+        ps.sizeOverLifetime = new Vector2(0.5f, 3f);
         ps.simulationSpace = ParticleSpace.World;
         ps.look = ParticleLook.SoftDisc;
         ps.aspect = 1f;
@@ -82,9 +82,9 @@ public static class ParticlePresets
         ps.bursts = new[] { new ParticleBurst(0f, 150), new ParticleBurst(0.4f, 60, 2, 0.4f) };
         ps.shape = ParticleShape.Box;
         ps.boxSize = new Vector3(5f, 0.2f, 3f);
-        ps.coneAngle = 35f;
+        ps.coneAngle = 30f;
         ps.startLifetime = new Vector2(3f, 4.5f);
-        ps.startSpeed = new Vector2(2f, 6f);
+        ps.startSpeed = new Vector2(9f, 15f);
         ps.startSize = new Vector2(0.16f, 0.24f);
         ps.startRotation = new Vector2(0f, 360f);
         ps.angularVelocity = new Vector2(-360f, 360f);
@@ -93,8 +93,8 @@ public static class ParticlePresets
             Color.FromHex("#FF6B6B"), Color.FromHex("#4ECDC4"), Color.FromHex("#FFD93D"),
             Color.FromHex("#6C5CE7"), Color.FromHex("#FF9FF3"), Color.FromHex("#2EC27E"),
         };
-        ps.gravity = new Vector3(0f, -3.5f, 0f);
-        ps.drag = 1.2f;
+        ps.gravity = new Vector3(0f, -3f, 0f);
+        ps.drag = 2f;
         ps.colorOverLifetime = Fade(1f, 0f, 0.85f);
         ps.sizeOverLifetime = Vector2.One;
         ps.simulationSpace = ParticleSpace.World;

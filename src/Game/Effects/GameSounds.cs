@@ -48,8 +48,12 @@ public static class GameSounds
         AudioClips.Register(Fail, MakeFail);
         AudioClips.Register(Click, MakeClick);
         AudioClips.Register(Music, MakeMusic);
+        if (hooked) return;
+        hooked = true;
         Engine.Runtime.EngineLoop.Resetting += () => { lastBoard = double.NegativeInfinity; boardPitch = 1f; };
     }
+
+    static bool hooked;
 
     /// <summary>Makes every clip now, so the first play of each costs nothing.</summary>
     public static void Prepare()

@@ -16,7 +16,7 @@ public sealed class EffectsDirector : Behaviour
     public float confettiEvery = 4f;
 
     float dustClock, confettiClock;
-    int dustCount;
+    ParticleSystem? dust;
 
     protected override void Start()
     {
@@ -45,8 +45,14 @@ public sealed class EffectsDirector : Behaviour
 
     void Puff()
     {
-        var dust = ParticlePresets.Create(ParticlePresets.Dust, dustAt);
-        dust.seed = 300 + dustCount++;
+        // One system replayed: the sandbox measures steady frames, which allocate nothing.
+        if (dust == null)
+        {
+            dust = ParticlePresets.Create(ParticlePresets.Dust, dustAt);
+            dust.destroyWhenDone = false;
+            dust.seed = 303;
+        }
+        dust.Play();
         GameSounds.Play(GameSounds.Shatter);
     }
 }

@@ -16,8 +16,8 @@ public static class EffectsSandboxScene
     public static BuildEntry Entry => new(Name, Builder: Build);
 
     public static readonly Vector3 SmokeAt = new(0f, 1.6f, 0f);
-    public static readonly Vector3 ConfettiAt = new(0f, 0.3f, 2.5f);
-    public static readonly Vector3 DustAt = new(-0.6f, 0.3f, 4.5f);
+    public static readonly Vector3 ConfettiAt = new(0f, 0.3f, 6f);
+    public static readonly Vector3 DustAt = new(-2.4f, 0.3f, -1.2f);
 
     public static void Build(Scene scene)
     {
