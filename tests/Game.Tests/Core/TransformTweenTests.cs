@@ -73,6 +73,20 @@ public class TransformTweenTests : GameTest
     }
 
     [Fact]
+    public void ShakeEasedLocalMoveSwingsBothWaysAndRestsAtTheStartOfEachShake()
+    {
+        var so = new SceneObject("shaker");
+        so.Transform.LocalPosition = new Vector3(1, 0, 0);
+        so.Transform.TweenLocalPosByX(0.2f, 1f).SetEase(TweenEase.Shake).SetRepeat(2);
+        var seen = new List<float>();
+        for (var f = 0; f < 32; f += 4) { Frames(4); seen.Add(so.Transform.LocalPosition.X); }
+        // Quarters of two shakes: out, rest, the other way, rest.
+        var expected = new[] { 1.2f, 1f, 0.8f, 1f, 1.2f, 1f, 0.8f, 1f };
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], seen[i], 4);
+        Assert.Equal(0, TweenEngine.Count);
+    }
+
+    [Fact]
     public void RelativeMovesAddTheOffsetOnceAtCreation()
     {
         var so = new SceneObject("m");
