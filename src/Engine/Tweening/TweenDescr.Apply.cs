@@ -102,6 +102,7 @@ public sealed partial class TweenDescr
             case TweenType.MoveLocalZ: { var p = t!.LocalPosition; p.Z = Lerp(e); t.LocalPosition = p; v3 = p; hasV3 = true; break; }
             case TweenType.MoveBezier: v3 = bezier!.Point(e); t!.Position = v3; hasV3 = true; break;
             case TweenType.MoveBezierLocal: v3 = bezier!.Point(e); t!.LocalPosition = v3; hasV3 = true; break;
+            case TweenType.MovePoints: v3 = polyline!.Point(e); t!.Position = v3; hasV3 = true; break;
             case TweenType.MoveSpline: v3 = spline!.Point(e); t!.Position = v3; hasV3 = true; break;
             case TweenType.MoveSplineLocal: v3 = spline!.Point(e); t!.LocalPosition = v3; hasV3 = true; break;
             case TweenType.MovePath: v3 = path!.EvaluatePosition(e); t!.Position = v3; hasV3 = true; break;

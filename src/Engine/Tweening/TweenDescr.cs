@@ -43,6 +43,7 @@ public sealed partial class TweenDescr
     internal Vector3 axis;
     internal Quaternion startRotation;
     internal BezierPath? bezier;
+    internal PolylinePath? polyline;
     internal PointSpline? spline;
     internal SplinePath? path;
 
@@ -123,6 +124,7 @@ public sealed partial class TweenDescr
         axis = Vector3.Zero;
         startRotation = Quaternion.Identity;
         bezier = null;
+        polyline = null;
         spline = null;
         path = null;
         followTarget = null;

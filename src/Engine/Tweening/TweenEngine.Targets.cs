@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Logging;
 using Engine.Rendering;
 using Engine.Splines;
 
@@ -100,8 +101,24 @@ public static partial class TweenEngine
         return d;
     }
 
-    /// <summary>World move along the bezier path of these control points (3n + 1 of them).</summary>
-    public static TweenDescr Move(Transform t, Vector3[] controlPoints, float time) => Move(t, new BezierPath(controlPoints), time);
+    /// <summary>
+    /// World move along straight lines through every point, first to last, evenly by distance. Fewer than
+    /// two points is not a path: the call is ignored with a warning and the descriptor returned never runs.
+    /// </summary>
+    public static TweenDescr Move(Transform t, Vector3[]? points, float time)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        var n = points?.Length ?? 0;
+        if (n < 2)
+        {
+            Log.Warning($"A move of '{t.Owner.Name}' along points needs at least two points; got {n}. It is ignored.");
+            return StandIn(TweenType.MovePoints);
+        }
+        var line = new PolylinePath(points!);
+        var d = On(TweenType.MovePoints, t, line.End, time);
+        d.polyline = line;
+        return d;
+    }
 
     public static TweenDescr MoveLocal(Transform t, BezierPath path, float time)
     {

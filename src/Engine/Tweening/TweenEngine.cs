@@ -30,7 +30,7 @@ public static partial class TweenEngine
     static bool updating;
     static bool overflowLogged;
 
-    // Handed out when every slot is taken: settings chain on it harmlessly and it never runs.
+    // Handed out when every slot is taken or a call is ignored: settings chain on it harmlessly and it never runs.
     static readonly TweenDescr overflow = new();
 
     static TweenEngine()
@@ -80,9 +80,7 @@ public static partial class TweenEngine
                 overflowLogged = true;
                 Log.Error($"All {Capacity} tween slots are in use; new tweens are dropped (their handles stay empty).");
             }
-            overflow.Clear();
-            overflow.type = type;
-            return overflow;
+            return StandIn(type);
         }
         var slot = free[--freeCount];
         var t = pool[slot];
@@ -94,6 +92,13 @@ public static partial class TweenEngine
         if (slot > highest) highest = slot;
         running++;
         return t;
+    }
+
+    static TweenDescr StandIn(TweenType type)
+    {
+        overflow.Clear();
+        overflow.type = type;
+        return overflow;
     }
 
     static void Kill(TweenDescr t)
