@@ -153,7 +153,7 @@ public sealed class PathCurve
         var sTo = to * length;
         EnsureBounds();
 
-        // Each arc-length sample interval is a chord the curve stays within sag[seg] of, so the chord's
+        // Each arc-length sample interval is a chord the curve stays within the segment's sag of, so the chord's
         // distance less the sag bounds the curve's distance there from below, plus the sag from above.
         // First find the interval with the least upper bound and solve it exactly on the curve; that
         // distance then rules out nearly every other interval, and the few left are solved too.
@@ -252,7 +252,7 @@ public sealed class PathCurve
         double t;
         var ga = c.Slope(ta);
         var gb = c.Slope(tb);
-        if (tb <= ta || ga >= 0 && gb <= 0) t = c.Distance2(ta) <= c.Distance2(tb) ? ta : tb;
+        if (tb <= ta || (ga >= 0 && gb <= 0)) t = c.Distance2(ta) <= c.Distance2(tb) ? ta : tb;
         else if (ga >= 0) t = ta;
         else if (gb <= 0) t = tb;
         else t = c.Root(ta, tb, ga, gb);
