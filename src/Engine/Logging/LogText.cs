@@ -15,7 +15,15 @@ public static class LogText
     public static string Quote(string? text, int max = DefaultLength) => "'" + Escape(text, max) + "'";
 
     /// <summary>The text escaped (\n, \t, \xNN, \uNNNN, backslash, quote) and cut to <paramref name="max"/> characters with "…".</summary>
-    public static string Escape(string? text, int max = DefaultLength)
+    public static string Escape(string? text, int max = DefaultLength) => Escape(text, max, keepQuotes: false);
+
+    /// <summary>
+    /// Like <see cref="Escape(string?, int)"/> but leaves backslashes and quotes as they are: for a message that
+    /// already quotes its values, where only line breaks and control characters must not get through.
+    /// </summary>
+    public static string EscapeControls(string? text, int max) => Escape(text, max, keepQuotes: true);
+
+    static string Escape(string? text, int max, bool keepQuotes)
     {
         if (text == null) return "";
         var sb = new StringBuilder(Math.Min(text.Length, max) + 8);
@@ -28,8 +36,8 @@ public static class LogText
                 case '\n': sb.Append("\\n"); break;
                 case '\r': sb.Append("\\r"); break;
                 case '\t': sb.Append("\\t"); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\'': sb.Append("\\'"); break;
+                case '\\' when !keepQuotes: sb.Append("\\\\"); break;
+                case '\'' when !keepQuotes: sb.Append("\\'"); break;
                 default:
                     if (c < 0x20 || c == 0x7F) sb.Append("\\x").Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
                     else if (char.IsControl(c) || char.IsSurrogate(c) && !IsPair(text, i) || c == '\uFFFD' || char.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.OtherNotAssigned)
