@@ -50,9 +50,14 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public static RaylibAudio Open()
     {
         RaylibLog.Install();
-        RL.InitAudioDevice();
+        AlsaQuiet.Install();
+        RaylibLog.AudioProblem = null;
+        RaylibLog.OpeningAudio = true;
+        try { RL.InitAudioDevice(); }
+        finally { RaylibLog.OpeningAudio = false; }
         if (RL.IsAudioDeviceReady()) return new RaylibAudio(true);
-        Log.Warning("audio: no sound device could be opened; the game plays silently.");
+        var why = RaylibLog.AudioProblem is { } p ? $" ({p.TrimEnd('.')})" : "";
+        Log.Warning($"audio: no sound device could be opened{why}; the game plays silently.");
         return new RaylibAudio(false);
     }
 

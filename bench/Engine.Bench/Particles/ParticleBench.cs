@@ -11,7 +11,6 @@ namespace Engine.Bench.Particles;
 /// plain loop over 2,000 structs doing the same physics.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
 public class ParticleBench
 {
     const int Count = 2000;

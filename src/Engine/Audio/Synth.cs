@@ -3,7 +3,7 @@ namespace Engine.Audio;
 /// <summary>
 /// A small additive synthesiser for sounds made in code: notes (an oscillator gliding between two
 /// frequencies under an attack/exponential-decay envelope) mixed into a float buffer, filters and an echo,
-/// then <see cref="Normalize"/> to a chosen peak. Noise comes from its own seed, so a sound is the same on
+/// then <see cref="Normalize"/> to a chosen peak or <see cref="NormalizeLoudness"/> to a chosen loudness. Noise comes from its own seed, so a sound is the same on
 /// every run.
 /// </summary>
 public sealed class Synth
@@ -25,7 +25,8 @@ public sealed class Synth
     /// <summary>
     /// Adds a note at <paramref name="start"/> s lasting <paramref name="duration"/> s, gliding from
     /// <paramref name="fromHz"/> to <paramref name="toHz"/> (exponentially), rising over <paramref name="attack"/> s,
-    /// then decaying by 60 dB over <paramref name="decay"/> s; the last 5 ms fade to nothing. With
+    /// then decaying by 60 dB over <paramref name="decay"/> s; the last 10 ms (at most half the note) fade to nothing.
+    /// Both ends are eased (no corner in the envelope, which a soft tone would let be heard as a click). With
     /// <paramref name="wrap"/> a note running past the end continues at the start (seamless loops).
     /// </summary>
     public void Note(float start, float duration, float fromHz, float toHz, Waveform wave, float amplitude,
@@ -35,7 +36,7 @@ public sealed class Synth
         var first = (int)(start * SampleRate);
         var phase = 0.0;
         var ratio = toHz / fromHz;
-        var fade = Math.Max(1, (int)(0.005f * SampleRate));
+        var fade = Math.Max(1, Math.Min((int)(0.01f * SampleRate), n / 2));
         var decayRate = 6.9077553f / Math.Max(decay, 1e-3f); // ln(1000): 60 dB over the decay time
         for (var i = 0; i < n; i++)
         {
@@ -48,11 +49,13 @@ public sealed class Synth
             }
             var hz = fromHz * MathF.Pow(ratio, i / (float)n);
             phase += hz / SampleRate;
-            var env = t < attack ? t / attack : MathF.Exp(-(t - attack) * decayRate);
-            if (n - i < fade) env *= (n - i) / (float)fade;
+            var env = t < attack ? Ease(t / attack) : MathF.Exp(-(t - attack) * decayRate);
+            if (n - i < fade) env *= Ease((n - i) / (float)fade);
             Buffer[k] += amplitude * env * Oscillator(wave, phase);
         }
     }
+
+    static float Ease(float x) => x * x * (3f - 2f * x);
 
     float Oscillator(Waveform wave, double phase)
     {
@@ -60,7 +63,8 @@ public sealed class Synth
         switch (wave)
         {
             case Waveform.Sine: return MathF.Sin(p * MathF.Tau);
-            case Waveform.Triangle: return 1f - 4f * MathF.Abs(p - 0.5f);
+            // A quarter turn on, so a triangle note starts at zero like the others.
+            case Waveform.Triangle: return 1f - 4f * MathF.Abs((p + 0.25f) % 1f - 0.5f);
             case Waveform.SoftSquare:
                 var x = p * MathF.Tau;
                 return (MathF.Sin(x) + MathF.Sin(3 * x) / 3f + MathF.Sin(5 * x) / 5f + MathF.Sin(7 * x) / 7f) * 0.9f;
@@ -77,22 +81,28 @@ public sealed class Synth
         return (noise >> 8) / 8388607.5f - 1f;
     }
 
-    /// <summary>One-pole low-pass over [start, start+duration) s (all of it by default).</summary>
-    public void LowPass(float cutoffHz, float start = 0f, float duration = float.MaxValue)
-    {
-        Range(start, duration, out var a, out var b);
-        var k = 1f - MathF.Exp(-MathF.Tau * cutoffHz / SampleRate);
-        var y = 0f;
-        for (var i = a; i < b; i++) { y += k * (Buffer[i] - y); Buffer[i] = y; }
-    }
+    /// <summary>
+    /// One-pole low-pass over [start, start+duration) s (all of it by default). With <paramref name="wrap"/> the
+    /// buffer is a loop: the filter starts where one pass over it ends, so the seam is filtered like the rest.
+    /// </summary>
+    public void LowPass(float cutoffHz, float start = 0f, float duration = float.MaxValue, bool wrap = false) =>
+        Filter(cutoffHz, start, duration, wrap, high: false);
 
-    /// <summary>One-pole high-pass (the input minus its low-pass).</summary>
-    public void HighPass(float cutoffHz, float start = 0f, float duration = float.MaxValue)
+    /// <summary>One-pole high-pass (the input minus its low-pass); <paramref name="wrap"/> as for <see cref="LowPass"/>.</summary>
+    public void HighPass(float cutoffHz, float start = 0f, float duration = float.MaxValue, bool wrap = false) =>
+        Filter(cutoffHz, start, duration, wrap, high: true);
+
+    void Filter(float cutoffHz, float start, float duration, bool wrap, bool high)
     {
         Range(start, duration, out var a, out var b);
         var k = 1f - MathF.Exp(-MathF.Tau * cutoffHz / SampleRate);
         var y = 0f;
-        for (var i = a; i < b; i++) { y += k * (Buffer[i] - y); Buffer[i] -= y; }
+        if (wrap) for (var i = a; i < b; i++) y += k * (Buffer[i] - y);
+        for (var i = a; i < b; i++)
+        {
+            y += k * (Buffer[i] - y);
+            Buffer[i] = high ? Buffer[i] - y : y;
+        }
     }
 
     /// <summary>Feedback echo: each repeat <paramref name="delay"/> s later at <paramref name="feedback"/> of the last; with <paramref name="wrap"/> the tail folds into the start.</summary>
@@ -112,6 +122,29 @@ public sealed class Synth
         foreach (var s in Buffer) max = MathF.Max(max, MathF.Abs(s));
         if (max <= 0f) return 1f;
         var k = peak / max;
+        for (var i = 0; i < Buffer.Length; i++) Buffer[i] *= k;
+        return k;
+    }
+
+    /// <summary>
+    /// Scales the buffer so its loudest <paramref name="window"/> s have an RMS of <paramref name="loudnessDb"/> dBFS
+    /// (how loud the sound is heard), but never lets its peak pass <paramref name="maxPeak"/>; returns the scale.
+    /// </summary>
+    public float NormalizeLoudness(float loudnessDb, float maxPeak = 0.6f, float window = 0.05f)
+    {
+        var w = Math.Clamp((int)(window * SampleRate), 1, Buffer.Length);
+        double acc = 0, best = 0;
+        var max = 0f;
+        for (var i = 0; i < Buffer.Length; i++)
+        {
+            acc += Buffer[i] * Buffer[i];
+            if (i >= w) acc -= Buffer[i - w] * Buffer[i - w];
+            best = Math.Max(best, acc);
+            max = MathF.Max(max, MathF.Abs(Buffer[i]));
+        }
+        var rms = MathF.Sqrt((float)(Math.Max(best, 0) / w));
+        if (rms <= 0f) return 1f;
+        var k = MathF.Min(MathF.Pow(10f, loudnessDb / 20f) / rms, maxPeak / max);
         for (var i = 0; i < Buffer.Length; i++) Buffer[i] *= k;
         return k;
     }

@@ -6,8 +6,8 @@ namespace Game.Effects;
 
 /// <summary>
 /// The game's sounds, synthesised by <see cref="Synth"/> (no sound files) and registered by name for scenes
-/// and code: short, soft blips, chimes, thuds and crunches peaking near −6 dBFS, and a light music loop well
-/// under them. Each clip is made on first use (<see cref="Prepare"/> makes them all at start-up).
+/// and code: short, soft blips, chimes, thuds and crunches at set loudness (see <see cref="EventLoudness"/>), and a
+/// light music loop well under them. Each clip is made on first use (<see cref="Prepare"/> makes them all at start-up).
 /// <see cref="Play"/> varies the pitch a little; quick boardings step it up.
 /// </summary>
 public static class GameSounds
@@ -26,6 +26,13 @@ public static class GameSounds
     public static readonly string[] All = { Board, CabinAdded, Hit, Shatter, Split, Patter, Win, Fail, Click, Music };
 
     const int Rate = 44100;
+
+    // How loud each kind is heard (RMS of its loudest 50 ms, dBFS): the events a player must notice, the
+    // frequent small answers a little under them, and the music well under everything.
+    public const float EventLoudness = -16f;
+    public const float SmallLoudness = -19f;
+    public const float TinyLoudness = -22f;
+    public const float MusicLoudness = -27f;
     const int MusicRate = 22050;
 
     /// <summary>Boardings closer than this (unscaled seconds) raise the blip's pitch a step.</summary>
@@ -102,7 +109,7 @@ public static class GameSounds
         var s = new Synth(Rate, 0.12f);
         s.Note(0f, 0.11f, 660f, 990f, Waveform.Sine, 1f, 0.004f, 0.07f);
         s.Note(0f, 0.08f, 1320f, 1980f, Waveform.Sine, 0.2f, 0.004f, 0.04f);
-        s.Normalize(0.45f);
+        s.NormalizeLoudness(SmallLoudness);
         return s.ToClip(Board);
     }
 
@@ -112,7 +119,7 @@ public static class GameSounds
         Bell(s, 0f, 1318.5f, 1f);
         Bell(s, 0.08f, 1975.5f, 0.8f);
         s.FadeOut(0.05f);
-        s.Normalize(0.4f);
+        s.NormalizeLoudness(EventLoudness);
         return s.ToClip(CabinAdded);
     }
 
@@ -130,7 +137,7 @@ public static class GameSounds
         s.Note(0f, 0.07f, 1f, 1f, Waveform.Noise, 0.45f, 0.001f, 0.05f);
         s.LowPass(1100f);
         s.FadeOut(0.03f);
-        s.Normalize(0.55f);
+        s.NormalizeLoudness(EventLoudness);
         return s.ToClip(Hit);
     }
 
@@ -146,9 +153,11 @@ public static class GameSounds
             s.Note(at[k], 0.09f, knock, knock * 0.8f, Waveform.Triangle, amp * 0.35f, 0.001f, 0.06f);
         }
         s.HighPass(400f);
+        // Twice: the splinters ring without hiss.
         s.LowPass(5200f);
+        s.LowPass(7000f);
         s.FadeOut(0.05f);
-        s.Normalize(0.5f);
+        s.NormalizeLoudness(EventLoudness);
         return s.ToClip(Shatter);
     }
 
@@ -161,7 +170,7 @@ public static class GameSounds
         s.Note(0.05f, 0.2f, 1.0f, 1.0f, Waveform.Noise, 0.3f, 0.001f, 0.08f);
         s.HighPass(70f);
         s.FadeOut(0.03f);
-        s.Normalize(0.5f);
+        s.NormalizeLoudness(EventLoudness);
         return s.ToClip(Split);
     }
 
@@ -171,7 +180,7 @@ public static class GameSounds
         s.Note(0f, 0.055f, 900f, 650f, Waveform.Triangle, 1f, 0.002f, 0.035f);
         s.Note(0f, 0.015f, 1f, 1f, Waveform.Noise, 0.2f, 0.0005f, 0.008f);
         s.LowPass(4200f);
-        s.Normalize(0.35f);
+        s.NormalizeLoudness(TinyLoudness);
         return s.ToClip(Patter);
     }
 
@@ -190,7 +199,7 @@ public static class GameSounds
         s.Note(0.33f, 1.0f, 392f, 392f, Waveform.Sine, 0.25f, 0.01f, 0.8f);
         s.Echo(0.12f, 0.22f);
         s.FadeOut(0.15f);
-        s.Normalize(0.5f);
+        s.NormalizeLoudness(EventLoudness);
         return s.ToClip(Win);
     }
 
@@ -205,7 +214,7 @@ public static class GameSounds
         s.Note(0.6f, 0.58f, 311.1f, 246.9f, Waveform.SoftSquare, 0.14f, 0.01f, 0.6f);
         s.LowPass(1800f);
         s.FadeOut(0.08f);
-        s.Normalize(0.45f);
+        s.NormalizeLoudness(EventLoudness);
         return s.ToClip(Fail);
     }
 
@@ -214,7 +223,7 @@ public static class GameSounds
         var s = new Synth(Rate, 0.035f, seed: 3);
         s.Note(0f, 0.03f, 1800f, 1200f, Waveform.Sine, 1f, 0.001f, 0.02f);
         s.Note(0f, 0.006f, 1f, 1f, Waveform.Noise, 0.15f, 0.0005f, 0.004f);
-        s.Normalize(0.35f);
+        s.NormalizeLoudness(TinyLoudness);
         return s.ToClip(Click);
     }
 
@@ -242,11 +251,11 @@ public static class GameSounds
             }
             for (var k = 0; k < 4; k++) ticks.Note(t0 + (k + 0.5f) * beat, 0.03f, 1f, 1f, Waveform.Noise, 0.08f, 0.0005f, 0.015f, wrap: true);
         }
-        ticks.HighPass(5000f);
+        ticks.HighPass(5000f, wrap: true);
         for (var i = 0; i < s.Buffer.Length; i++) s.Buffer[i] += ticks.Buffer[i];
         s.Echo(beat * 0.75f, 0.25f, wrap: true);
-        s.LowPass(6000f);
-        s.Normalize(0.28f);
+        s.LowPass(6000f, wrap: true);
+        s.NormalizeLoudness(MusicLoudness, 0.3f);
         return s.ToClip(Music);
     }
 

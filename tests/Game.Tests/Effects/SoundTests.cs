@@ -9,37 +9,133 @@ public class SoundTests : GameTest
 {
     public SoundTests() => GameSounds.Register();
 
+    public static TheoryData<string, float, float, float> Effects => new()
+    {
+        // name, shortest and longest length (s), loudness of its loudest 50 ms (dBFS)
+        { GameSounds.Board, 0.05f, 0.3f, GameSounds.SmallLoudness },
+        { GameSounds.CabinAdded, 0.2f, 1f, GameSounds.EventLoudness },
+        { GameSounds.Hit, 0.1f, 0.5f, GameSounds.EventLoudness },
+        { GameSounds.Shatter, 0.2f, 0.8f, GameSounds.EventLoudness },
+        { GameSounds.Split, 0.1f, 0.6f, GameSounds.EventLoudness },
+        { GameSounds.Patter, 0.02f, 0.15f, GameSounds.TinyLoudness },
+        { GameSounds.Win, 0.6f, 2f, GameSounds.EventLoudness },
+        { GameSounds.Fail, 0.5f, 2f, GameSounds.EventLoudness },
+        { GameSounds.Click, 0.01f, 0.1f, GameSounds.TinyLoudness },
+    };
+
     [Theory]
-    [InlineData(GameSounds.Board, 0.05f, 0.3f)]
-    [InlineData(GameSounds.CabinAdded, 0.2f, 1f)]
-    [InlineData(GameSounds.Hit, 0.1f, 0.5f)]
-    [InlineData(GameSounds.Shatter, 0.2f, 0.8f)]
-    [InlineData(GameSounds.Split, 0.1f, 0.6f)]
-    [InlineData(GameSounds.Patter, 0.02f, 0.15f)]
-    [InlineData(GameSounds.Win, 0.6f, 2f)]
-    [InlineData(GameSounds.Fail, 0.5f, 2f)]
-    [InlineData(GameSounds.Click, 0.01f, 0.1f)]
-    public void Effects_are_short_soft_and_never_clip(string name, float minSeconds, float maxSeconds)
+    [MemberData(nameof(Effects))]
+    public void Effects_are_short_speak_at_once_sit_at_their_loudness_and_never_click(string name, float minSeconds, float maxSeconds, float loudness)
     {
         var clip = AudioClips.Get(name);
         Assert.InRange(clip.Length, minSeconds, maxSeconds);
-        var peak = clip.Samples.Max(s => Math.Abs((int)s)) / 32767f;
-        Assert.InRange(peak, 0.3f, 0.6f); // about −6 dBFS: heard, never at full scale
-        // Ends in silence: no click when a one-shot stops.
-        Assert.True(Math.Abs((int)clip.Samples[^1]) < 200, $"{name} ends at {clip.Samples[^1]}");
+        var a = new SoundAnalysis(clip.Samples, clip.SampleRate);
+        // Heard at its level, unless the peak would leave too little room for overlapping sounds (a shatter's splinters).
+        Assert.InRange(a.LoudestDb, loudness - 4f, loudness + 0.5f);
+        Assert.InRange(a.Peak, 0.2f, 0.61f);
+        // The answer to an event is heard within a few milliseconds, well inside the 100 ms a player notices.
+        Assert.InRange(a.Onset, 0f, 0.012f);
+        Assert.True(Math.Abs(a.Offset) < 1e-3f, $"{name}: offset {a.Offset}");
+        Assert.True(a.StartLevel < 0.01f, $"{name} starts at {a.StartLevel:P1} of its peak");
+        Assert.True(a.TailDb < -60f, $"{name} ends at {a.TailDb:F0} dB: cut off while sounding");
+        var click = a.WorstClick(0.02f, wrap: false, out var at, attack: 0.005f);
+        Assert.True(click < SoundAnalysis.ClickDb, $"{name}: a click of {click:F1} dB at {at:F3} s");
+        // Soft: little hiss above 10 kHz.
+        Assert.True(a.EnergyAbove(10000f) < 0.05f, $"{name}: {a.EnergyAbove(10000f):P1} of its energy above 10 kHz");
     }
 
     [Fact]
-    public void The_music_loops_without_a_jump_and_sits_under_the_effects()
+    public void The_click_measure_hears_cuts_steps_spikes_and_dropouts_and_not_a_faded_note()
+    {
+        const int rate = 44100;
+        static short[] Tone(float seconds, Action<float[]>? spoil = null)
+        {
+            // 440 Hz at half scale, 5 ms in, then silence for 0.1 s.
+            var f = new float[(int)((seconds + 0.1f) * rate)];
+            var n = (int)(seconds * rate);
+            for (var i = 0; i < n; i++) f[i] = 0.5f * Math.Min(1f, i / (0.005f * rate)) * MathF.Sin(MathF.Tau * 440f * i / rate);
+            spoil?.Invoke(f);
+            return f.Select(x => (short)Math.Round(Math.Clamp(x, -1f, 1f) * 32767)).ToArray();
+        }
+        var cutAtPeak = 0.2f + 1f / 1760f;
+        var cases = new (string What, short[] Pcm, bool Clicks)[]
+        {
+            ("cut at a crest", Tone(cutAtPeak), true),
+            ("a step", Tone(0.3f, f => { for (var i = rate / 10; i < rate * 3 / 10; i++) f[i] += 0.1f; }), true),
+            ("a one-sample spike", Tone(0.3f, f => f[rate / 7] += 0.2f), true),
+            ("ten samples lost", Tone(0.3f, f => Array.Clear(f, rate / 7, 10)), true),
+            ("faded out over 5 ms", Tone(cutAtPeak, f =>
+            {
+                var end = (int)(cutAtPeak * rate);
+                var fade = (int)(0.005f * rate);
+                for (var i = end - fade; i < end; i++) f[i] *= (end - i) / (float)fade;
+            }), false),
+        };
+        foreach (var (what, pcm, clicks) in cases)
+        {
+            var db = new SoundAnalysis(pcm, rate).WorstClick(0.02f, wrap: false, out _);
+            Assert.True(clicks == db >= SoundAnalysis.ClickDb, $"{what}: {db:F1} dB");
+        }
+    }
+
+    [Fact]
+    public void Synth_notes_start_and_end_without_clicks_whatever_their_wave()
+    {
+        foreach (var wave in new[] { Waveform.Sine, Waveform.Triangle, Waveform.SoftSquare })
+        {
+            // Cut while still loud (a long decay), after a gap, over another note.
+            var s = new Synth(44100, 0.6f);
+            s.Note(0.05f, 0.2f, 349f, 349f, wave, 0.5f, 0.01f, 5f);
+            s.Note(0.3f, 0.2f, 523f, 392f, wave, 0.5f, 0.004f, 5f);
+            s.Note(0.35f, 0.1f, 784f, 784f, wave, 0.3f, 0.004f, 0.2f);
+            var clip = s.ToClip("t");
+            var db = new SoundAnalysis(clip.Samples, clip.SampleRate).WorstClick(0.02f, wrap: false, out var at);
+            Assert.True(db < SoundAnalysis.ClickDb, $"{wave}: {db:F1} dB at {at:F3}");
+        }
+    }
+
+    [Fact]
+    public void Loudness_normalising_sets_the_loudest_50_ms_and_keeps_the_peak_under_its_cap()
+    {
+        var tone = new Synth(44100, 0.5f);
+        tone.Note(0f, 0.5f, 440f, 440f, Waveform.Sine, 0.05f, 0.01f, 5f);
+        tone.NormalizeLoudness(-18f);
+        Assert.Equal(-18f, new SoundAnalysis(tone.ToClip("t").Samples, 44100).LoudestDb, 1);
+
+        // A lone spike cannot be brought to −6 dB without passing the cap: the cap wins.
+        var spike = new Synth(44100, 0.5f);
+        spike.Buffer[100] = 0.01f;
+        spike.NormalizeLoudness(-6f, maxPeak: 0.5f);
+        Assert.Equal(0.5f, spike.Buffer.Max(), 5);
+    }
+
+    [Fact]
+    public void The_music_loops_without_a_seam_and_sits_well_under_the_effects()
     {
         var music = AudioClips.Get(GameSounds.Music);
         Assert.InRange(music.Length, 10f, 30f);
-        var peak = music.Samples.Max(s => Math.Abs((int)s));
-        var quietestEffect = GameSounds.All.Where(n => n != GameSounds.Music).Min(n => AudioClips.Get(n).Samples.Max(s => Math.Abs((int)s)));
-        Assert.True(peak < quietestEffect, $"music peak {peak} ≥ quietest effect {quietestEffect}");
-        var seam = Math.Abs(music.Samples[0] - music.Samples[^1]);
-        var typical = Enumerable.Range(1, music.Samples.Length - 1).Max(i => Math.Abs(music.Samples[i] - music.Samples[i - 1]));
-        Assert.True(seam <= typical, $"seam {seam} > largest step inside {typical}");
+        var a = new SoundAnalysis(music.Samples, music.SampleRate);
+        // Under the events a player must hear (the tiny ticks and patter may be as quiet).
+        var events = new[] { GameSounds.CabinAdded, GameSounds.Hit, GameSounds.Shatter, GameSounds.Split, GameSounds.Win, GameSounds.Fail }
+            .Select(n => AudioClips.Get(n)).Min(c => new SoundAnalysis(c.Samples, c.SampleRate).LoudestDb);
+        Assert.True(a.LoudestDb <= events - 6f, $"music {a.LoudestDb:F1} dB against events from {events:F1} dB");
+        Assert.True(Math.Abs(a.Offset) < 1e-3f);
+
+        // Across the seam (the end, then the start again) the music sounds as across any other bar line.
+        var r = music.SampleRate;
+        var s = music.Samples;
+        float Across(int at)
+        {
+            var span = r / 5;
+            var excerpt = new short[2 * span];
+            for (var i = 0; i < excerpt.Length; i++) excerpt[i] = s[((at - span + i) % s.Length + s.Length) % s.Length];
+            return new SoundAnalysis(excerpt, r).WorstClick(0.02f, wrap: false, out _, attack: 0.005f);
+        }
+        var bar = 4f * 60f / 96f;
+        var bars = Enumerable.Range(1, 7).Select(b => Across((int)MathF.Round(b * bar * r))).ToArray();
+        var seam = Across(0);
+        Assert.True(seam <= bars.Max() + 1f, $"seam {seam:F1} dB, bar lines {string.Join(", ", bars.Select(b => b.ToString("F1")))}");
+        Assert.True(Math.Abs(s[0] - s[^1]) < 600, $"seam step {s[^1]} → {s[0]}");
     }
 
     [Fact]
