@@ -12,6 +12,8 @@ namespace Game.Level;
 /// one destroys its own object. Build indices 1 to <see cref="levelCount"/> are played in order; the stored
 /// progress ("LevelProgress", the build index to play next) keeps counting after the last one, and from then on
 /// levels come at random from <see cref="levelBag"/>.
+/// A win stores the progress at once (the level after the one loaded), so closing the game on the win screen
+/// loses nothing; the next-level button then only loads. Replaying a won level and winning it again stores nothing new.
 /// Stored progress that is not a whole number of at least 1 is played as 1 (with one warning) and is left as it
 /// is until the next win writes over it. A progress that cannot be written is kept for this run, with a warning.
 /// </summary>
@@ -30,6 +32,9 @@ public sealed class LevelLoader : Behaviour
     static bool warnedBadProgress, warnedNoSave;
 
     public ShuffleBag<int> levelBag = new();
+
+    // The progress value of the level last loaded through the loader (-1 before the first).
+    int playing = -1;
 
     static LevelLoader() => EngineLoop.Resetting += () =>
     {
@@ -86,7 +91,16 @@ public sealed class LevelLoader : Behaviour
         }
         instance = this;
         SceneObject.DontDestroyOnLoad(Owner);
+        this.Add(GameEvent.LevelComplete, OnLevelComplete);
     }
+
+    void OnLevelComplete()
+    {
+        if (instance != this || playing < 0) return;
+        if (level < playing + 1) level = playing + 1;
+    }
+
+    bool wonCurrent => playing >= 0 && level == playing + 1;
 
     protected override void Start()
     {
@@ -107,6 +121,7 @@ public sealed class LevelLoader : Behaviour
 
     public void LoadLevelOnStart()
     {
+        playing = level;
         if (level > levelCount) LoadRandomLevel();
         else LoadNextLevel();
     }
@@ -122,7 +137,10 @@ public sealed class LevelLoader : Behaviour
         SceneManager.LoadScene(buildIndex);
     }
 
-    /// <summary>Advances to the next level (the next-level button); without a loader, replays the current one.</summary>
+    /// <summary>
+    /// Advances to the next level (the next-level button): progress + 1, unless the win already stored it; without
+    /// a loader, replays the current one.
+    /// </summary>
     public static void LoadNewLevel()
     {
         var loader = instance;
@@ -131,7 +149,7 @@ public sealed class LevelLoader : Behaviour
             ReloadLevel();
             return;
         }
-        level = level + 1;
+        if (!loader.wonCurrent) level = level + 1;
         loader.LoadLevelOnStart();
     }
 
