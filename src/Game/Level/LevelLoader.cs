@@ -69,14 +69,11 @@ public sealed class LevelLoader : Behaviour
                 detachedLevel = value;
                 return;
             }
-            try { Prefs.SetInt(LevelProgressKey, value); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // The store keeps the new value in memory, so this run goes on from it.
-                if (warnedNoSave) return;
-                warnedNoSave = true;
-                Log.Warning($"level progress: cannot write the settings ({ex.Message}); progress will not be kept after this run.");
-            }
+            // The store keeps the new value in memory whatever happens, so this run goes on from it.
+            Prefs.SetInt(LevelProgressKey, value);
+            if (warnedNoSave || Prefs.Store is not { AutoSave: true, LastSaveFailed: true }) return;
+            warnedNoSave = true;
+            Log.Warning("level progress: the settings cannot be written; progress will not be kept after this run.");
         }
     }
 
