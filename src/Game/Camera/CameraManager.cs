@@ -4,14 +4,17 @@ using Engine.Core;
 using Engine.Logging;
 using Engine.Runtime;
 using Engine.Tweening;
+using Engine.Timing;
 using Game.Core;
+using Game.Input;
 
 namespace Game.Camera;
 
 /// <summary>
 /// Frames the train: blends the first two children of <see cref="mixCam"/> by <see cref="mixLerp"/> (weight
 /// 1 − mixLerp on the first, mixLerp on the second), changed through short eased tweens; a lowering blend waits
-/// <see cref="lerpDownDelay"/> first. The scene's singleton: the newest one wins.
+/// <see cref="lerpDownDelay"/> first. Every frame both cameras lean sideways after the drag (lens shift).
+/// The scene's singleton: the newest one wins.
 /// </summary>
 public sealed class CameraManager : Behaviour
 {
@@ -72,6 +75,17 @@ public sealed class CameraManager : Behaviour
         if (mixCam == null || !mixCam.IsAlive) return;
         mixCam.SetWeight(0, 1f - mixLerp);
         mixCam.SetWeight(1, mixLerp);
+    }
+
+    /// <summary>Every frame: both cameras' horizontal lens shift eases (1 s, critically damped) toward the drag's place in the range.</summary>
+    protected override void Update()
+    {
+        if (!enableLensShift) return;
+        if (cam1 == null || !cam1.IsAlive) return;
+        var target = GameUtil.Clamp(lensShiftRange, GameInput.Drag.GetX(lensShiftRange));
+        var shift = Smoothing.Damp(cam1.lens.lensShift.X, target, ref lensShiftVel, 1f, -1f, Time.DeltaTime);
+        cam1.lens.lensShift = new Vector2(shift, 0f);
+        if (cam2 != null && cam2.IsAlive) cam2.lens.lensShift = cam1.lens.lensShift;
     }
 
     protected override void Awake()
