@@ -27,6 +27,7 @@ public static class Content
         SceneKit.RegisterModels();
         SandboxModels.Register();
         GameSounds.Register();
+        Game.Train.TrainModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
 
