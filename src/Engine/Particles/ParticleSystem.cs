@@ -30,6 +30,22 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Systems enabled on active objects, for the back end.</summary>
     public static IReadOnlyList<ParticleSystem> Live => liveSystems;
 
+    string presetName = "";
+
+    /// <summary>
+    /// Setting it sets every field to the named preset (<see cref="ParticlePresets"/>): in a scene file give it first,
+    /// and the fields after it adjust the preset. An unknown name is an error naming the known ones.
+    /// </summary>
+    public string preset
+    {
+        get => presetName;
+        set
+        {
+            ParticlePresets.Apply(this, value);
+            presetName = value;
+        }
+    }
+
     public int maxParticles = 500;
     public float duration = 1f;
     public bool looping = true;

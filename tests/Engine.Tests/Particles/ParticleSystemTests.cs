@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Logging;
 using Engine.Particles;
 using Engine.Rendering;
 using Engine.Runtime;
+using Engine.SceneData;
 
 namespace Engine.Tests.Particles;
 
@@ -233,5 +235,35 @@ public class ParticleSystemTests : EngineTest
         var bytes = Allocations.Least(() => EngineLoop.RunFrame(1f / 60f));
         Assert.Equal(0, bytes);
         Assert.True(ps.ParticleCount > 1900);
+    }
+
+    [Fact]
+    public void A_scene_file_names_a_preset_first_and_adjusts_it_with_the_fields_after()
+    {
+        var root = Directory.CreateTempSubdirectory("particle-content");
+        try
+        {
+            var path = Path.Combine(root.FullName, "s.scene.json");
+            File.WriteAllText(path, """
+                { "format": 1, "objects": [
+                  { "id": "smoke", "components": [ { "type": "ParticleSystem", "fields": { "preset": "Smoke", "seed": 9, "rateOverTime": 5 } } ] },
+                  { "id": "bad", "components": [ { "type": "ParticleSystem", "fields": { "preset": "Sparkles" } } ] } ] }
+                """);
+            using var log = new LogCapture();
+            var objects = SceneFiles.Load(path);
+            var smoke = objects[0].GetComponent<ParticleSystem>()!;
+            var reference = new SceneObject("reference").AddComponent<ParticleSystem>();
+            ParticlePresets.Apply(reference, ParticlePresets.Smoke);
+            Assert.Equal("Smoke", smoke.preset);
+            Assert.Equal(reference.startLifetime, smoke.startLifetime);
+            Assert.Equal(reference.simulationSpace, smoke.simulationSpace);
+            Assert.Equal(9, smoke.seed);
+            Assert.Equal(5f, smoke.rateOverTime);
+            var error = Assert.Single(log.Errors);
+            Assert.Contains("'bad'", error);
+            Assert.Contains("Sparkles", error);
+            Assert.Contains("Smoke, Confetti, Dust", error);
+        }
+        finally { root.Delete(true); }
     }
 }
