@@ -154,8 +154,21 @@ internal sealed unsafe class ParticleDrawer
             pos[v + 1] = c + r - u;
             pos[v + 2] = c + r + u;
             pos[v + 3] = c - r + u;
-            var q = color.ToColor32();
-            col[v] = q; col[v + 1] = q; col[v + 2] = q; col[v + 3] = q;
+            if (rect)
+            {
+                var q = color.ToColor32();
+                col[v] = q; col[v + 1] = q; col[v + 2] = q; col[v + 3] = q;
+            }
+            else
+            {
+                // A puff lit from above: lighter at its top, darker underneath, whatever its turn.
+                var up1 = (cos + sin) * 0.7071f * Shade;
+                var up2 = (cos - sin) * 0.7071f * Shade;
+                col[v] = Lit(color, -up1);
+                col[v + 1] = Lit(color, -up2);
+                col[v + 2] = Lit(color, up1);
+                col[v + 3] = Lit(color, up2);
+            }
             quads++;
         }
         mesh.VertexCount = quads * 4;
@@ -165,6 +178,11 @@ internal sealed unsafe class ParticleDrawer
         b.Soft = !rect;
         return nearest;
     }
+
+    const float Shade = 0.22f;
+
+    static Color32 Lit(in Color c, float k) =>
+        new Color(MathF.Min(c.R * (1f + k), 1f), MathF.Min(c.G * (1f + k), 1f), MathF.Min(c.B * (1f + k), 1f), c.A).ToColor32();
 
     public void Submit(ref RenderTimings stats)
     {

@@ -18,7 +18,8 @@ void main()
     if (u_soft > 0.5)
     {
         float r = length(fragRawUv - 0.5) * 2.0;
-        c.a *= 1.0 - smoothstep(0.45, 1.0, r);
+        // A firm rim: puffs read as round shapes, toy-like, rather than a haze.
+        c.a *= 1.0 - smoothstep(0.62, 1.0, r);
     }
     if (c.a < 0.004) discard;
     float fd = u_fogDensity * distance(fragWorld, u_cameraPos);

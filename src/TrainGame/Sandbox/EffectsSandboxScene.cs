@@ -6,7 +6,7 @@ namespace TrainGame.Sandbox;
 
 /// <summary>
 /// The three particle effects on the renderer sandbox, each with its sound: smoke rising from the red block
-/// (the failing train's chimney), dust puffing off the crate every 1.5 s as it shatters, and confetti
+/// (the failing train's chimney), dust puffing up from the grass in front every 1.5 s, as a crate shattering there would, and confetti
 /// bursting up over the road every 4 s; the music loop under it all.
 /// </summary>
 public static class EffectsSandboxScene
@@ -17,7 +17,7 @@ public static class EffectsSandboxScene
 
     public static readonly Vector3 SmokeAt = new(0f, 1.6f, 0f);
     public static readonly Vector3 ConfettiAt = new(0f, 0.3f, 6f);
-    public static readonly Vector3 DustAt = new(-2.4f, 0.3f, -1.2f);
+    public static readonly Vector3 DustAt = new(1.8f, 0.2f, -2.6f);
 
     public static void Build(Scene scene)
     {
