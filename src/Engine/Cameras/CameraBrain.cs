@@ -30,7 +30,6 @@ public class CameraBrain : Behaviour
     Quaternion restoreRotation;
     Camera? camera;
 
-    public CameraBrain() => CameraRuntime.EnsureHooked();
 
     /// <summary>The virtual camera the view is on, or blending toward.</summary>
     public VirtualCamera? ActiveVirtualCamera => active;

@@ -32,7 +32,6 @@ public class VirtualCamera : Behaviour
     internal long activationOrder;
     bool snap = true;
 
-    public VirtualCamera() => CameraRuntime.EnsureHooked();
 
     /// <summary>The view this camera gave at its last update (pose, lens and shake).</summary>
     public CameraState State => state;

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Runtime;
 
 namespace Engine.Rendering;
 
@@ -12,7 +11,7 @@ public sealed class MeshRenderer : Renderer
     static readonly List<MeshRenderer> liveRenderers = new();
     MeshFilter? filter;
 
-    static MeshRenderer() => EngineLoop.Resetting += liveRenderers.Clear;
+    internal static void ResetLive() => liveRenderers.Clear();
 
     /// <summary>Renderers enabled on active objects, for the back end.</summary>
     public static IReadOnlyList<MeshRenderer> Live => liveRenderers;

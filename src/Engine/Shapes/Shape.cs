@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Runtime;
 
 namespace Engine.Shapes;
 
@@ -16,7 +15,7 @@ public abstract class Shape : Behaviour
 
     public Color color = Color.White;
 
-    static Shape() => EngineLoop.Resetting += liveShapes.Clear;
+    internal static void ResetLive() => liveShapes.Clear();
 
     /// <summary>Shapes enabled on active objects, for the back end.</summary>
     public static IReadOnlyList<Shape> Live => liveShapes;

@@ -80,7 +80,6 @@ public sealed class Canvas : Behaviour
         }
         enableSerial = ++nextSerial;
         enabledCanvases.Add(this);
-        EventSystem.EnsureInstalled();
     }
 
     protected internal override void OnDisable()
