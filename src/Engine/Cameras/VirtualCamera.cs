@@ -53,13 +53,13 @@ public class VirtualCamera : Behaviour
     /// <summary>Snaps the next update to its targets instead of damping toward them.</summary>
     public void PreviousStateIsInvalid() => snap = true;
 
-    protected internal override void OnEnable()
+    internal override void EngineEnable()
     {
         snap = true;
         CameraRuntime.AddCamera(this);
     }
 
-    protected internal override void OnDisable() => CameraRuntime.RemoveCamera(this);
+    internal override void EngineDisable() => CameraRuntime.RemoveCamera(this);
 
     /// <summary>Brings <see cref="State"/> up to this frame (once per frame however often it is asked).</summary>
     internal void UpdateState(float deltaTime)

@@ -29,6 +29,6 @@ public sealed class MeshRenderer : Renderer
 
     public Mesh? Mesh => Filter?.sharedMesh;
 
-    protected internal override void OnEnable() => liveRenderers.Add(this);
-    protected internal override void OnDisable() => liveRenderers.Remove(this);
+    internal override void EngineEnable() => liveRenderers.Add(this);
+    internal override void EngineDisable() => liveRenderers.Remove(this);
 }

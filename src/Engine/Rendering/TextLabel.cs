@@ -32,6 +32,6 @@ public sealed class TextLabel : Behaviour
     [JsonIgnore]
     public string Text { get => text; set => text = value ?? ""; }
 
-    protected internal override void OnEnable() => liveLabels.Add(this);
-    protected internal override void OnDisable() => liveLabels.Remove(this);
+    internal override void EngineEnable() => liveLabels.Add(this);
+    internal override void EngineDisable() => liveLabels.Remove(this);
 }

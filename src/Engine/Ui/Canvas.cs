@@ -71,7 +71,7 @@ public sealed class Canvas : Behaviour
     }
 
     // The RectTransform is found or added lazily, so a scene file may list it after the canvas.
-    protected internal override void OnEnable()
+    internal override void EngineEnable()
     {
         if (rectTransform == null)
         {
@@ -82,7 +82,7 @@ public sealed class Canvas : Behaviour
         enabledCanvases.Add(this);
     }
 
-    protected internal override void OnDisable()
+    internal override void EngineDisable()
     {
         enabledCanvases.Remove(this);
         sorted.Remove(this);
