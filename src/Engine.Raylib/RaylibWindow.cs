@@ -34,6 +34,23 @@ public static class RaylibWindow
         RL.SetWindowMinSize(120, 200);
     }
 
+    static int appliedFrameRate;
+
+    /// <summary>
+    /// Holds the loop to <paramref name="framesPerSecond"/> (the end of drawing waits out the rest of the frame);
+    /// 0 or less takes the cap off and leaves the pace to VSync. Call once per frame; only a change reaches Raylib.
+    /// </summary>
+    public static void ApplyTargetFrameRate(int framesPerSecond)
+    {
+        var rate = Math.Max(framesPerSecond, 0);
+        if (!IsOpen || rate == appliedFrameRate) return;
+        appliedFrameRate = rate;
+        RL.SetTargetFPS(rate);
+    }
+
+    /// <summary>The cap last handed to Raylib (0: none).</summary>
+    public static int AppliedFrameRate => appliedFrameRate;
+
     /// <summary>Real seconds the last frame took.</summary>
     public static float FrameTime => IsOpen ? RL.GetFrameTime() : 0f;
 
@@ -51,5 +68,6 @@ public static class RaylibWindow
         if (!IsOpen) return;
         RL.CloseWindow();
         IsOpen = false;
+        appliedFrameRate = 0;
     }
 }

@@ -98,6 +98,7 @@ public sealed class GameHost
         }
         // A scene with errors never starts: its problems are printed instead.
         if (entry.Path != null && Refuse(SceneFiles.Validate(entry.Path), stderr)) return 1;
+        EngineLoop.IsPlaying = true;
         SceneManager.LoadNow(entry);
         wall.Start();
         return null;
