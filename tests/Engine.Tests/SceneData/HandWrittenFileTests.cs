@@ -4,8 +4,8 @@ using Engine.SceneData;
 
 namespace Engine.Tests.SceneData;
 
-/// <summary>Files without problems are read by the streaming reader; it must make what the checking compile makes.</summary>
-public class StreamReadTests : EngineTest
+/// <summary>What people write by hand reads as what the writer would have written; malformed files are reported.</summary>
+public class HandWrittenFileTests : EngineTest
 {
     readonly TempContent content = new();
 
@@ -44,22 +44,31 @@ public class StreamReadTests : EngineTest
         """;
 
     [Fact]
-    public void StreamingReadMakesWhatTheCheckingCompileMakes()
+    public void EveryKindOfValueReadsBackAsWrittenOut()
     {
         Assets.Register("stream-cube", new Mesh("cube", 8, 36));
         content.Write("Swatches/Red.swatch", "red");
         var path = content.Write("Scenes/Every.scene.json", Every);
-        var quick = SceneStreamReader.TryRead(File.ReadAllBytes(path), "Scenes/Every.scene.json", asTemplate: false);
-        Assert.NotNull(quick);
-        var problems = new List<SceneProblem>();
-        var full = SceneCompiler.Compile(path, asTemplate: false, problems, new CompileSession(), quick: false);
-        Assert.Empty(problems);
+        var read = Compile(path);
 
+        // Written out and read again, the file says the same: no value was lost or changed on the way in.
         var warnings = new List<string>();
-        var expected = Written(full!, warnings);
-        Assert.Equal(expected, Written(quick, warnings));
+        var written = Written(read, warnings);
+        var again = Compile(content.Write("Scenes/Again.scene.json", written));
+        Assert.Equal(written, Written(again, warnings));
         Assert.Empty(warnings);
-        Assert.Equal(Names(full!), Names(quick));
+        Assert.Equal("root>-1:Kitchen+Painter,child>0:Receiver+PlainData,late>3:Kitchen,hidden>0:Receiver", Names(read));
+        // An escaped key names its field; of a field given twice, the later value stands.
+        Assert.Contains("\"speed\": 0.1,", written);
+        Assert.Contains("\"count\": 5,", written);
+    }
+
+    static Blueprint Compile(string path)
+    {
+        var problems = new List<SceneProblem>();
+        var bp = SceneCompiler.Compile(path, asTemplate: false, problems, new CompileSession());
+        Assert.Empty(problems);
+        return bp!;
     }
 
     static string Written(Blueprint bp, List<string> warnings)
@@ -82,11 +91,10 @@ public class StreamReadTests : EngineTest
     [InlineData("""{ "format": 1, "objects": [ { "id": "a", "position": [1, "2", 3] } ] }""", 1)]
     [InlineData("""{ "format": 1, "objects": [ { "id": "a", "position": [1, 2, 3, 4] } ] }""", 1)]
     [InlineData("""{ "format": 1, "objects": [ { "id": "a", "position": [1, 2, 1e999] } ] }""", 1)]
-    public void WhatTheStreamingReadLeavesIsLoadedByTheCheckingCompile(string scene, int problems)
+    public void UnusualFilesLoadAndMalformedOnesAreReported(string scene, int problems)
     {
         content.Write("Templates/T.template.json", """{ "format": 1, "objects": [ { "id": "r" } ] }""");
         var path = content.Write("Scenes/S.scene.json", scene);
-        Assert.Null(SceneStreamReader.TryRead(File.ReadAllBytes(path), "Scenes/S.scene.json", asTemplate: false));
         Assert.Equal(problems, SceneFiles.Validate(path).Count);
     }
 }
