@@ -45,46 +45,71 @@ public sealed class BenchLevel : Behaviour
 
 /// <summary>
 /// A level-sized scene loaded cold, file to first frame, beside building the same objects in code and running
-/// the same first frame. No level ships yet: the stand-in is what a level's sheet will hold — a header with a
-/// 120-point road, a train, a camera rig and a HUD placed from templates, 12 stations, 60 lone passengers,
-/// 40 obstacles, 20 traps and 150 trees placed from templates with per-placement overrides, 20 ground tiles
-/// and an ending zone (307 entries, a 63 KB file, 936 objects once the templates are placed). Cold: the scene, its
-/// templates and its material files are read and checked again, and the named meshes made again, as after an
-/// engine reset. Retry: the same level loaded again, reusing its compiled form.
+/// the same first frame. No level ships yet: the stand-in in Levels/ is what a level's sheet will hold — a
+/// header with a 120-point road, a train, a camera rig and a HUD placed from templates, 8 stations with 5 to 20
+/// figures each, 20 obstacles, 24 buildings, 44 props (trees and lamps), 10 ground tiles and an ending zone
+/// (203 entries, 433 objects once the templates are placed). Cold: the scene, its templates and its material
+/// files are read and checked again, and the named meshes made again, as after an engine reset. Retry: the same
+/// level loaded again, reusing its compiled form. The first frame is the engine's frame without the window's
+/// drawing (the back end's GPU work is not part of the load).
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+// More iterations than a short run: the claim is about the slowest load too (Max), on a shared machine.
+[SimpleJob(warmupCount: 3, iterationCount: 15)]
+[MinColumn, MaxColumn]
 public class LevelLoadBench
 {
-    const int Stations = 12, Riders = 60, Obstacles = 40, Traps = 20, Trees = 150, Tiles = 20, RoadPoints = 120;
-    static readonly string[] MaterialNames = { "Platform", "Roof", "Body", "Head", "Rock", "Spike", "Bark", "Leaves", "Cabin", "Ground" };
+    const int RoadPoints = 120, Obstacles = 20, Buildings = 24, Trees = 24, Lamps = 20, Tiles = 10;
+    static readonly int[] FiguresAt = { 5, 6, 8, 10, 12, 14, 16, 20 };
+    static int Stations => FiguresAt.Length;
+    static readonly string[] MaterialNames = { "Platform", "Roof", "RoofB", "Wall", "Body", "Head", "Rock", "Spike", "Bark", "Leaves", "Lamp", "Cabin", "Ground" };
+
+    /// <summary>The stand-in level's folder, copied beside the benchmark.</summary>
+    static string FixtureRoot => Path.Combine(AppContext.BaseDirectory, "Levels");
 
     string contentRoot = "";
     string levelPath = "";
 
+    /// <summary>Writes the stand-in level's files (the scene, its templates and materials) into <paramref name="root"/>.</summary>
+    public static void WriteFixture(string root)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Templates"));
+        Directory.CreateDirectory(Path.Combine(root, "Materials"));
+        var previous = Assets.ContentRoot;
+        Assets.ContentRoot = root;
+        ComponentTypes.Register(typeof(LevelLoadBench).Assembly);
+        for (var i = 0; i < MaterialNames.Length; i++)
+        {
+            var rgb = 0x305070 + i * 0x0B1713 & 0xFFFFFF;
+            File.WriteAllText(Path.Combine(root, "Materials", MaterialNames[i] + ".material.json"), $$"""{ "shader": "Lit", "colors": { "_BaseColor": "#{{rgb:X6}}" } }""" + "\n");
+        }
+        EngineLoop.Reset();
+        Assets.ContentRoot = root;
+        void Template(string name, SceneObject so) =>
+            File.WriteAllText(Path.Combine(root, "Templates", name + ".template.json"), SceneWriter.Write(new[] { so }));
+        Template("Station", Station());
+        Template("Figure", Figure());
+        Template("Obstacle", Obstacle());
+        Template("Building", Building());
+        Template("Tree", Tree());
+        Template("Lamp", Lamp());
+        Template("Train", Train());
+        Template("CameraRig", CameraRig());
+        Template("Hud", Hud());
+        File.WriteAllText(Path.Combine(root, "Level.scene.json"), LevelFile());
+        EngineLoop.Reset();
+        Assets.ContentRoot = previous;
+    }
+
     [GlobalSetup]
     public void Setup()
     {
-        contentRoot = Path.Combine(Path.GetTempPath(), "level-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(contentRoot, "Templates"));
-        Directory.CreateDirectory(Path.Combine(contentRoot, "Materials"));
+        contentRoot = FixtureRoot;
+        levelPath = Path.Combine(contentRoot, "Level.scene.json");
+        if (!File.Exists(levelPath)) throw new InvalidOperationException($"the stand-in level is missing: {levelPath}");
+        EngineLoop.Reset();
         Assets.ContentRoot = contentRoot;
         ComponentTypes.Register(typeof(LevelLoadBench).Assembly);
-        foreach (var m in MaterialNames)
-            File.WriteAllText(Path.Combine(contentRoot, "Materials", m + ".material.json"), $$"""{ "shader": "Lit", "colors": { "_BaseColor": "#{{(m.GetHashCode() & 0xFFFFFF):X6}}" } }""");
-
-        EngineLoop.Reset();
-        WriteTemplate("Station", Station(0));
-        WriteTemplate("Rider", Rider(0));
-        WriteTemplate("Obstacle", Obstacle(0));
-        WriteTemplate("Trap", Trap(0));
-        WriteTemplate("Tree", Tree(0));
-        WriteTemplate("Train", Train());
-        WriteTemplate("CameraRig", CameraRig());
-        WriteTemplate("Hud", Hud());
-        levelPath = Path.Combine(contentRoot, "Level.scene.json");
-        File.WriteAllText(levelPath, LevelFile());
-        EngineLoop.Reset();
 
         // The file must load without problems and make what the code makes.
         var problems = SceneFiles.Validate(levelPath);
@@ -116,11 +141,7 @@ public class LevelLoadBench
     public void Cleanup()
     {
         EngineLoop.Reset();
-        Directory.Delete(contentRoot, recursive: true);
     }
-
-    void WriteTemplate(string name, SceneObject root) =>
-        File.WriteAllText(Path.Combine(contentRoot, "Templates", name + ".template.json"), SceneWriter.Write(new[] { root }));
 
     // ---- the benchmarks: each ends after the level's first frame ----
 
@@ -170,7 +191,7 @@ public class LevelLoadBench
 
     static Mesh NamedMesh(string name) => Assets.TryGet<Mesh>(name, out var m) ? m! : throw new InvalidOperationException(name);
 
-    static SceneObject Part(string name, Transform parent, Vector3 at, string mesh, string material)
+    static SceneObject Part(string name, Transform? parent, Vector3 at, string mesh, string material)
     {
         var so = new SceneObject(name, parent);
         so.Transform.LocalPosition = at;
@@ -179,7 +200,9 @@ public class LevelLoadBench
         return so;
     }
 
-    static SceneObject Station(int n)
+    // ---- the templates, as made in code (the fixture's template files are these, written out) ----
+
+    static SceneObject Station()
     {
         var root = new SceneObject("Station");
         var station = root.AddComponent<BenchStation>();
@@ -188,81 +211,69 @@ public class LevelLoadBench
         trigger.size = new Vector3(6, 3, 10);
         Part("Platform", root.Transform, new Vector3(0, 0.2f, 0), "Cube", "Platform");
         Part("Roof", root.Transform, new Vector3(0, 3, 0), "Cube", "Roof");
-        var sign = new SceneObject("Sign", root.Transform);
-        sign.AddComponent<TextLabel>().text = "Station";
-        var seats = new Transform[6];
+        new SceneObject("Sign", root.Transform).AddComponent<TextLabel>().text = "Station";
+        var seats = new Transform[4];
         for (var i = 0; i < seats.Length; i++)
         {
             var seat = new SceneObject("Seat" + i, root.Transform);
-            seat.Transform.LocalPosition = new Vector3(-2.5f + i, 0.5f, 1);
+            seat.Transform.LocalPosition = new Vector3(-1.5f + i, 0.5f, 1);
             seat.AddComponent<BenchLabel>().label = "seat";
             seats[i] = seat.Transform;
         }
         station.seats = seats;
-        station.capacity = 4 + n % 3;
         station.tint = new Color(1, 0.8f, 0.2f);
         return root;
     }
 
-    static SceneObject Rider(int n)
+    static SceneObject Figure()
     {
-        var root = new SceneObject("Rider");
+        var root = Part("Figure", null, Vector3.Zero, "Capsule", "Body");
         var body = root.AddComponent<BenchRiderBody>();
         root.AddComponent<SphereCollider>().isTrigger = true;
-        root.AddComponent<Rigidbody>().isKinematic = true;
-        Part("Body", root.Transform, new Vector3(0, 0.6f, 0), "Capsule", "Body");
         body.head = Part("Head", root.Transform, new Vector3(0, 1.4f, 0), "Sphere", "Head").Transform;
-        new SceneObject("Marker", root.Transform).AddComponent<TextLabel>().text = "!";
-        body.kind = (BenchRider)(n % 3);
-        body.speed = 1f + n % 4;
         body.offsets = new List<Vector3> { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ };
         return root;
     }
 
-    static SceneObject Obstacle(int n)
+    static SceneObject Obstacle()
     {
-        var root = new SceneObject("Obstacle");
+        var root = Part("Obstacle", null, Vector3.Zero, "Cube", "Rock");
         root.AddComponent<BoxCollider>().size = new Vector3(2, 1, 1);
-        var mover = root.AddComponent<BenchMover>();
-        mover.speed = n;
-        mover.axis = Vector3.UnitX;
-        Part("Rock", root.Transform, Vector3.Zero, "Cube", "Rock");
+        root.AddComponent<BenchMover>().axis = Vector3.UnitX;
         Part("Warning", root.Transform, new Vector3(0, 1.5f, 0), "Cone", "Spike");
         return root;
     }
 
-    static SceneObject Trap(int n)
+    static SceneObject Building()
     {
-        var root = new SceneObject("Trap");
-        var mover = root.AddComponent<BenchMover>();
-        mover.speed = 2 + n;
-        mover.axis = Vector3.UnitY;
-        root.AddComponent<BoxCollider>().isTrigger = true;
-        for (var i = 0; i < 4; i++) Part("Spike" + i, root.Transform, new Vector3(i - 1.5f, 0, 0), "Cone", "Spike");
+        var root = Part("Building", null, new Vector3(0, 2, 0), "Cube", "Wall");
+        root.AddComponent<BoxCollider>().size = new Vector3(1, 1, 1);
+        Part("Roof", root.Transform, new Vector3(0, 0.7f, 0), "Cone", "Roof");
         return root;
     }
 
-    static SceneObject Tree(int n)
+    static SceneObject Tree()
     {
-        var root = new SceneObject("Tree");
-        root.AddComponent<MeshFilter>().sharedMesh = NamedMesh("Cylinder");
-        root.AddComponent<MeshRenderer>().sharedMaterials = new Material?[] { Mat("Bark") };
+        var root = Part("Tree", null, Vector3.Zero, "Cylinder", "Bark");
         Part("Crown", root.Transform, new Vector3(0, 2, 0), "Sphere", "Leaves");
         return root;
     }
 
+    static SceneObject Lamp() => Part("Lamp", null, Vector3.Zero, "Cylinder", "Lamp");
+
     static SceneObject Train()
     {
         var root = new SceneObject("Train");
-        root.AddComponent<BenchMover>().speed = 8;
+        var mover = root.AddComponent<BenchMover>();
+        mover.speed = 8;
         root.AddComponent<Rigidbody>().isKinematic = true;
         root.AddComponent<BoxCollider>().size = new Vector3(1.5f, 1.5f, 3);
         var previous = root.Transform;
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < 4; i++)
         {
             var cabin = Part("Cabin" + i, root.Transform, new Vector3(0, 0, -3 * (i + 1)), "Cube", "Cabin");
             var link = cabin.AddComponent<BenchLink>();
-            link.target = root.GetComponent<BenchMover>();
+            link.target = mover;
             link.anchor = previous;
             previous = cabin.Transform;
         }
@@ -275,10 +286,8 @@ public class LevelLoadBench
         var root = new SceneObject("CameraRig") { Tag = Camera.MainCameraTag };
         root.AddComponent<Camera>().fieldOfView = 55;
         root.AddComponent<CameraBrain>();
-        var follow = new SceneObject("Follow", root.Transform).AddComponent<VirtualCamera>();
-        follow.priority = 10;
-        var ending = new SceneObject("Ending", root.Transform).AddComponent<VirtualCamera>();
-        ending.priority = 5;
+        new SceneObject("Follow", root.Transform).AddComponent<VirtualCamera>().priority = 10;
+        new SceneObject("Ending", root.Transform).AddComponent<VirtualCamera>().priority = 5;
         return root;
     }
 
@@ -287,25 +296,27 @@ public class LevelLoadBench
         var root = new SceneObject("Hud");
         root.AddComponent<Canvas>().scaleMode = CanvasScaleMode.Expand;
         root.AddComponent<RectTransform>();
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 3; i++)
         {
             var panel = new SceneObject("Panel" + i, root.Transform);
-            var rt = panel.AddComponent<RectTransform>();
-            rt.anchoredPosition = new Vector2(0, -120 * i);
+            panel.AddComponent<RectTransform>().anchoredPosition = new Vector2(0, -120 * i);
             panel.AddComponent<Image>().color = new Color(0.1f, 0.15f, 0.25f, 0.9f);
             var label = new SceneObject("Label" + i, panel.Transform);
             label.AddComponent<RectTransform>();
             label.AddComponent<Text>().text = "Score";
             var button = new SceneObject("Button" + i, panel.Transform);
             button.AddComponent<RectTransform>();
-            var image = button.AddComponent<Image>();
-            button.AddComponent<Button>().targetGraphic = image;
+            button.AddComponent<Button>().targetGraphic = button.AddComponent<Image>();
         }
         return root;
     }
 
+    // ---- where things stand ----
+
     static Vector3 RoadPoint(int i) => new(MathF.Sin(i * 0.15f) * 6, 0, i * 5f);
     static Vector3 Along(int i, int count, float side) => RoadPoint(i * (RoadPoints - 1) / Math.Max(count - 1, 1)) + new Vector3(side, 0, 0);
+    static Vector3 FigureAt(int i) => new(-2.5f + i % 6, 0.3f, -3.5f + i / 6 * 1.2f);
+    static float Side(int i, float near, int spread) => i % 2 == 0 ? -near - i % spread : near + i % spread;
 
     /// <summary>The same objects and values the level file makes.</summary>
     static void BuildLevelInCode()
@@ -318,58 +329,57 @@ public class LevelLoadBench
 
         var train = Train();
         level.train = train.Transform;
-        var rig = CameraRig();
         var target = train.Transform.Find("Target");
-        foreach (var vcam in rig.GetComponentsInChildren<VirtualCamera>()) { vcam.follow = target; vcam.lookAt = target; }
-        var hud = Hud();
-        hud.Transform.GetChild(0).GetChild(0).Owner.GetComponent<Text>()!.text = "Level 1";
+        foreach (var vcam in CameraRig().GetComponentsInChildren<VirtualCamera>()) { vcam.follow = target; vcam.lookAt = target; }
+        Hud().Transform.GetChild(0).GetChild(0).Owner.GetComponent<Text>()!.text = "Level 1";
 
         for (var i = 0; i < Stations; i++)
         {
-            var s = Station(i);
+            var s = Station();
             s.Transform.LocalPosition = Along(i, Stations, 5);
             var st = s.GetComponent<BenchStation>()!;
-            st.capacity = 3 + i % 4;
+            st.capacity = FiguresAt[i];
             st.waiting = (BenchRider)(i % 3);
             st.onFull.bindings.Add(new SceneEvent.Binding { target = level, method = nameof(BenchLevel.Flash) });
             s.Transform.Find("Sign")!.Owner.GetComponent<TextLabel>()!.text = "Station " + i;
             level.stations.Add(s.Transform);
-        }
-        for (var i = 0; i < Riders; i++)
-        {
-            var r = Rider(i);
-            r.Transform.LocalPosition = Along(i, Riders, (i % 5) - 2);
-            var body = r.GetComponent<BenchRiderBody>()!;
-            body.kind = (BenchRider)(i % 3);
-            body.speed = 0.5f + i % 7;
+            for (var f = 0; f < FiguresAt[i]; f++)
+            {
+                var figure = Figure();
+                figure.Transform.SetParent(s.Transform, false);
+                figure.Transform.LocalPosition = FigureAt(f);
+                var body = figure.GetComponent<BenchRiderBody>()!;
+                body.kind = (BenchRider)((i + f) % 3);
+                body.speed = 0.5f + f % 7;
+            }
         }
         for (var i = 0; i < Obstacles; i++)
         {
-            var o = Obstacle(i);
+            var o = Obstacle();
             o.Transform.LocalPosition = Along(i, Obstacles, (i % 3) - 1);
-            o.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(i * 0.3f, 0, 0);
+            o.Transform.LocalRotation = MathUtil.FromEulerDegrees(0, i * 17, 0);
             o.GetComponent<BenchMover>()!.speed = i % 5;
         }
-        for (var i = 0; i < Traps; i++)
+        for (var i = 0; i < Buildings; i++)
         {
-            var t = Trap(i);
-            t.Transform.LocalPosition = Along(i, Traps, 0);
-            t.GetComponent<BenchMover>()!.count = i;
+            var b = Building();
+            b.Transform.LocalPosition = Along(i, Buildings, Side(i, 20, 9)) + new Vector3(0, 2, 0);
+            b.Transform.LocalRotation = MathUtil.FromEulerDegrees(0, i * 90 % 360, 0);
+            b.Transform.LocalScale = new Vector3(4 + i % 3, 4 + i % 5, 5);
+            if (i % 2 == 1) b.Transform.Find("Roof")!.Owner.GetComponent<MeshRenderer>()!.sharedMaterials = new Material?[] { Mat("RoofB") };
         }
         for (var i = 0; i < Trees; i++)
         {
-            var t = Tree(i);
-            t.Transform.LocalPosition = Along(i, Trees, i % 2 == 0 ? -12 - i % 7 : 12 + i % 5);
-            t.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, 0, 0);
+            var t = Tree();
+            t.Transform.LocalPosition = Along(i, Trees, Side(i, 12, 7));
+            t.Transform.LocalRotation = MathUtil.FromEulerDegrees(0, i * 40, 0);
             t.Transform.LocalScale = new Vector3(1 + (i % 4) * 0.25f);
         }
+        for (var i = 0; i < Lamps; i++) Lamp().Transform.LocalPosition = Along(i, Lamps, i % 2 == 0 ? -3 : 3);
         for (var i = 0; i < Tiles; i++)
         {
-            var tile = new SceneObject("Ground" + i);
-            tile.Transform.LocalPosition = new Vector3(0, -0.1f, i * 30f);
-            tile.Transform.LocalScale = new Vector3(60, 1, 30);
-            tile.AddComponent<MeshFilter>().sharedMesh = NamedMesh("Plane");
-            tile.AddComponent<MeshRenderer>().sharedMaterials = new Material?[] { Mat("Ground") };
+            var tile = Part("Ground" + i, null, new Vector3(0, -0.1f, i * 60f), "Plane", "Ground");
+            tile.Transform.LocalScale = new Vector3(60, 1, 60);
         }
         var end = new SceneObject("Ending");
         end.Transform.LocalPosition = RoadPoint(RoadPoints - 1);
@@ -397,25 +407,37 @@ public class LevelLoadBench
 
         var points = new StringBuilder();
         for (var i = 0; i < RoadPoints; i++)
-            points.Append(i == 0 ? "" : ", ").Append($"{{ \"position\": {V(RoadPoint(i))}, \"color\": \"#FFFFFF\", \"normal\": [0, 1, 0], \"size\": 1 }}");
+            points.Append(i == 0 ? "" : ",\n        ").Append($"{{ \"position\": {V(RoadPoint(i))}, \"color\": \"#FFFFFF\", \"normal\": [0, 1, 0], \"size\": 1 }}");
         var stations = string.Join(", ", Enumerable.Range(0, Stations).Select(i => $"\"#station{i}\""));
-        Entry($$"""{ "id": "header", "name": "Header", "components": [ { "type": "SplinePath", "fields": { "points": [{{points}}] } }, { "type": "BenchLevel", "fields": { "road": "#header:SplinePath", "train": "#train", "stations": [{{stations}}] } } ] }""");
+        Entry($$"""
+            { "id": "header", "name": "Header", "components": [
+                  { "type": "SplinePath", "fields": { "points": [
+                    {{points}}] } },
+                  { "type": "BenchLevel", "fields": { "road": "#header:SplinePath", "train": "#train", "stations": [{{stations}}] } } ] }
+            """.Replace("\n", "\n    "));
         Entry("""{ "id": "train", "template": "Templates/Train.template.json" }""");
         Entry("""{ "id": "rig", "template": "Templates/CameraRig.template.json", "overrides": { "#Follow:VirtualCamera": { "follow": "#train/Target", "lookAt": "#train/Target" }, "#Ending:VirtualCamera": { "follow": "#train/Target", "lookAt": "#train/Target" } } }""");
         Entry("""{ "id": "hud", "template": "Templates/Hud.template.json", "overrides": { "#Label0:Text": { "text": "Level 1" } } }""");
         for (var i = 0; i < Stations; i++)
-            Entry($$"""{ "id": "station{{i}}", "template": "Templates/Station.template.json", "position": {{V(Along(i, Stations, 5))}}, "overrides": { "#:BenchStation": { "capacity": {{3 + i % 4}}, "waiting": "{{(BenchRider)(i % 3)}}", "onFull": [ { "target": "#header:BenchLevel", "method": "Flash" } ] }, "#Sign:TextLabel": { "text": "Station {{i}}" } } }""");
-        for (var i = 0; i < Riders; i++)
-            Entry($$"""{ "id": "rider{{i}}", "template": "Templates/Rider.template.json", "position": {{V(Along(i, Riders, (i % 5) - 2))}}, "overrides": { "#:BenchRiderBody": { "kind": "{{(BenchRider)(i % 3)}}", "speed": {{F(0.5f + i % 7)}} } } }""");
+        {
+            Entry($$"""{ "id": "station{{i}}", "template": "Templates/Station.template.json", "position": {{V(Along(i, Stations, 5))}}, "overrides": { "#:BenchStation": { "capacity": {{FiguresAt[i]}}, "waiting": "{{(BenchRider)(i % 3)}}", "onFull": [ { "target": "#header:BenchLevel", "method": "Flash" } ] }, "#Sign:TextLabel": { "text": "Station {{i}}" } } }""");
+            for (var f = 0; f < FiguresAt[i]; f++)
+                Entry($$"""{ "id": "s{{i}}figure{{f}}", "parent": "#station{{i}}", "template": "Templates/Figure.template.json", "position": {{V(FigureAt(f))}}, "overrides": { "#:BenchRiderBody": { "kind": "{{(BenchRider)((i + f) % 3)}}", "speed": {{F(0.5f + f % 7)}} } } }""");
+        }
         for (var i = 0; i < Obstacles; i++)
-            Entry($$"""{ "id": "obstacle{{i}}", "template": "Templates/Obstacle.template.json", "position": {{V(Along(i, Obstacles, (i % 3) - 1))}}, "rotation": [0, {{F(i * 0.3f * 180f / MathF.PI)}}, 0], "overrides": { "#:BenchMover": { "speed": {{i % 5}} } } }""");
-        for (var i = 0; i < Traps; i++)
-            Entry($$"""{ "id": "trap{{i}}", "template": "Templates/Trap.template.json", "position": {{V(Along(i, Traps, 0))}}, "overrides": { "#:BenchMover": { "count": {{i}} } } }""");
+            Entry($$"""{ "id": "obstacle{{i}}", "template": "Templates/Obstacle.template.json", "position": {{V(Along(i, Obstacles, (i % 3) - 1))}}, "rotation": [0, {{i * 17}}, 0], "overrides": { "#:BenchMover": { "speed": {{i % 5}} } } }""");
+        for (var i = 0; i < Buildings; i++)
+        {
+            var roof = i % 2 == 1 ? """, "overrides": { "#Roof:MeshRenderer": { "sharedMaterials": ["Materials/RoofB.material.json"] } }""" : "";
+            Entry($$"""{ "id": "building{{i}}", "template": "Templates/Building.template.json", "position": {{V(Along(i, Buildings, Side(i, 20, 9)) + new Vector3(0, 2, 0))}}, "rotation": [0, {{i * 90 % 360}}, 0], "scale": {{V(new Vector3(4 + i % 3, 4 + i % 5, 5))}}{{roof}} }""");
+        }
         for (var i = 0; i < Trees; i++)
-            Entry($$"""{ "id": "tree{{i}}", "template": "Templates/Tree.template.json", "position": {{V(Along(i, Trees, i % 2 == 0 ? -12 - i % 7 : 12 + i % 5))}}, "rotation": [0, {{F(i * 0.7f * 180f / MathF.PI)}}, 0], "scale": {{V(new Vector3(1 + (i % 4) * 0.25f))}} }""");
+            Entry($$"""{ "id": "tree{{i}}", "template": "Templates/Tree.template.json", "position": {{V(Along(i, Trees, Side(i, 12, 7)))}}, "rotation": [0, {{i * 40}}, 0], "scale": {{V(new Vector3(1 + (i % 4) * 0.25f))}} }""");
+        for (var i = 0; i < Lamps; i++)
+            Entry($$"""{ "id": "lamp{{i}}", "template": "Templates/Lamp.template.json", "position": {{V(Along(i, Lamps, i % 2 == 0 ? -3 : 3))}} }""");
         for (var i = 0; i < Tiles; i++)
-            Entry($$"""{ "id": "ground{{i}}", "position": [0, -0.1, {{i * 30}}], "scale": [60, 1, 30], "components": [ { "type": "MeshFilter", "fields": { "sharedMesh": "Plane" } }, { "type": "MeshRenderer", "fields": { "sharedMaterials": ["Materials/Ground.material.json"] } } ] }""");
-        Entry($$"""{ "id": "ending", "position": {{V(RoadPoint(RoadPoints - 1))}}, "components": [ { "type": "BoxCollider", "fields": { "isTrigger": true, "size": [20, 5, 10] } }, { "type": "BenchLink", "fields": { "anchor": "#train" } } ] }""");
+            Entry($$"""{ "id": "ground{{i}}", "name": "Ground{{i}}", "position": [0, -0.1, {{i * 60}}], "scale": [60, 1, 60], "components": [ { "type": "MeshFilter", "fields": { "sharedMesh": "Plane" } }, { "type": "MeshRenderer", "fields": { "sharedMaterials": ["Materials/Ground.material.json"] } } ] }""");
+        Entry($$"""{ "id": "ending", "name": "Ending", "position": {{V(RoadPoint(RoadPoints - 1))}}, "components": [ { "type": "BoxCollider", "fields": { "isTrigger": true, "size": [20, 5, 10] } }, { "type": "BenchLink", "fields": { "anchor": "#train" } } ] }""");
         sb.Append("\n  ]\n}\n");
         return sb.ToString();
     }

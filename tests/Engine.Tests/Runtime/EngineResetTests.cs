@@ -96,7 +96,11 @@ public class EngineResetTests : EngineTest
             Assert.Equal(0, RunReport.Stars + RunReport.Score);
             Assert.Null(RunReport.Level);
         }),
-        ("Engine loop", () => EngineLoop.Headless = false, () => Assert.True(EngineLoop.Headless)),
+        ("Engine loop", () => { EngineLoop.Headless = false; EngineLoop.IsPlaying = true; }, () =>
+        {
+            Assert.True(EngineLoop.Headless);
+            Assert.False(EngineLoop.IsPlaying);
+        }),
         ("UI", () =>
         {
             new SceneObject("canvas").AddComponent<Canvas>();

@@ -97,4 +97,63 @@ public class HandWrittenFileTests : EngineTest
         var path = content.Write("Scenes/S.scene.json", scene);
         Assert.Equal(problems, SceneFiles.Validate(path).Count);
     }
+
+    // The JSON a scene file may be written in: comments and trailing commas are taken, nothing else beyond
+    // plain JSON. Each case is the text of the one object's "name" value or a whole file; true when it loads.
+    public static TheoryData<string, bool> Syntax => new()
+    {
+        { """/* c */ { "format": 1, /* c */ "objects": [ { "id": /* c */ "a" /* c */ } ] } // end""", true },
+        { "// c\r\n{ \"format\": 1, \"objects\": [ // c\n { \"id\": \"a\", \"position\": [1, /**/ 2, 3, /**/ ] } ] }", true },
+        { """{ "format": 1, "objects": [ { "id": "a", }, ], }""", true },
+        { "  \t\r\n { \"format\": 1,\r\n\t\"objects\": [ ] }   \n", true },
+        { "\uFEFF{ \"format\": 1, \"objects\": [ { \"id\": \"a\" } ] }", true },
+        { """{ "format": 1, "objects": [ { "id": "a", "position": [-0, 2e3, 0.25] } ] }""", true },
+        { """{ "format" /* c */ : 1, "objects": [] }""", false },
+        { "{ \"format\" // c\n : 1, \"objects\": [] }", false },
+        { """{ "format": 1, "objects": [] } /* open""", false },
+        { """{ "format": 1, "objects": [] } {}""", false },
+        { """{ "format": 1, "objects": [] } /""", false },
+        { "", false },
+        { """{ "format": 1, "objects": [ { "id": "a", "position": [1., 0, 0] } ] }""", false },
+        { """{ "format": 1, "objects": [ { "id": "a", "position": [.5, 0, 0] } ] }""", false },
+        { """{ "format": 1, "objects": [ { "id": "a", "position": [+1, 0, 0] } ] }""", false },
+        { """{ "format": 1, "objects": [ { "id": "a", "position": [01, 0, 0] } ] }""", false },
+        { """{ "format": 1, "objects": [ { "id": "a", "position": [1e, 0, 0] } ] }""", false },
+        { """{ "format": 1, "objects": [ { "id": "a", "position": [-, 0, 0] } ] }""", false },
+        { """{ "format": 1, "objects": [ { "id": "a", "position": [1, 0, 0,,] } ] }""", false },
+        { """{ "format": 1, "objects": [ , ] }""", false },
+        { """{ "format": 1, "objects": [ { , } ] }""", false },
+        { """{ "format": 1, "objects": [ { "id": } ] }""", false },
+        { """{ "format": 1, "objects": [ { "id" "a" } ] }""", false },
+        { """{ "format": 1, "objects": [ { "id": "a" ] ] }""", false },
+        { """{ "format": 1, "objects": [ { "id": "a", "active": tru } ] }""", false },
+        { """{ "format": 1, "objects": [ { "id": "a", "active": truex } ] }""", false },
+        { """{ "format": 1, "objects": [ { "id": "a", "parent": nul } ] }""", false },
+        { "{ \"format\": 1, \"objects\": [ { \"id\": \"a\tb\" } ] }", false },
+        { """{ "format": 1, "objects": [ { "id": "open } ] }""", false },
+        { """{ "format": 1, "objects": [ { "id": "bad \q escape" } ] }""", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Syntax))]
+    public void FilesMayHaveCommentsAndTrailingCommasAndNothingElseBeyondJson(string text, bool loads)
+    {
+        var path = content.Write("Scenes/S.scene.json", text);
+        var problems = SceneFiles.Validate(path);
+        if (loads) { Assert.Empty(problems); return; }
+        var p = Assert.Single(problems);
+        Assert.Equal("Scenes/S.scene.json", p.File);
+        Assert.StartsWith("not valid JSON (line ", p.Message);
+    }
+
+    [Theory]
+    [InlineData(60, "unknown key")]
+    [InlineData(70, "not valid JSON")]
+    public void DeeplyNestedTextIsReportedNotFollowed(int depth, string problem)
+    {
+        // Nesting under a key the file may not have: within the depth limit only the key is reported.
+        var nested = new string('[', depth) + new string(']', depth);
+        var path = content.Write("Scenes/Deep.scene.json", $$"""{ "format": 1, "objects": [], "x": {{nested}} }""");
+        Assert.StartsWith(problem, Assert.Single(SceneFiles.Validate(path)).Message);
+    }
 }
