@@ -101,6 +101,7 @@ public class EngineResetTests : EngineTest
             Assert.True(EngineLoop.Headless);
             Assert.False(EngineLoop.IsPlaying);
         }),
+        ("Settings", () => Engine.Settings.Prefs.SetInt("reset-test", 3), () => Assert.False(Engine.Settings.Prefs.HasKey("reset-test"))),
         ("UI", () =>
         {
             new SceneObject("canvas").AddComponent<Canvas>();
@@ -140,6 +141,11 @@ public class EngineResetTests : EngineTest
             Assert.Equal(0, TweenEngine.ListenerCount(3));
             Assert.Equal(0f, TweenEngine.ManualDelta);
         }),
+        ("Rig constraints", () =>
+        {
+            var source = new SceneObject("source");
+            new SceneObject("follower").AddComponent<Engine.Rigging.DampedTransform>().sourceObject = source.Transform;
+        }, () => Assert.Equal(0, Engine.Rigging.RigConstraints.LiveCount)),
         ("Cameras", () =>
         {
             var cam = new SceneObject("main") { Tag = Camera.MainCameraTag };
