@@ -41,6 +41,7 @@ public sealed unsafe class SceneRenderer
     readonly Mesh skyTriangle;
     readonly ShapeGeometry shapes = new();
     readonly TextGeometry text = new();
+    readonly OutlinePass outlines = new();
     readonly Stopwatch clock = new();
     DrawItem[] items = new DrawItem[256];
     long[] keys = new long[256];
@@ -116,6 +117,7 @@ public sealed unsafe class SceneRenderer
         itemCount = 0;
         shapes.Clear();
         text.Clear();
+        outlines.Clear();
         settings = RenderSettings.Active;
         var cam = Camera.Main;
         haveCamera = cam != null;
@@ -144,6 +146,7 @@ public sealed unsafe class SceneRenderer
             // The normal matrix is the inverse transpose; GL wants it transposed once more.
             // An object scaled to nothing (popping in) has no inverse; it draws no pixels either.
             if (!Matrix4x4.Invert(world, out var normal)) normal = Matrix4x4.Identity;
+            if (renderer.Owner.Layer == OutlineHull.Layer) outlines.Add(mesh, mvp);
             for (var slot = 0; slot < mats.Length; slot++)
             {
                 var mat = mats[slot];
@@ -263,6 +266,7 @@ public sealed unsafe class SceneRenderer
             var firstTransparent = 0;
             while (firstTransparent < itemCount && !items[order[firstTransparent]].Transparent) firstTransparent++;
             DrawMeshes(0, firstTransparent, ref stats);
+            outlines.Draw(ref stats);
             if (settings.skybox != null) DrawSky(settings.skybox, ref stats);
             DrawMeshes(firstTransparent, itemCount, ref stats);
             DrawImmediate(ref stats);
@@ -463,6 +467,7 @@ public sealed unsafe class SceneRenderer
     {
         foreach (var s in shaders.Values) s.Unload();
         shaders.Clear();
+        outlines.Unload();
         font.Unload();
         GpuTextures.UnloadAll();
         GpuMesh.FreeAll();

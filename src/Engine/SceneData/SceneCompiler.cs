@@ -56,6 +56,7 @@ internal sealed partial class SceneCompiler
         var c = new SceneCompiler(fullPath, asTemplate, quick, problems, session);
         var before = problems.Count;
         var bp = c.Run();
+        if (bp != null && problems.Count == before) RequiredFields.Check(bp, problems);
         return problems.Count > before ? null : bp;
     }
 

@@ -57,6 +57,7 @@ internal sealed class ListPlan : ValuePlan
     readonly TypeShape shape;
     readonly ValuePlan[] items;
     public ListPlan(TypeShape shape, ValuePlan[] items) { this.shape = shape; this.items = items; }
+    public int Count => items.Length;
 
     public override object? Produce(SceneObject[] objects, int b)
     {
