@@ -10,7 +10,7 @@ public sealed class AudioListener : Behaviour
 {
     static readonly List<AudioListener> listeners = new();
 
-    static AudioListener() => Runtime.EngineLoop.Resetting += listeners.Clear;
+    internal static void ResetLive() => listeners.Clear();
 
     public static AudioListener? Current => listeners.Count > 0 ? listeners[^1] : null;
 

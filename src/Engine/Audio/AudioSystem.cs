@@ -43,15 +43,6 @@ public static class AudioSystem
     static IAudioBackend? backend;
     static float appliedMaster = -1, appliedMusic = -1, appliedEffects = -1;
 
-    static AudioSystem()
-    {
-        EngineLoop.Register(FrameStage.EndOfFrame, Tick);
-        EngineLoop.Resetting += Reset;
-    }
-
-    /// <summary>Raised by an engine reset, after every voice stopped.</summary>
-    public static event Action? Resetting;
-
     /// <summary>The device; null plays nothing (headless). The host sets it once the device is open.</summary>
     public static IAudioBackend? Backend
     {
@@ -199,7 +190,7 @@ public static class AudioSystem
     }
 
     /// <summary>End of frame: finished voices leave, looped ones follow changed volume settings, the device is fed.</summary>
-    static void Tick()
+    internal static void Tick()
     {
         for (var i = voiceCount - 1; i >= 0; i--)
         {
@@ -226,11 +217,15 @@ public static class AudioSystem
         backend?.Update();
     }
 
-    static void Reset()
+    /// <summary>
+    /// The module's reset: every voice stopped, the log emptied, the listeners forgotten. The device stays: the
+    /// host that opened it owns it, as the renderer owns the window.
+    /// </summary>
+    internal static void Reset()
     {
         while (voiceCount > 0) RemoveVoice(voiceCount - 1);
         plays.Clear();
         appliedMaster = appliedMusic = appliedEffects = -1;
-        Resetting?.Invoke();
+        AudioListener.ResetLive();
     }
 }

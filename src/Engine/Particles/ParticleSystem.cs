@@ -25,7 +25,8 @@ public sealed class ParticleSystem : Behaviour
 {
     static readonly List<ParticleSystem> liveSystems = new();
 
-    static ParticleSystem() => EngineLoop.Resetting += liveSystems.Clear;
+    /// <summary>The module's reset: an engine reset drops every object without disabling them one by one.</summary>
+    internal static void ResetLive() => liveSystems.Clear();
 
     /// <summary>Systems enabled on active objects, for the back end.</summary>
     public static IReadOnlyList<ParticleSystem> Live => liveSystems;

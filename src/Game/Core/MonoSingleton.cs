@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Runtime;
 
 namespace Game.Core;
 
@@ -7,13 +6,14 @@ namespace Game.Core;
 /// Base of components that exist once and make themselves on first use: reading <see cref="instance"/> when
 /// there is none (or it was destroyed) makes a persistent object "~" + the type's full name carrying a new
 /// <typeparamref name="T"/>, stores it, then calls its <see cref="ComponentInit"/> once. A <typeparamref name="T"/>
-/// placed in a scene does not register itself. An engine reset forgets the instance.
+/// placed in a scene does not register itself. An engine reset forgets the instance (each singleton has its line in <see cref="GameModule"/>).
 /// </summary>
 public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>, new()
 {
     static T? _instance;
 
-    static MonoSingleton() => EngineLoop.Resetting += () => _instance = null;
+    /// <summary>Forgets the instance (the game's module row calls it for every singleton on an engine reset).</summary>
+    public static void ResetInstance() => _instance = null;
 
     public static T instance
     {

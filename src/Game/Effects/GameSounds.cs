@@ -55,12 +55,14 @@ public static class GameSounds
         AudioClips.Register(Fail, MakeFail);
         AudioClips.Register(Click, MakeClick);
         AudioClips.Register(Music, MakeMusic);
-        if (hooked) return;
-        hooked = true;
-        Engine.Runtime.EngineLoop.Resetting += () => { lastBoard = double.NegativeInfinity; boardPitch = 1f; };
     }
 
-    static bool hooked;
+    /// <summary>The boarding blip starts low again (the game's module row calls it on an engine reset).</summary>
+    public static void ResetClassState()
+    {
+        lastBoard = double.NegativeInfinity;
+        boardPitch = 1f;
+    }
 
     /// <summary>Makes every clip now, so the first play of each costs nothing.</summary>
     public static void Prepare()

@@ -39,6 +39,22 @@ public class AudioSourceTests : EngineTest
     static AudioSource Source(AudioClip? clip = null) => new SceneObject("Speaker").AddComponent<AudioSource>().With(s => s.clip = clip);
 
     [Fact]
+    public void A_reset_stops_every_voice_on_the_device_and_keeps_the_device()
+    {
+        var backend = new RecordingBackend();
+        AudioSystem.Backend = backend;
+        var looped = Source(Tone("hum", 1f));
+        looped.loop = true;
+        looped.Play();
+        looped.PlayOneShot(Tone("blip", 0.5f));
+        Frames(1);
+        EngineLoop.Reset();
+        Assert.Equal(new[] { 0, 1 }, backend.Stopped.Order());
+        Assert.Same(backend, AudioSystem.Backend);
+        Assert.Equal(0, AudioSystem.PlayingCount);
+    }
+
+    [Fact]
     public void One_shots_at_two_pitches_overlap_as_two_plays()
     {
         var backend = new RecordingBackend();
