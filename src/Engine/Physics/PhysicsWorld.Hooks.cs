@@ -1,0 +1,143 @@
+using System.Numerics;
+using Engine.Core;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>Delivering the step's trigger and collision hooks, with contact points and velocities filled in only for listeners.</summary>
+internal static partial class PhysicsWorld
+{
+    static readonly List<PendingHook> hooks = new(256);
+
+    static void FillContacts(ref PendingHook h, ulong key1, ulong key2)
+    {
+        if (!World.GetArbiter(key1, key2, out var arbiter)) return;
+        ref var cd = ref arbiter.Handle.Data;
+        // The receiver A must be told a normal that points towards itself.
+        var aIsFirst = h.A.shape != null && h.A.shape.ShapeId == key1;
+        var p1 = cd.Body1.Data.Position;
+        var mask = cd.UsageMask;
+        var n = 0;
+        Span<ContactPoint> tmp = stackalloc ContactPoint[4];
+        if ((mask & ContactData.MaskContact0) != 0) tmp[n++] = Point(cd.Contact0, p1, aIsFirst);
+        if ((mask & ContactData.MaskContact1) != 0) tmp[n++] = Point(cd.Contact1, p1, aIsFirst);
+        if ((mask & ContactData.MaskContact2) != 0) tmp[n++] = Point(cd.Contact2, p1, aIsFirst);
+        if ((mask & ContactData.MaskContact3) != 0) tmp[n++] = Point(cd.Contact3, p1, aIsFirst);
+        h.PointCount = n;
+        if (n > 0) h.P0 = tmp[0];
+        if (n > 1) h.P1 = tmp[1];
+        if (n > 2) h.P2 = tmp[2];
+        if (n > 3) h.P3 = tmp[3];
+    }
+
+    static ContactPoint Point(in ContactData.Contact c, JVector body1Position, bool receiverIsFirst)
+    {
+        Vector3 normal = c.Normal;
+        Vector3 point = body1Position + c.RelativePosition1;
+        return new ContactPoint(point, receiverIsFirst ? -normal : normal, 0f);
+    }
+
+    static void FillVelocities(ref PendingHook h)
+    {
+        h.VelA = VelocityOf(h.A);
+        h.VelB = VelocityOf(h.B);
+    }
+
+    static Vector3 VelocityOf(Collider c)
+    {
+        var pb = c.body;
+        if (pb == null) return Vector3.Zero;
+        if (pb.Owner == null) return pb.DriveVelocity;
+        return pb.Owner.isKinematic ? pb.Owner.kinematicVelocity : pb.StepStartVelocity;
+    }
+
+    static bool dispatching;
+
+    static void Dispatch()
+    {
+        if (hooks.Count == 0 || dispatching) return;   // a hook that steps the world leaves its hooks to this loop
+        dispatching = true;
+        try { DispatchAll(); }
+        finally
+        {
+            hooks.Clear();
+            dispatching = false;
+        }
+    }
+
+    static void DispatchAll()
+    {
+        for (var i = 0; i < hooks.Count; i++)
+        {
+            var h = hooks[i];
+            if (!Deliverable(h.A) || !Deliverable(h.B)) continue;
+            if (h.Kind == HookKind.CollisionEnter && (ListensToCollisions(h.A) || ListensToCollisions(h.B)))
+            {
+                if (h.FromJitter) FillContacts(ref h, h.Key1, h.Key2);
+                FillVelocities(ref h);
+            }
+            Deliver(h, h.A, h.B, 1f);
+            if (Receivable(h.B)) Deliver(h, h.B, h.A, -1f);
+        }
+    }
+
+    static bool Deliverable(Collider c) => c.simEnabled && Receivable(c);
+
+    static bool Receivable(Collider c) => !c.destroyed && !c.destroyPending && !c.Owner.destroyed && !c.Owner.destroyPending;
+
+    static void Deliver(in PendingHook h, Collider receiver, Collider other, float sign)
+    {
+        var so = receiver.Owner;
+        var rbObject = receiver.attachedRigidbody?.Owner;
+        if (rbObject == so) rbObject = null;
+        switch (h.Kind)
+        {
+            case HookKind.TriggerEnter:
+                Lifecycle.SendTriggerEnter(so, other);
+                if (rbObject != null) Lifecycle.SendTriggerEnter(rbObject, other);
+                break;
+            case HookKind.TriggerExit:
+                Lifecycle.SendTriggerExit(so, other);
+                if (rbObject != null) Lifecycle.SendTriggerExit(rbObject, other);
+                break;
+            default:
+                var enter = h.Kind == HookKind.CollisionEnter;
+                if (!Listens(so, enter) && (rbObject == null || !Listens(rbObject, enter))) return;
+                var collision = new Collision { Collider = other };
+                if (enter)
+                {
+                    collision.RelativeVelocity = sign > 0 ? h.VelB - h.VelA : h.VelA - h.VelB;
+                    collision.pointCount = h.PointCount;
+                    for (var i = 0; i < h.PointCount; i++)
+                    {
+                        var p = i switch { 0 => h.P0, 1 => h.P1, 2 => h.P2, _ => h.P3 };
+                        collision.points[i] = sign > 0 ? p : new ContactPoint(p.point, -p.normal, p.separation);
+                    }
+                    Lifecycle.SendCollisionEnter(so, collision);
+                    if (rbObject != null && !so.destroyed) Lifecycle.SendCollisionEnter(rbObject, collision);
+                }
+                else
+                {
+                    Lifecycle.SendCollisionExit(so, collision);
+                    if (rbObject != null) Lifecycle.SendCollisionExit(rbObject, collision);
+                }
+                break;
+        }
+    }
+
+    static bool ListensToCollisions(Collider c)
+    {
+        var rb = c.attachedRigidbody;
+        return Listens(c.Owner, true) || (rb != null && rb.Owner != c.Owner && Listens(rb.Owner, true));
+    }
+
+    static bool Listens(SceneObject so, bool enter)
+    {
+        var comps = so.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.live && (enter ? b.Hooks.CollisionEnter : b.Hooks.CollisionExit)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,155 @@
+using Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+/// <summary>Which body each rigid body and collider lives on, and moving colliders between bodies.</summary>
+internal static partial class PhysicsWorld
+{
+    static readonly Dictionary<ulong, Collider> shapes = new(1024);
+
+    static readonly List<Collider> scratchColliders = new(64);
+
+    static readonly Action<Arbiter> onBegin = a => OnContactEvent(a, true);
+    static readonly Action<Arbiter> onEnd = a => OnContactEvent(a, false);
+
+    static void AddBody(PhysicsBody pb)
+    {
+        pb.Index = bodies.Count;
+        bodies.Add(pb);
+        pb.Body.BeginCollide += onBegin;
+        pb.Body.EndCollide += onEnd;
+    }
+
+    static void RemoveBody(PhysicsBody pb)
+    {
+        var last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[pb.Index] = moved;
+        moved.Index = pb.Index;
+        bodies.RemoveAt(last);
+        pb.Index = -1;
+        pb.Body.BeginCollide -= onBegin;
+        pb.Body.EndCollide -= onEnd;
+        World.Remove(pb.Body);
+    }
+
+    internal static void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.body != null) return;
+        var t = rb.Transform;
+        var jb = World.CreateRigidBody();
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        var pb = new PhysicsBody(jb, rb, t) { SyncedVersion = t.Version };
+        rb.body = pb;
+        jb.AffectedByGravity = rb.useGravity;
+        pb.ApplyMotionType();
+        pb.ApplyConstraints();
+        AddBody(pb);
+        rb.TakePending(out var v, out var w);
+        if (!rb.isKinematic)
+        {
+            jb.Velocity = v;
+            jb.AngularVelocity = w;
+        }
+
+        // Colliders below that now belong to this body move over to it.
+        scratchColliders.Clear();
+        rb.Owner.GetComponentsInChildren(scratchColliders);
+        foreach (var c in scratchColliders)
+        {
+            if (c.body == null || c.body == pb || !c.simEnabled) continue;
+            if (FindRigidbody(c) == rb) Rehome(c);
+        }
+        scratchColliders.Clear();
+    }
+
+    internal static void RemoveRigidbody(Rigidbody rb)
+    {
+        var pb = rb.body;
+        if (pb == null) return;
+        if (!rb.isKinematic) rb.KeepPending(pb.Body.Velocity, pb.Body.AngularVelocity);
+        rb.body = null;
+        scratchColliders.Clear();
+        scratchColliders.AddRange(pb.Colliders);
+        foreach (var c in scratchColliders) Unhook(c);
+        RemoveBody(pb);
+        // Colliders still live fall to the next rigid body up, or become static.
+        foreach (var c in scratchColliders)
+        {
+            if (!c.simEnabled) continue;
+            Place(c);
+            c.verifyContacts = true;
+        }
+        scratchColliders.Clear();
+        verifyContacts = true;
+    }
+
+    internal static void AddCollider(Collider c)
+    {
+        if (c.body != null) return;
+        c.tf = c.Transform;
+        c.simEnabled = true;
+        c.simLayer = c.Owner.Layer;
+        Place(c);
+    }
+
+    internal static void RemoveCollider(Collider c)
+    {
+        c.simEnabled = false;
+        if (c.body == null) return;
+        DropPairs(c);
+        Detach(c);
+    }
+
+    /// <summary>Forgets the collider's shape in the maps and returns it; the caller removes it from the Jitter body.</summary>
+    static RigidBodyShape? Unhook(Collider c)
+    {
+        var pb = c.body!;
+        var shape = c.shape;
+        if (shape != null) shapes.Remove(shape.ShapeId);
+        pb.Colliders.Remove(c);
+        c.shape = null;
+        c.body = null;
+        return shape;
+    }
+
+    /// <summary>Takes the collider off its body: a static body goes with it, a rigid body keeps the rest of its shapes.</summary>
+    static void Detach(Collider c)
+    {
+        var pb = c.body!;
+        var shape = Unhook(c);
+        if (pb.Owner == null) RemoveBody(pb);
+        else
+        {
+            if (shape != null) pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            pb.ApplyMass();
+        }
+    }
+
+    static void Rehome(Collider c)
+    {
+        Detach(c);
+        Place(c);
+        c.verifyContacts = true;
+        verifyContacts = true;
+    }
+
+    static Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Owner.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.live && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    internal static Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
+        proxy is RigidBodyShape s && s.RigidBody?.Tag is PhysicsBody pb ? pb.ColliderFor(s) : null;
+}
