@@ -19,9 +19,9 @@ internal sealed class PairFilter : IBroadPhaseFilter
         if ((pa.Flags & pb.Flags & PhysicsBody.Plain) != 0 && ((pa.Flags | pb.Flags) & PhysicsBody.Dynamic) != 0) return true;
         var ca = pa.ColliderFor(sa);
         var cb = pb.ColliderFor(sb);
-        if (ca == null || cb == null || !ca.simEnabled || !cb.simEnabled) return false;
-        if (!Physics.LayersCollide(ca.simLayer, cb.simLayer)) return false;
-        var trigger = ca.isTrigger || cb.isTrigger;
+        if (ca == null || cb == null || !ca.Enabled || !cb.Enabled) return false;
+        if (!Physics.LayersCollide(ca.Layer, cb.Layer)) return false;
+        var trigger = ca.IsTrigger || cb.IsTrigger;
         if (!trigger && (sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic)) return true;
         if (pa.Owner == null && pb.Owner == null) return false;  // two static colliders never meet
         PhysicsWorld.Probe(ca, cb, sa, sb, trigger);

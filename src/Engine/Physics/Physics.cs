@@ -93,8 +93,8 @@ public static class Physics
         PhysicsWorld.SyncTransforms();
     }
 
-    static bool Accept(Collider? c, int layerMask, bool triggers) =>
-        c != null && c.simEnabled && (!c.isTrigger || triggers) && (layerMask & (1 << c.Owner.Layer)) != 0;
+    static bool Accept(ColliderState? c, int layerMask, bool triggers) =>
+        c != null && c.Enabled && (!c.IsTrigger || triggers) && (layerMask & (1 << c.Owner.Layer)) != 0;
 
     // ---- sphere overlap ----
 
@@ -122,7 +122,7 @@ public static class Physics
             if (!Accept(c, layerMask, triggers)) continue;
             var body = shape.RigidBody;
             if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, body.Orientation, (JVector)position, body.Position))
-                results[count++] = c!;
+                results[count++] = c!.Collider;
         }
         candidates.Clear();
         return count;
@@ -153,7 +153,7 @@ public static class Physics
         hit.point = origin + (Vector3)dir * lambda;
         hit.normal = normal;
         hit.distance = lambda;
-        hit.collider = c;
+        hit.collider = c.Collider;
         return true;
     }
 
@@ -225,7 +225,7 @@ public static class Physics
             buffer[at] = buffer[at - 1];
             at--;
         }
-        buffer[at] = new RaycastHit { point = rayOrigin + rayDirection * d, normal = result.Normal, distance = d, collider = c };
+        buffer[at] = new RaycastHit { point = rayOrigin + rayDirection * d, normal = result.Normal, distance = d, collider = c.Collider };
         rayCount = n + 1;
         return false;
     }

@@ -5,19 +5,21 @@ namespace Engine.Physics;
 
 internal static partial class PhysicsWorld
 {
+    /// <summary>Turns the forces and accelerations added since the last step into velocity changes for this one.</summary>
     static void ApplyForces(PhysicsBody pb, Rigidbody rb, float dt)
     {
-        if (rb.forceSum != Vector3.Zero || rb.accelSum != Vector3.Zero)
+        ref var f = ref pb.Forces;
+        if (f.Force != Vector3.Zero || f.Acceleration != Vector3.Zero)
         {
-            var dv = (rb.forceSum / rb.mass + rb.accelSum) * dt;
+            var dv = (f.Force / rb.mass + f.Acceleration) * dt;
             pb.Body.Velocity = pb.Body.Velocity + (JVector)dv;
-            rb.forceSum = rb.accelSum = Vector3.Zero;
+            f.Force = f.Acceleration = Vector3.Zero;
         }
-        if (rb.torqueSum != Vector3.Zero || rb.angularAccelSum != Vector3.Zero)
+        if (f.Torque != Vector3.Zero || f.AngularAcceleration != Vector3.Zero)
         {
-            var dw = (rb.ApplyInverseInertia(rb.torqueSum) + rb.angularAccelSum) * dt;
+            var dw = (rb.ApplyInverseInertia(f.Torque) + f.AngularAcceleration) * dt;
             pb.Body.AngularVelocity = pb.Body.AngularVelocity + (JVector)dw;
-            rb.torqueSum = rb.angularAccelSum = Vector3.Zero;
+            f.Torque = f.AngularAcceleration = Vector3.Zero;
         }
     }
 }

@@ -16,7 +16,7 @@ internal static partial class PhysicsWorld
         if (!World.GetArbiter(key1, key2, out var arbiter)) return;
         ref var cd = ref arbiter.Handle.Data;
         // The receiver A must be told a normal that points towards itself.
-        var aIsFirst = h.A.shape != null && h.A.shape.ShapeId == key1;
+        var aIsFirst = h.A.Shape != null && h.A.Shape.ShapeId == key1;
         var p1 = cd.Body1.Data.Position;
         var mask = cd.UsageMask;
         var n = 0;
@@ -45,12 +45,12 @@ internal static partial class PhysicsWorld
         h.VelB = VelocityOf(h.B);
     }
 
-    static Vector3 VelocityOf(Collider c)
+    static Vector3 VelocityOf(ColliderState c)
     {
-        var pb = c.body;
+        var pb = c.Body;
         if (pb == null) return Vector3.Zero;
         if (pb.Owner == null) return pb.DriveVelocity;
-        return pb.Owner.isKinematic ? pb.Owner.kinematicVelocity : pb.StepStartVelocity;
+        return pb.Owner.isKinematic ? pb.DriveVelocity : pb.StepStartVelocity;
     }
 
     static bool dispatching;
@@ -83,29 +83,29 @@ internal static partial class PhysicsWorld
         }
     }
 
-    static bool Deliverable(Collider c) => c.simEnabled && Receivable(c);
+    static bool Deliverable(ColliderState c) => c.Enabled && Receivable(c);
 
-    static bool Receivable(Collider c) => !c.destroyed && !c.destroyPending && !c.Owner.destroyed && !c.Owner.destroyPending;
+    static bool Receivable(ColliderState c) => !c.Collider.destroyed && !c.Collider.destroyPending && !c.Owner.destroyed && !c.Owner.destroyPending;
 
-    static void Deliver(in PendingHook h, Collider receiver, Collider other, float sign)
+    static void Deliver(in PendingHook h, ColliderState receiver, ColliderState other, float sign)
     {
         var so = receiver.Owner;
-        var rbObject = receiver.attachedRigidbody?.Owner;
+        var rbObject = receiver.Body?.Owner?.Owner;
         if (rbObject == so) rbObject = null;
         switch (h.Kind)
         {
             case HookKind.TriggerEnter:
-                Lifecycle.SendTriggerEnter(so, other);
-                if (rbObject != null) Lifecycle.SendTriggerEnter(rbObject, other);
+                Lifecycle.SendTriggerEnter(so, other.Collider);
+                if (rbObject != null) Lifecycle.SendTriggerEnter(rbObject, other.Collider);
                 break;
             case HookKind.TriggerExit:
-                Lifecycle.SendTriggerExit(so, other);
-                if (rbObject != null) Lifecycle.SendTriggerExit(rbObject, other);
+                Lifecycle.SendTriggerExit(so, other.Collider);
+                if (rbObject != null) Lifecycle.SendTriggerExit(rbObject, other.Collider);
                 break;
             default:
                 var enter = h.Kind == HookKind.CollisionEnter;
                 if (!Listens(so, enter) && (rbObject == null || !Listens(rbObject, enter))) return;
-                var collision = new Collision { Collider = other };
+                var collision = new Collision { Collider = other.Collider };
                 if (enter)
                 {
                     collision.RelativeVelocity = sign > 0 ? h.VelB - h.VelA : h.VelA - h.VelB;
@@ -127,9 +127,9 @@ internal static partial class PhysicsWorld
         }
     }
 
-    static bool ListensToCollisions(Collider c)
+    static bool ListensToCollisions(ColliderState c)
     {
-        var rb = c.attachedRigidbody;
+        var rb = c.Body?.Owner;
         return Listens(c.Owner, true) || (rb != null && rb.Owner != c.Owner && Listens(rb.Owner, true));
     }
 

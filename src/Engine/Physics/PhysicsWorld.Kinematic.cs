@@ -6,14 +6,12 @@ namespace Engine.Physics;
 
 internal static partial class PhysicsWorld
 {
-    static void DriveKinematic(PhysicsBody pb, Rigidbody rb, float dt)
+    static void DriveKinematic(PhysicsBody pb, float dt)
     {
         var t = pb.Transform;
-        var target = rb.hasMovePosition ? rb.movePosition : t.Position;
-        var targetRot = rb.hasMoveRotation ? rb.moveRotation : t.Rotation;
+        var target = pb.HasMovePosition ? pb.MovePosition : t.Position;
+        var targetRot = pb.HasMoveRotation ? pb.MoveRotation : t.Rotation;
         DriveTo(pb, target, targetRot, dt);
-        rb.kinematicVelocity = pb.DriveVelocity;
-        rb.kinematicAngularVelocity = pb.DriveAngularVelocity;
     }
 
     /// <summary>

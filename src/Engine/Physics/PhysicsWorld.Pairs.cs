@@ -20,14 +20,14 @@ internal static partial class PhysicsWorld
     static readonly List<long> dropKeys = new(64);
 
     /// <summary>Ends the collider's pairs without telling anyone.</summary>
-    static void DropPairs(Collider c)
+    static void DropPairs(ColliderState c)
     {
         DropPairs(triggerPairs, c);
         DropPairs(touchPairs, c);
         DropPairs(contactPairs, c);
     }
 
-    static void DropPairs(Dictionary<long, PairState> table, Collider c)
+    static void DropPairs(Dictionary<long, PairState> table, ColliderState c)
     {
         if (table.Count == 0) return;
         dropKeys.Clear();
@@ -37,15 +37,15 @@ internal static partial class PhysicsWorld
         dropKeys.Clear();
     }
 
-    static long Key(Collider a, Collider b)
+    static long Key(ColliderState a, ColliderState b)
     {
-        int lo = a.colliderId, hi = b.colliderId;
+        int lo = a.Id, hi = b.Id;
         if (lo > hi) (lo, hi) = (hi, lo);
         return ((long)lo << 32) | (uint)hi;
     }
 
     /// <summary>Broad-phase filter: a trigger, kinematic or moved-static pair whose shapes overlap. Any thread.</summary>
-    internal static void Probe(Collider ca, Collider cb, RigidBodyShape sa, RigidBodyShape sb, bool trigger)
+    internal static void Probe(ColliderState ca, ColliderState cb, RigidBodyShape sa, RigidBodyShape sb, bool trigger)
     {
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
@@ -148,17 +148,17 @@ internal static partial class PhysicsWorld
         }
     }
 
-    static bool StillTouching(Collider a, Collider b, bool trigger)
+    static bool StillTouching(ColliderState a, ColliderState b, bool trigger)
     {
-        if (a.shape == null || b.shape == null || !a.simEnabled || !b.simEnabled) return false;
-        if (a.isTrigger || b.isTrigger) { if (!trigger) return false; }
+        if (a.Shape == null || b.Shape == null || !a.Enabled || !b.Enabled) return false;
+        if (a.IsTrigger || b.IsTrigger) { if (!trigger) return false; }
         else if (trigger) return false;
-        var ja = a.shape.RigidBody;
-        var jb = b.shape.RigidBody;
-        if (a.body?.Owner == null && b.body?.Owner == null) return false;  // two static colliders never meet
+        var ja = a.Shape.RigidBody;
+        var jb = b.Shape.RigidBody;
+        if (a.Body?.Owner == null && b.Body?.Owner == null) return false;  // two static colliders never meet
         if (ja.IsActive && jb.IsActive) return false;  // both awake and not offered: the boxes parted
-        if (!Physics.LayersCollide(a.simLayer, b.simLayer)) return false;
-        return NarrowPhase.Overlap(a.shape, b.shape, ja.Orientation, jb.Orientation, ja.Position, jb.Position);
+        if (!Physics.LayersCollide(a.Layer, b.Layer)) return false;
+        return NarrowPhase.Overlap(a.Shape, b.Shape, ja.Orientation, jb.Orientation, ja.Position, jb.Position);
     }
 
     /// <summary>Shapes that jumped or were rebuilt lose Jitter2's contact without an end event: check those pairs.</summary>
@@ -171,8 +171,8 @@ internal static partial class PhysicsWorld
             {
                 var st = kv.Value;
                 if (!NeedsVerify(st.A) && !NeedsVerify(st.B)) continue;
-                if (st.A.shape != null && st.B.shape != null
-                    && (World.GetArbiter(st.A.shape.ShapeId, st.B.shape.ShapeId, out _) || World.GetArbiter(st.B.shape.ShapeId, st.A.shape.ShapeId, out _)))
+                if (st.A.Shape != null && st.B.Shape != null
+                    && (World.GetArbiter(st.A.Shape.ShapeId, st.B.Shape.ShapeId, out _) || World.GetArbiter(st.B.Shape.ShapeId, st.A.Shape.ShapeId, out _)))
                     continue;
                 contactPairs.Remove(kv.Key);
                 hooks.Add(new PendingHook { Kind = HookKind.CollisionExit, A = st.A, B = st.B });
@@ -183,9 +183,9 @@ internal static partial class PhysicsWorld
             var pb = bodies[i];
             pb.Teleported = false;
             var cols = pb.Colliders;
-            for (var k = 0; k < cols.Count; k++) cols[k].verifyContacts = false;
+            for (var k = 0; k < cols.Count; k++) cols[k].VerifyContacts = false;
         }
     }
 
-    static bool NeedsVerify(Collider c) => c.verifyContacts || (c.body != null && c.body.Teleported) || c.shape == null;
+    static bool NeedsVerify(ColliderState c) => c.VerifyContacts || (c.Body != null && c.Body.Teleported) || c.Shape == null;
 }

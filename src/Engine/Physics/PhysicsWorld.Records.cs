@@ -8,7 +8,7 @@ internal static partial class PhysicsWorld
 
     internal struct FoundPair
     {
-        public Collider A, B;
+        public ColliderState A, B;
         public bool Trigger;
         public Vector3 Point, Normal;
         public float Separation;
@@ -22,14 +22,14 @@ internal static partial class PhysicsWorld
 
     struct PairState
     {
-        public Collider A, B;
+        public ColliderState A, B;
         public int Seen;
     }
 
     struct PendingHook
     {
         public HookKind Kind;
-        public Collider A, B;
+        public ColliderState A, B;
         public int PointCount;
         public ContactPoint P0, P1, P2, P3;
         public Vector3 VelA, VelB;

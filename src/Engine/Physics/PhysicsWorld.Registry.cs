@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Jitter2;
 using Jitter2.Collision;
@@ -9,9 +10,9 @@ namespace Engine.Physics;
 /// <summary>Which body each rigid body and collider lives on, and moving colliders between bodies.</summary>
 internal static partial class PhysicsWorld
 {
-    static readonly Dictionary<ulong, Collider> shapes = new(1024);
-
+    static readonly Dictionary<ulong, ColliderState> shapes = new(1024);
     static readonly List<Collider> scratchColliders = new(64);
+    static readonly List<ColliderState> scratchStates = new(64);
 
     static readonly Action<Arbiter> onBegin = a => OnContactEvent(a, true);
     static readonly Action<Arbiter> onEnd = a => OnContactEvent(a, false);
@@ -50,7 +51,7 @@ internal static partial class PhysicsWorld
         pb.ApplyMotionType();
         pb.ApplyConstraints();
         AddBody(pb);
-        rb.TakePending(out var v, out var w);
+        rb.TakePending(out var v, out var w, out pb.Forces);
         if (!rb.isKinematic)
         {
             jb.Velocity = v;
@@ -60,9 +61,10 @@ internal static partial class PhysicsWorld
         // Colliders below that now belong to this body move over to it.
         scratchColliders.Clear();
         rb.Owner.GetComponentsInChildren(scratchColliders);
-        foreach (var c in scratchColliders)
+        foreach (var collider in scratchColliders)
         {
-            if (c.body == null || c.body == pb || !c.simEnabled) continue;
+            var c = collider.sim;
+            if (c == null || c.Body == null || c.Body == pb || !c.Enabled) continue;
             if (FindRigidbody(c) == rb) Rehome(c);
         }
         scratchColliders.Clear();
@@ -72,56 +74,59 @@ internal static partial class PhysicsWorld
     {
         var pb = rb.body;
         if (pb == null) return;
-        if (!rb.isKinematic) rb.KeepPending(pb.Body.Velocity, pb.Body.AngularVelocity);
+        if (rb.isKinematic) rb.KeepPending(Vector3.Zero, Vector3.Zero, pb.Forces);
+        else rb.KeepPending(pb.Body.Velocity, pb.Body.AngularVelocity, pb.Forces);
         rb.body = null;
-        scratchColliders.Clear();
-        scratchColliders.AddRange(pb.Colliders);
-        foreach (var c in scratchColliders) Unhook(c);
+        scratchStates.Clear();
+        scratchStates.AddRange(pb.Colliders);
+        foreach (var c in scratchStates) Unhook(c);
         RemoveBody(pb);
         // Colliders still live fall to the next rigid body up, or become static.
-        foreach (var c in scratchColliders)
+        foreach (var c in scratchStates)
         {
-            if (!c.simEnabled) continue;
+            if (!c.Enabled) continue;
             Place(c);
-            c.verifyContacts = true;
+            c.VerifyContacts = true;
         }
-        scratchColliders.Clear();
+        scratchStates.Clear();
         verifyContacts = true;
     }
 
-    internal static void AddCollider(Collider c)
+    internal static void AddCollider(Collider collider)
     {
-        if (c.body != null) return;
-        c.tf = c.Transform;
-        c.simEnabled = true;
-        c.simLayer = c.Owner.Layer;
+        var c = collider.sim ??= new ColliderState(collider);
+        if (c.Body != null) return;
+        c.Enabled = true;
+        c.Layer = c.Owner.Layer;
         Place(c);
     }
 
-    internal static void RemoveCollider(Collider c)
+    internal static void RemoveCollider(Collider collider)
     {
-        c.simEnabled = false;
-        if (c.body == null) return;
+        var c = collider.sim;
+        if (c == null) return;
+        c.Enabled = false;
+        if (c.Body == null) return;
         DropPairs(c);
         Detach(c);
     }
 
     /// <summary>Forgets the collider's shape in the maps and returns it; the caller removes it from the Jitter body.</summary>
-    static RigidBodyShape? Unhook(Collider c)
+    static RigidBodyShape? Unhook(ColliderState c)
     {
-        var pb = c.body!;
-        var shape = c.shape;
+        var pb = c.Body!;
+        var shape = c.Shape;
         if (shape != null) shapes.Remove(shape.ShapeId);
         pb.Colliders.Remove(c);
-        c.shape = null;
-        c.body = null;
+        c.Shape = null;
+        c.Body = null;
         return shape;
     }
 
     /// <summary>Takes the collider off its body: a static body goes with it, a rigid body keeps the rest of its shapes.</summary>
-    static void Detach(Collider c)
+    static void Detach(ColliderState c)
     {
-        var pb = c.body!;
+        var pb = c.Body!;
         var shape = Unhook(c);
         if (pb.Owner == null) RemoveBody(pb);
         else
@@ -131,15 +136,15 @@ internal static partial class PhysicsWorld
         }
     }
 
-    static void Rehome(Collider c)
+    static void Rehome(ColliderState c)
     {
         Detach(c);
         Place(c);
-        c.verifyContacts = true;
+        c.VerifyContacts = true;
         verifyContacts = true;
     }
 
-    static Rigidbody? FindRigidbody(Collider c)
+    static Rigidbody? FindRigidbody(ColliderState c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
@@ -150,6 +155,6 @@ internal static partial class PhysicsWorld
         return null;
     }
 
-    internal static Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
+    internal static ColliderState? ColliderOf(IDynamicTreeProxy? proxy) =>
         proxy is RigidBodyShape s && s.RigidBody?.Tag is PhysicsBody pb ? pb.ColliderFor(s) : null;
 }

@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// <summary>Building a collider's shape and placing it on its body, and rebuilding it when its pose or settings change.</summary>
 internal static partial class PhysicsWorld
 {
-    static void Place(Collider c)
+    static void Place(ColliderState c)
     {
         var rb = FindRigidbody(c);
         PhysicsBody pb;
@@ -28,21 +28,21 @@ internal static partial class PhysicsWorld
         AttachShape(c, pb);
     }
 
-    static void AttachShape(Collider c, PhysicsBody pb, int index = -1)
+    static void AttachShape(ColliderState c, PhysicsBody pb, int index = -1)
     {
         ComputePose(c, pb, out var pos, out var rot, out var scale);
-        var raw = c.BuildShape(scale);
-        c.KeepSettings();
+        var raw = c.Collider.BuildShape(scale);
+        c.Collider.KeepSettings();
         RigidBodyShape shape = pos.LengthSquared() < PoseEpsilon * PoseEpsilon && MathF.Abs(rot.W) > 1 - PoseEpsilon
             ? raw
             : new TransformedShape(raw, pos, JMatrix.CreateFromQuaternion(rot));
-        c.builtPosition = pos;
-        c.builtRotation = rot;
-        c.builtScale = scale;
-        c.seenVersion = c.Transform.Version;
-        c.placedParent = c.Transform.Parent;
-        c.shape = shape;
-        c.body = pb;
+        c.BuiltPosition = pos;
+        c.BuiltRotation = rot;
+        c.BuiltScale = scale;
+        c.SeenVersion = c.Transform.Version;
+        c.PlacedParent = c.Transform.Parent;
+        c.Shape = shape;
+        c.Body = pb;
         if (index >= 0 && index <= pb.Colliders.Count) pb.Colliders.Insert(index, c);
         else pb.Colliders.Add(c);
         shapes[shape.ShapeId] = c;
@@ -50,40 +50,40 @@ internal static partial class PhysicsWorld
         pb.ApplyMass();
     }
 
-    static void ComputePose(Collider c, PhysicsBody pb, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    static void ComputePose(ColliderState c, PhysicsBody pb, out Vector3 pos, out Quaternion rot, out Vector3 scale)
     {
         var ct = c.Transform;
         var bt = pb.Transform;
         scale = ct.LossyScale;
         if (ct == bt)
         {
-            pos = c.center * scale;
-            rot = c.ShapeRotation;
+            pos = c.Collider.center * scale;
+            rot = c.Collider.ShapeRotation;
         }
         else
         {
             var inv = Quaternion.Conjugate(bt.Rotation);
-            pos = Vector3.Transform(ct.TransformPoint(c.center) - bt.Position, inv);
-            rot = Quaternion.Normalize(inv * ct.Rotation * c.ShapeRotation);
+            pos = Vector3.Transform(ct.TransformPoint(c.Collider.center) - bt.Position, inv);
+            rot = Quaternion.Normalize(inv * ct.Rotation * c.Collider.ShapeRotation);
         }
     }
 
-    static void RefreshShape(Collider c, PhysicsBody pb)
+    static void RefreshShape(ColliderState c, PhysicsBody pb)
     {
-        var v = c.tf.Version;
-        var settings = c.SettingsChanged();
-        if (v == c.seenVersion && !settings) return;
-        c.seenVersion = v;
+        var v = c.Transform.Version;
+        var settings = c.Collider.SettingsChanged();
+        if (v == c.SeenVersion && !settings) return;
+        c.SeenVersion = v;
         ComputePose(c, pb, out var pos, out var rot, out var scale);
-        if (!settings && Near(pos, c.builtPosition) && Near(scale, c.builtScale)
-            && MathF.Abs(Quaternion.Dot(rot, c.builtRotation)) > 1 - PoseEpsilon) return;
-        if (!settings && Near(scale, c.builtScale) && c.shape is TransformedShape moved)
+        if (!settings && Near(pos, c.BuiltPosition) && Near(scale, c.BuiltScale)
+            && MathF.Abs(Quaternion.Dot(rot, c.BuiltRotation)) > 1 - PoseEpsilon) return;
+        if (!settings && Near(scale, c.BuiltScale) && c.Shape is TransformedShape moved)
         {
             // A child collider that moved on its body: place the same shape anew.
             moved.Translation = pos;
             moved.Transformation = JMatrix.CreateFromQuaternion(rot);
-            c.builtPosition = pos;
-            c.builtRotation = rot;
+            c.BuiltPosition = pos;
+            c.BuiltRotation = rot;
             pb.ApplyMass();
             return;
         }
@@ -91,7 +91,7 @@ internal static partial class PhysicsWorld
         var old = Unhook(c);
         if (old != null) pb.Body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
         AttachShape(c, pb, index);
-        c.verifyContacts = true;
+        c.VerifyContacts = true;
         verifyContacts = true;
     }
 

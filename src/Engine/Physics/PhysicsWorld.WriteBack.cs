@@ -16,7 +16,7 @@ internal static partial class PhysicsWorld
             var pb = bodies[i];
             var rb = pb.Owner;
             if (rb == null) continue;
-            if (rb.isKinematic ? !rb.hasMovePosition && !rb.hasMoveRotation : !pb.Body.IsActive) continue;
+            if (rb.isKinematic ? !pb.HasMovePosition && !pb.HasMoveRotation : !pb.Body.IsActive) continue;
             if (pb.Transform.Parent != null)
             {
                 nested.Add(pb);
@@ -51,9 +51,9 @@ internal static partial class PhysicsWorld
         var t = pb.Transform;
         if (rb.isKinematic)
         {
-            if (rb.hasMovePosition) t.Position = rb.movePosition;
-            if (rb.hasMoveRotation) t.Rotation = rb.moveRotation;
-            rb.hasMovePosition = rb.hasMoveRotation = false;
+            if (pb.HasMovePosition) t.Position = pb.MovePosition;
+            if (pb.HasMoveRotation) t.Rotation = pb.MoveRotation;
+            pb.HasMovePosition = pb.HasMoveRotation = false;
         }
         else
         {
@@ -65,6 +65,6 @@ internal static partial class PhysicsWorld
         pb.SyncedVersion = v;
         var cols = pb.Colliders;
         for (var k = 0; k < cols.Count; k++)
-            if (cols[k].tf == t) cols[k].seenVersion = v;
+            if (cols[k].Transform == t) cols[k].SeenVersion = v;
     }
 }

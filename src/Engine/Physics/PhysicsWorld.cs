@@ -46,7 +46,7 @@ internal static partial class PhysicsWorld
         foreach (var pb in bodies)
         {
             if (pb.Owner != null) pb.Owner.body = null;
-            foreach (var c in pb.Colliders) { c.body = null; c.shape = null; c.simEnabled = false; }
+            foreach (var c in pb.Colliders) { c.Body = null; c.Shape = null; c.Enabled = false; c.Collider.sim = null; }
         }
         bodies.Clear();
         shapes.Clear();
@@ -95,7 +95,7 @@ internal static partial class PhysicsWorld
             var t = pb.Transform;
             var rb = pb.Owner;
             if (rb == null) DriveMovedStatic(pb, dt);
-            else if (rb.isKinematic) DriveKinematic(pb, rb, dt);
+            else if (rb.isKinematic) DriveKinematic(pb, dt);
             else
             {
                 if (t.Version != pb.SyncedVersion) pb.TeleportToTransform();
@@ -107,11 +107,11 @@ internal static partial class PhysicsWorld
             for (var k = 0; k < cols.Count; k++)
             {
                 var c = cols[k];
-                var ct = c.tf;
-                c.simLayer = ct.Owner.Layer;
-                if (ct.Parent != c.placedParent)
+                var ct = c.Transform;
+                c.Layer = ct.Owner.Layer;
+                if (ct.Parent != c.PlacedParent)
                 {
-                    c.placedParent = ct.Parent;
+                    c.PlacedParent = ct.Parent;
                     if (FindRigidbody(c) != pb.Owner)
                     {
                         Rehome(c);   // re-parented under another rigid body, or away from its own
@@ -139,7 +139,7 @@ internal static partial class PhysicsWorld
             var cols = pb.Colliders;
             for (var k = 0; k < cols.Count; k++)
             {
-                cols[k].simLayer = cols[k].Owner.Layer;
+                cols[k].Layer = cols[k].Owner.Layer;
                 RefreshShape(cols[k], pb);
             }
         }
