@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Runtime;
 using Engine.Timing;
 using Jitter2;
 
@@ -24,24 +23,14 @@ internal static partial class PhysicsWorld
     static readonly PairFilter filter = new();
     static bool verifyContacts;
 
-    static readonly Action fixedStep = FixedStep;
-
-    static PhysicsWorld()
-    {
-        CreateWorld();
-        EngineLoop.Register(FrameStage.FixedStep, fixedStep);
-        EngineLoop.Resetting += Reset;
-    }
-
-    /// <summary>Touching this runs the one-time set-up.</summary>
-    internal static void Install() { }
+    static PhysicsWorld() => CreateWorld();
 
     static void CreateWorld()
     {
         World = new World { SubstepCount = 2, BroadPhaseFilter = filter, Gravity = Physics.DefaultGravity };
     }
 
-    static void Reset()
+    internal static void Reset()
     {
         foreach (var pb in bodies)
         {
@@ -68,7 +57,7 @@ internal static partial class PhysicsWorld
 
     internal static void NoteTeleport() => verifyContacts = true;
 
-    static void FixedStep()
+    internal static void FixedStep()
     {
         if (bodies.Count == 0) return;
         Step(Time.FixedDeltaTime);
