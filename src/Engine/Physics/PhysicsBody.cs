@@ -26,6 +26,10 @@ internal sealed class PhysicsBody
     public int Depth;
     /// <summary>A static collider's body that code has moved: simulated as kinematic since.</summary>
     public bool MovedStatic;
+    /// <summary>A static collider's body that code has never moved: two of these never meet.</summary>
+    public bool Fixed => Owner == null && !MovedStatic;
+    /// <summary>The world's step count when the body was made: a move before its first step is a placement.</summary>
+    public int CreatedStep;
     /// <summary>Velocities a kinematic body was given to reach its target; what its rigid body reports.</summary>
     public Vector3 DriveVelocity, DriveAngularVelocity;
     /// <summary>Forces and accelerations added since the last step (mass-scaled or not, per second).</summary>

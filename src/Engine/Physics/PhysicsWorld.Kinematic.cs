@@ -24,6 +24,11 @@ internal static partial class PhysicsWorld
         if (!pb.MovedStatic)
         {
             if (t.Version == pb.SyncedVersion) return;
+            if (pb.CreatedStep == StepIndex - 1)
+            {
+                pb.TeleportToTransform();   // placed before its first step: not a move
+                return;
+            }
             pb.MovedStatic = true;
             pb.Body.MotionType = MotionType.Kinematic;
         }

@@ -44,8 +44,19 @@ internal static partial class PhysicsWorld
         return ((long)lo << 32) | (uint)hi;
     }
 
-    /// <summary>Broad-phase filter: a trigger, kinematic or moved-static pair whose shapes overlap. Any thread.</summary>
-    internal static void Probe(ColliderState ca, ColliderState cb, RigidBodyShape sa, RigidBodyShape sb, bool trigger)
+    static readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> probePair = ProbePair;
+
+    /// <summary>Tests the pairs Jitter2 leaves alone at the poses the step reached (any thread).</summary>
+    static void ProbePairs() => World.DynamicTree.EnumerateOverlaps(probePair, Physics.Multithreaded);
+
+    static void ProbePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        var verdict = PairFilter.Classify(a, b, out var ca, out var cb);
+        if (verdict >= PairFilter.Verdict.Probe) Probe(ca!, cb!, (RigidBodyShape)a, (RigidBodyShape)b, verdict == PairFilter.Verdict.ProbeTrigger);
+    }
+
+    /// <summary>A trigger, kinematic or moved-static pair whose shapes overlap is recorded. Any thread.</summary>
+    static void Probe(ColliderState ca, ColliderState cb, RigidBodyShape sa, RigidBodyShape sb, bool trigger)
     {
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
@@ -155,7 +166,7 @@ internal static partial class PhysicsWorld
         else if (trigger) return false;
         var ja = a.Shape.RigidBody;
         var jb = b.Shape.RigidBody;
-        if (a.Body?.Owner == null && b.Body?.Owner == null) return false;  // two static colliders never meet
+        if (a.Body == null || b.Body == null || (a.Body.Fixed && b.Body.Fixed)) return false;  // two unmoved static colliders never meet
         if (ja.IsActive && jb.IsActive) return false;  // both awake and not offered: the boxes parted
         if (!Physics.LayersCollide(a.Layer, b.Layer)) return false;
         return NarrowPhase.Overlap(a.Shape, b.Shape, ja.Orientation, jb.Orientation, ja.Position, jb.Position);

@@ -45,7 +45,7 @@ internal static partial class PhysicsWorld
         var jb = World.CreateRigidBody();
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
-        var pb = new PhysicsBody(jb, rb, t) { SyncedVersion = t.Version };
+        var pb = new PhysicsBody(jb, rb, t) { SyncedVersion = t.Version, CreatedStep = StepIndex };
         rb.body = pb;
         jb.AffectedByGravity = rb.useGravity;
         pb.ApplyMotionType();

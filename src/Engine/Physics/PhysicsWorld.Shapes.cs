@@ -22,7 +22,7 @@ internal static partial class PhysicsWorld
             jb.MotionType = MotionType.Static;
             jb.Position = t.Position;
             jb.Orientation = t.Rotation;
-            pb = new PhysicsBody(jb, null, t) { SyncedVersion = t.Version };
+            pb = new PhysicsBody(jb, null, t) { SyncedVersion = t.Version, CreatedStep = StepIndex };
             AddBody(pb);
         }
         AttachShape(c, pb);

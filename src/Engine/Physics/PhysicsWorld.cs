@@ -70,6 +70,7 @@ internal static partial class PhysicsWorld
         StepIndex++;
         PreStep(dt);
         World.Step(dt, Physics.Multithreaded);
+        ProbePairs();
         PostStep();
         ProcessPairs();
         Dispatch();
