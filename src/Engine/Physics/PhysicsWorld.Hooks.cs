@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -11,25 +12,50 @@ internal static partial class PhysicsWorld
 {
     static readonly List<PendingHook> hooks = new(256);
 
+    /// <summary>
+    /// The points of Jitter2's contact: those valid now, else those the step solved with (a body that bounced off
+    /// in the same step has let go of them), else the closest points of the two shapes where they are.
+    /// </summary>
     static void FillContacts(ref PendingHook h, ulong key1, ulong key2)
     {
-        if (!World.GetArbiter(key1, key2, out var arbiter)) return;
+        if (!World.GetArbiter(key1, key2, out var arbiter)) { ContactFromShapes(ref h); return; }
         ref var cd = ref arbiter.Handle.Data;
         // The receiver A must be told a normal that points towards itself.
         var aIsFirst = h.A.Shape != null && h.A.Shape.ShapeId == key1;
         var p1 = cd.Body1.Data.Position;
-        var mask = cd.UsageMask;
+        var mask = cd.UsageMask & ContactData.MaskContactAll;
+        if (mask == 0) mask = (cd.UsageMask >> 4) & ContactData.MaskContactAll;
         var n = 0;
         Span<ContactPoint> tmp = stackalloc ContactPoint[4];
         if ((mask & ContactData.MaskContact0) != 0) tmp[n++] = Point(cd.Contact0, p1, aIsFirst);
         if ((mask & ContactData.MaskContact1) != 0) tmp[n++] = Point(cd.Contact1, p1, aIsFirst);
         if ((mask & ContactData.MaskContact2) != 0) tmp[n++] = Point(cd.Contact2, p1, aIsFirst);
         if ((mask & ContactData.MaskContact3) != 0) tmp[n++] = Point(cd.Contact3, p1, aIsFirst);
+        if (n == 0) { ContactFromShapes(ref h); return; }
         h.PointCount = n;
-        if (n > 0) h.P0 = tmp[0];
+        h.P0 = tmp[0];
         if (n > 1) h.P1 = tmp[1];
         if (n > 2) h.P2 = tmp[2];
         if (n > 3) h.P3 = tmp[3];
+    }
+
+    static void ContactFromShapes(ref PendingHook h)
+    {
+        var sa = h.A.Shape;
+        var sb = h.B.Shape;
+        if (sa == null || sb == null) return;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        NarrowPhase.Collision(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
+            out var pointA, out var pointB, out var normal, out var penetration);
+        Vector3 towardsA = -normal;   // Jitter2's normal points from A to B
+        if (!(towardsA.LengthSquared() > 0.5f))
+        {
+            towardsA = (Vector3)(ba.Position - bb.Position);
+            towardsA = towardsA.LengthSquared() > 1e-12f ? Vector3.Normalize(towardsA) : Vector3.UnitY;
+        }
+        h.PointCount = 1;
+        h.P0 = new ContactPoint((Vector3)(pointA + pointB) * 0.5f, towardsA, -penetration);
     }
 
     static ContactPoint Point(in ContactData.Contact c, JVector body1Position, bool receiverIsFirst)
