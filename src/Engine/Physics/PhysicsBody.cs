@@ -30,6 +30,13 @@ internal sealed class PhysicsBody
     public bool Fixed => Owner == null && !MovedStatic;
     /// <summary>The world's step count when the body was made: a move before its first step is a placement.</summary>
     public int CreatedStep;
+    /// <summary>
+    /// Set by <see cref="PhysicsWorld.SyncTransforms"/> for a kinematic or static body whose transform moved since
+    /// the step: where queries see it until the next step drives it there.
+    /// </summary>
+    public bool HasQueryPose;
+    public Vector3 QueryPosition;
+    public Quaternion QueryRotation;
     /// <summary>Velocities a kinematic body was given to reach its target; what its rigid body reports.</summary>
     public Vector3 DriveVelocity, DriveAngularVelocity;
     /// <summary>Forces and accelerations added since the last step (mass-scaled or not, per second).</summary>

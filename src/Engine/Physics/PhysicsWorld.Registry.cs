@@ -27,6 +27,7 @@ internal static partial class PhysicsWorld
 
     static void RemoveBody(PhysicsBody pb)
     {
+        ClearQueryPose(pb);
         var last = bodies.Count - 1;
         var moved = bodies[last];
         bodies[pb.Index] = moved;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Timing;
 using Jitter2;
@@ -50,6 +51,7 @@ internal static partial class PhysicsWorld
         dispatching = false;
         verifyContacts = false;
         StepIndex = 0;
+        ClearQueryPoses();
         World.Dispose();
         Physics.ResetSettings();
         CreateWorld();
@@ -68,6 +70,7 @@ internal static partial class PhysicsWorld
     {
         if (dt <= 0) return;
         StepIndex++;
+        ClearQueryPoses();
         PreStep(dt);
         World.Step(dt, Physics.Multithreaded);
         ProbePairs();
@@ -116,15 +119,30 @@ internal static partial class PhysicsWorld
         }
     }
 
-    /// <summary>Takes over moved transforms and changed collider settings now, for queries between steps.</summary>
+    /// <summary>Kinematic and static bodies with a query pose from <see cref="SyncTransforms"/>.</summary>
+    internal static readonly List<PhysicsBody> QueryPosed = new(32);
+
+    /// <summary>
+    /// Takes over moved transforms and changed collider settings now, for queries between steps. Dynamic bodies
+    /// jump as they would at the step. Kinematic and code-moved colliders keep their simulated pose, so the
+    /// next step still drives them (and pushes) as if no sync had happened; queries see them at their target.
+    /// </summary>
     internal static void SyncTransforms()
     {
         for (var i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
-            if (pb.Owner == null || !pb.Owner.isKinematic)
+            var t = pb.Transform;
+            var rb = pb.Owner;
+            if (rb != null && !rb.isKinematic)
             {
-                if (pb.Transform.Version != pb.SyncedVersion) pb.TeleportToTransform();
+                if (t.Version != pb.SyncedVersion) pb.TeleportToTransform();
+            }
+            else if (rb != null ? pb.HasMovePosition || pb.HasMoveRotation || t.Version != pb.SyncedVersion : t.Version != pb.SyncedVersion)
+            {
+                var pos = rb != null && pb.HasMovePosition ? pb.MovePosition : t.Position;
+                var rot = rb != null && pb.HasMoveRotation ? pb.MoveRotation : t.Rotation;
+                SetQueryPose(pb, pos, rot);
             }
             var cols = pb.Colliders;
             for (var k = 0; k < cols.Count; k++)
@@ -133,5 +151,32 @@ internal static partial class PhysicsWorld
                 RefreshShape(cols[k], pb);
             }
         }
+    }
+
+    static void SetQueryPose(PhysicsBody pb, Vector3 pos, Quaternion rot)
+    {
+        var jb = pb.Body;
+        if (Near(pos, jb.Position) && MathF.Abs(Quaternion.Dot(rot, jb.Orientation)) > 1 - PoseEpsilon)
+        {
+            ClearQueryPose(pb);
+            return;
+        }
+        if (!pb.HasQueryPose) QueryPosed.Add(pb);
+        pb.HasQueryPose = true;
+        pb.QueryPosition = pos;
+        pb.QueryRotation = Quaternion.Normalize(rot);
+    }
+
+    static void ClearQueryPose(PhysicsBody pb)
+    {
+        if (!pb.HasQueryPose) return;
+        pb.HasQueryPose = false;
+        QueryPosed.Remove(pb);
+    }
+
+    static void ClearQueryPoses()
+    {
+        for (var i = 0; i < QueryPosed.Count; i++) QueryPosed[i].HasQueryPose = false;
+        QueryPosed.Clear();
     }
 }
