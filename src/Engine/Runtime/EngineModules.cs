@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.SceneData;
 using Engine.Scenes;
+using Engine.Settings;
 using Engine.Shapes;
 using Engine.Timing;
 using Engine.Tweening;
@@ -31,6 +32,7 @@ public static class EngineModules
         new("Time", Time.Reset),
         new("Input", PlayerInput.Reset),
         new("Run report", RunReport.Reset),
+        new("Prefs", Prefs.Reset),
         new("Engine loop", EngineLoop.ResetSettings),
         new("UI", EventSystem.ResetState) { EarlyUpdate = EventSystem.Tick },
         new("Physics", PhysicsWorld.Reset) { FixedStep = PhysicsWorld.FixedStep },

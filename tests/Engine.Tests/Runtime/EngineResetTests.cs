@@ -96,6 +96,11 @@ public class EngineResetTests : EngineTest
             Assert.Equal(0, RunReport.Stars + RunReport.Score);
             Assert.Null(RunReport.Level);
         }),
+        ("Prefs", () => Engine.Settings.Prefs.SetInt("reset-test", 4), () =>
+        {
+            Assert.Null(Engine.Settings.Prefs.Store);
+            Assert.False(Engine.Settings.Prefs.HasKey("reset-test"));
+        }),
         ("Engine loop", () => EngineLoop.Headless = false, () => Assert.True(EngineLoop.Headless)),
         ("UI", () =>
         {
