@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Core;
+using Engine.Scenes;
 using Game.Core;
 using Game.Effects;
 
@@ -213,6 +214,25 @@ public class SoundTests : GameTest
         var b = Audio.instance;
         Assert.NotSame(a, b);
         Assert.NotNull(b.source);
+    }
+
+    [Fact]
+    public void The_launcher_starts_the_music_and_it_plays_on_through_the_levels()
+    {
+        SceneManager.SetBuildList(new[]
+        {
+            new BuildEntry("Launcher", Builder: _ => new SceneObject("launcher").AddComponent<Game.Level.GameLauncher>()),
+            new BuildEntry("Level1", Builder: _ => { }),
+            new BuildEntry("Level2", Builder: _ => { }),
+        });
+        SceneManager.LoadNow(0);
+        Frames(2);
+        SceneManager.LoadScene(2);
+        Frames(16);
+        Assert.Equal(2, SceneManager.ActiveScene.BuildIndex);
+        var play = Assert.Single(AudioSystem.Plays);
+        Assert.Equal(GameSounds.Music, play.Clip.Name);
+        Assert.True(MusicPlayer.instance.source!.IsPlaying);
     }
 
     [Fact]
