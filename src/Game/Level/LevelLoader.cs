@@ -42,12 +42,13 @@ public sealed class LevelLoader : Behaviour
     /// </summary>
     public int currentLevel => playing;
 
-    static LevelLoader() => EngineLoop.Resetting += () =>
+    /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState()
     {
         instance = null;
         detachedLevel = null;
         warnedBadProgress = warnedNoSave = false;
-    };
+    }
 
     public static int levelCount => Math.Max(SceneManager.SceneCountInBuildSettings - 1, 0);
 
