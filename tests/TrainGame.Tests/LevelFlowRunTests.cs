@@ -66,7 +66,7 @@ public sealed class LevelFlowRunTests : IDisposable
     }
 
     // The screens' buttons at 540x960 (the canvas is at half scale): retry and next, on the centre line.
-    static readonly Vector2 RetryButton = new(270, 630), NextButton = new(270, 780);
+    static readonly Vector2 RetryButton = new(270, 630), NextButton = new(270, 770);
 
     public static TheoryData<string, int, int, string?, string, int> ButtonCases => new()
     {
