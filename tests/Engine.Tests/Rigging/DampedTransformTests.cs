@@ -53,7 +53,7 @@ public class DampedTransformTests : EngineTest
     {
         Vector3 Run(int fps)
         {
-            Runtime.EngineLoop.Reset();
+            Engine.Runtime.EngineLoop.Reset();
             var (src, c) = Rig(0.6f, 0.6f, new Vector3(0, 0, -1));
             src.path = t => new Vector3(MathF.Sin(t * 3f) * 2f, 0, t * 4f);
             Frames(1, 1f / fps);
@@ -145,7 +145,7 @@ public class DampedTransformTests : EngineTest
         // Re-enabled, it takes up where the source is now.
         Assert.True(Vector3.Distance(new Vector3(2, 0, -1), c.Transform.Position) < 1e-4f);
         Assert.Equal(2, RigConstraints.LiveCount);
-        Runtime.EngineLoop.Reset();
+        Engine.Runtime.EngineLoop.Reset();
         Assert.Equal(0, RigConstraints.LiveCount);
     }
 }

@@ -175,7 +175,7 @@ public class TrainAppearanceTests : GameTest
     public void OutOfPlayShowAndHideOnlySwitchTheObject()
     {
         var b = LooseBody(out var visual);
-        PlayMode.IsPlaying = false;
+        EngineLoop.IsPlaying = false;
         try
         {
             b.Show();
@@ -187,7 +187,7 @@ public class TrainAppearanceTests : GameTest
         }
         finally
         {
-            PlayMode.IsPlaying = true;
+            EngineLoop.IsPlaying = true;
         }
     }
 
