@@ -43,6 +43,7 @@ public static class EngineModules
         new("Rig constraints", RigConstraints.Reset) { CameraResolve = RigConstraints.Solve },
         new("Cameras", CameraRuntime.Reset) { CameraResolve = CameraRuntime.Resolve, EndOfFrame = CameraRuntime.AfterDraw },
         new("Mesh renderers", MeshRenderer.ResetLive),
+        new("Outline look", OutlineHull.ResetLook),
         new("Text labels", TextLabel.ResetLive),
         new("Shapes", Shape.ResetLive),
         new("Particles", ParticleSystem.ResetLive),

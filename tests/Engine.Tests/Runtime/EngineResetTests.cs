@@ -172,6 +172,11 @@ public class EngineResetTests : EngineTest
             so.AddComponent<MeshFilter>().sharedMesh = Primitives.Cube();
             so.AddComponent<MeshRenderer>();
         }, () => Assert.Empty(MeshRenderer.Live)),
+        ("Outline look", () =>
+        {
+            OutlineHull.Color = new Color(1f, 0f, 0f);
+            OutlineHull.Width = 0.5f;
+        }, () => Assert.Equal((new Color(1f, 1f, 1f), 0.06f), (OutlineHull.Color, OutlineHull.Width))),
         ("Text labels", () => new SceneObject("label").AddComponent<TextLabel>().text = "hi", () => Assert.Empty(TextLabel.Live)),
         ("Shapes", () => new SceneObject("disc").AddComponent<Disc>(), () => Assert.Empty(Shape.Live)),
         ("Particles", () =>
