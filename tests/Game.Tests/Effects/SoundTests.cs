@@ -154,15 +154,16 @@ public class SoundTests : GameTest
     [Fact]
     public void Quick_boardings_step_the_blip_up_and_a_pause_brings_it_back()
     {
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 8; i++)
         {
             GameSounds.Play(GameSounds.Board);
             Frames(2); // 1/8 s apart
         }
         Frames(16); // a second's pause
         GameSounds.Play(GameSounds.Board);
-        var pitches = AudioSystem.Plays.Select(p => p.Pitch).ToArray();
-        Assert.Equal(new[] { 1f, 1.06f, 1.12f, 1.18f, 1f }, pitches.Select(p => MathF.Round(p, 3)));
+        // Semitones 0, 2, 4, 7, 9, 12, then the octave holds; after the pause the tune starts again.
+        var pitches = AudioSystem.Plays.Select(p => MathF.Round(p.Pitch, 3)).ToArray();
+        Assert.Equal(new[] { 1f, 1.122f, 1.26f, 1.498f, 1.682f, 2f, 2f, 2f, 1f }, pitches);
     }
 
     [Fact]
