@@ -45,6 +45,7 @@ public sealed unsafe class SceneRenderer
     readonly Mesh skyTriangle;
     readonly ShapeGeometry shapes = new();
     readonly TextGeometry text = new();
+    readonly ParticleDrawer particles;
     readonly OutlinePass outlines = new();
     readonly Stopwatch clock = new();
     DrawItem[] items = new DrawItem[256];
@@ -69,6 +70,7 @@ public sealed unsafe class SceneRenderer
         LoadShader(ShaderLibrary.Unlit, "mesh.vs.glsl", "unlit.fs.glsl");
         LoadShader(ShaderLibrary.Highlight, "mesh.vs.glsl", "highlight.fs.glsl");
         LoadShader(ShaderLibrary.Sky, "sky.vs.glsl", "sky.fs.glsl");
+        particles = new ParticleDrawer(GpuShader.Load("Particle", "mesh.vs.glsl", "particle.fs.glsl", -1));
         font = FontAtlas.Load(fontPath);
         ui = new UiDrawer(font);
         skyTriangle = new Mesh("sky", 3, 3) { VertexCount = 3, IndexCount = 3 };
@@ -196,6 +198,7 @@ public sealed unsafe class SceneRenderer
         var camRight = cam.Transform.Right;
         var camUp = cam.Transform.Up;
         for (var i = 0; i < labels.Count; i++) text.Add(labels[i], font, camRight, camUp);
+        particles.Prepare(viewProjection, cameraPosition, cam.Transform.Forward, camRight, camUp, settings);
     }
 
     GpuShader ShaderFor(Material mat)
@@ -287,6 +290,7 @@ public sealed unsafe class SceneRenderer
             if (outlines.Draw(ref stats)) DrawMeshes(0, firstTransparent, ref stats, Pick.Outlined);
             if (settings.skybox != null) DrawSky(settings.skybox, ref stats);
             DrawMeshes(firstTransparent, itemCount, ref stats, Pick.All);
+            particles.Submit(ref stats);
             DrawImmediate(ref stats);
             RL.EndMode3D();
         }
@@ -486,6 +490,7 @@ public sealed unsafe class SceneRenderer
     {
         foreach (var s in shaders.Values) s.Unload();
         shaders.Clear();
+        particles.Unload();
         outlines.Unload();
         font.Unload();
         GpuTextures.UnloadAll();

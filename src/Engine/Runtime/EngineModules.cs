@@ -1,6 +1,8 @@
+using Engine.Audio;
 using Engine.Cameras;
 using Engine.Core;
 using Engine.Input;
+using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Rigging;
@@ -44,6 +46,8 @@ public static class EngineModules
         new("Outline look", OutlineHull.ResetLook),
         new("Text labels", TextLabel.ResetLive),
         new("Shapes", Shape.ResetLive),
+        new("Particles", ParticleSystem.ResetLive),
+        new("Audio", AudioSystem.Reset) { EndOfFrame = AudioSystem.Tick },
         new("Assets", Assets.ForgetLoaded),
     };
 
