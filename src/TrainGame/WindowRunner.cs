@@ -1,7 +1,10 @@
 using System.Globalization;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Raylib;
 using Engine.Settings;
+using Game.Effects;
+using Engine.Timing;
 
 namespace TrainGame;
 
@@ -19,6 +22,7 @@ public static class WindowRunner
     public static int Run(GameHost host, Options options, TextWriter stdout, TextWriter stderr)
     {
         SceneRenderer? renderer = null;
+        RaylibAudio? audio = null;
         try
         {
             var size = options.Window ?? (540, 960);
@@ -34,6 +38,10 @@ public static class WindowRunner
                 Engine.Logging.Log.Warning($"--window {shrunk.Asked.Width}x{shrunk.Asked.Height} is larger than the screen ({shrunk.Screen.Width}x{shrunk.Screen.Height}); the window opens at {RaylibWindow.Width}x{RaylibWindow.Height}.");
             renderer = new SceneRenderer(settings.FontPath);
             renderer.Install();
+            // No sound device is one warning and a silent run, the same as headless.
+            audio = RaylibAudio.Open();
+            AudioSystem.Backend = audio;
+            GameSounds.Prepare();
             if (options.Replay == null) PlayerInput.Source = new RaylibInput();
 
             var prepare = new List<double>(4096);
@@ -43,6 +51,8 @@ public static class WindowRunner
             while (!host.ShouldStop() && !RaylibWindow.CloseRequested)
             {
                 RaylibWindow.HandleWindowKeys();
+                // The game may set it at any time; from the next frame on it paces the end of drawing.
+                RaylibWindow.ApplyTargetFrameRate(Time.TargetFrameRate);
                 if (options.Screenshot != null && options.Frames is { } n && host.FramesRun + 1 == n) renderer.RequestScreenshot(options.Screenshot);
                 // A run of a set length steps fixed time, so frame N looks the same on any machine; the first
                 // frame's clock includes start-up, so it gets one nominal step too.
@@ -73,6 +83,8 @@ public static class WindowRunner
         }
         finally
         {
+            AudioSystem.Backend = null;
+            audio?.Shutdown();
             renderer?.Uninstall();
             if (RaylibWindow.IsOpen) renderer?.Unload();
             RaylibWindow.Close();

@@ -1,8 +1,11 @@
+using Engine.Audio;
 using Engine.Cameras;
 using Engine.Core;
 using Engine.Input;
+using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Rigging;
 using Engine.SceneData;
 using Engine.Scenes;
 using Engine.Settings;
@@ -32,15 +35,19 @@ public static class EngineModules
         new("Time", Time.Reset),
         new("Input", PlayerInput.Reset),
         new("Run report", RunReport.Reset),
-        new("Prefs", Prefs.Reset),
         new("Engine loop", EngineLoop.ResetSettings),
+        new("Settings", Prefs.Reset),
         new("UI", EventSystem.ResetState) { EarlyUpdate = EventSystem.Tick },
         new("Physics", PhysicsWorld.Reset) { FixedStep = PhysicsWorld.FixedStep },
         new("Tweens", TweenEngine.Reset) { Tweens = TweenEngine.Update },
+        new("Rig constraints", RigConstraints.Reset) { CameraResolve = RigConstraints.Solve },
         new("Cameras", CameraRuntime.Reset) { CameraResolve = CameraRuntime.Resolve, EndOfFrame = CameraRuntime.AfterDraw },
         new("Mesh renderers", MeshRenderer.ResetLive),
+        new("Outline look", OutlineHull.ResetLook),
         new("Text labels", TextLabel.ResetLive),
         new("Shapes", Shape.ResetLive),
+        new("Particles", ParticleSystem.ResetLive),
+        new("Audio", AudioSystem.Reset) { EndOfFrame = AudioSystem.Tick },
         new("Assets", Assets.ForgetLoaded),
     };
 
