@@ -237,17 +237,15 @@ public class SoundTests : GameTest
     }
 
     [Fact]
-    public void The_games_events_answer_with_their_sounds_and_an_emptied_one_is_silent()
+    public void The_trains_events_answer_with_their_sounds_and_an_emptied_one_is_silent()
     {
         var sounds = new SceneObject("Train").AddComponent<EventSounds>();
-        sounds.split = "";
         Frames(1);
         var cases = new (GameEvent Event, string? Sound)[]
         {
             (GameEvent.LostTrainCabin, GameSounds.Hit),
-            (GameEvent.SplitTrainCabin, null),
-            (GameEvent.LevelFail, GameSounds.Fail),
-            (GameEvent.LevelComplete, GameSounds.Win),
+            (GameEvent.SplitTrainCabin, GameSounds.Split),
+            (GameEvent.LevelFail, null), // the screens sound the end of a level
             (GameEvent.LevelStart, null),
         };
         foreach (var (e, sound) in cases)
@@ -256,6 +254,10 @@ public class SoundTests : GameTest
             sounds.Dispatch(e);
             Assert.Equal(sound == null ? Array.Empty<string>() : new[] { sound }, AudioSystem.Plays.Select(p => p.Clip.Name));
         }
+        sounds.hit = "";
+        AudioSystem.ClearLog();
+        sounds.Dispatch(GameEvent.LostTrainCabin);
+        Assert.Empty(AudioSystem.Plays);
     }
 
     [Fact]
