@@ -19,7 +19,7 @@ internal static partial class PhysicsWorld
 
     static readonly List<PhysicsBody> spawning = new(64);
     static readonly List<SpawnPair> spawnPairs = new(256);
-    static readonly Comparison<SpawnPair> bySerial = (x, y) => x.Order.CompareTo(y.Order);
+    static readonly Comparison<SpawnPair> bySerial = (x, y) => x.Order != y.Order ? x.Order.CompareTo(y.Order) : x.Key.CompareTo(y.Key);
 
     internal struct SpawnPair
     {
@@ -27,6 +27,7 @@ internal static partial class PhysicsWorld
         public Vector3 Normal;   // from A towards B
         public float Depth;
         public long Order;   // the pair by the bodies' order of making
+        public long Key;     // then by its colliders, for bodies of several
     }
 
     /// <summary>The body has just become dynamic: deep overlaps with other dynamic bodies are parted gently.</summary>
@@ -61,7 +62,7 @@ internal static partial class PhysicsWorld
         else normal = BornTogether(pa, pb);
         int lo = pa.Serial, hi = pb.Serial;
         if (lo > hi) (lo, hi) = (hi, lo);
-        ThreadBuffer<SpawnPair>.Add(new SpawnPair { A = pa, B = pb, Normal = normal, Depth = depth, Order = ((long)lo << 32) | (uint)hi });
+        ThreadBuffer<SpawnPair>.Add(new SpawnPair { A = pa, B = pb, Normal = normal, Depth = depth, Order = ((long)lo << 32) | (uint)hi, Key = key });
         return true;
     }
 
