@@ -136,6 +136,8 @@ public sealed class PathMesh : PathUser
         var outI = m.Indices;
 
         int vi = 0, ii = 0;
+        var boundsMin = new Vector3(float.MaxValue);
+        var boundsMax = new Vector3(float.MinValue);
         for (var c = 0; c < channels.Count; c++)
         {
             var ch = channels[c];
@@ -210,7 +212,11 @@ public sealed class PathMesh : PathUser
                 {
                     ref readonly var ring = ref rs[so[v]];
                     var src = sv[v];
-                    ov[v] = ring.Origin + ring.X * src.X + ring.Y * src.Y;
+                    var pos = ring.Origin + ring.X * src.X + ring.Y * src.Y;
+                    ov[v] = pos;
+                    // The bounds are gathered here, in the pass that writes the vertices, not in a second one.
+                    boundsMin = Vector3.Min(boundsMin, pos);
+                    boundsMax = Vector3.Max(boundsMax, pos);
                     var n = sn[v];
                     var wn = ring.NX * n.X + ring.NY * n.Y + ring.NZ * n.Z;
                     var l2 = wn.LengthSquared();
@@ -237,7 +243,7 @@ public sealed class PathMesh : PathUser
         }
         m.VertexCount = vi;
         m.IndexCount = ii;
-        m.MarkChanged();
+        m.MarkChanged(boundsMin, boundsMax);
         ShowInFilter(m);
     }
 
