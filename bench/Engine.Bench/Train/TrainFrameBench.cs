@@ -22,7 +22,8 @@ namespace Engine.Bench.Train;
 /// frame (input, physics step, tweens, cameras) around the same work.
 /// </summary>
 [MemoryDiagnoser]
-// More iterations than a short run: the frame is short and the machine is shared, so a short run is noisy.
+[MedianColumn, MinColumn]
+// More iterations than a short run, and the minimum beside the mean: the machine is shared and the mean is noisy.
 [SimpleJob(warmupCount: 5, iterationCount: 20)]
 public class TrainFrameBench
 {

@@ -220,7 +220,7 @@ public sealed class PathMesh : PathUser
                     var n = sn[v];
                     var wn = ring.NX * n.X + ring.NY * n.Y + ring.NZ * n.Z;
                     var l2 = wn.LengthSquared();
-                    on[v] = l2 > 1e-20f ? wn * (1f / MathF.Sqrt(l2)) : ring.Up;
+                    on[v] = l2 > 1e-20f ? wn * InverseSqrt(l2) : ring.Up;
                 }
                 if (usePathColor)
                 {
@@ -250,6 +250,16 @@ public sealed class PathMesh : PathUser
     static bool Active(PathMeshChannel ch) =>
         ch.model != null && ch.count > 0 && ch.model.VertexCount > 0 && ch.model.IndexCount > 0
         && Math.Clamp(ch.clipEnd, 0, 1) > Math.Clamp(ch.clipStart, 0, 1);
+
+    /// <summary>
+    /// 1/√x from the hardware estimate and one Newton step (relative error about 1e-7, enough for a normal):
+    /// a division and a square root per vertex were the largest cost of a rebuild.
+    /// </summary>
+    static float InverseSqrt(float x)
+    {
+        var y = MathF.ReciprocalSqrtEstimate(x);
+        return y * (1.5f - 0.5f * x * y * y);
+    }
 
     static float Nonzero(float v) => MathF.Abs(v) < 1e-6f ? (v < 0 ? -1e-6f : 1e-6f) : v;
 

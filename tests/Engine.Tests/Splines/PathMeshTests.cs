@@ -89,6 +89,8 @@ public class PathMeshTests : EngineTest
         }
         Assert.Equal(1.0, WindingAgreement(m));
 
+        for (var i = 0; i < m.VertexCount; i++) Assert.Equal(1f, m.Normals[i].Length(), 5);
+
         // The bounds gathered while writing are the vertices' own, also after a rebuild with fewer copies.
         var (min, max) = (m.BoundsMin, m.BoundsMax);
         m.RecalculateBounds();
