@@ -135,6 +135,33 @@ public class LevelLoaderTests : GameTest
     }
 
     [Fact]
+    public void TheCountStopsAtTheLargestNumberInsteadOfWrapping()
+    {
+        OpenSettings();
+        Prefs.SetInt(LevelLoader.LevelProgressKey, int.MaxValue);
+        Assert.InRange(Launch(), 1, 5);
+        Win();
+        Assert.InRange(Next(), 1, 5);
+        Assert.InRange(Next(), 1, 5);
+        Assert.Equal(int.MaxValue, SettingsStore.Open(SettingsPath).GetInt(LevelLoader.LevelProgressKey));
+    }
+
+    [Theory]
+    [InlineData("Level4", "LEVEL 4")]       // a level of the list opened straight from its file
+    [InlineData("Playground", "LEVEL")]     // a scene outside the list has no number
+    public void WithoutALoaderTheLabelFindsTheLevelInTheBuildListByName(string scene, string shown)
+    {
+        SceneManager.LoadNow(new BuildEntry(scene, Builder: _ =>
+        {
+            var header = new SceneObject("header");
+            header.AddComponent<LevelNumberLabel>().labels.Add(header.AddComponent<Text>());
+        }));
+        Frames(1);
+        Assert.Equal(-1, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(shown, Label());
+    }
+
+    [Fact]
     public void WithoutALoaderNextReplaysTheCurrentLevel()
     {
         SceneManager.LoadNow(3);
