@@ -26,6 +26,10 @@ public sealed class FracturedGeometry : Behaviour
     public Color insideColor = new(0.95f, 0.85f, 0.66f);
     /// <summary>Mass of each piece.</summary>
     public float pieceMass = 1f;
+    /// <summary>Speed each piece is given away from the model's middle when it breaks, so the pieces part.</summary>
+    public float scatterSpeed = 2.5f;
+    /// <summary>Spin each piece is given when it breaks (radians per second, about an axis drawn from the seed).</summary>
+    public float spinSpeed = 5f;
     /// <summary>Root of the pieces, made when the model wakes (or kept from a clone of a prepared model).</summary>
     public SceneObject? generatedPieces;
 
@@ -69,7 +73,9 @@ public sealed class FracturedGeometry : Behaviour
 
     /// <summary>
     /// Hides the intact model and sets the pieces free at its place (their root leaves any parent, so nothing
-    /// that moves the model drags them). Acts once; returns the pieces' root, or null when there are none.
+    /// that moves the model drags them), parting them at <see cref="scatterSpeed"/> and spinning them at
+    /// <see cref="spinSpeed"/>; a caller's kick adds to that. Acts once; returns the pieces' root, or null when
+    /// there are none.
     /// </summary>
     public SceneObject? Fracture()
     {
@@ -81,6 +87,25 @@ public sealed class FracturedGeometry : Behaviour
         else intact.SetActive(false);
         root.Transform.SetParent(null, keepWorldPose: true);
         root.SetActive(true);
+        var state = (uint)seed * 0x9E3779B9u + 0x7F4A7C15u;
+        var middle = root.Transform.Position;
+        for (var i = 0; i < root.Transform.ChildCount; i++)
+        {
+            var piece = root.Transform.GetChild(i);
+            if (piece.GetComponent<Rigidbody>() is not { } body) continue;
+            var away = piece.Position - middle;
+            if (away.LengthSquared() > 1e-8f) body.velocity += Vector3.Normalize(away) * scatterSpeed;
+            var axis = new Vector3(Next(ref state) - 0.5f, Next(ref state) - 0.5f, Next(ref state) - 0.5f);
+            if (axis.LengthSquared() > 1e-6f) body.angularVelocity = Vector3.Normalize(axis) * spinSpeed;
+        }
         return root;
+    }
+
+    static float Next(ref uint x)
+    {
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        return (x >> 8) / 16777216f;
     }
 }

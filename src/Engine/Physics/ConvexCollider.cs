@@ -9,7 +9,8 @@ namespace Engine.Physics;
 /// The convex hull of <see cref="points"/> (local units, around <see cref="Collider.center"/>), or, when no points
 /// are given, of the vertices of the object's <see cref="MeshFilter"/> mesh. Repeated points (the split corners of
 /// a flat-shaded mesh) are merged first. Built on Jitter2's point-cloud shape, which suits hulls of up to a few
-/// hundred points. Points that span no volume (fewer than four, or all in one plane) give a thin box around them, so a bad
+/// hundred points. The body turns about the object's origin: put it near the hull's middle (fractured pieces
+/// are made so). Points that span no volume (fewer than four, or all in one plane) give a thin box around them, so a bad
 /// hull never stops the level.
 /// </summary>
 public sealed class ConvexCollider : Collider
@@ -54,11 +55,7 @@ public sealed class ConvexCollider : Collider
             for (var i = 0; i < pts.Count; i++) scaled[i] = pts[i] * scale;
             try
             {
-                var shape = new PointCloudShape(scaled);
-                // The shape centres itself on its centre of mass; put its points back where the object has them.
-                shape.Shift = JVector.Zero;
-                shape.UpdateShape();
-                return shape;
+                return new PointCloudShape(scaled);
             }
             catch (InvalidOperationException) { }   // flat or degenerate: the box below
         }
@@ -83,9 +80,7 @@ public sealed class ConvexCollider : Collider
         var corners = new JVector[8];
         for (var i = 0; i < 8; i++)
             corners[i] = new JVector((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
-        var shape = new PointCloudShape(corners) { Shift = JVector.Zero };
-        shape.UpdateShape();
-        return shape;
+        return new PointCloudShape(corners);
     }
 
     internal override bool SettingsChanged()
