@@ -55,6 +55,8 @@ public class FracturedGeometryTests : EngineTest
     public void FractureSwapsTheModelForPiecesThatFallFromWhereItStood()
     {
         var fg = Crate("crate", new Vector3(0, 0, 10));
+        fg.scatterSpeed = 0;
+        fg.spinSpeed = 0;
         var model = fg.intactModel!;
         var root = fg.Fracture()!;
         Assert.False(model.ActiveInHierarchy);
@@ -75,6 +77,23 @@ public class FracturedGeometryTests : EngineTest
         for (var i = 0; i < before.Length; i++) Assert.InRange(before[i].Y - root.Transform.GetChild(i).Position.Y, 1.5f, 2.0f);
         Assert.Same(root, fg.Fracture());   // once
         Assert.Equal(root.Transform.ChildCount, pieces.Count);
+    }
+
+    [Fact]
+    public void BreakingPartsThePiecesAndAKickAddsToIt()
+    {
+        var fg = Crate("crate", Vector3.Zero);
+        fg.scatterSpeed = 2;
+        var root = fg.Fracture()!;
+        var middle = root.Transform.Position;
+        foreach (var piece in root.Transform.Children)
+        {
+            var body = piece.GetComponent<Rigidbody>()!;
+            body.AddForce(new Vector3(0, 10, 17), ForceMode.Impulse);
+            var away = Vector3.Normalize(piece.Position - middle);
+            Assert.Equal(2f, Vector3.Dot(body.velocity - new Vector3(0, 10, 17), away), 3);
+            Assert.Equal(fg.spinSpeed, body.angularVelocity.Length(), 3);
+        }
     }
 
     [Fact]
