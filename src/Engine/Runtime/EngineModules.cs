@@ -1,8 +1,10 @@
+using Engine.Audio;
 using Engine.Cameras;
 using Engine.Constraints;
 using Engine.Core;
 using Engine.Fracture;
 using Engine.Input;
+using Engine.Particles;
 using Engine.Physics;
 using Engine.Pooling;
 using Engine.Rendering;
@@ -45,8 +47,11 @@ public static class EngineModules
         new("Rig constraints", RigConstraints.Reset) { CameraResolve = RigConstraints.Solve },
         new("Cameras", CameraRuntime.Reset) { CameraResolve = CameraRuntime.Resolve, EndOfFrame = CameraRuntime.AfterDraw },
         new("Mesh renderers", MeshRenderer.ResetLive),
+        new("Outline look", OutlineHull.ResetLook),
         new("Text labels", TextLabel.ResetLive),
         new("Shapes", Shape.ResetLive),
+        new("Particles", ParticleSystem.ResetLive),
+        new("Audio", AudioSystem.Reset) { EndOfFrame = AudioSystem.Tick },
         new("Assets", Assets.ForgetLoaded),
         new("Object pools", ObjectPool.ResetCounters),
         new("Fractured pieces", FractureCache.Reset),
