@@ -67,7 +67,7 @@ public class ConvexColliderTests : PhysicsTestBase
         Phys.SyncTransforms();
         Steps(2);
         Assert.True(hull.IsAlive);
-        Assert.NotNull(hull.shape);
+        Assert.NotNull(hull.sim?.Shape);
         if (points.Length == 0) return;
         Assert.True(Phys.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10));
         Assert.InRange(hit.point.Y, -0.01f, 0.01f);
