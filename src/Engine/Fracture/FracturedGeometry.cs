@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Engine.Core;
+using Engine.Logging;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -45,7 +46,10 @@ public sealed class FracturedGeometry : Behaviour
 
     SceneObject Intact => intactModel != null && intactModel.IsAlive ? intactModel : Owner;
 
-    protected internal override void Awake() => Prepare();
+    protected internal override void Awake()
+    {
+        if (Prepare() == null) Log.Warning($"'{Name}' has no mesh to break (FracturedGeometry on '{Intact.Name}'): it will not shatter.");
+    }
 
     /// <summary>Cuts the pieces if they are not there yet; returns their root, or null when there is no mesh to cut.</summary>
     public SceneObject? Prepare()

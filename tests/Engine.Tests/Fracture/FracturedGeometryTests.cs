@@ -121,7 +121,9 @@ public class FracturedGeometryTests : EngineTest
     [Fact]
     public void WithoutAMeshThereAreNoPiecesAndFractureDoesNothing()
     {
+        using var log = new Engine.Logging.LogCapture();
         var fg = new SceneObject("bare").AddComponent<FracturedGeometry>();
+        Assert.Contains(log.Warnings, w => w.Contains("'bare' has no mesh"));
         Assert.Null(fg.generatedPieces);
         Assert.Null(fg.Fracture());
     }
