@@ -38,8 +38,9 @@ public static class WindowRunner
                 Engine.Logging.Log.Warning($"--window {shrunk.Asked.Width}x{shrunk.Asked.Height} is larger than the screen ({shrunk.Screen.Width}x{shrunk.Screen.Height}); the window opens at {RaylibWindow.Width}x{RaylibWindow.Height}.");
             renderer = new SceneRenderer(settings.FontPath);
             renderer.Install();
-            // No sound device is one warning and a silent run, the same as headless.
-            audio = RaylibAudio.Open();
+            // No sound device is one warning and a silent run, the same as headless; sound switched off in the
+            // settings opens none and says nothing.
+            audio = AudioSystem.DeviceWanted ? RaylibAudio.Open() : null;
             AudioSystem.Backend = audio;
             GameSounds.Prepare();
             if (options.Replay == null) PlayerInput.Source = new RaylibInput();
