@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine.Files;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Mathematics;
@@ -6,22 +8,33 @@ using Engine.Runtime;
 using Engine.SceneData;
 using Engine.Scenes;
 using Engine.Settings;
+using Game.Level;
 
 namespace TrainGame;
 
 /// <summary>
 /// Start-up and the frame loop shared by the headless runner and the window: settings, seed, input
-/// source, build list, the first scene, the stop conditions, statistics and the result line.
+/// source, build list, the first scene, the stop conditions, statistics and the result line. A run ends the
+/// same way whatever stops it (its frame count, the level's end, the window closing, Ctrl+C): the recording
+/// is completed and the result line printed.
 /// </summary>
 public sealed class GameHost
 {
     public const float HeadlessDelta = 1f / 60f;
+    /// <summary>Exit code of a run ended by a signal (128 + SIGINT, as shells report it).</summary>
+    public const int Interrupted = 130;
 
     readonly Options options;
     readonly FrameStats stats = new();
     readonly Stopwatch wall = new();
     InputReplay? replay;
+    InputRecorder? recorder;
+    volatile bool stopRequested;
     int frames;
+    int? endedAt;
+
+    /// <summary>Frames --until-end runs on after the level is won or failed.</summary>
+    public const int FramesAfterEnd = 30;
 
     public GameHost(Options options) { this.options = options; }
 
@@ -38,8 +51,8 @@ public sealed class GameHost
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            // Play goes on with settings in memory; nothing is written over an unreadable location.
-            Log.Warning($"settings: cannot use '{options.Settings ?? SettingsStore.DefaultPath()}' ({ex.Message}); settings stay in memory for this run.");
+            // Play goes on with settings in memory; nothing is written over an unusable location.
+            Log.Warning($"settings: cannot use {LogText.Quote(options.Settings ?? SettingsStore.DefaultPath(), 200)} ({ex.Message}); settings stay in memory for this run.");
             Prefs.Use(null);
         }
 
@@ -48,7 +61,7 @@ public sealed class GameHost
             try { replay = InputReplay.Load(options.Replay); }
             catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"TrainGame: cannot replay '{options.Replay}': {ex.Message}");
+                stderr.WriteLine($"TrainGame: cannot replay {LogText.Quote(options.Replay, 200)}: {ex.Message}");
                 return 2;
             }
             PlayerInput.Source = replay;
@@ -59,17 +72,20 @@ public sealed class GameHost
 
         if (options.Record != null)
         {
-            try { PlayerInput.StartRecording(new InputRecorder(options.Record, seed)); }
+            try { recorder = new InputRecorder(options.Record, seed); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"TrainGame: cannot record to '{options.Record}': {ex.Message}");
-                return 2;
+                stderr.WriteLine($"TrainGame: cannot record to {LogText.Quote(options.Record, 200)}: {ex.Message}");
+                return 1;
             }
+            PlayerInput.StartRecording(recorder);
         }
 
         Content.Setup();
         var problems = new List<SceneProblem>();
         SceneManager.SetBuildList(Content.BuildList(problems));
+        // A sandbox or test scene needs no levels; a game run refuses a build list it cannot play.
+        if (options.Scene == null && problems.Count == 0) LevelChecks.Check(SceneManager.BuildList, Content.BuildListPath, problems, includeFileProblems: true);
         if (Refuse(problems, stderr)) return 1;
         BuildEntry entry;
         if (options.Scene != null && Content.NamedScene(options.Scene) is { } named) entry = named;
@@ -77,27 +93,31 @@ public sealed class GameHost
         {
             // A scene named on the command line is a plain file path, not a content path.
             var full = Path.GetFullPath(options.Scene);
-            if (!File.Exists(full))
+            if (FileCheck.NotARegularFile(full) is { } why)
             {
-                stderr.WriteLine($"TrainGame: --scene '{options.Scene}' does not exist.");
+                stderr.WriteLine($"TrainGame: --scene {LogText.Quote(options.Scene, 200)} {why}.");
                 return 2;
             }
             entry = new BuildEntry(BuildListFile.SceneName(full), full);
         }
         else
         {
-            var first = options.Level ?? 0;
-            if (first >= SceneManager.SceneCountInBuildSettings)
+            if (options.Level is { } first)
             {
-                stderr.WriteLine($"TrainGame: --level {first} is outside the build list (0..{SceneManager.SceneCountInBuildSettings - 1}).");
-                return 2;
+                if (first >= SceneManager.SceneCountInBuildSettings)
+                {
+                    stderr.WriteLine($"TrainGame: --level {first} is outside the build list (0..{SceneManager.SceneCountInBuildSettings - 1}).");
+                    return 2;
+                }
+                // The launcher starts the run as always, but progress lives in memory from this level on:
+                // a tester's run never moves the player's place.
+                LevelLoader.detachedLevel = Math.Max(first, 1);
             }
-            entry = SceneManager.BuildList[first];
+            entry = SceneManager.BuildList[0];
         }
         // A scene with errors never starts: its problems are printed instead.
         if (entry.Path != null && Refuse(SceneFiles.Validate(entry.Path), stderr)) return 1;
         SceneManager.LoadNow(entry);
-        wall.Start();
         return null;
     }
 
@@ -107,17 +127,52 @@ public sealed class GameHost
         return problems.Count > 0;
     }
 
+    /// <summary>
+    /// Ends the run before its next frame on SIGINT, SIGTERM or SIGHUP. A second signal is not caught, so a
+    /// run that does not come back to its loop can still be stopped.
+    /// </summary>
+    public IDisposable CatchStopSignals()
+    {
+        void Handle(PosixSignalContext ctx)
+        {
+            if (stopRequested) return;
+            stopRequested = true;
+            ctx.Cancel = true;
+        }
+        return new Registrations(
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, Handle));
+    }
+
+    sealed class Registrations(params PosixSignalRegistration[] all) : IDisposable
+    {
+        public void Dispose() { foreach (var r in all) r.Dispose(); }
+    }
+
+    /// <summary>Asks the run to end before its next frame, as a signal does.</summary>
+    public void RequestStop() => stopRequested = true;
+
     /// <summary>True when the run should end before another frame.</summary>
     public bool ShouldStop()
     {
+        if (stopRequested) return true;
+        if (recorder?.Failure != null) return true;
         if (options.Frames is { } n && frames >= n) return true;
-        if (options.UntilEnd && RunReport.Ended) return true;
+        if (options.UntilEnd && RunReport.Ended)
+        {
+            // A few more frames, so the screen that answers the end is drawn (and can be captured).
+            endedAt ??= frames;
+            if (frames - endedAt.Value >= FramesAfterEnd) return true;
+        }
         if (replay != null && options.Frames == null && replay.Finished(frames + 1)) return true;
         return false;
     }
 
     public void RunFrame(float realDelta)
     {
+        // Frames per second count from the first frame, not from start-up or opening the window.
+        if (frames == 0) wall.Restart();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         EngineLoop.RunFrame(realDelta);
@@ -132,12 +187,17 @@ public sealed class GameHost
     }
 
     /// <summary>Prints the statistics (when asked) and the result line; returns the exit code.</summary>
-    public int Finish(TextWriter stdout)
+    public int Finish(TextWriter stdout, TextWriter stderr)
     {
         wall.Stop();
         PlayerInput.StopRecording();
         if (options.Stats) stdout.WriteLine(stats.Summary(wall.Elapsed.TotalSeconds));
         stdout.WriteLine(RunReport.ResultLine(frames));
-        return 0;
+        if (recorder?.Failure is { } failure)
+        {
+            stderr.WriteLine($"TrainGame: the recording {LogText.Quote(options.Record, 200)} could not be written ({failure}); it holds the frames before the failure.");
+            return 1;
+        }
+        return stopRequested ? Interrupted : 0;
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Files;
 using Engine.SceneData;
 
 namespace TrainGame;
@@ -16,8 +17,11 @@ public static class ValidateCommand
         if (files.Count == 0)
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var entry in Content.BuildList(problems))
+            var listProblems = problems.Count;
+            var buildList = Content.BuildList(problems);
+            foreach (var entry in buildList)
                 if (seen.Add(entry.Path!)) checkedFiles.Add(entry.Path!);
+            if (problems.Count == listProblems) LevelChecks.Check(buildList, Content.BuildListPath, problems);
             if (Directory.Exists(Content.Root))
             {
                 var others = Directory.EnumerateFiles(Content.Root, "*.json", SearchOption.AllDirectories)
@@ -31,7 +35,8 @@ public static class ValidateCommand
             foreach (var f in files)
             {
                 var full = Path.GetFullPath(f);
-                if (!File.Exists(full)) problems.Add(new SceneProblem(f, null, null, null, "file does not exist"));
+                var why = FileCheck.NotARegularFile(full);
+                if (why != null) problems.Add(new SceneProblem(f, null, null, null, why == "does not exist" ? "file does not exist" : "the path " + why));
                 else checkedFiles.Add(full);
             }
         }

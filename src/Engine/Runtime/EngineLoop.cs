@@ -43,7 +43,7 @@ public static class EngineLoop
         }
     }
 
-    /// <summary>Clears scenes, objects, time, input and every module's state. Stage registrations stay.</summary>
+    /// <summary>Clears scenes, objects, time, input, settings and every module's state. Stage registrations stay.</summary>
     public static void Reset()
     {
         Lifecycle.Reset();
@@ -52,6 +52,7 @@ public static class EngineLoop
         Time.Reset();
         PlayerInput.Reset();
         RunReport.Reset();
+        Settings.Prefs.Reset();
         Cameras.Camera.ResetAll();
         Resetting?.Invoke();
     }
