@@ -48,6 +48,7 @@ public sealed unsafe class SceneRenderer
     int[] order = new int[256];
     int itemCount;
     int frame;
+    EngineModule? module;
     string? screenshotPath;
 
     // Per-frame view state from Prepare.
@@ -92,8 +93,17 @@ public sealed unsafe class SceneRenderer
     /// <summary>Set when a requested screenshot was written.</summary>
     public string? LastScreenshot { get; private set; }
 
-    public void Install() => EngineLoop.Register(FrameStage.Draw, DrawFrame);
-    public void Uninstall() => EngineLoop.Unregister(FrameStage.Draw, DrawFrame);
+    /// <summary>Adds the renderer's row to the module table: it draws in the frame's draw stage. The host calls this once.</summary>
+    public void Install() => EngineModules.Add(module ??= new EngineModule("Renderer", ForgetFrame) { Draw = DrawFrame });
+    public void Uninstall() { if (module != null) EngineModules.Remove(module); }
+
+    // An engine reset drops the scene: let go of what the last frame drew. GPU copies stay, keyed by mesh.
+    void ForgetFrame()
+    {
+        Array.Clear(items);
+        itemCount = 0;
+        haveCamera = false;
+    }
 
     public void DrawFrame()
     {

@@ -8,6 +8,7 @@ using Engine.Runtime;
 using Engine.SceneData;
 using Engine.Scenes;
 using Engine.Settings;
+using Game.Core;
 using Game.Level;
 
 namespace TrainGame;
@@ -43,6 +44,7 @@ public sealed class GameHost
     /// <summary>Prepares the run; returns an exit code when it cannot start.</summary>
     public int? Start(TextWriter stderr)
     {
+        GameModule.Install();
         EngineLoop.Reset();
         EngineLoop.Headless = options.Headless;
         try
@@ -117,6 +119,7 @@ public sealed class GameHost
         }
         // A scene with errors never starts: its problems are printed instead.
         if (entry.Path != null && Refuse(SceneFiles.Validate(entry.Path), stderr)) return 1;
+        EngineLoop.IsPlaying = true;
         SceneManager.LoadNow(entry);
         return null;
     }

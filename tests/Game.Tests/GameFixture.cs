@@ -10,7 +10,9 @@ public abstract class GameTest : IDisposable
 
     protected GameTest()
     {
+        Game.Core.GameModule.Install();
         EngineLoop.Reset();
+        EngineLoop.IsPlaying = true;   // the game's behaviours are tested as they run in play
         Engine.Mathematics.Rng.Seed(12345);
     }
 

@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Engine.Core;
-using Engine.Runtime;
 
 namespace Engine.Rendering;
 
@@ -20,7 +19,7 @@ public sealed class TextLabel : Behaviour
     public TextAlignment alignment = TextAlignment.Center;
     public bool faceCamera = true;
 
-    static TextLabel() => EngineLoop.Resetting += liveLabels.Clear;
+    internal static void ResetLive() => liveLabels.Clear();
 
     /// <summary>Labels enabled on active objects, for the back end.</summary>
     public static IReadOnlyList<TextLabel> Live => liveLabels;
@@ -33,6 +32,6 @@ public sealed class TextLabel : Behaviour
     [JsonIgnore]
     public string Text { get => text; set => text = value ?? ""; }
 
-    protected internal override void OnEnable() => liveLabels.Add(this);
-    protected internal override void OnDisable() => liveLabels.Remove(this);
+    internal override void EngineEnable() => liveLabels.Add(this);
+    internal override void EngineDisable() => liveLabels.Remove(this);
 }

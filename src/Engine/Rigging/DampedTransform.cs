@@ -22,8 +22,6 @@ public sealed class DampedTransform : Behaviour
     /// <summary>0 (rigid) to 1 (never turns).</summary>
     public float dampRotation = 0.5f;
 
-    public DampedTransform() => RigConstraints.Install();
-
     bool bound;
     Transform? boundSource, boundTarget;
     Vector3 offsetPosition;
@@ -80,6 +78,6 @@ public sealed class DampedTransform : Behaviour
         target.SetPositionAndRotation(pos, rot);
     }
 
-    protected internal override void OnEnable() => RigConstraints.Add(this);
-    protected internal override void OnDisable() => RigConstraints.Remove(this);
+    internal override void EngineEnable() => RigConstraints.Add(this);
+    internal override void EngineDisable() => RigConstraints.Remove(this);
 }

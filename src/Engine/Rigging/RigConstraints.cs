@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Runtime;
 using Engine.Timing;
 
 namespace Engine.Rigging;
@@ -7,7 +6,7 @@ namespace Engine.Rigging;
 /// <summary>
 /// The constraint stage: after every LateUpdate the live constraints are solved once, a constraint whose
 /// constrained object lies under another's before it in hierarchy depth order, so a chain of bones trails
-/// link by link in one frame.
+/// link by link in one frame. Its row in the engine's module table runs it first in the camera stage.
 /// </summary>
 public static class RigConstraints
 {
@@ -78,16 +77,5 @@ public static class RigConstraints
         live.Clear();
         depths.Clear();
         orderDirty = false;
-    }
-
-    static bool hooked;
-
-    /// <summary>Joins the frame after LateUpdate (at the start of the camera stage) and the engine reset; once.</summary>
-    public static void Install()
-    {
-        if (hooked) return;
-        hooked = true;
-        EngineLoop.Register(FrameStage.CameraResolve, Solve);
-        EngineLoop.Resetting += Reset;
     }
 }

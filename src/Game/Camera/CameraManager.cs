@@ -36,7 +36,8 @@ public sealed class CameraManager : Behaviour
 
     public CameraManager() => onBlend = OnBlend;
 
-    static CameraManager() => EngineLoop.Resetting += () => instance = null;
+    /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState() => instance = null;
 
     /// <summary>Blends toward <paramref name="lerp"/> on the current instance; nothing (with a warning) when there is none.</summary>
     public static void SetMixCam(float lerp)

@@ -20,7 +20,8 @@ public sealed class ScreenShake : Behaviour
 
     static readonly Vector3 Down = new(0f, -1f, 0f);
 
-    static ScreenShake() => EngineLoop.Resetting += () => instance = null;
+    /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState() => instance = null;
 
     public static void LightShake() => Shake(instance?.sourceLight, nameof(sourceLight));
     public static void MediumShake() => Shake(instance?.sourceMedium, nameof(sourceMedium));

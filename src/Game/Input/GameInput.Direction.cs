@@ -23,12 +23,13 @@ public static partial class GameInput
         public const string HorizontalStr = "Horizontal";
         public const string VerticalStr = "Vertical";
 
-        static Direction() => EngineLoop.Resetting += () =>
+        /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+        internal static void ResetClassState()
         {
             instance = null;
             hasVirtualJoystick = false;
             _horizontal = _vertical = 0f;
-        };
+        }
 
         public static float x
         {

@@ -39,7 +39,8 @@ public static partial class GameInput
         public const string ShoulderStr = "Shoulder";
 
         // An engine reset drops every object without destroying them one by one.
-        static Drag() => EngineLoop.Resetting += () => _instance = null;
+        /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+        internal static void ResetClassState() => _instance = null;
 
         /// <summary>The live component, made on "~Drag" at the origin (and updated once at once) when there is none.</summary>
         public static Drag instance

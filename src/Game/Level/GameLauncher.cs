@@ -15,7 +15,8 @@ public sealed class GameLauncher : Behaviour
 {
     public static GameLauncher? instance;
 
-    static GameLauncher() => EngineLoop.Resetting += () => instance = null;
+    /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState() => instance = null;
 
     public static bool isLoaded => instance != null && instance.IsAlive;
     public static bool notLoaded => !isLoaded;

@@ -36,12 +36,13 @@ public sealed class LevelLoader : Behaviour
     // The progress value of the level last loaded through the loader (-1 before the first).
     int playing = -1;
 
-    static LevelLoader() => EngineLoop.Resetting += () =>
+    /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState()
     {
         instance = null;
         detachedLevel = null;
         warnedBadProgress = warnedNoSave = false;
-    };
+    }
 
     public static int levelCount => Math.Max(SceneManager.SceneCountInBuildSettings - 1, 0);
 

@@ -40,7 +40,8 @@ public sealed class PlayerTrain : Behaviour
 
     public PlayerTrain() => onPlayGetPassenger = OnPlayGetPassenger;
 
-    static PlayerTrain() => EngineLoop.Resetting += () => instance = null;
+    /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState() => instance = null;
 
     protected override void Awake()
     {

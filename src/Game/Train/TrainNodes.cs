@@ -19,7 +19,8 @@ public sealed class TrainNodes : Behaviour
     public float evaluateDelta;
     public static TrainNodes? instance;
 
-    static TrainNodes() => EngineLoop.Resetting += () => instance = null;
+    /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState() => instance = null;
 
     protected override void Awake()
     {

@@ -29,7 +29,7 @@ public sealed class HudDirector : Behaviour
     public float secondScore = 2900f;
 
     float t;
-    bool started, hit, won, again;
+    bool started, hit, shaken, won, again;
     int added;
 
     protected override void Update()
@@ -49,7 +49,8 @@ public sealed class HudDirector : Behaviour
             while (added < addCabins && t >= addCabinsFrom + added * addCabinEvery) { added++; train.AddTrain(); }
             if (!hit && t >= hitAt) { hit = true; this.Dispatch(GameEvent.LostTrainCabin, train.trainHead); }
         }
-        else if (!hit && t >= hitAt) { hit = true; ScreenShake.LightShake(); }
+        // A solid obstacle shakes the view as it costs the cabin.
+        if (hit && !shaken) { shaken = true; ScreenShake.LightShake(); }
         if (!won && t >= winAt)
         {
             won = true;

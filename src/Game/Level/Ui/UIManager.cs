@@ -18,12 +18,13 @@ public sealed class UIManager : Behaviour
     public static float totalScore;
     public static float totalStar = 3f;
 
-    static UIManager() => EngineLoop.Resetting += () =>
+    /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState()
     {
         instance = null;
         totalScore = 0f;
         totalStar = 3f;
-    };
+    }
 
     protected override void Awake()
     {

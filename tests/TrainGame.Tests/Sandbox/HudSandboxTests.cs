@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Input;
+using Engine.Runtime;
+using Engine.SceneData;
+using Engine.Scenes;
+using Engine.Ui;
+using Game.Camera;
+using Game.Hud;
+using Game.Level.Ui;
+
+namespace TrainGame.Tests.Sandbox;
+
+/// <summary>The HUD sandbox's timeline run headless: the real train, camera rig, screens, progress bar and card.</summary>
+public sealed class HudSandboxTests : IDisposable
+{
+    readonly ScriptedInput input = new();
+    int frame;
+
+    public HudSandboxTests()
+    {
+        EngineLoop.Reset();
+        PlayerInput.Source = input;
+    }
+
+    public void Dispose() => EngineLoop.Reset();
+
+    static string ScenePath => Path.Combine(Content.Root, "Scenes", "Sandbox", "HudSandbox.scene.json");
+
+    void Load(float w, float h)
+    {
+        input.ScreenSize = new Vector2(w, h);
+        Content.Setup();
+        Assert.Empty(SceneFiles.Validate(ScenePath));
+        SceneManager.LoadNow(new BuildEntry("HudSandbox", ScenePath));
+    }
+
+    void RunTo(int target)
+    {
+        EngineLoop.RunFrames(target - frame);
+        frame = target;
+    }
+
+    static T Find<T>(string name) where T : Component =>
+        SceneManager.FindObject(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{name}'");
+
+    static void Inside(SceneObject panel, float w, float h)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        foreach (var e in UiDrawList.Entries)
+        {
+            var t = e.Graphic.Transform;
+            var under = false;
+            for (var p = t; p != null; p = p.Parent) under |= p == panel.Transform;
+            if (!under) continue;
+            e.Graphic.RectTransform.GetWorldCorners(c);
+            foreach (var p in c)
+                Assert.True(p.X >= -0.5f && p.X <= w + 0.5f && p.Y >= -0.5f && p.Y <= h + 0.5f, $"{e.Graphic.Name} reaches {p} outside {w}x{h}");
+        }
+    }
+
+    [Theory]
+    [InlineData(540f, 960f)]
+    [InlineData(960f, 540f)]
+    public void ProgressCameraShakeAndTheResultCardPlayTheirPart(float w, float h)
+    {
+        Load(w, h);
+        RunTo(220);
+        var bar = Find<DistanceProgressBar>("Progress");
+        var reader = Find<DistanceProgress>("Progress");
+        Assert.InRange(bar.fill, 0.1f, 0.9f);
+        Assert.Equal(bar.fill, bar.fillBar!.fillAmount);
+        var marker = Find<DistanceIndicator>("Train Marker");
+        var furthest = Find<DistanceIndicator>("Furthest Marker");
+        var x = marker.indicator!.Position.X;
+        Assert.Equal(marker._xMin + (marker._xMax - marker._xMin) * reader.progress, x, 1);
+        Assert.True(furthest.indicator!.Position.X >= x - 0.5f);
+        Assert.InRange(x, 0f, w);
+        Assert.False(bar.rightNode!.ActiveSelf);
+        Inside(Find<UIManager>("Screens").inGamePanel!, w, h);
+
+        // Eight cabins: the framing has pulled right back to the far camera.
+        Assert.Equal(1f, CameraManager.instance!.mixLerp, 3);
+
+        // The hit at 4.5 s shakes the view for a moment, then it settles.
+        var brain = SceneManager.FindObjectWithTag("MainCamera")!.GetComponent<CameraBrain>()!;
+        RunTo(270);
+        var peak = 0f;
+        for (var i = 0; i < 12; i++)
+        {
+            RunTo(frame + 1);
+            peak = MathF.Max(peak, brain.State.PositionCorrection.Length());
+        }
+        Assert.True(peak > 0.05f, $"shake peak {peak}");
+        RunTo(320);
+        Assert.Equal(Vector3.Zero, brain.State.PositionCorrection);
+
+        // Won with three stars at 6.5 s: the card has dropped in and every star is out.
+        RunTo(470);
+        var card = Find<CardUI>("Card");
+        Assert.Equal("SCORE 3700", card.scoreLabel!.text);
+        Assert.True(card.Transform.LocalPosition.Length() < 1e-3f);
+        Assert.True(Vector3.Distance(Vector3.One, card.Transform.LocalScale) < 1e-3f);
+        foreach (var s in card.stars) Assert.Equal(Vector3.One, s.starCore!.LocalScale);
+        Inside(Find<UIManager>("Screens").winPanel!, w, h);
+
+        // Shown again with two: the third star stays out of sight.
+        RunTo(650);
+        Assert.Equal("SCORE 2900", card.scoreLabel.text);
+        Assert.Equal(Vector3.One, card.stars[1].starCore!.LocalScale);
+        Assert.Equal(Vector3.Zero, card.stars[2].starCore!.LocalScale);
+    }
+}
