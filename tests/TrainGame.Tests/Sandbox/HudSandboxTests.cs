@@ -111,4 +111,25 @@ public sealed class HudSandboxTests : IDisposable
         Assert.Equal(Vector3.One, card.stars[1].starCore!.LocalScale);
         Assert.Equal(Vector3.Zero, card.stars[2].starCore!.LocalScale);
     }
+
+    [Theory]
+    [InlineData("Level1", 0.95f)]
+    [InlineData("Level2", 0.5f)]   // stopped by the block across the road at 60 %
+    public void TheTestLevelsFillTheirProgressBarOnTheWayToTheEnd(string level, float atLeast)
+    {
+        input.ScreenSize = new Vector2(540, 960);
+        Content.Setup();
+        SceneManager.LoadNow(new BuildEntry(level, Path.Combine(Content.Root, "Scenes", "Levels", level + ".scene.json")));
+        RunTo(2);
+        Engine.Tweening.TweenEngine.DispatchEvent((int)Game.Core.GameEvent.LevelStart);
+        var bar = Find<DistanceProgressBar>("Progress");
+        var last = -1f;
+        for (var i = 0; i < 40; i++)
+        {
+            RunTo(frame + 15);
+            Assert.True(bar.fill >= last - 1e-4f, $"{level}: the bar fell from {last} to {bar.fill}");
+            last = bar.fill;
+        }
+        Assert.True(last > atLeast, $"{level} ends at {last}");
+    }
 }
