@@ -29,7 +29,9 @@ public sealed class ShapeImage : Behaviour
     public float starRounding = 0.08f;
 
     const int MaxSide = 1024;
-    const int MaxCached = 48;
+    const int MaxCached = 256;
+    /// <summary>Window scales are rounded up to steps of 2^(1/8): a window dragged through every size makes a few dozen textures, not one per frame, and each is drawn at most 9% smaller than made.</summary>
+    const float ScaleSteps = 8f;
     static readonly Dictionary<Look, Texture> cache = new();
 
     /// <summary>Everything the pixels depend on; compared every frame without allocating.</summary>
@@ -58,7 +60,7 @@ public sealed class ShapeImage : Behaviour
         image.texture = Make(look);
     }
 
-    /// <summary>The rect's size in window pixels at the object's own scale of 1.</summary>
+    /// <summary>The rect's size in window pixels at the object's own scale of 1, the window's scale rounded up to a step.</summary>
     static Vector2 PixelSize(Image img)
     {
         var rect = img.RectTransform.EnsurePlaced();
@@ -68,6 +70,7 @@ public sealed class ShapeImage : Behaviour
             var canvas = t.Owner.GetComponent<Canvas>();
             if (canvas != null && canvas.IsRootCanvas) { scale = canvas.ScaleFactor; break; }
         }
+        if (scale > 0f) scale = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(scale) * ScaleSteps - 1e-4f) / ScaleSteps);
         return new Vector2(rect.Width, rect.Height) * scale;
     }
 

@@ -72,6 +72,22 @@ public class ShapeImageTests : GameTest
         Frames(1);
         Assert.Equal(200, image.texture!.Width);
 
+        // A window between two steps gets the next step up: sharp, and few sizes in all.
+        input.ScreenSize = new Vector2(700, 1244);
+        Frames(1);
+        Assert.Equal(130, image.texture!.Width);   // 200 units at the step 2^(-5/8) just above the window's scale 0.648
+        var sizes = new HashSet<int>();
+        for (var w = 540; w <= 1080; w += 3)
+        {
+            input.ScreenSize = new Vector2(w, w * 16f / 9f);
+            Frames(1);
+            sizes.Add(image.texture!.Width);
+            Assert.True(image.texture.Width >= 200f * w / 1080f - 0.01f);
+        }
+        Assert.InRange(sizes.Count, 2, 10);
+        input.ScreenSize = new Vector2(1080, 1920);
+        Frames(1);
+
         // Another star of the same look and size shares the texture.
         var twin = Shape(ShapeImage.Shape.Star, new Vector2(200, 200));
         Frames(1);

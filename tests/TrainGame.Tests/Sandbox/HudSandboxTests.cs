@@ -132,4 +132,29 @@ public sealed class HudSandboxTests : IDisposable
         }
         Assert.True(last > atLeast, $"{level} ends at {last}");
     }
+
+    [Fact]
+    public void TheRigsEndingCameraTakesOverWhenTheEndingShowsIt()
+    {
+        Load(540, 960);
+        RunTo(60);
+        var brain = SceneManager.FindObjectWithTag("MainCamera")!.GetComponent<CameraBrain>()!;
+        var agent = CameraManager.instance!.cameraAgent!;
+        Assert.Same(CameraManager.instance.mixCam, brain.ActiveVirtualCamera);
+        var ending = agent.Find("Ending Camera")!.Owner.GetComponent<VirtualCamera>()!;
+        Assert.False(ending.IsLive);
+
+        ending.Owner.SetActive(true);
+        RunTo(61);
+        Assert.Same(ending, brain.ActiveVirtualCamera);
+        Assert.True(brain.IsBlending);
+        RunTo(140);
+        Assert.False(brain.IsBlending);
+        // It frames the agent from its follow distance, looking down at a lower angle than the play cameras.
+        var view = brain.State;
+        var toAgent = agent.Position - view.Position;
+        Assert.InRange(toAgent.Length(), 14f, 19f);
+        var down = MathF.Asin(-Vector3.Normalize(toAgent).Y) * 180f / MathF.PI;
+        Assert.InRange(down, 15f, 35f);
+    }
 }
