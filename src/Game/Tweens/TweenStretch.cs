@@ -58,7 +58,7 @@ public sealed class TweenStretch : Behaviour
 
     public void Play()
     {
-        if (!PlayMode.IsPlaying) return;
+        if (!EngineLoop.IsPlaying) return;
         Capture();
         mainTween.SkipToEnd();
         ResetScale();

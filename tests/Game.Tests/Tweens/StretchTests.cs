@@ -269,9 +269,8 @@ public class StretchTests : GameTest
         var ts = Stretcher(Vector3.One, out var so);
         ts.tweenAxis = Axis.X;
         ts.b = 2f;
-        PlayMode.IsPlaying = false;
-        try { ts.Play(); }
-        finally { PlayMode.IsPlaying = true; }
+        EngineLoop.IsPlaying = false;
+        ts.Play();
         Assert.False(ts.mainTween.isTweening);
         Assert.Equal(Vector3.One, so.Transform.LocalScale);
     }

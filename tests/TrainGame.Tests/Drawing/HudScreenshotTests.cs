@@ -50,6 +50,7 @@ public sealed class HudShots : IDisposable
         EngineLoop.Reset();
         try
         {
+            EngineLoop.IsPlaying = true;
             PlayerInput.Source = new ScriptedInput(new Vector2(w, h));
             Content.Setup();
             SceneManager.LoadNow(new BuildEntry("HudSandbox", ScenePath));

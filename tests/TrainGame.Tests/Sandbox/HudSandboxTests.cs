@@ -21,6 +21,7 @@ public sealed class HudSandboxTests : IDisposable
     public HudSandboxTests()
     {
         EngineLoop.Reset();
+        EngineLoop.IsPlaying = true;   // a sandbox run, as the host plays it
         PlayerInput.Source = input;
     }
 
