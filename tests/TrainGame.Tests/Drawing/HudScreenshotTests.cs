@@ -126,19 +126,19 @@ public class HudScreenshotTests : IClassFixture<HudShots>
         {
             var at = $"{s.Width}x{s.Height}";
             var star = HudShots.Rects(s.Width, s.Height, s.Frame, "star2")["star2"];
-            // Along the row through the star's centre, from the band outside it to the outline: the row meets the
-            // outline at 45°, so a one-pixel soft edge spans about 1.4 px; a texture stretched from a smaller one would smear 5 or more.
+            // Along the row through the star's centre, from the gold inside out to the band around it: the row meets
+            // the outline at a slant, so a one-pixel soft edge spans a couple of pixels; a texture stretched from a
+            // smaller one would smear five or more.
             var y = (int)Centre(star).Y;
-            var x0 = (int)star.Min.X - 4;
-            int firstNotBand = -1, firstEdge = -1;
-            for (var x = x0; x < (int)Centre(star).X; x++)
+            int lastEdge = -1, band = -1;
+            for (var x = (int)Centre(star).X; x > (int)star.Min.X - 8; x--)
             {
                 var c = s.At(new Vector2(x, y));
-                if (firstNotBand < 0 && !Near("#EEF2F8", c, 6) && !Near("#D5DCE8", c, 6) && !Near("#C2CAD8", c, 10)) firstNotBand = x;
-                if (firstEdge < 0 && Near("#E09F00", c, 24)) { firstEdge = x; break; }
+                if (Near("#E09F00", c, 24)) lastEdge = x;
+                else if (lastEdge >= 0 && Near("#EEF2F8", c, 6)) { band = x; break; }
             }
-            Assert.True(firstNotBand >= 0 && firstEdge >= 0, $"{at}: no outline found across the star");
-            Assert.True(firstEdge - firstNotBand <= 3, $"{at}: {firstEdge - firstNotBand} px from the band to the outline at x {firstNotBand}");
+            Assert.True(lastEdge >= 0 && band >= 0, $"{at}: no outline found across the star");
+            Assert.True(lastEdge - band <= 3, $"{at}: {lastEdge - band} px from the outline to the band at x {band}");
         }
     }
 
