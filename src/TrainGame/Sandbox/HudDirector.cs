@@ -16,16 +16,16 @@ namespace TrainGame.Sandbox;
 /// </summary>
 public sealed class HudDirector : Behaviour
 {
-    public float steerFrom = 1f;
+    public float steerFrom = 0.8f;
     public float steerPeriod = 2.6f;
     public float steerAmplitude = 0.4f;
-    public float addCabinsFrom = 1.5f;
-    public float addCabinEvery = 0.3f;
+    public float addCabinsFrom = 1f;
+    public float addCabinEvery = 0.25f;
     public int addCabins = 5;
-    public float hitAt = 4.5f;
-    public float winAt = 6.5f;
+    public float hitAt = 3f;
+    public float winAt = 3.5f;
     public float score = 3700f;
-    public float againAt = 9.5f;
+    public float againAt = 5.2f;
     public float secondScore = 2900f;
 
     float t;

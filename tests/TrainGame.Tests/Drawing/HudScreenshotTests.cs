@@ -14,7 +14,7 @@ public sealed class HudShots : IDisposable
 {
     public static string ScenePath => Path.Combine(Content.Root, "Scenes", "Sandbox", "HudSandbox.scene.json");
 
-    public const int PlayFrame = 220, ThreeStarFrame = 470, TwoStarFrame = 650;
+    public const int PlayFrame = 170, ThreeStarFrame = 300, TwoStarFrame = 390;
 
     public sealed record Shot(int Width, int Height, int Frame, GameProcess.Result Run, Color32[]? Pixels, int ImageWidth)
     {
@@ -25,20 +25,28 @@ public sealed class HudShots : IDisposable
     {
         if (!GameProcess.HasDisplay) return;
         Directory = GameProcess.TempDirectory("hudshot");
+        var settings = GameProcess.SettingsFile(Directory);
+        var runs = new List<(int W, int H, int Frame)>();
         foreach (var (w, h) in new[] { (540, 960), (960, 540) })
             foreach (var frame in new[] { PlayFrame, ThreeStarFrame, TwoStarFrame })
+                runs.Add((w, h, frame));
+        // One window at a time: windows of one display may overlap, and a covered window's pixels are not its own.
+        var shots = new Shot[runs.Count];
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var (w, h, frame) = runs[i];
+            var png = Path.Combine(Directory, $"hud-{w}x{h}-{frame}.png");
+            var run = GameProcess.Run(new[]
             {
-                var png = Path.Combine(Directory, $"hud-{w}x{h}-{frame}.png");
-                var run = GameProcess.Run(new[]
-                {
-                    "--scene", ScenePath, "--frames", frame.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                    "--window", $"{w}x{h}", "--screenshot", png, "--settings", GameProcess.SettingsFile(Directory),
-                });
-                Color32[]? pixels = null;
-                var iw = 0;
-                if (File.Exists(png)) pixels = Images.Read(png, out iw, out _);
-                Shots.Add(new Shot(w, h, frame, run, pixels, iw));
-            }
+                "--scene", ScenePath, "--frames", frame.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--window", $"{w}x{h}", "--screenshot", png, "--settings", settings,
+            });
+            Color32[]? pixels = null;
+            var iw = 0;
+            if (File.Exists(png)) pixels = Images.Read(png, out iw, out _);
+            shots[i] = new Shot(w, h, frame, run, pixels, iw);
+        }
+        Shots.AddRange(shots);
     }
 
     public string Directory { get; } = "";

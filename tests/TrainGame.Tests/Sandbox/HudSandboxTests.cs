@@ -67,7 +67,7 @@ public sealed class HudSandboxTests : IDisposable
     public void ProgressCameraShakeAndTheResultCardPlayTheirPart(float w, float h)
     {
         Load(w, h);
-        RunTo(220);
+        RunTo(170);
         var bar = Find<DistanceProgressBar>("Progress");
         var reader = Find<DistanceProgress>("Progress");
         Assert.InRange(bar.fill, 0.1f, 0.9f);
@@ -84,9 +84,9 @@ public sealed class HudSandboxTests : IDisposable
         // Eight cabins: the framing has pulled right back to the far camera.
         Assert.Equal(1f, CameraManager.instance!.mixLerp, 3);
 
-        // The hit at 4.5 s shakes the view for a moment, then it settles.
+        // The hit at 3 s shakes the view for a moment, then it settles.
         var brain = SceneManager.FindObjectWithTag("MainCamera")!.GetComponent<CameraBrain>()!;
-        RunTo(270);
+        RunTo(178);
         var peak = 0f;
         for (var i = 0; i < 12; i++)
         {
@@ -94,11 +94,11 @@ public sealed class HudSandboxTests : IDisposable
             peak = MathF.Max(peak, brain.State.PositionCorrection.Length());
         }
         Assert.True(peak > 0.05f, $"shake peak {peak}");
-        RunTo(320);
+        RunTo(205);
         Assert.Equal(Vector3.Zero, brain.State.PositionCorrection);
 
-        // Won with three stars at 6.5 s: the card has dropped in and every star is out.
-        RunTo(470);
+        // Won with three stars at 3.5 s: the card has dropped in and every star is out.
+        RunTo(300);
         var card = Find<CardUI>("Card");
         Assert.Equal("SCORE 3700", card.scoreLabel!.text);
         Assert.True(card.Transform.LocalPosition.Length() < 1e-3f);
@@ -107,7 +107,7 @@ public sealed class HudSandboxTests : IDisposable
         Inside(Find<UIManager>("Screens").winPanel!, w, h);
 
         // Shown again with two: the third star stays out of sight.
-        RunTo(650);
+        RunTo(390);
         Assert.Equal("SCORE 2900", card.scoreLabel.text);
         Assert.Equal(Vector3.One, card.stars[1].starCore!.LocalScale);
         Assert.Equal(Vector3.Zero, card.stars[2].starCore!.LocalScale);
