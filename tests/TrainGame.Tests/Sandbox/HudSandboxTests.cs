@@ -124,14 +124,18 @@ public sealed class HudSandboxTests : IDisposable
         RunTo(2);
         Engine.Tweening.TweenEngine.DispatchEvent((int)Game.Core.GameEvent.LevelStart);
         var bar = Find<DistanceProgressBar>("Progress");
-        var last = -1f;
-        for (var i = 0; i < 40; i++)
+        var furthest = Find<NearEndProgress>("Progress");
+        float best = 0f, last = -1f;
+        // At six units a second the train reaches the end zone in about twelve seconds.
+        for (var i = 0; i < 60; i++)
         {
             RunTo(frame + 15);
-            Assert.True(bar.fill >= last - 1e-4f, $"{level}: the bar fell from {last} to {bar.fill}");
-            last = bar.fill;
+            Assert.True(furthest.progress >= last, $"{level}: the furthest point fell from {last} to {furthest.progress}");
+            last = furthest.progress;
+            best = MathF.Max(best, bar.fill);
         }
-        Assert.True(last > atLeast, $"{level} ends at {last}");
+        Assert.True(best > atLeast, $"{level}: the bar got to {best}");
+        Assert.True(last >= best - 1e-4f, $"{level}: the furthest point {last} is behind the bar's {best}");
     }
 
     [Fact]
