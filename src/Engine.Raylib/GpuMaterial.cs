@@ -63,7 +63,7 @@ internal sealed unsafe class GpuMaterial
         if (declared != null)
             for (var i = 0; i < declared.Count; i++)
                 Add(s.Location(declared[i]), 1, new Vector4(m.IsKeywordEnabled(declared[i]) ? 1f : 0f, 0, 0, 0));
-        var enabled = m.KeywordList;
+        var enabled = m.ShaderKeywords;
         for (var i = 0; i < enabled.Count; i++)
             if (declared == null || !Declares(declared, enabled[i])) Add(s.Location(enabled[i]), 1, Vector4.UnitX);
     }

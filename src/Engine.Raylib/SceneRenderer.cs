@@ -129,7 +129,7 @@ public sealed unsafe class SceneRenderer
         var far = MathF.Max(cam.farClipPlane, 1e-3f);
         ExtractPlanes(viewProjection);
 
-        var renderers = MeshRenderer.LiveList;
+        var renderers = MeshRenderer.Live;
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
