@@ -14,6 +14,8 @@ public static class WindowRunner
 {
     public const string MsaaKey = "graphics.msaa";
     public const string VSyncKey = "graphics.vsync";
+    /// <summary>1 (default): renderers sharing mesh and material draw as one instanced draw; 0 draws each alone.</summary>
+    public const string BatchingKey = "graphics.batching";
     public const int BackendFailure = 3;
 
     public static int Run(GameHost host, Options options, TextWriter stdout, TextWriter stderr)
@@ -31,6 +33,7 @@ public static class WindowRunner
             };
             RaylibWindow.Open(settings);
             renderer = new SceneRenderer(settings.FontPath);
+            renderer.Batching = Prefs.GetInt(BatchingKey, 1) != 0;
             renderer.Install();
             if (options.Replay == null) PlayerInput.Source = new RaylibInput();
 
@@ -93,7 +96,7 @@ public static class WindowRunner
             return a[Math.Clamp((int)Math.Ceiling(0.99 * a.Length) - 1, 0, a.Length - 1)];
         }
         return string.Format(CultureInfo.InvariantCulture,
-            "draw: ours median={0:F3}ms p99={1:F3}ms, raylib+gl median={2:F3}ms p99={3:F3}ms (of which swap median={4:F3}ms), draw calls={5} triangles={6}",
-            Median(prepare), P99(prepare), Median(submit), P99(submit), Median(swap), last.DrawCalls, last.Triangles);
+            "draw: ours median={0:F3}ms p99={1:F3}ms, raylib+gl median={2:F3}ms p99={3:F3}ms (of which swap median={4:F3}ms), draw calls={5} triangles={6} batches={7} instances={8}",
+            Median(prepare), P99(prepare), Median(submit), P99(submit), Median(swap), last.DrawCalls, last.Triangles, last.Batches, last.Instances);
     }
 }
