@@ -45,6 +45,7 @@ public static class Content
         DrawBenchScene.Name => DrawBenchScene.Entry,
         CameraSandboxScene.Name => CameraSandboxScene.Entry,
         DrawBenchScene.StaticName => DrawBenchScene.StaticEntry,
+        CrowdScene.Name => CrowdScene.Entry,
         _ => null,
     };
 }
