@@ -197,7 +197,8 @@ public sealed unsafe class SceneRenderer
         SetVec3(s.LightDir, light);
         SetVec3(s.LightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
         SetVec3(s.Ambient, new Vector3(settings.ambientLight.R, settings.ambientLight.G, settings.ambientLight.B));
-        SetVec3(s.FogColor, new Vector3(settings.fogColor.R, settings.fogColor.G, settings.fogColor.B));
+        var fogColor = settings.EffectiveFogColor;
+        SetVec3(s.FogColor, new Vector3(fogColor.R, fogColor.G, fogColor.B));
         var density = settings.fog ? MathF.Max(settings.fogDensity, 0f) : 0f;
         if (s.FogDensity >= 0) Rlgl.SetUniform(s.FogDensity, &density, (int)ShaderUniformDataType.Float, 1);
         SetVec3(s.CameraPos, cameraPosition);

@@ -25,7 +25,7 @@ public static class CrowdScene
         var sky = Color.FromHex("#5FB8F5");
         var horizon = Color.FromHex("#CFEFFF");
         var settings = new SceneObject("Render Settings").AddComponent<SceneRenderSettings>();
-        settings.skybox = SceneKit.Sky(sky, horizon, Color.FromHex("#8ED46B"));
+        settings.skybox = SceneKit.Sky(sky, horizon, horizon, ground: Color.FromHex("#8ED46B"));
         settings.fog = true;
         settings.fogColor = horizon;
         settings.fogDensity = 0.018f;

@@ -36,9 +36,11 @@ public static class SceneKit
         return cam;
     }
 
-    public static Material Sky(Color top, Color horizon, Color bottom)
+    /// <summary>A sky gradient; with a <paramref name="ground"/> colour it also draws the ground on to the horizon.</summary>
+    public static Material Sky(Color top, Color horizon, Color bottom, Color? ground = null)
     {
         var sky = new Material(ShaderLibrary.Sky) { Name = "Sky" };
+        if (ground is { } g) sky.SetColor(ShaderLibrary.SkyGroundColor, g);
         sky.SetColor("_TopColor", top);
         sky.SetColor("_HorizonColor", horizon);
         sky.SetColor("_BottomColor", bottom);
