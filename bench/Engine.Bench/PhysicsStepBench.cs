@@ -104,7 +104,6 @@ public class PhysicsStepBench
     public void SetUpLayer()
     {
         EngineLoop.Reset();
-        Engine.Physics.Physics.Install();
         Engine.Physics.Physics.Multithreaded = MultiThread;
         PhysicsWorld.World.AllowDeactivation = false;
         foreach (var (p, size) in Walls)

@@ -78,6 +78,14 @@ internal sealed class DrawList
         }
     }
 
+    /// <summary>Lets go of the last frame's meshes and materials.</summary>
+    public void Clear()
+    {
+        Array.Clear(items);
+        Count = 0;
+        Batches = BatchedInstances = InstanceTotal = 0;
+    }
+
     public void Build(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 viewMatrix, in Matrix4x4 viewProjection, float far)
     {
         Count = 0;

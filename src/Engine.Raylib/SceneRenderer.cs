@@ -35,6 +35,7 @@ public sealed unsafe class SceneRenderer
     readonly DrawList draws;
     readonly InstanceBuffer instanceBuffer = new();
     int frame;
+    EngineModule? module;
     string? screenshotPath;
 
     // Per-frame view state from Prepare.
@@ -91,8 +92,16 @@ public sealed unsafe class SceneRenderer
     /// <summary>Set when a requested screenshot was written.</summary>
     public string? LastScreenshot { get; private set; }
 
-    public void Install() => EngineLoop.Register(FrameStage.Draw, DrawFrame);
-    public void Uninstall() => EngineLoop.Unregister(FrameStage.Draw, DrawFrame);
+    /// <summary>Adds the renderer's row to the module table: it draws in the frame's draw stage. The host calls this once.</summary>
+    public void Install() => EngineModules.Add(module ??= new EngineModule("Renderer", ForgetFrame) { Draw = DrawFrame });
+    public void Uninstall() { if (module != null) EngineModules.Remove(module); }
+
+    // An engine reset drops the scene: let go of what the last frame drew. GPU copies stay, keyed by mesh.
+    void ForgetFrame()
+    {
+        draws.Clear();
+        haveCamera = false;
+    }
 
     public void DrawFrame()
     {

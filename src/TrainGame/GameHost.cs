@@ -6,6 +6,7 @@ using Engine.Runtime;
 using Engine.SceneData;
 using Engine.Scenes;
 using Engine.Settings;
+using Game.Core;
 
 namespace TrainGame;
 
@@ -30,6 +31,7 @@ public sealed class GameHost
     /// <summary>Prepares the run; returns an exit code when it cannot start.</summary>
     public int? Start(TextWriter stderr)
     {
+        GameModule.Install();
         EngineLoop.Reset();
         EngineLoop.Headless = options.Headless;
         try

@@ -10,6 +10,7 @@ public abstract class GameTest : IDisposable
 
     protected GameTest()
     {
+        Game.Core.GameModule.Install();
         EngineLoop.Reset();
         Engine.Mathematics.Rng.Seed(12345);
     }

@@ -41,8 +41,8 @@ public class Camera : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => all.Add(this);
-    protected internal override void OnDisable() => all.Remove(this);
+    internal override void EngineEnable() => all.Add(this);
+    internal override void EngineDisable() => all.Remove(this);
 
     internal static void ResetAll() => all.Clear();
 

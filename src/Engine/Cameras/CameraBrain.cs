@@ -30,7 +30,6 @@ public class CameraBrain : Behaviour
     Quaternion restoreRotation;
     Camera? camera;
 
-    public CameraBrain() => CameraRuntime.EnsureHooked();
 
     /// <summary>The virtual camera the view is on, or blending toward.</summary>
     public VirtualCamera? ActiveVirtualCamera => active;
@@ -40,13 +39,13 @@ public class CameraBrain : Behaviour
     /// <summary>The view given this frame: pose and lens, and the shake in <see cref="CameraState.PositionCorrection"/>.</summary>
     public CameraState State => output;
 
-    protected internal override void OnEnable()
+    internal override void EngineEnable()
     {
         hasOutput = false;
         CameraRuntime.AddBrain(this);
     }
 
-    protected internal override void OnDisable()
+    internal override void EngineDisable()
     {
         RemoveShake();
         CameraRuntime.RemoveBrain(this);

@@ -1,16 +1,13 @@
-using Engine.Runtime;
 using Engine.Timing;
 
 namespace Engine.Cameras;
 
 /// <summary>
 /// The camera stage of the frame: after every LateUpdate each live brain updates the virtual cameras, picks
-/// the view and writes it into its camera; after drawing the shake is taken off again. Plugs into the frame
-/// the first time a camera type is created.
+/// the view and writes it into its camera; after drawing the shake is taken off again.
 /// </summary>
 internal static class CameraRuntime
 {
-    static bool hooked;
     static readonly List<VirtualCamera> cameras = new();
     static readonly List<CameraBrain> brains = new();
     static long activations;
@@ -20,17 +17,9 @@ internal static class CameraRuntime
 
     internal static IReadOnlyList<VirtualCamera> LiveCameras => cameras;
 
-    internal static void EnsureHooked()
+    internal static void Reset()
     {
-        if (hooked) return;
-        hooked = true;
-        EngineLoop.Register(FrameStage.CameraResolve, Resolve);
-        EngineLoop.Register(FrameStage.EndOfFrame, AfterDraw);
-        EngineLoop.Resetting += Reset;
-    }
-
-    static void Reset()
-    {
+        Camera.ResetAll();
         cameras.Clear();
         brains.Clear();
         activations = 0;
@@ -52,7 +41,7 @@ internal static class CameraRuntime
 
     internal static void RemoveBrain(CameraBrain brain) => brains.Remove(brain);
 
-    static void Resolve()
+    internal static void Resolve()
     {
         Pass++;
         Impulses.Prune(Time.TimeSinceStart);
@@ -65,7 +54,7 @@ internal static class CameraRuntime
         for (var i = 0; i < brains.Count; i++) brains[i].Resolve();
     }
 
-    static void AfterDraw()
+    internal static void AfterDraw()
     {
         for (var i = 0; i < brains.Count; i++) brains[i].RemoveShake();
     }

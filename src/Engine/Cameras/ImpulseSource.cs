@@ -22,7 +22,6 @@ public class ImpulseSource : Behaviour
     /// <summary>The velocity of <see cref="GenerateImpulse()"/>.</summary>
     public Vector3 defaultVelocity = new(0f, -1f, 0f);
 
-    public ImpulseSource() => CameraRuntime.EnsureHooked();
 
     public void GenerateImpulse() => GenerateImpulseAt(Transform.Position, defaultVelocity);
 

@@ -32,7 +32,6 @@ public class VirtualCamera : Behaviour
     internal long activationOrder;
     bool snap = true;
 
-    public VirtualCamera() => CameraRuntime.EnsureHooked();
 
     /// <summary>The view this camera gave at its last update (pose, lens and shake).</summary>
     public CameraState State => state;
@@ -54,13 +53,13 @@ public class VirtualCamera : Behaviour
     /// <summary>Snaps the next update to its targets instead of damping toward them.</summary>
     public void PreviousStateIsInvalid() => snap = true;
 
-    protected internal override void OnEnable()
+    internal override void EngineEnable()
     {
         snap = true;
         CameraRuntime.AddCamera(this);
     }
 
-    protected internal override void OnDisable() => CameraRuntime.RemoveCamera(this);
+    internal override void EngineDisable() => CameraRuntime.RemoveCamera(this);
 
     /// <summary>Brings <see cref="State"/> up to this frame (once per frame however often it is asked).</summary>
     internal void UpdateState(float deltaTime)

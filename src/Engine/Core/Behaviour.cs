@@ -21,11 +21,15 @@ namespace Engine.Core;
 /// <item><c>OnDestroy</c>: once, when destroyed (deferred destroys run at the end of the frame), if it woke.</item>
 /// </list>
 /// An exception thrown by a hook is logged with the object's name and type; the frame goes on.
+/// The engine's own bookkeeping of a component (live lists, physics bodies, cameras) happens in an internal
+/// step right before <c>OnEnable</c> and right after <c>OnDisable</c>, so an override of either hook that
+/// does not call the base still leaves the component drawn, simulated and seen.
 /// </summary>
 public abstract class Behaviour : Component
 {
     bool enabled = true;
     internal bool live;        // OnEnable called and not yet matched by OnDisable
+    internal bool registered;  // EngineEnable done and not yet matched by EngineDisable
     internal bool started;
     internal bool startQueued;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
@@ -64,6 +68,10 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    // Engine bookkeeping around OnEnable/OnDisable; only engine types can override these (they are internal).
+    internal virtual void EngineEnable() { }
+    internal virtual void EngineDisable() { }
 
     /// <summary>Runs a timed routine owned by this behaviour; it stops when the behaviour's object is destroyed or deactivated.</summary>
     public Routine StartRoutine(IEnumerator<object?> body) => Routines.Start(this, body);

@@ -138,6 +138,11 @@ internal static class Lifecycle
     static void GoLive(Behaviour b)
     {
         b.live = true;
+        if (!b.registered)
+        {
+            b.registered = true;
+            Guard(b, "OnEnable", static x => x.EngineEnable());
+        }
         if (b.Hooks.OnEnable) Guard(b, "OnEnable", static x => x.OnEnable());
         if (!b.live) return;  // disabled from inside OnEnable
         if (b.started) List(b);
@@ -164,6 +169,10 @@ internal static class Lifecycle
         FixedList.Remove(b);
         LateList.Remove(b);
         if (b.Hooks.OnDisable) Guard(b, "OnDisable", static x => x.OnDisable());
+        // Enabled again from inside OnDisable: the engine's registration stands.
+        if (b.live || !b.registered) return;
+        b.registered = false;
+        Guard(b, "OnDisable", static x => x.EngineDisable());
     }
 
     // ---- start ----

@@ -68,6 +68,7 @@ public static class PlayerInput
         current = previous = default;
         Source = null;
         Bindings = InputBindings.Default;
+        DefaultScreenSize = new(540, 960);
         StopRecording();
     }
 

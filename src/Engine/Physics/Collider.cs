@@ -33,8 +33,8 @@ public abstract class Collider : Behaviour
     /// <summary>The rigid body this collider moves with, or null when static.</summary>
     public Rigidbody? attachedRigidbody => body?.Owner;
 
-    protected internal override void OnEnable() => PhysicsWorld.AddCollider(this);
-    protected internal override void OnDisable() => PhysicsWorld.RemoveCollider(this);
+    internal override void EngineEnable() => PhysicsWorld.AddCollider(this);
+    internal override void EngineDisable() => PhysicsWorld.RemoveCollider(this);
 
     /// <summary>Builds the unplaced shape at the given world scale (axis along local Y for capsules).</summary>
     internal abstract RigidBodyShape BuildShape(Vector3 scale);

@@ -40,12 +40,9 @@ public static class Physics
 
     public static Vector3 gravity
     {
-        get { PhysicsWorld.Install(); return PhysicsWorld.World.Gravity; }
-        set { PhysicsWorld.Install(); PhysicsWorld.World.Gravity = value; }
+        get => PhysicsWorld.World.Gravity;
+        set => PhysicsWorld.World.Gravity = value;
     }
-
-    /// <summary>Plugs the physics step into the frame. Happens by itself when the first body or collider wakes.</summary>
-    public static void Install() => PhysicsWorld.Install();
 
     internal static void ResetSettings()
     {
@@ -79,7 +76,6 @@ public static class Physics
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds now, hooks included (tools and tests).</summary>
     public static void Simulate(float dt)
     {
-        PhysicsWorld.Install();
         PhysicsWorld.Step(dt);
     }
 
@@ -89,7 +85,6 @@ public static class Physics
     /// </summary>
     public static void SyncTransforms()
     {
-        PhysicsWorld.Install();
         PhysicsWorld.SyncTransforms();
     }
 
@@ -105,7 +100,6 @@ public static class Physics
     {
         ArgumentNullException.ThrowIfNull(results);
         if (results.Length == 0 || !(radius >= 0)) return 0;
-        PhysicsWorld.Install();
         var world = PhysicsWorld.World;
         candidates.Clear();
         var sink = new ProxySink(candidates);
@@ -193,7 +187,6 @@ public static class Physics
         dir = default;
         var len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
-        PhysicsWorld.Install();
         dir = direction / len;
         rayMask = layerMask;
         rayTriggers = queriesHitTriggers;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Core;
-using Engine.Runtime;
 using Engine.Timing;
 using Jitter2;
 using Jitter2.Collision;
@@ -43,24 +42,15 @@ internal static class PhysicsWorld
 
     static readonly Action<Arbiter> onBegin = a => OnContactEvent(a, true);
     static readonly Action<Arbiter> onEnd = a => OnContactEvent(a, false);
-    static readonly Action fixedStep = FixedStep;
 
-    static PhysicsWorld()
-    {
-        CreateWorld();
-        EngineLoop.Register(FrameStage.FixedStep, fixedStep);
-        EngineLoop.Resetting += Reset;
-    }
-
-    /// <summary>Touching this runs the one-time set-up.</summary>
-    internal static void Install() { }
+    static PhysicsWorld() => CreateWorld();
 
     static void CreateWorld()
     {
         World = new World { SubstepCount = 2, BroadPhaseFilter = filter, Gravity = Physics.DefaultGravity };
     }
 
-    static void Reset()
+    internal static void Reset()
     {
         foreach (var pb in bodies)
         {
@@ -333,7 +323,7 @@ internal static class PhysicsWorld
 
     // ---- the step ----
 
-    static void FixedStep()
+    internal static void FixedStep()
     {
         if (bodies.Count == 0) return;
         Step(Time.FixedDeltaTime);

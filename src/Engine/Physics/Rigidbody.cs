@@ -220,6 +220,6 @@ public sealed class Rigidbody : Behaviour
         pendingAngularVelocity = w;
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.AddRigidbody(this);
-    protected internal override void OnDisable() => PhysicsWorld.RemoveRigidbody(this);
+    internal override void EngineEnable() => PhysicsWorld.AddRigidbody(this);
+    internal override void EngineDisable() => PhysicsWorld.RemoveRigidbody(this);
 }

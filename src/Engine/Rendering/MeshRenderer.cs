@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Runtime;
 
 namespace Engine.Rendering;
 
@@ -12,7 +11,7 @@ public sealed class MeshRenderer : Renderer
     static readonly List<MeshRenderer> liveRenderers = new();
     MeshFilter? filter;
 
-    static MeshRenderer() => EngineLoop.Resetting += liveRenderers.Clear;
+    internal static void ResetLive() => liveRenderers.Clear();
 
     /// <summary>Renderers enabled on active objects, for the back end.</summary>
     public static IReadOnlyList<MeshRenderer> Live => liveRenderers;
@@ -29,6 +28,6 @@ public sealed class MeshRenderer : Renderer
 
     public Mesh? Mesh => Filter?.sharedMesh;
 
-    protected internal override void OnEnable() => liveRenderers.Add(this);
-    protected internal override void OnDisable() => liveRenderers.Remove(this);
+    internal override void EngineEnable() => liveRenderers.Add(this);
+    internal override void EngineDisable() => liveRenderers.Remove(this);
 }

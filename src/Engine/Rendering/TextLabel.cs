@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Engine.Core;
-using Engine.Runtime;
 
 namespace Engine.Rendering;
 
@@ -24,7 +23,7 @@ public sealed class TextLabel : Behaviour
     /// <summary>How far the outline or shadow reaches, as a fraction of the font size.</summary>
     public float effectSize = 0.06f;
 
-    static TextLabel() => EngineLoop.Resetting += liveLabels.Clear;
+    internal static void ResetLive() => liveLabels.Clear();
 
     /// <summary>Labels enabled on active objects, for the back end.</summary>
     public static IReadOnlyList<TextLabel> Live => liveLabels;
@@ -37,6 +36,6 @@ public sealed class TextLabel : Behaviour
     [JsonIgnore]
     public string Text { get => text; set => text = value ?? ""; }
 
-    protected internal override void OnEnable() => liveLabels.Add(this);
-    protected internal override void OnDisable() => liveLabels.Remove(this);
+    internal override void EngineEnable() => liveLabels.Add(this);
+    internal override void EngineDisable() => liveLabels.Remove(this);
 }

@@ -10,50 +10,24 @@ namespace Engine.Runtime;
 /// Runs one frame in this order: input poll → pending starts → fixed steps (FixedUpdate, physics step,
 /// trigger and collision hooks) → Update → tweens → timed routines → LateUpdate → camera resolve → draw →
 /// end-of-frame routines → deferred destroys → pending scene load.
-/// Engine modules plug into the stages with <see cref="Register"/> once, and clear their state on <see cref="Resetting"/>.
+/// Engine modules join the stages through their rows in <see cref="EngineModules"/>, which is also what
+/// <see cref="Reset"/> clears.
 /// </summary>
 public static class EngineLoop
 {
-    static readonly List<Action>[] stages = Enumerable.Range(0, Enum.GetValues<FrameStage>().Length).Select(_ => new List<Action>()).ToArray();
-    static readonly HashSet<(FrameStage, Action)> registered = new();
-
-    /// <summary>Raised by <see cref="Reset"/> so modules clear their global state (tests, restarts).</summary>
-    public static event Action? Resetting;
-
     /// <summary>No drawing stage runs (headless runs and tests).</summary>
     public static bool Headless { get; set; } = true;
 
     /// <summary>Seconds of CPU spent in the last frame, by the wall clock.</summary>
     public static double LastFrameSeconds { get; private set; }
 
-    public static void Register(FrameStage stage, Action action)
-    {
-        lock (registered)
-        {
-            if (!registered.Add((stage, action))) return;
-            stages[(int)stage].Add(action);
-        }
-    }
+    /// <summary>Clears scenes, objects, time, input and every module's state: every row of the module table. The rows stay.</summary>
+    public static void Reset() => EngineModules.ResetAll();
 
-    public static void Unregister(FrameStage stage, Action action)
+    internal static void ResetSettings()
     {
-        lock (registered)
-        {
-            if (registered.Remove((stage, action))) stages[(int)stage].Remove(action);
-        }
-    }
-
-    /// <summary>Clears scenes, objects, time, input and every module's state. Stage registrations stay.</summary>
-    public static void Reset()
-    {
-        Lifecycle.Reset();
-        Routines.Reset();
-        SceneManager.Reset();
-        Time.Reset();
-        PlayerInput.Reset();
-        RunReport.Reset();
-        Cameras.Camera.ResetAll();
-        Resetting?.Invoke();
+        Headless = true;
+        LastFrameSeconds = 0;
     }
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
@@ -101,9 +75,5 @@ public static class EngineLoop
         for (var i = 0; i < frames; i++) RunFrame(delta);
     }
 
-    static void RunStage(FrameStage stage)
-    {
-        var list = stages[(int)stage];
-        for (var i = 0; i < list.Count; i++) list[i]();
-    }
+    static void RunStage(FrameStage stage) => EngineModules.Run(stage);
 }

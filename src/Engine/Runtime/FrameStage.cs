@@ -1,6 +1,6 @@
 namespace Engine.Runtime;
 
-/// <summary>Points of the frame where engine modules (physics, tweens, cameras, drawing) plug in.</summary>
+/// <summary>Points of the frame where engine modules (physics, tweens, cameras, drawing) do their work; see <see cref="EngineModules"/>.</summary>
 public enum FrameStage
 {
     /// <summary>After input is polled, before starts.</summary>

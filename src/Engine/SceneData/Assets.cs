@@ -27,11 +27,7 @@ public static class Assets
     static readonly HashSet<Type> assetTypes = new() { typeof(Mesh), typeof(SceneTemplate) };
     static string contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
 
-    static Assets()
-    {
-        EngineLoop.Resetting += ForgetLoaded;
-        RenderingAssets.Register();
-    }
+    static Assets() => RenderingAssets.Register();
 
     /// <summary>The folder that asset and template paths in scene files are relative to.</summary>
     public static string ContentRoot
@@ -104,7 +100,7 @@ public static class Assets
         if (named.TryGetValue(name, out var old) && old.Instance != null) keys.Remove(old.Instance);
     }
 
-    static void ForgetLoaded()
+    internal static void ForgetLoaded()
     {
         lock (gate)
         {

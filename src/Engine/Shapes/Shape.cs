@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Runtime;
 
 namespace Engine.Shapes;
 
@@ -16,13 +15,13 @@ public abstract class Shape : Behaviour
 
     public Color color = Color.White;
 
-    static Shape() => EngineLoop.Resetting += liveShapes.Clear;
+    internal static void ResetLive() => liveShapes.Clear();
 
     /// <summary>Shapes enabled on active objects, for the back end.</summary>
     public static IReadOnlyList<Shape> Live => liveShapes;
 
-    protected internal override void OnEnable() => liveShapes.Add(this);
-    protected internal override void OnDisable() => liveShapes.Remove(this);
+    internal override void EngineEnable() => liveShapes.Add(this);
+    internal override void EngineDisable() => liveShapes.Remove(this);
 
     /// <summary>Adds this shape's triangles, in world space, seen from <paramref name="cameraPosition"/>.</summary>
     public abstract void Tessellate(ShapeGeometry geometry, Vector3 cameraPosition);

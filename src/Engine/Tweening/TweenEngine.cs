@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.Logging;
-using Engine.Runtime;
 using Engine.Timing;
 
 namespace Engine.Tweening;
@@ -37,8 +36,6 @@ public static partial class TweenEngine
     {
         for (var i = 0; i < Capacity; i++) pool[i] = new TweenDescr { slot = i };
         RefillFree();
-        EngineLoop.Register(FrameStage.Tweens, Update);
-        EngineLoop.Resetting += Reset;
     }
 
     /// <summary>Seconds a tween on <see cref="TweenClock.Manual"/> advances per frame (set by the manual-time driver).</summary>
@@ -57,7 +54,7 @@ public static partial class TweenEngine
     }
 
     /// <summary>Drops every tween, sequence and listener (engine reset).</summary>
-    static void Reset()
+    internal static void Reset()
     {
         for (var i = 0; i < Capacity; i++) pool[i].Clear();
         RefillFree();

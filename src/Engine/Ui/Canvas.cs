@@ -75,7 +75,7 @@ public sealed class Canvas : Behaviour
     }
 
     // The RectTransform is found or added lazily, so a scene file may list it after the canvas.
-    protected internal override void OnEnable()
+    internal override void EngineEnable()
     {
         if (rectTransform == null)
         {
@@ -84,10 +84,9 @@ public sealed class Canvas : Behaviour
         }
         enableSerial = ++nextSerial;
         enabledCanvases.Add(this);
-        EventSystem.EnsureInstalled();
     }
 
-    protected internal override void OnDisable()
+    internal override void EngineDisable()
     {
         enabledCanvases.Remove(this);
         sorted.Remove(this);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
-using Engine.Runtime;
 
 namespace Engine.Ui;
 
@@ -17,8 +16,6 @@ namespace Engine.Ui;
 /// </summary>
 public static class EventSystem
 {
-    static bool installed;
-    static readonly Action tick = Tick;
     static Graphic? hit;
     static Button? hovered, pressed;
 
@@ -74,15 +71,7 @@ public static class EventSystem
         return null;
     }
 
-    internal static void EnsureInstalled()
-    {
-        if (installed) return;
-        installed = true;
-        EngineLoop.Register(FrameStage.EarlyUpdate, tick);
-        EngineLoop.Resetting += ResetState;
-    }
-
-    static void Tick()
+    internal static void Tick()
     {
         UiDrawList.Build();
         if (!Enabled || PlayerInput.Source == null)
@@ -108,7 +97,7 @@ public static class EventSystem
         }
     }
 
-    static void ResetState()
+    internal static void ResetState()
     {
         hit = null;
         hovered = pressed = null;

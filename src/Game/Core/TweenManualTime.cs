@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Runtime;
 using Engine.Timing;
 using Engine.Tweening;
 
@@ -12,13 +11,11 @@ namespace Game.Core;
 /// </summary>
 public sealed class TweenManualTime : Behaviour
 {
-    public static float deltaTime = 0.1f;
+    internal const float DefaultDeltaTime = 0.1f;
+    public static float deltaTime = DefaultDeltaTime;
     public static TweenManualTime? instance;
 
     float waited;
-
-    // An engine reset drops every object without destroying it one by one.
-    static TweenManualTime() => EngineLoop.Resetting += () => instance = null;
 
     public static bool alreadyHaveInstance => instance != null && instance.IsAlive;
 

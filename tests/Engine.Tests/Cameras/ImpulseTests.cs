@@ -12,7 +12,7 @@ public class ImpulseTests : EngineTest
     readonly VirtualCamera cam;
     readonly ImpulseSource source;
     readonly List<Vector3> drawn = new();
-    readonly Action probe;
+    readonly EngineModule probe;
 
     public ImpulseTests()
     {
@@ -20,14 +20,14 @@ public class ImpulseTests : EngineTest
         cam = Virtual("cam", new Vector3(0, 8, -12), new Vector3(30, 0, 0));
         cam.Owner.AddComponent<ImpulseListener>();
         source = SceneObject.Create("shake", new Vector3(0, 0, 0)).AddComponent<ImpulseSource>();
-        // Registered after the camera stage, so it sees the pose the frame is drawn with.
-        probe = () => drawn.Add(main.Transform.Position);
-        EngineLoop.Register(FrameStage.CameraResolve, probe);
+        // Added rows run after the engine's camera stage, so the probe sees the pose the frame is drawn with.
+        probe = new EngineModule("Impulse probe", drawn.Clear) { CameraResolve = () => drawn.Add(main.Transform.Position) };
+        EngineModules.Add(probe);
     }
 
     public override void Dispose()
     {
-        EngineLoop.Unregister(FrameStage.CameraResolve, probe);
+        EngineModules.Remove(probe);
         base.Dispose();
     }
 

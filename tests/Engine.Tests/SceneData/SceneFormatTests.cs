@@ -133,7 +133,7 @@ public class SceneFormatTests : EngineTest
     }
 
     // A reset that keeps the test's registered assets (registrations outlive resets).
-    static void EngineLoop_ResetKeeping() => Runtime.EngineLoop.Reset();
+    static void EngineLoop_ResetKeeping() => global::Engine.Runtime.EngineLoop.Reset();
 
     [Fact]
     public void HandWrittenFileSetsFieldsByTheirDeclaredNames()

@@ -33,4 +33,15 @@ public class TweenManualTimeTests : GameTest
         Engine.Scenes.SceneManager.LoadNow(new Engine.Scenes.BuildEntry("other"));
         Assert.True(first.IsAlive);
     }
+
+    [Fact]
+    public void AnEngineResetForgetsTheDriverAndItsStep()
+    {
+        TweenManualTime.EnsureInstance();
+        TweenManualTime.deltaTime = 0.25f;
+        Engine.Runtime.EngineLoop.Reset();
+        Assert.Null(TweenManualTime.instance);
+        Assert.Equal(0.1f, TweenManualTime.deltaTime);
+        Assert.NotSame(TweenManualTime.instance, TweenManualTime.EnsureInstance());
+    }
 }

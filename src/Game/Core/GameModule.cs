@@ -1,0 +1,22 @@
+using Engine.Runtime;
+
+namespace Game.Core;
+
+/// <summary>
+/// The game's row in the engine's module table: an engine reset drops every object without destroying them
+/// one by one, so the singletons' class-wide instances (and their class-wide settings) are cleared here.
+/// A new singleton adds its line to <see cref="Reset"/>. The host calls <see cref="Install"/> once at start-up
+/// (the engine cannot name the game).
+/// </summary>
+public static class GameModule
+{
+    public static readonly EngineModule Row = new("Game", Reset);
+
+    public static void Install() => EngineModules.Add(Row);
+
+    static void Reset()
+    {
+        TweenManualTime.instance = null;
+        TweenManualTime.deltaTime = TweenManualTime.DefaultDeltaTime;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.SceneData;
+using Engine.Scenes;
+using Engine.Shapes;
+using Engine.Timing;
+using Engine.Tweening;
+using Engine.Ui;
+
+namespace Engine.Tests.Runtime;
+
+public class EngineResetTests : EngineTest
+{
+    sealed class Ticker : Behaviour
+    {
+        protected internal override void Update() { }
+        protected internal override void FixedUpdate() { }
+        protected internal override void LateUpdate() { }
+    }
+
+    sealed class Token { }
+
+    static IEnumerator<object?> Forever()
+    {
+        while (true) yield return null;
+    }
+
+    // Per row of the module table: what the test changes, and what it must find after a reset.
+    static readonly (string Row, Action Change, Action Check)[] Cases =
+    {
+        ("Objects", () =>
+        {
+            new SceneObject("ticker").AddComponent<Ticker>();
+            EngineLoop.RunFrame(1f / 60f);
+            SceneObject.Destroy(new SceneObject("doomed"));
+            new SceneObject("unstarted").AddComponent<Ticker>();
+        }, () =>
+        {
+            Assert.Equal(0, Lifecycle.UpdateList.Count);
+            Assert.Equal(0, Lifecycle.FixedList.Count);
+            Assert.Equal(0, Lifecycle.LateList.Count);
+        }),
+        ("Routines", () => new SceneObject("runner").AddComponent<Ticker>().StartRoutine(Forever()),
+            () => Assert.Equal(0, Routines.Count)),
+        ("Scenes", () =>
+        {
+            SceneManager.SetBuildList(new[] { new BuildEntry("a", Builder: _ => { }), new BuildEntry("b", Builder: _ => { }) });
+            SceneManager.LoadNow(1);
+            SceneManager.LoadScene(0);
+        }, () =>
+        {
+            Assert.Empty(SceneManager.BuildList);
+            Assert.Equal("Untitled", SceneManager.ActiveScene.Name);
+            Assert.False(SceneManager.LoadPending);
+            Assert.Empty(SceneManager.PersistentScene.RootObjects);
+        }),
+        ("Time", () =>
+        {
+            Time.TimeScale = 0.5f;
+            Time.FixedDeltaTime = 0.01f;
+            Time.MaximumDeltaTime = 1f;
+            Time.MaxFixedStepsPerFrame = 1;
+            Time.TargetFrameRate = 30;
+            EngineLoop.RunFrame(0.5f);
+        }, () =>
+        {
+            Assert.Equal(1f, Time.TimeScale);
+            Assert.Equal(0.02f, Time.FixedDeltaTime);
+            Assert.Equal(0.1f, Time.MaximumDeltaTime);
+            Assert.Equal(5, Time.MaxFixedStepsPerFrame);
+            Assert.Equal(-1, Time.TargetFrameRate);
+            Assert.Equal(0, Time.FrameCount);
+            Assert.Equal(0, Time.TimeSinceStart);
+            Assert.False(Time.RunningSlowly);
+        }),
+        ("Input", () =>
+        {
+            PlayerInput.DefaultScreenSize = new Vector2(100, 100);
+            PlayerInput.Source = new ScriptedInput { Pointer = new Vector2(5, 5) };
+            EngineLoop.RunFrame(1f / 60f);
+        }, () =>
+        {
+            Assert.Null(PlayerInput.Source);
+            Assert.Same(InputBindings.Default, PlayerInput.Bindings);
+            Assert.Equal(new Vector2(540, 960), PlayerInput.ScreenSize);
+            Assert.Equal(Vector2.Zero, PlayerInput.PointerPosition);
+        }),
+        ("Run report", () => { RunReport.Outcome = Outcome.Win; RunReport.Stars = 3; RunReport.Score = 9; RunReport.Level = 2; }, () =>
+        {
+            Assert.Equal(Outcome.Running, RunReport.Outcome);
+            Assert.Equal(0, RunReport.Stars + RunReport.Score);
+            Assert.Null(RunReport.Level);
+        }),
+        ("Engine loop", () => EngineLoop.Headless = false, () => Assert.True(EngineLoop.Headless)),
+        ("UI", () =>
+        {
+            new SceneObject("canvas").AddComponent<Canvas>();
+            EventSystem.Enabled = false;
+            UiDrawList.Build();
+        }, () =>
+        {
+            Assert.True(EventSystem.Enabled);
+            Assert.Empty(Canvas.Sorted);
+            Assert.Equal(0, UiDrawList.Count);
+        }),
+        ("Physics", () =>
+        {
+            Engine.Physics.Physics.IgnoreLayerCollision(1, 2);
+            Engine.Physics.Physics.gravity = new Vector3(0, 5, 0);
+            Engine.Physics.Physics.queriesHitTriggers = false;
+            Engine.Physics.Physics.Multithreaded = true;
+            new SceneObject("box").AddComponent<BoxCollider>();
+            Engine.Physics.Physics.SyncTransforms();
+        }, () =>
+        {
+            Assert.False(Engine.Physics.Physics.GetIgnoreLayerCollision(1, 2));
+            Assert.Equal(new Vector3(0, -9.81f, 0), Engine.Physics.Physics.gravity);
+            Assert.True(Engine.Physics.Physics.queriesHitTriggers);
+            Assert.False(Engine.Physics.Physics.Multithreaded);
+            Assert.Equal(0, Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 5f, new Collider[4]));
+        }),
+        ("Tweens", () =>
+        {
+            var so = new SceneObject("tweened");
+            TweenEngine.Move(so.Transform, Vector3.One, 10f);
+            TweenEngine.AddListener(so, 3, _ => { });
+            TweenEngine.ManualDelta = 0.5f;
+        }, () =>
+        {
+            Assert.Equal(0, TweenEngine.Count);
+            Assert.Equal(0, TweenEngine.ListenerCount(3));
+            Assert.Equal(0f, TweenEngine.ManualDelta);
+        }),
+        ("Cameras", () =>
+        {
+            var cam = new SceneObject("main") { Tag = Camera.MainCameraTag };
+            cam.AddComponent<Camera>();
+            cam.AddComponent<CameraBrain>();
+            new SceneObject("vcam").AddComponent<VirtualCamera>();
+            new SceneObject("shake").AddComponent<ImpulseSource>().GenerateImpulse();
+        }, () =>
+        {
+            Assert.Empty(Camera.AllCameras);
+            Assert.Null(Camera.Main);
+            Assert.Empty(CameraRuntime.LiveCameras);
+            Assert.Equal(0, Impulses.Count);
+        }),
+        ("Mesh renderers", () =>
+        {
+            var so = new SceneObject("mesh");
+            so.AddComponent<MeshFilter>().sharedMesh = Primitives.Cube();
+            so.AddComponent<MeshRenderer>();
+        }, () => Assert.Empty(MeshRenderer.Live)),
+        ("Text labels", () => new SceneObject("label").AddComponent<TextLabel>().text = "hi", () => Assert.Empty(TextLabel.Live)),
+        ("Shapes", () => new SceneObject("disc").AddComponent<Disc>(), () => Assert.Empty(Shape.Live)),
+        ("Assets", () =>
+        {
+            Assets.Register("reset-test-token", () => new Token());
+            Assert.True(Assets.TryGet<Token>("reset-test-token", out var made));
+            madeBefore = made;
+        }, () =>
+        {
+            // The registration stays; what it made is made again.
+            Assert.True(Assets.TryGet<Token>("reset-test-token", out var again));
+            Assert.NotNull(again);
+            Assert.NotSame(madeBefore, again);
+        }),
+    };
+
+    static Token? madeBefore;
+
+    [Fact]
+    public void EveryRowOfTheModuleTableHasACaseHere()
+    {
+        var rows = EngineModules.EngineRows.Select(r => r.Name).ToArray();
+        Assert.Equal(rows, Cases.Select(c => c.Row).ToArray());
+    }
+
+    [Fact]
+    public void ResetPutsEveryModuleBackToItsDefaults()
+    {
+        foreach (var c in Cases) c.Change();
+        EngineLoop.Reset();
+        foreach (var c in Cases)
+        {
+            try { c.Check(); }
+            catch (Exception ex) { throw new Xunit.Sdk.XunitException($"row '{c.Row}' kept state after a reset: {ex.Message}"); }
+        }
+    }
+
+    [Fact]
+    public void AnAddedRowRunsInItsStageAfterTheEnginesAndIsResetWithThem()
+    {
+        var calls = new List<string>();
+        var resets = 0;
+        var row = new EngineModule("Probe", () => resets++)
+        {
+            EarlyUpdate = () => calls.Add("early"),
+            Tweens = () => calls.Add(TweenEngine.LastUpdateFrame == Time.FrameCount ? "tweens after engine" : "tweens before engine"),
+            EndOfFrame = () => calls.Add("end"),
+        };
+        EngineModules.Add(row);
+        try
+        {
+            EngineModules.Add(row);   // the same row twice is one row
+            Assert.Throws<InvalidOperationException>(() => EngineModules.Add(new EngineModule("Probe", () => { })));
+            Assert.Throws<InvalidOperationException>(() => EngineModules.Add(new EngineModule("Physics", () => { })));
+            Frames(1);
+            Assert.Equal(new[] { "early", "tweens after engine", "end" }, calls);
+            EngineLoop.Reset();
+            Assert.Equal(1, resets);
+        }
+        finally { EngineModules.Remove(row); }
+        calls.Clear();
+        Frames(1);
+        Assert.Empty(calls);
+        Assert.False(EngineModules.Remove(EngineModules.EngineRows[0]));
+    }
+}
