@@ -34,6 +34,7 @@ public sealed unsafe class SceneRenderer
     readonly Stopwatch clock = new();
     readonly DrawList draws;
     readonly InstanceBuffer instanceBuffer = new();
+    readonly BlobShadowDrawer blobShadows = new();
     int frame;
     EngineModule? module;
     string? screenshotPath;
@@ -136,6 +137,7 @@ public sealed unsafe class SceneRenderer
         cameraPosition = cam.Transform.Position;
 
         draws.Build(MeshRenderer.Live, view, viewProjection, cam.farClipPlane);
+        blobShadows.Prepare(BlobShadow.Live);
 
         var shapeList = Shape.Live;
         for (var i = 0; i < shapeList.Count; i++) shapeList[i].Tessellate(shapes, cameraPosition);
@@ -185,6 +187,7 @@ public sealed unsafe class SceneRenderer
             var firstTransparent = draws.FirstTransparent;
             DrawMeshes(0, firstTransparent, ref stats);
             if (settings.skybox != null) DrawSky(settings.skybox, ref stats);
+            blobShadows.Submit(ref stats);
             DrawMeshes(firstTransparent, draws.Count, ref stats);
             DrawImmediate(ref stats);
             RL.EndMode3D();
@@ -407,6 +410,7 @@ public sealed unsafe class SceneRenderer
             s.Unload();
         }
         instanceBuffer.Unload();
+        blobShadows.Unload();
         shaders.Clear();
         font.Unload();
         GpuTextures.UnloadAll();

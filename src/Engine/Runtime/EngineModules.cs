@@ -39,6 +39,7 @@ public static class EngineModules
         new("Mesh renderers", MeshRenderer.ResetLive),
         new("Text labels", TextLabel.ResetLive),
         new("Shapes", Shape.ResetLive),
+        new("Blob shadows", BlobShadow.ResetLive),
         new("Assets", Assets.ForgetLoaded),
     };
 

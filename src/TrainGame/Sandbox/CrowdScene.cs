@@ -76,6 +76,7 @@ public static class CrowdScene
             w.radius = 0.15f + (i % 7) * 0.03f;
             w.speed = 1.5f + (i % 5) * 0.3f;
             w.phase = i * 0.7f;
+            so.AddComponent<BlobShadow>().radius = 0.2f;
         }
     }
 }
