@@ -12,6 +12,9 @@ public static class RaylibWindow
 {
     public static bool IsOpen { get; private set; }
 
+    /// <summary>Set when the size asked for did not fit the screen: the size asked for and the screen's size.</summary>
+    public static ((int Width, int Height) Asked, (int Width, int Height) Screen)? Shrunk { get; private set; }
+
     public static void Open(WindowSettings settings)
     {
         if (IsOpen) return;
@@ -30,9 +33,31 @@ public static class RaylibWindow
         if (!RL.IsWindowReady())
             throw new BackendException("cannot open a window with an OpenGL 3.3 context on this display");
         IsOpen = true;
+        Shrunk = null;
+        FitToScreen(settings.Width, settings.Height);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(120, 200);
     }
+
+    /// <summary>
+    /// A window larger than the screen costs every frame for pixels nobody sees (16384x16384 took seconds a
+    /// frame): shrink it, keeping its shape, to the monitor it opened on.
+    /// </summary>
+    static void FitToScreen(int width, int height)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        int sw = RL.GetMonitorWidth(monitor), sh = RL.GetMonitorHeight(monitor);
+        if (sw <= 0 || sh <= 0 || (width <= sw && height <= sh)) return;
+        var scale = Math.Min((double)sw / width, (double)sh / height);
+        var w = Math.Max(64, (int)(width * scale));
+        var h = Math.Max(64, (int)(height * scale));
+        RL.SetWindowSize(w, h);
+        RL.SetWindowPosition(Math.Max(0, (sw - w) / 2), Math.Max(0, (sh - h) / 2));
+        Shrunk = ((width, height), (sw, sh));
+    }
+
+    public static int Width => IsOpen ? RL.GetScreenWidth() : 0;
+    public static int Height => IsOpen ? RL.GetScreenHeight() : 0;
 
     /// <summary>Real seconds the last frame took.</summary>
     public static float FrameTime => IsOpen ? RL.GetFrameTime() : 0f;

@@ -1,13 +1,41 @@
 using System.Globalization;
+using System.Text;
+using Engine.Logging;
 
 namespace TrainGame;
 
-/// <summary>Parses the options of the executable. Errors are one line, for the usage message.</summary>
+/// <summary>Parses the options of the executable. An error is one line giving the reason; the caller points to --help.</summary>
 public static class CommandLine
 {
-    public const string Usage =
-        "usage: TrainGame [--level N] [--headless] [--autoplay] [--frames N] [--until-end] [--screenshot FILE] " +
-        "[--window WxH] [--scene FILE] [--settings FILE] [--stats] [--seed N] [--record FILE | --replay FILE] [--validate [FILE...]]";
+    /// <summary>Every option with its one-line meaning, in the order --help prints them.</summary>
+    public static readonly (string Option, string Meaning)[] OptionList =
+    {
+        ("--level N", "start at build index N instead of the stored progress (neither reads nor writes it)"),
+        ("--headless", "no window and no audio; frames run with a fixed 1/60 s step on a virtual 540x960 screen"),
+        ("--autoplay", "the built-in bot steers"),
+        ("--frames N", "stop after N frames (a window then also steps a fixed 1/60 s a frame)"),
+        ("--until-end", "stop when the level is won or failed"),
+        ("--screenshot FILE", "save a PNG of the last frame drawn (needs the window)"),
+        ("--window WxH", "open the window at that size (default 540x960; made to fit the screen)"),
+        ("--scene FILE", "open a scene file, or a named sandbox scene, directly"),
+        ("--settings FILE", "use this settings file instead of the user's"),
+        ("--stats", "at exit, print frame-time statistics and bytes allocated per frame"),
+        ("--seed N", "seed the global random source"),
+        ("--record FILE", "write the run's input to FILE"),
+        ("--replay FILE", "play back the input recorded in FILE"),
+        ("--validate [FILE...]", "check every scene and template (or the files given); exit 1 on any problem"),
+        ("--help, -h", "print this list and exit"),
+    };
+
+    public static string HelpText()
+    {
+        var sb = new StringBuilder("usage: TrainGame [options]\n");
+        var width = 0;
+        foreach (var (o, _) in OptionList) width = Math.Max(width, o.Length);
+        foreach (var (o, m) in OptionList) sb.Append("  ").Append(o.PadRight(width)).Append("  ").Append(m).Append('\n');
+        sb.Append("On exit it prints: result: level=N outcome=win|fail|running stars=S score=X frames=F\n");
+        return sb.ToString();
+    }
 
     public static bool TryParse(string[] args, out Options options, out string error)
     {
@@ -26,13 +54,14 @@ public static class CommandLine
             {
                 var v = Value();
                 if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
-                    throw new ArgumentException($"{a} needs a whole number of at least {min}, got '{v}'");
+                    throw new ArgumentException($"{a} needs a whole number of at least {min}, got {LogText.Quote(v)}");
                 return n;
             }
             try
             {
                 switch (a)
                 {
+                    case "--help" or "-h": options.Help = true; break;
                     case "--level": options.Level = IntValue(0); break;
                     case "--headless": options.Headless = true; break;
                     case "--autoplay": options.Autoplay = true; break;
@@ -47,7 +76,7 @@ public static class CommandLine
                         {
                             var v = Value();
                             if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
-                                throw new ArgumentException($"--seed needs a whole number, got '{v}'");
+                                throw new ArgumentException($"--seed needs a whole number, got {LogText.Quote(v)}");
                             options.Seed = s;
                             break;
                         }
@@ -58,7 +87,7 @@ public static class CommandLine
                         while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.ValidateFiles.Add(args[++i]);
                         break;
                     default:
-                        error = $"unknown option '{a}'";
+                        error = $"unknown option {LogText.Quote(a)}";
                         return false;
                 }
             }
@@ -80,6 +109,6 @@ public static class CommandLine
             && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
             && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
             return (w, h);
-        throw new ArgumentException($"--window needs WIDTHxHEIGHT (64 to 16384 each), got '{v}'");
+        throw new ArgumentException($"--window needs WIDTHxHEIGHT (64 to 16384 each), got {LogText.Quote(v)}");
     }
 }

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine.Files;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Mathematics;
@@ -12,16 +14,22 @@ namespace TrainGame;
 
 /// <summary>
 /// Start-up and the frame loop shared by the headless runner and the window: settings, seed, input
-/// source, build list, the first scene, the stop conditions, statistics and the result line.
+/// source, build list, the first scene, the stop conditions, statistics and the result line. A run ends the
+/// same way whatever stops it (its frame count, the level's end, the window closing, Ctrl+C): the recording
+/// is completed and the result line printed.
 /// </summary>
 public sealed class GameHost
 {
     public const float HeadlessDelta = 1f / 60f;
+    /// <summary>Exit code of a run ended by a signal (128 + SIGINT, as shells report it).</summary>
+    public const int Interrupted = 130;
 
     readonly Options options;
     readonly FrameStats stats = new();
     readonly Stopwatch wall = new();
     InputReplay? replay;
+    InputRecorder? recorder;
+    volatile bool stopRequested;
     int frames;
 
     public GameHost(Options options) { this.options = options; }
@@ -40,8 +48,8 @@ public sealed class GameHost
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            // Play goes on with settings in memory; nothing is written over an unreadable location.
-            Log.Warning($"settings: cannot use '{options.Settings ?? SettingsStore.DefaultPath()}' ({ex.Message}); settings stay in memory for this run.");
+            // Play goes on with settings in memory; nothing is written over an unusable location.
+            Log.Warning($"settings: cannot use {LogText.Quote(options.Settings ?? SettingsStore.DefaultPath(), 200)} ({ex.Message}); settings stay in memory for this run.");
             Prefs.Use(null);
         }
 
@@ -50,7 +58,7 @@ public sealed class GameHost
             try { replay = InputReplay.Load(options.Replay); }
             catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"TrainGame: cannot replay '{options.Replay}': {ex.Message}");
+                stderr.WriteLine($"TrainGame: cannot replay {LogText.Quote(options.Replay, 200)}: {ex.Message}");
                 return 2;
             }
             PlayerInput.Source = replay;
@@ -61,12 +69,13 @@ public sealed class GameHost
 
         if (options.Record != null)
         {
-            try { PlayerInput.StartRecording(new InputRecorder(options.Record, seed)); }
+            try { recorder = new InputRecorder(options.Record, seed); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"TrainGame: cannot record to '{options.Record}': {ex.Message}");
-                return 2;
+                stderr.WriteLine($"TrainGame: cannot record to {LogText.Quote(options.Record, 200)}: {ex.Message}");
+                return 1;
             }
+            PlayerInput.StartRecording(recorder);
         }
 
         Content.Setup();
@@ -79,9 +88,9 @@ public sealed class GameHost
         {
             // A scene named on the command line is a plain file path, not a content path.
             var full = Path.GetFullPath(options.Scene);
-            if (!File.Exists(full))
+            if (FileCheck.NotARegularFile(full) is { } why)
             {
-                stderr.WriteLine($"TrainGame: --scene '{options.Scene}' does not exist.");
+                stderr.WriteLine($"TrainGame: --scene {LogText.Quote(options.Scene, 200)} {why}.");
                 return 2;
             }
             entry = new BuildEntry(BuildListFile.SceneName(full), full);
@@ -99,7 +108,6 @@ public sealed class GameHost
         // A scene with errors never starts: its problems are printed instead.
         if (entry.Path != null && Refuse(SceneFiles.Validate(entry.Path), stderr)) return 1;
         SceneManager.LoadNow(entry);
-        wall.Start();
         return null;
     }
 
@@ -109,9 +117,37 @@ public sealed class GameHost
         return problems.Count > 0;
     }
 
+    /// <summary>
+    /// Ends the run before its next frame on SIGINT, SIGTERM or SIGHUP. A second signal is not caught, so a
+    /// run that does not come back to its loop can still be stopped.
+    /// </summary>
+    public IDisposable CatchStopSignals()
+    {
+        void Handle(PosixSignalContext ctx)
+        {
+            if (stopRequested) return;
+            stopRequested = true;
+            ctx.Cancel = true;
+        }
+        return new Registrations(
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, Handle));
+    }
+
+    sealed class Registrations(params PosixSignalRegistration[] all) : IDisposable
+    {
+        public void Dispose() { foreach (var r in all) r.Dispose(); }
+    }
+
+    /// <summary>Asks the run to end before its next frame, as a signal does.</summary>
+    public void RequestStop() => stopRequested = true;
+
     /// <summary>True when the run should end before another frame.</summary>
     public bool ShouldStop()
     {
+        if (stopRequested) return true;
+        if (recorder?.Failure != null) return true;
         if (options.Frames is { } n && frames >= n) return true;
         if (options.UntilEnd && RunReport.Ended) return true;
         if (replay != null && options.Frames == null && replay.Finished(frames + 1)) return true;
@@ -120,6 +156,8 @@ public sealed class GameHost
 
     public void RunFrame(float realDelta)
     {
+        // Frames per second count from the first frame, not from start-up or opening the window.
+        if (frames == 0) wall.Restart();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         EngineLoop.RunFrame(realDelta);
@@ -134,12 +172,17 @@ public sealed class GameHost
     }
 
     /// <summary>Prints the statistics (when asked) and the result line; returns the exit code.</summary>
-    public int Finish(TextWriter stdout)
+    public int Finish(TextWriter stdout, TextWriter stderr)
     {
         wall.Stop();
         PlayerInput.StopRecording();
         if (options.Stats) stdout.WriteLine(stats.Summary(wall.Elapsed.TotalSeconds));
         stdout.WriteLine(RunReport.ResultLine(frames));
-        return 0;
+        if (recorder?.Failure is { } failure)
+        {
+            stderr.WriteLine($"TrainGame: the recording {LogText.Quote(options.Record, 200)} could not be written ({failure}); it holds the frames before the failure.");
+            return 1;
+        }
+        return stopRequested ? Interrupted : 0;
     }
 }

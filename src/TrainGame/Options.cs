@@ -3,6 +3,7 @@ namespace TrainGame;
 /// <summary>The parsed command line.</summary>
 public sealed class Options
 {
+    public bool Help { get; set; }
     public int? Level { get; set; }
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }

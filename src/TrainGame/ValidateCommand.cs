@@ -1,3 +1,4 @@
+using Engine.Files;
 using Engine.SceneData;
 
 namespace TrainGame;
@@ -31,7 +32,8 @@ public static class ValidateCommand
             foreach (var f in files)
             {
                 var full = Path.GetFullPath(f);
-                if (!File.Exists(full)) problems.Add(new SceneProblem(f, null, null, null, "file does not exist"));
+                var why = FileCheck.NotARegularFile(full);
+                if (why != null) problems.Add(new SceneProblem(f, null, null, null, why == "does not exist" ? "file does not exist" : "the path " + why));
                 else checkedFiles.Add(full);
             }
         }

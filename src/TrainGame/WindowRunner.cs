@@ -32,6 +32,8 @@ public static class WindowRunner
                 VSync = Prefs.GetInt(VSyncKey, 1) != 0,
             };
             RaylibWindow.Open(settings);
+            if (RaylibWindow.Shrunk is { } shrunk)
+                Engine.Logging.Log.Warning($"--window {shrunk.Asked.Width}x{shrunk.Asked.Height} is larger than the screen ({shrunk.Screen.Width}x{shrunk.Screen.Height}); the window opens at {RaylibWindow.Width}x{RaylibWindow.Height}.");
             renderer = new SceneRenderer(settings.FontPath);
             renderer.Batching = Prefs.GetInt(BatchingKey, 1) != 0;
             renderer.Install();
@@ -45,8 +47,9 @@ public static class WindowRunner
             {
                 RaylibWindow.HandleWindowKeys();
                 if (options.Screenshot != null && options.Frames is { } n && host.FramesRun + 1 == n) renderer.RequestScreenshot(options.Screenshot);
-                // The first frame's clock includes start-up: give it one nominal step.
-                host.RunFrame(first ? GameHost.HeadlessDelta : RaylibWindow.FrameTime);
+                // A run of a set length steps fixed time, so frame N looks the same on any machine; the first
+                // frame's clock includes start-up, so it gets one nominal step too.
+                host.RunFrame(first || options.Frames != null ? GameHost.HeadlessDelta : RaylibWindow.FrameTime);
                 first = false;
                 prepare.Add(renderer.LastTimings.PrepareMs);
                 submit.Add(renderer.LastTimings.SubmitMs);
@@ -59,7 +62,7 @@ public static class WindowRunner
                 renderer.DrawFrame();
             }
             if (options.Stats) stdout.WriteLine(DrawSummary(prepare, submit, swap, renderer.LastTimings));
-            return host.Finish(stdout);
+            return host.Finish(stdout, stderr);
         }
         catch (BackendException ex)
         {

@@ -11,21 +11,38 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--frames")]
-    [InlineData("--frames", "zero")]
-    [InlineData("--frames", "0")]
-    [InlineData("--window", "12x")]
-    [InlineData("--seed", "x")]
-    [InlineData("--record", "a", "--replay", "b")]
-    public void BadOptionsPrintOneUsageLineAndExit2(params string[] args)
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a whole number of at least 1, got 'zero'", "--frames", "zero")]
+    [InlineData("--frames needs a whole number of at least 1, got '0'", "--frames", "0")]
+    [InlineData("--window needs WIDTHxHEIGHT", "--window", "12x")]
+    [InlineData("--seed needs a whole number, got 'x'", "--seed", "x")]
+    [InlineData("--record and --replay cannot be used together", "--record", "a", "--replay", "b")]
+    [InlineData("unknown option '\\x1B[31mred'", "\u001b[31mred")]
+    public void BadOptionsPrintTheReasonFirstThenPointToHelpAndExit2(string reason, params string[] args)
     {
         var (code, output, err) = Run(args);
         Assert.Equal(2, code);
         Assert.Equal("", output);
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
+        Assert.StartsWith("TrainGame: " + reason, lines[0]);
+        Assert.EndsWith("(see --help)", lines[0].TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpPrintsEveryOptionOnOneLineAndExits0(string flag)
+    {
+        var (code, output, err) = Run(flag, "--frames", "1");
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        var lines = output.TrimEnd().Split('\n');
         Assert.StartsWith("usage: TrainGame", lines[0]);
+        foreach (var option in new[] { "--level N", "--headless", "--autoplay", "--frames N", "--until-end", "--screenshot FILE", "--window WxH",
+                                       "--scene FILE", "--settings FILE", "--stats", "--seed N", "--record FILE", "--replay FILE", "--validate", "--help" })
+            Assert.Single(lines, l => l.TrimStart().StartsWith(option, StringComparison.Ordinal));
     }
 
     [Fact]

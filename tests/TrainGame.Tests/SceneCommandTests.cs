@@ -13,11 +13,11 @@ public sealed class SceneCommandTests : IDisposable
         catch (IOException) { }
     }
 
-    static (int Code, string Out, string Err) Run(params string[] args)
+    (int Code, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Program.Run(args, stdout, stderr);
+        var code = Program.Run([.. args, "--settings", Path.Combine(dir, "settings.json")], stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -88,6 +88,36 @@ public sealed class SceneCommandTests : IDisposable
         Assert.Equal(1, code);
         Assert.DoesNotContain("result:", output);
         Assert.Contains("object 'cam', component 'Camera', field 'fieldOfView'", err);
+    }
+
+    [Fact]
+    public void EveryProblemIsOneShortLineHoweverTheFileIsMade()
+    {
+        var longId = new string('a', 100_000);
+        var path = Write("odd.scene.json", $$"""
+            { "format": 1, "objects": [
+              { "id": "cam", "position": {
+                  "x": 1,
+                  "y": 2 },
+                "components": [ { "type": "Camera", "fields": { "fieldOfView": [ 1,
+                  2, 3 ] } } ] },
+              { "id": "{{longId}}", "parent": "{{longId}}b" },
+              { "id": "bad\u001b[2Jname", "layer": "top" }
+            ] }
+            """);
+        var (code, output, _) = Run("--validate", path);
+        Assert.Equal(1, code);
+        var lines = output.TrimEnd().Split('\n');
+        Assert.Equal(5, lines.Length);           // four problems and the closing count
+        Assert.EndsWith("4 problems", lines[^1]);
+        foreach (var line in lines)
+        {
+            Assert.True(line.Length < path.Length + 400, $"{line.Length} characters: {line[..Math.Min(200, line.Length)]}");
+            Assert.DoesNotContain(line, c => c < 0x20);
+        }
+        Assert.Contains(lines, l => l.Contains("object 'cam', field 'position': expected an array of 3 numbers, got { \"x\": 1, \"y\": 2 }"));
+        Assert.Contains(lines, l => l.Contains("object 'aaaa") && l.Contains("…'"));
+        Assert.Contains(lines, l => l.Contains("object 'bad\\x1B[2Jname', field 'layer'"));
     }
 
     [Fact]

@@ -72,12 +72,13 @@ public static class PlayerInput
         StopRecording();
     }
 
-    /// <summary>Called by the frame; returns the delta the source asks for (replays), or null.</summary>
-    internal static void Poll(int frame, float realDelta)
+    /// <summary>Called by the frame with the delta it runs on, which is what a recording keeps.</summary>
+    internal static void Poll(int frame, float frameDelta)
     {
         previous = current;
         var next = Source?.Poll(frame, previous) ?? new InputFrame { ScreenSize = previous.ScreenSize };
-        if (next.DeltaTime <= 0) next.DeltaTime = realDelta;
+        // The frame's own delta, not the device's clock: a window stepping fixed time records fixed time.
+        next.DeltaTime = frameDelta;
         current = next;
         recorder?.Write(current);
     }

@@ -31,6 +31,7 @@ public static class EngineModules
         new("Time", Time.Reset),
         new("Input", PlayerInput.Reset),
         new("Run report", RunReport.Reset),
+        new("Settings", Settings.Prefs.Reset),
         new("Engine loop", EngineLoop.ResetSettings),
         new("UI", EventSystem.ResetState) { EarlyUpdate = EventSystem.Tick },
         new("Physics", PhysicsWorld.Reset) { FixedStep = PhysicsWorld.FixedStep },

@@ -61,17 +61,41 @@ internal sealed partial class SceneCompiler
 
     void Problem(string? field, string message) => problems.Add(new SceneProblem(file, curObject, curComponent, field, message));
 
+    /// <summary>A value as the problem line shows it: one line, escaped, cut to about 80 characters.</summary>
     static string Show(JsonElement v)
     {
         var raw = v.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..37] + "...";
+        if (raw.Length > 4 * ShownLength) raw = raw[..(4 * ShownLength)];
+        // Line breaks and indentation of the file become single spaces: the value reads as written, on one line.
+        var sb = new System.Text.StringBuilder(Math.Min(raw.Length, ShownLength + 1));
+        var inString = false;
+        for (var i = 0; i < raw.Length && sb.Length <= ShownLength; i++)
+        {
+            var c = raw[i];
+            if (c == '"' && (i == 0 || raw[i - 1] != '\\')) inString = !inString;
+            if (!inString && c is '\n' or '\r' or '\t' or ' ')
+            {
+                if (sb.Length == 0 || sb[^1] != ' ') sb.Append(' ');
+                continue;
+            }
+            sb.Append(c);
+        }
+        return sb.Length > ShownLength ? sb.ToString(0, ShownLength) + "…" : sb.ToString();
     }
+
+    const int ShownLength = 80;
 
     Blueprint? Run()
     {
         // Read into a pooled buffer: a level file is large enough to land on the large-object heap each load.
         byte[] buffer;
         int length;
+        // Opening a named pipe would wait for a writer: only regular files are read.
+        if (Files.FileCheck.NotARegularFile(fullPath) is { } notAFile)
+        {
+            Problem(null, notAFile == "does not exist" ? "file does not exist" : "the path " + notAFile);
+            return null;
+        }
         try
         {
             using var fs = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);

@@ -17,13 +17,21 @@ public static class Prefs
         memory.Clear();
     }
 
+    /// <summary>Engine reset: back to memory-only settings with nothing in them.</summary>
+    internal static void Reset() => Use(null);
+
     public static bool HasKey(string key) => store?.HasKey(key) ?? memory.ContainsKey(key);
     public static int GetInt(string key, int defaultValue = 0) => store?.GetInt(key, defaultValue) ?? (memory.TryGetValue(key, out var v) && v is int i ? i : defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => store?.GetFloat(key, defaultValue) ?? (memory.TryGetValue(key, out var v) && v is float f ? f : defaultValue);
     public static string GetString(string key, string defaultValue = "") => store?.GetString(key, defaultValue) ?? (memory.TryGetValue(key, out var v) && v is string s ? s : defaultValue);
 
     public static void SetInt(string key, int value) { if (store != null) store.SetInt(key, value); else memory[key] = value; }
-    public static void SetFloat(string key, float value) { if (store != null) store.SetFloat(key, value); else memory[key] = value; }
+    public static void SetFloat(string key, float value)
+    {
+        if (store != null) store.SetFloat(key, value);
+        else if (!float.IsFinite(value)) SettingsStore.RefuseFloat(key, value, memory.ContainsKey(key));
+        else memory[key] = value;
+    }
     public static void SetString(string key, string value) { if (store != null) store.SetString(key, value); else memory[key] = value; }
     public static void DeleteKey(string key) { if (store != null) store.DeleteKey(key); else memory.Remove(key); }
     public static void DeleteAll() { if (store != null) store.DeleteAll(); else memory.Clear(); }

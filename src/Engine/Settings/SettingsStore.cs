@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Files;
 using Engine.Logging;
 
 namespace Engine.Settings;
@@ -7,8 +10,14 @@ namespace Engine.Settings;
 /// <summary>
 /// Typed values by key, kept in one JSON file with a format version. Every write goes to a temporary
 /// file in the same folder, is flushed to disk, then replaces the real file by rename, the previous copy
-/// kept as ".bak". A corrupt or unreadable file falls back to the backup, then to defaults; the bad file
-/// is kept aside (".corrupt-…") and reported in one log line. Play goes on either way.
+/// kept as ".bak". Nothing here throws into the game's frame:
+/// - a file that cannot be read as a whole falls back to the backup, then to defaults; a file with a few
+///   bad values keeps its good keys and takes only the bad ones from the backup or the defaults. Either way
+///   the file as read is kept aside (".corrupt-…", never over an earlier copy), the main file is written
+///   again from what was recovered, and the event is one log line naming the keys;
+/// - a save that fails (read-only folder, full disk, a directory in the way) is one warning, and play goes
+///   on with the values in memory; a path that is not a regular file is never written;
+/// - a float that is not finite is refused with a warning and the old value kept.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -17,6 +26,8 @@ public sealed class SettingsStore
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    bool writable = true;
+    string? lastSaveError;
 
     public string Path { get; }
     public string BackupPath => Path + ".bak";
@@ -25,8 +36,12 @@ public sealed class SettingsStore
     /// <summary>When false, changes stay in memory until <see cref="Save"/> (tests of batches).</summary>
     public bool AutoSave { get; set; } = true;
 
+    /// <summary>False when the path cannot hold a settings file (a directory, a pipe): values live in memory only.</summary>
+    public bool Writable => writable;
+
     SettingsStore(string path) { Path = System.IO.Path.GetFullPath(path); }
 
+    /// <summary>Opens (or starts) the settings at <paramref name="path"/>; every problem is logged, none thrown.</summary>
     public static SettingsStore Open(string path)
     {
         var store = new SettingsStore(path);
@@ -53,7 +68,14 @@ public sealed class SettingsStore
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value) { Remove(key); ints[key] = value; Changed(); }
-    public void SetFloat(string key, float value) { Remove(key); floats[key] = value; Changed(); }
+
+    /// <summary>Stores a finite float; NaN and infinities are refused with a warning, the old value kept.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) { RefuseFloat(key, value, HasKey(key)); return; }
+        Remove(key); floats[key] = value; Changed();
+    }
+
     public void SetString(string key, string value) { Remove(key); strings[key] = value ?? ""; Changed(); }
 
     public void DeleteKey(string key) { if (Remove(key)) Changed(); }
@@ -64,11 +86,35 @@ public sealed class SettingsStore
         Changed();
     }
 
+    internal static void RefuseFloat(string key, float value, bool hadValue) =>
+        Log.Warning($"settings: {LogText.Quote(key)} cannot be set to {value.ToString(CultureInfo.InvariantCulture)} (not a finite number); {(hadValue ? "the old value is kept" : "it stays unset")}.");
+
     bool Remove(string key) => ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
 
     void Changed() { if (AutoSave) Save(); }
 
-    public void Save()
+    /// <summary>Writes the values; false (after one warning per new reason) when the file cannot be written.</summary>
+    public bool Save()
+    {
+        if (!writable) return false;
+        try
+        {
+            Write();
+            lastSaveError = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(TempPath);
+            // A game saves often; the same failure again says nothing new.
+            if (ex.Message != lastSaveError)
+                Log.Warning($"settings: cannot save '{Path}' ({ex.Message}); the values stay in memory for this run.");
+            lastSaveError = ex.Message;
+            return false;
+        }
+    }
+
+    void Write()
     {
         var dir = System.IO.Path.GetDirectoryName(Path)!;
         Directory.CreateDirectory(dir);
@@ -101,49 +147,198 @@ public sealed class SettingsStore
         return o;
     }
 
-    void Load()
+    /// <summary>What one file held: its good values, and the keys whose values could not be used.</summary>
+    sealed class Contents
     {
-        // A stale temporary file is what an interrupted write leaves: the real file is still whole.
-        if (File.Exists(TempPath)) TryDelete(TempPath);
-        if (!File.Exists(Path))
+        public readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
+        public readonly List<(string Key, string Problem)> Bad = new();
+
+        public bool TakeFrom(Contents other, string key)
         {
-            if (File.Exists(BackupPath) && TryRead(BackupPath, out _)) return;
-            return;
+            if (other.Ints.TryGetValue(key, out var i)) { Ints[key] = i; return true; }
+            if (other.Floats.TryGetValue(key, out var f)) { Floats[key] = f; return true; }
+            if (other.Strings.TryGetValue(key, out var s)) { Strings[key] = s; return true; }
+            return false;
         }
-        if (TryRead(Path, out var error)) return;
-        var aside = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-        try { File.Move(Path, aside, overwrite: true); } catch (IOException) { aside = Path; }
-        var fellBack = File.Exists(BackupPath) && TryRead(BackupPath, out _);
-        Log.Warning($"settings: '{Path}' could not be read ({error}); kept aside as '{aside}', using {(fellBack ? "the backup" : "defaults")}.");
-        if (fellBack) { try { Save(); } catch (IOException) { } }
     }
 
-    bool TryRead(string file, out string error)
+    void Load()
     {
-        error = "";
-        try
+        var notAFile = FileCheck.NotARegularFile(Path);
+        if (notAFile != null && (File.Exists(Path) || Directory.Exists(Path)))
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(file)) as JsonObject ?? throw new JsonException("not a JSON object");
-            var version = node["formatVersion"]?.GetValue<int>() ?? throw new JsonException("no formatVersion");
-            if (version > FormatVersion) throw new JsonException($"format version {version} is newer than {FormatVersion}");
-            var newInts = new Dictionary<string, int>();
-            var newFloats = new Dictionary<string, float>();
-            var newStrings = new Dictionary<string, string>();
-            if (node["ints"] is JsonObject io) foreach (var kv in io) newInts[kv.Key] = kv.Value!.GetValue<int>();
-            if (node["floats"] is JsonObject fo) foreach (var kv in fo) newFloats[kv.Key] = kv.Value!.GetValue<float>();
-            if (node["strings"] is JsonObject so) foreach (var kv in so) newStrings[kv.Key] = kv.Value!.GetValue<string>();
-            ints.Clear(); floats.Clear(); strings.Clear();
-            foreach (var kv in newInts) ints[kv.Key] = kv.Value;
-            foreach (var kv in newFloats) floats[kv.Key] = kv.Value;
-            foreach (var kv in newStrings) strings[kv.Key] = kv.Value;
-            return true;
+            writable = false;
+            Log.Warning($"settings: '{Path}' {notAFile}; settings stay in memory for this run.");
+            return;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or FormatException or UnauthorizedAccessException or NullReferenceException)
+        // A stale temporary file is what an interrupted write leaves: the real file is still whole.
+        if (File.Exists(TempPath)) TryDelete(TempPath);
+
+        if (!File.Exists(Path))
+        {
+            if (!File.Exists(BackupPath)) return;
+            if (!TryRead(BackupPath, out var restored, out var backupError))
+            {
+                Log.Warning($"settings: '{Path}' is missing and its backup could not be read ({backupError}); using defaults.");
+                return;
+            }
+            Apply(restored);
+            var written = Save();
+            Log.Warning($"settings: '{Path}' is missing; restored from the backup{BadKeysNote(restored, "defaults")}{(written ? "" : " (kept in memory: the file cannot be written)")}.");
+            return;
+        }
+
+        if (TryRead(Path, out var main, out var error))
+        {
+            if (main.Bad.Count == 0) { Apply(main); return; }
+            // A few bad values: keep every good key, take only the bad ones from the backup or the defaults.
+            Contents? backup = null;
+            if (File.Exists(BackupPath) && TryRead(BackupPath, out var b, out _)) backup = b;
+            var fromBackup = new List<string>();
+            foreach (var (key, _) in main.Bad)
+                if (backup != null && main.TakeFrom(backup, key)) fromBackup.Add(key);
+            Apply(main);
+            var aside = KeepAside(out var asideError);
+            Log.Warning($"settings: '{Path}': {DescribeBad(main.Bad)}; using {Source(fromBackup, main.Bad.Count)} for {(main.Bad.Count == 1 ? "it" : "them")}; {AsideNote(aside, asideError)}.");
+            if (aside != null) Save();
+            return;
+        }
+
+        // The file as a whole is unusable: the backup, then the defaults.
+        var keptAside = KeepAside(out var keepError);
+        Contents? fallback = null;
+        string? fallbackError = null;
+        if (File.Exists(BackupPath) && TryRead(BackupPath, out var fb, out fallbackError)) fallback = fb;
+        if (fallback != null) Apply(fallback);
+        var note = fallback != null ? "using the backup" + BadKeysNote(fallback, "defaults")
+            : File.Exists(BackupPath) ? $"the backup could not be read either ({fallbackError}); using defaults"
+            : "using defaults";
+        Log.Warning($"settings: '{Path}' could not be read ({error}); {AsideNote(keptAside, keepError)}, {note}.");
+        if (fallback != null && keptAside != null) Save();
+    }
+
+    void Apply(Contents c)
+    {
+        ints.Clear(); floats.Clear(); strings.Clear();
+        foreach (var kv in c.Ints) ints[kv.Key] = kv.Value;
+        foreach (var kv in c.Floats) floats[kv.Key] = kv.Value;
+        foreach (var kv in c.Strings) strings[kv.Key] = kv.Value;
+    }
+
+    static string DescribeBad(List<(string Key, string Problem)> bad)
+    {
+        var sb = new StringBuilder();
+        for (var i = 0; i < bad.Count && i < 3; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            sb.Append("key ").Append(LogText.Quote(bad[i].Key)).Append(' ').Append(bad[i].Problem);
+        }
+        if (bad.Count > 3) sb.Append(CultureInfo.InvariantCulture, $" and {bad.Count - 3} more");
+        return sb.ToString();
+    }
+
+    static string Source(List<string> fromBackup, int bad) =>
+        fromBackup.Count == bad ? "the backup's value" + (bad == 1 ? "" : "s")
+        : fromBackup.Count == 0 ? "the default" + (bad == 1 ? "" : "s")
+        : "the backup's values where it has them, else the defaults,";
+
+    static string BadKeysNote(Contents c, string instead) =>
+        c.Bad.Count == 0 ? "" : $" ({DescribeBad(c.Bad)}: {instead} for {(c.Bad.Count == 1 ? "it" : "them")})";
+
+    static string AsideNote(string? aside, string? error) =>
+        aside != null ? $"the file as read is kept aside as '{aside}'" : $"it could not be kept aside ({error})";
+
+    /// <summary>Moves the main file to a new ".corrupt-…" name; never over an earlier kept copy.</summary>
+    string? KeepAside(out string? error)
+    {
+        error = null;
+        var stem = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (var n = 1; n < 1000; n++)
+        {
+            var aside = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(Path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside)) { }   // taken between the check and the move
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error = ex.Message;
+                return null;
+            }
+        }
+        error = "too many kept copies";
+        return null;
+    }
+
+    /// <summary>Reads one settings file; false when it is unusable as a whole, with the reason in the game's words.</summary>
+    static bool TryRead(string file, out Contents contents, out string error)
+    {
+        contents = new Contents();
+        error = "";
+        var notAFile = FileCheck.NotARegularFile(file);
+        if (notAFile != null) { error = notAFile; return false; }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error = ex.Message;
             return false;
         }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes); }
+        catch (JsonException ex)
+        {
+            error = ex.LineNumber is { } line
+                ? $"not valid JSON at line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}"
+                : "not valid JSON";
+            return false;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return false; }
+            if (!root.TryGetProperty("formatVersion", out var v)) { error = "no formatVersion"; return false; }
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var version) || version < 1)
+            {
+                error = "formatVersion is not a whole number from 1";
+                return false;
+            }
+            if (version > FormatVersion) { error = $"format version {version} is newer than {FormatVersion}"; return false; }
+            foreach (var section in new[] { "ints", "floats", "strings" })
+                if (root.TryGetProperty(section, out var s) && s.ValueKind != JsonValueKind.Object)
+                {
+                    error = $"'{section}' is not an object of keys";
+                    return false;
+                }
+            if (root.TryGetProperty("ints", out var io))
+                foreach (var p in io.EnumerateObject())
+                {
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) contents.Ints[p.Name] = i;
+                    else contents.Bad.Add((p.Name, $"is not a whole number in range ({Shown(p.Value)})"));
+                }
+            if (root.TryGetProperty("floats", out var fo))
+                foreach (var p in fo.EnumerateObject())
+                {
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
+                        contents.Floats[p.Name] = (float)d;
+                    else contents.Bad.Add((p.Name, $"is not a finite number ({Shown(p.Value)})"));
+                }
+            if (root.TryGetProperty("strings", out var so))
+                foreach (var p in so.EnumerateObject())
+                {
+                    if (p.Value.ValueKind == JsonValueKind.String) contents.Strings[p.Name] = p.Value.GetString()!;
+                    else contents.Bad.Add((p.Name, $"is not a string ({Shown(p.Value)})"));
+                }
+        }
+        return true;
     }
+
+    static string Shown(JsonElement v) => LogText.Escape(v.GetRawText(), 40);
 
     static void TryDelete(string file)
     {

@@ -30,6 +30,8 @@ public sealed class PathCurve
     Vector3[] c2 = Array.Empty<Vector3>();
     Vector3[] segCenter = Array.Empty<Vector3>();
     float[] segRadius = Array.Empty<float>();
+    // How far the curve can stray from the chord of one of the segment's sample intervals.
+    float[] segSag = Array.Empty<float>();
     double[] segStart = Array.Empty<double>();
     int[] segFirst = Array.Empty<int>();
     int[] segSamples = Array.Empty<int>();
@@ -137,7 +139,10 @@ public sealed class PathCurve
         return BezierPoint(wPos[seg], c1[seg], c2[seg], wPos[b], (float)t);
     }
 
-    /// <summary>The percent of the point of the curve nearest to <paramref name="point"/>, searched within [from, to].</summary>
+    /// <summary>
+    /// The percent of the point of the curve nearest to <paramref name="point"/>, searched within [from, to].
+    /// Exact up to rounding at any distance from the curve, also where it comes back near itself; allocates nothing.
+    /// </summary>
     public double GetNearestPercent(Vector3 point, double from = 0, double to = 1)
     {
         if (segCount == 0 || length <= 0) return 0;
@@ -147,44 +152,182 @@ public sealed class PathCurve
         var sFrom = from * length;
         var sTo = to * length;
         EnsureBounds();
-        var bestD2 = float.MaxValue;
-        var bestS = sFrom;
+
+        // Each arc-length sample interval is a chord the curve stays within the segment's sag of, so the chord's
+        // distance less the sag bounds the curve's distance there from below, plus the sag from above.
+        // First find the interval with the least upper bound and solve it exactly on the curve; that
+        // distance then rules out nearly every other interval, and the few left are solved too.
+        var bestUpper = float.MaxValue;
+        int bestSeg = -1, bestJ = -1;
+        // The path's own points in range are on the curve: the nearest one gives the first pass a bound
+        // to skip whole segments by.
+        for (var seg = 0; seg < segCount; seg++)
+        {
+            if (segStart[seg] < sFrom || segStart[seg] > sTo) continue;
+            var d = Vector3.Distance(point, wPos[seg]) + segSag[seg];
+            if (d < bestUpper) { bestUpper = d; bestSeg = seg; bestJ = 0; }
+        }
         for (var seg = 0; seg < segCount; seg++)
         {
             if (segStart[seg + 1] < sFrom || segStart[seg] > sTo) continue;
-            var lb = Vector3.Distance(point, segCenter[seg]) - segRadius[seg];
-            if (lb > 0 && lb * lb >= bestD2) continue;
+            if (Vector3.Distance(point, segCenter[seg]) - segRadius[seg] >= bestUpper) continue;
+            var sag = segSag[seg];
             var first = segFirst[seg];
             var k = segSamples[seg];
             for (var j = 0; j < k; j++)
             {
-                var s0 = sampS[first + j];
-                var s1 = sampS[first + j + 1];
-                if (s1 < sFrom || s0 > sTo) continue;
-                var a = sampP[first + j];
-                var ab = sampP[first + j + 1] - a;
-                var l2 = ab.LengthSquared();
-                var u = l2 > 0 ? Math.Clamp(Vector3.Dot(point - a, ab) / l2, 0f, 1f) : 0f;
-                var s = Math.Clamp(s0 + (s1 - s0) * u, sFrom, sTo);
-                var q = l2 > 0 ? a + ab * (float)((s - s0) / Math.Max(s1 - s0, 1e-12)) : a;
-                var d2 = Vector3.DistanceSquared(point, q);
-                if (d2 < bestD2) { bestD2 = d2; bestS = s; }
+                if (!ChordDistance(point, first + j, sFrom, sTo, out var dc)) continue;
+                if (dc + sag < bestUpper) { bestUpper = dc + sag; bestSeg = seg; bestJ = j; }
             }
         }
-        // Refine on the curve itself: a couple of steps along the tangent line.
-        var spacing = length / CountSamples();
-        var lo = Math.Max(sFrom, bestS - 2 * spacing);
-        var hi = Math.Min(sTo, bestS + 2 * spacing);
-        for (var it = 0; it < 2; it++)
+        if (bestSeg < 0) return from;
+
+        var bestD2 = double.MaxValue;
+        var bestS = sFrom;
+        SolveInterval(point, bestSeg, bestJ, sFrom, sTo, ref bestD2, ref bestS);
+        for (var seg = 0; seg < segCount; seg++)
         {
-            Locate(bestS, out var seg, out var t);
-            var b = seg + 1 == builtPointCount ? 0 : seg + 1;
-            Bezier(wPos[seg], c1[seg], c2[seg], wPos[b], (float)t, out var pos, out var d);
-            if (d.LengthSquared() < 1e-12f) break;
-            var step = Vector3.Dot(point - pos, Vector3.Normalize(d));
-            bestS = Math.Clamp(bestS + step, lo, hi);
+            if (segStart[seg + 1] < sFrom || segStart[seg] > sTo) continue;
+            var best = Math.Sqrt(bestD2);
+            if (Vector3.Distance(point, segCenter[seg]) - segRadius[seg] >= best) continue;
+            var sag = segSag[seg];
+            var first = segFirst[seg];
+            var k = segSamples[seg];
+            for (var j = 0; j < k; j++)
+            {
+                if (seg == bestSeg && j == bestJ) continue;
+                if (!ChordDistance(point, first + j, sFrom, sTo, out var dc)) continue;
+                if (dc - sag >= best) continue;
+                SolveInterval(point, seg, j, sFrom, sTo, ref bestD2, ref bestS);
+                best = Math.Sqrt(bestD2);
+            }
         }
-        return bestS / length;
+        return Clamp01(bestS / length);
+    }
+
+    /// <summary>Distance from <paramref name="point"/> to the chord of sample interval <paramref name="i"/>, clipped to [sFrom, sTo]; false when outside.</summary>
+    bool ChordDistance(Vector3 point, int i, double sFrom, double sTo, out float distance)
+    {
+        var s0 = sampS[i];
+        var s1 = sampS[i + 1];
+        distance = 0f;
+        if (s1 < sFrom || s0 > sTo) return false;
+        var a = sampP[i];
+        var ab = sampP[i + 1] - a;
+        var ds = s1 - s0;
+        float u0 = 0f, u1 = 1f;
+        if (ds > 0)
+        {
+            if (s0 < sFrom) u0 = (float)((sFrom - s0) / ds);
+            if (s1 > sTo) u1 = (float)((sTo - s0) / ds);
+        }
+        var l2 = ab.LengthSquared();
+        var u = l2 > 0 ? Math.Clamp(Vector3.Dot(point - a, ab) / l2, u0, u1) : u0;
+        distance = Vector3.Distance(point, a + ab * u);
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest point of the curve to <paramref name="point"/> over sample interval <paramref name="j"/> of
+    /// segment <paramref name="seg"/> (clipped to [sFrom, sTo]); taken when nearer than <paramref name="bestD2"/>.
+    /// </summary>
+    void SolveInterval(Vector3 point, int seg, int j, double sFrom, double sTo, ref double bestD2, ref double bestS)
+    {
+        var first = segFirst[seg];
+        var k = segSamples[seg];
+        var s0 = sampS[first + j];
+        var s1 = sampS[first + j + 1];
+        var ds = s1 - s0;
+        // Arc length maps linearly onto the curve parameter within an interval (as Locate reads it back).
+        double u0 = 0, u1 = 1;
+        if (ds > 0)
+        {
+            u0 = Math.Clamp((sFrom - s0) / ds, 0, 1);
+            u1 = Math.Clamp((sTo - s0) / ds, 0, 1);
+        }
+        else u1 = 0;
+        var c = new Cubic(wPos[seg], c1[seg], c2[seg], wPos[Next(seg)], point);
+        var ta = (j + u0) / k;
+        var tb = (j + u1) / k;
+        double t;
+        var ga = c.Slope(ta);
+        var gb = c.Slope(tb);
+        if (tb <= ta || (ga >= 0 && gb <= 0)) t = c.Distance2(ta) <= c.Distance2(tb) ? ta : tb;
+        else if (ga >= 0) t = ta;
+        else if (gb <= 0) t = tb;
+        else t = c.Root(ta, tb, ga, gb);
+        var d2 = c.Distance2(t);
+        if (d2 >= bestD2) return;
+        bestD2 = d2;
+        bestS = ds > 0 ? s0 + (t * k - j) * ds : s0;
+        if (bestS < sFrom) bestS = sFrom;
+        else if (bestS > sTo) bestS = sTo;
+    }
+
+    /// <summary>A segment's cubic in power form, relative to a query point, in double precision.</summary>
+    readonly struct Cubic
+    {
+        // B(t) − point = ((a t + b) t + c) t + d, per axis.
+        readonly double ax, ay, az, bx, by, bz, cx, cy, cz, dx, dy, dz;
+
+        public Cubic(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 point)
+        {
+            ax = -(double)p0.X + 3.0 * p1.X - 3.0 * p2.X + p3.X;
+            ay = -(double)p0.Y + 3.0 * p1.Y - 3.0 * p2.Y + p3.Y;
+            az = -(double)p0.Z + 3.0 * p1.Z - 3.0 * p2.Z + p3.Z;
+            bx = 3.0 * p0.X - 6.0 * p1.X + 3.0 * p2.X;
+            by = 3.0 * p0.Y - 6.0 * p1.Y + 3.0 * p2.Y;
+            bz = 3.0 * p0.Z - 6.0 * p1.Z + 3.0 * p2.Z;
+            cx = 3.0 * ((double)p1.X - p0.X);
+            cy = 3.0 * ((double)p1.Y - p0.Y);
+            cz = 3.0 * ((double)p1.Z - p0.Z);
+            dx = (double)p0.X - point.X;
+            dy = (double)p0.Y - point.Y;
+            dz = (double)p0.Z - point.Z;
+        }
+
+        public double Distance2(double t)
+        {
+            var x = ((ax * t + bx) * t + cx) * t + dx;
+            var y = ((ay * t + by) * t + cy) * t + dy;
+            var z = ((az * t + bz) * t + cz) * t + dz;
+            return x * x + y * y + z * z;
+        }
+
+        /// <summary>Half the derivative of the squared distance: (B − point) · B′.</summary>
+        public double Slope(double t) => Slope(t, out _);
+
+        double Slope(double t, out double curvature)
+        {
+            var x = ((ax * t + bx) * t + cx) * t + dx;
+            var y = ((ay * t + by) * t + cy) * t + dy;
+            var z = ((az * t + bz) * t + cz) * t + dz;
+            var x1 = (3 * ax * t + 2 * bx) * t + cx;
+            var y1 = (3 * ay * t + 2 * by) * t + cy;
+            var z1 = (3 * az * t + 2 * bz) * t + cz;
+            var x2 = 6 * ax * t + 2 * bx;
+            var y2 = 6 * ay * t + 2 * by;
+            var z2 = 6 * az * t + 2 * bz;
+            curvature = x1 * x1 + y1 * y1 + z1 * z1 + x * x2 + y * y2 + z * z2;
+            return x * x1 + y * y1 + z * z1;
+        }
+
+        /// <summary>The parameter in (lo, hi) where the slope crosses zero upwards (a minimum): Newton's steps kept inside a shrinking bracket.</summary>
+        public double Root(double lo, double hi, double gLo, double gHi)
+        {
+            var t = lo + (hi - lo) * (gLo / (gLo - gHi));
+            for (var it = 0; it < 60; it++)
+            {
+                var g = Slope(t, out var g1);
+                if (g == 0) return t;
+                if (g < 0) lo = t; else hi = t;
+                var next = g1 > 0 ? t - g / g1 : double.NaN;
+                if (!(next > lo && next < hi)) next = 0.5 * (lo + hi);
+                if (Math.Abs(next - t) <= 1e-13 || hi - lo <= 1e-13) return next;
+                t = next;
+            }
+            return t;
+        }
     }
 
     int CountSamples() => segCount == 0 ? 1 : Math.Max(1, segFirst[segCount - 1] + segSamples[segCount - 1] - segCount + 1);
@@ -225,6 +368,7 @@ public sealed class PathCurve
         Grow(ref c2, segCount);
         Grow(ref segCenter, segCount);
         Grow(ref segRadius, segCount);
+        Grow(ref segSag, segCount);
         Grow(ref segFirst, segCount);
         Grow(ref segSamples, segCount);
         for (var i = 0; i < segCount; i++) chord[i] = Vector3.Distance(wPos[i], wPos[Next(i)]);
@@ -276,7 +420,7 @@ public sealed class PathCurve
         length = s;
     }
 
-    /// <summary>A sphere around each segment (its control points' hull), made when a nearest-point search first needs it.</summary>
+    /// <summary>A sphere around each segment (its control points' hull) and its chords' sag, made when a nearest-point search first needs them.</summary>
     void EnsureBounds()
     {
         if (boundsValid) return;
@@ -288,6 +432,11 @@ public sealed class PathCurve
             segCenter[i] = center;
             segRadius[i] = MathF.Sqrt(MathF.Max(MathF.Max(Vector3.DistanceSquared(center, p0), Vector3.DistanceSquared(center, p3)),
                 MathF.Max(Vector3.DistanceSquared(center, c1[i]), Vector3.DistanceSquared(center, c2[i]))));
+            // A chord over a parameter step h is off the curve by at most h²/8 · max|B″|, and |B″| is at most
+            // 6 × the larger second difference of the control points; a little is added for rounding.
+            var h = 1f / segSamples[i];
+            var second = MathF.Max((p0 - 2f * c1[i] + c2[i]).Length(), (c1[i] - 2f * c2[i] + p3).Length());
+            segSag[i] = 0.75f * h * h * second * 1.0001f + 1e-5f;
         }
         boundsValid = true;
     }

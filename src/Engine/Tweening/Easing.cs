@@ -60,7 +60,9 @@ public static class Easing
                 // A damped swing past the end; cos(4.5π) = 0 puts it exactly on the end at t = 1.
                 return t >= 1f ? 1f : 1f - MathF.Cos(t * 4.5f * MathF.PI) * MathF.Exp(-6f * t);
             case TweenEase.Shake:
-                return MathF.Sin(t * 8f * MathF.PI) * (1f - t) * overshoot;
+                // One full swing: out to +1 at a quarter, back through the start at the middle, −1 at three
+                // quarters, exactly at rest at both ends so repeated shakes join without a jump.
+                return t <= 0f || t >= 1f ? 0f : MathF.Sin(t * MathF.Tau) * overshoot;
             case TweenEase.Punch:
                 // Peaks at about 1 early on, then rings down to rest at the start.
                 return MathF.Sin(t * 3f * MathF.PI) * (1f - t) * (1f - t) * 1.45f * overshoot;

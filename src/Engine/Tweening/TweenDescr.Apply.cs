@@ -12,37 +12,37 @@ public sealed partial class TweenDescr
     /// <summary>Reads the start value from the target, unless one was set.</summary>
     internal void Init()
     {
-        initialised = true;
-        if (fromSet) return;
-        var t = trans;
-        switch (type)
+        run.initialised = true;
+        if (run.fromSet) return;
+        var t = setup.transform;
+        switch (setup.type)
         {
-            case TweenType.Move: from = new Vector4(t!.Position, 0); break;
-            case TweenType.MoveLocal: from = new Vector4(t!.LocalPosition, 0); break;
-            case TweenType.MoveX: from.X = t!.Position.X; break;
-            case TweenType.MoveY: from.X = t!.Position.Y; break;
-            case TweenType.MoveZ: from.X = t!.Position.Z; break;
-            case TweenType.MoveLocalX: from.X = t!.LocalPosition.X; break;
-            case TweenType.MoveLocalY: from.X = t!.LocalPosition.Y; break;
-            case TweenType.MoveLocalZ: from.X = t!.LocalPosition.Z; break;
-            case TweenType.Rotate: from = new Vector4(NearestAngles(t!.EulerAngles, Xyz(to)), 0); break;
-            case TweenType.RotateLocal: from = new Vector4(NearestAngles(t!.LocalEulerAngles, Xyz(to)), 0); break;
-            case TweenType.RotateX: from.X = NearestAngle(t!.EulerAngles.X, to.X); break;
-            case TweenType.RotateY: from.X = NearestAngle(t!.EulerAngles.Y, to.X); break;
-            case TweenType.RotateZ: from.X = NearestAngle(t!.EulerAngles.Z, to.X); break;
-            case TweenType.RotateAround: startRotation = t!.Rotation; from.X = 0f; break;
-            case TweenType.RotateAroundLocal: startRotation = t!.LocalRotation; from.X = 0f; break;
-            case TweenType.Scale: from = new Vector4(t!.LocalScale, 0); break;
-            case TweenType.ScaleX: from.X = t!.LocalScale.X; break;
-            case TweenType.ScaleY: from.X = t!.LocalScale.Y; break;
-            case TweenType.ScaleZ: from.X = t!.LocalScale.Z; break;
-            case TweenType.Color: from = colorTarget!.TweenColor.ToVector4(); break;
-            case TweenType.Alpha: from.X = colorTarget!.TweenColor.A; break;
-            case TweenType.UiMove: { var rt = (RectTransform)target!; rt.EnsurePlaced(); from = new Vector4(rt.anchoredPosition, rt.Transform.LocalPosition.Z, 0); break; }
-            case TweenType.UiSize: from = new Vector4(((RectTransform)target!).sizeDelta, 0, 0); break;
-            case TweenType.GraphicColor: from = ((Graphic)target!).color.ToVector4(); break;
-            case TweenType.GraphicAlpha: from.X = ((Graphic)target!).color.A; break;
-            case TweenType.GroupAlpha: from.X = ((CanvasGroup)target!).alpha; break;
+            case TweenType.Move: setup.from = new Vector4(t!.Position, 0); break;
+            case TweenType.MoveLocal: setup.from = new Vector4(t!.LocalPosition, 0); break;
+            case TweenType.MoveX: setup.from.X = t!.Position.X; break;
+            case TweenType.MoveY: setup.from.X = t!.Position.Y; break;
+            case TweenType.MoveZ: setup.from.X = t!.Position.Z; break;
+            case TweenType.MoveLocalX: setup.from.X = t!.LocalPosition.X; break;
+            case TweenType.MoveLocalY: setup.from.X = t!.LocalPosition.Y; break;
+            case TweenType.MoveLocalZ: setup.from.X = t!.LocalPosition.Z; break;
+            case TweenType.Rotate: setup.from = new Vector4(NearestAngles(t!.EulerAngles, Xyz(setup.to)), 0); break;
+            case TweenType.RotateLocal: setup.from = new Vector4(NearestAngles(t!.LocalEulerAngles, Xyz(setup.to)), 0); break;
+            case TweenType.RotateX: setup.from.X = NearestAngle(t!.EulerAngles.X, setup.to.X); break;
+            case TweenType.RotateY: setup.from.X = NearestAngle(t!.EulerAngles.Y, setup.to.X); break;
+            case TweenType.RotateZ: setup.from.X = NearestAngle(t!.EulerAngles.Z, setup.to.X); break;
+            case TweenType.RotateAround: setup.startRotation = t!.Rotation; setup.from.X = 0f; break;
+            case TweenType.RotateAroundLocal: setup.startRotation = t!.LocalRotation; setup.from.X = 0f; break;
+            case TweenType.Scale: setup.from = new Vector4(t!.LocalScale, 0); break;
+            case TweenType.ScaleX: setup.from.X = t!.LocalScale.X; break;
+            case TweenType.ScaleY: setup.from.X = t!.LocalScale.Y; break;
+            case TweenType.ScaleZ: setup.from.X = t!.LocalScale.Z; break;
+            case TweenType.Color: setup.from = setup.colorTarget!.TweenColor.ToVector4(); break;
+            case TweenType.Alpha: setup.from.X = setup.colorTarget!.TweenColor.A; break;
+            case TweenType.UiMove: { var rt = (RectTransform)setup.target!; rt.EnsurePlaced(); setup.from = new Vector4(rt.anchoredPosition, rt.Transform.LocalPosition.Z, 0); break; }
+            case TweenType.UiSize: setup.from = new Vector4(((RectTransform)setup.target!).sizeDelta, 0, 0); break;
+            case TweenType.GraphicColor: setup.from = ((Graphic)setup.target!).color.ToVector4(); break;
+            case TweenType.GraphicAlpha: setup.from.X = ((Graphic)setup.target!).color.A; break;
+            case TweenType.GroupAlpha: setup.from.X = ((CanvasGroup)setup.target!).alpha; break;
             default: break;
         }
     }
@@ -62,84 +62,85 @@ public sealed partial class TweenDescr
     /// <summary>Applies the state at <paramref name="ratio"/> (0 start, 1 end) and calls the on-update callbacks.</summary>
     internal void Apply(float ratio)
     {
-        var e = Easing.Evaluate(ease, ratio, overshoot);
-        var t = trans;
+        var e = Easing.Evaluate(setup.ease, ratio, setup.overshoot);
+        var t = setup.transform;
         Vector3 v3 = default;
         var hasV3 = false;
-        switch (type)
+        switch (setup.type)
         {
             case TweenType.Value:
                 {
-                    var v = from.X + (to.X - from.X) * e;
-                    onUpdateFloat?.Invoke(v);
-                    onUpdateFloatParam?.Invoke(v, onUpdateParam);
+                    var v = setup.from.X + (setup.to.X - setup.from.X) * e;
+                    calls.onUpdateFloat?.Invoke(v);
+                    calls.onUpdateFloatParam?.Invoke(v, calls.onUpdateParam);
                     return;
                 }
             case TweenType.Value2:
-                onUpdateVector2?.Invoke(new Vector2(from.X + (to.X - from.X) * e, from.Y + (to.Y - from.Y) * e));
+                calls.onUpdateVector2?.Invoke(new Vector2(setup.from.X + (setup.to.X - setup.from.X) * e, setup.from.Y + (setup.to.Y - setup.from.Y) * e));
                 return;
             case TweenType.Value3:
-                v3 = Xyz(from) + (Xyz(to) - Xyz(from)) * e;
-                onUpdateVector3?.Invoke(v3);
-                onUpdateVector3Param?.Invoke(v3, onUpdateParam);
-                onUpdateFloat?.Invoke(e);
+                v3 = Xyz(setup.from) + (Xyz(setup.to) - Xyz(setup.from)) * e;
+                calls.onUpdateVector3?.Invoke(v3);
+                calls.onUpdateVector3Param?.Invoke(v3, calls.onUpdateParam);
+                calls.onUpdateFloat?.Invoke(e);
                 return;
             case TweenType.ValueColor:
                 {
-                    var c = Rendering.Color.FromVector4(from + (to - from) * e);
-                    onUpdateColor?.Invoke(c);
-                    onUpdateColorParam?.Invoke(c, onUpdateParam);
-                    onUpdateFloat?.Invoke(e);
+                    var c = Rendering.Color.FromVector4(setup.from + (setup.to - setup.from) * e);
+                    calls.onUpdateColor?.Invoke(c);
+                    calls.onUpdateColorParam?.Invoke(c, calls.onUpdateParam);
+                    calls.onUpdateFloat?.Invoke(e);
                     return;
                 }
-            case TweenType.Move: v3 = Xyz(from) + (Xyz(to) - Xyz(from)) * e; t!.Position = v3; hasV3 = true; break;
-            case TweenType.MoveLocal: v3 = Xyz(from) + (Xyz(to) - Xyz(from)) * e; t!.LocalPosition = v3; hasV3 = true; break;
+            case TweenType.Move: v3 = Xyz(setup.from) + (Xyz(setup.to) - Xyz(setup.from)) * e; t!.Position = v3; hasV3 = true; break;
+            case TweenType.MoveLocal: v3 = Xyz(setup.from) + (Xyz(setup.to) - Xyz(setup.from)) * e; t!.LocalPosition = v3; hasV3 = true; break;
             case TweenType.MoveX: { var p = t!.Position; p.X = Lerp(e); t.Position = p; v3 = p; hasV3 = true; break; }
             case TweenType.MoveY: { var p = t!.Position; p.Y = Lerp(e); t.Position = p; v3 = p; hasV3 = true; break; }
             case TweenType.MoveZ: { var p = t!.Position; p.Z = Lerp(e); t.Position = p; v3 = p; hasV3 = true; break; }
             case TweenType.MoveLocalX: { var p = t!.LocalPosition; p.X = Lerp(e); t.LocalPosition = p; v3 = p; hasV3 = true; break; }
             case TweenType.MoveLocalY: { var p = t!.LocalPosition; p.Y = Lerp(e); t.LocalPosition = p; v3 = p; hasV3 = true; break; }
             case TweenType.MoveLocalZ: { var p = t!.LocalPosition; p.Z = Lerp(e); t.LocalPosition = p; v3 = p; hasV3 = true; break; }
-            case TweenType.MoveBezier: v3 = bezier!.Point(e); t!.Position = v3; hasV3 = true; break;
-            case TweenType.MoveBezierLocal: v3 = bezier!.Point(e); t!.LocalPosition = v3; hasV3 = true; break;
-            case TweenType.MoveSpline: v3 = spline!.Point(e); t!.Position = v3; hasV3 = true; break;
-            case TweenType.MoveSplineLocal: v3 = spline!.Point(e); t!.LocalPosition = v3; hasV3 = true; break;
-            case TweenType.MovePath: v3 = path!.EvaluatePosition(e); t!.Position = v3; hasV3 = true; break;
-            case TweenType.MovePathLocal: v3 = path!.EvaluateLocalPosition(e); t!.LocalPosition = v3; hasV3 = true; break;
-            case TweenType.Rotate: v3 = Xyz(from) + (Xyz(to) - Xyz(from)) * e; t!.EulerAngles = v3; hasV3 = true; break;
-            case TweenType.RotateLocal: v3 = Xyz(from) + (Xyz(to) - Xyz(from)) * e; t!.LocalEulerAngles = v3; hasV3 = true; break;
+            case TweenType.MoveBezier: v3 = setup.bezier!.Point(e); t!.Position = v3; hasV3 = true; break;
+            case TweenType.MoveBezierLocal: v3 = setup.bezier!.Point(e); t!.LocalPosition = v3; hasV3 = true; break;
+            case TweenType.MovePoints: v3 = setup.polyline!.Point(e); t!.Position = v3; hasV3 = true; break;
+            case TweenType.MoveSpline: v3 = setup.spline!.Point(e); t!.Position = v3; hasV3 = true; break;
+            case TweenType.MoveSplineLocal: v3 = setup.spline!.Point(e); t!.LocalPosition = v3; hasV3 = true; break;
+            case TweenType.MovePath: v3 = setup.path!.EvaluatePosition(e); t!.Position = v3; hasV3 = true; break;
+            case TweenType.MovePathLocal: v3 = setup.path!.EvaluateLocalPosition(e); t!.LocalPosition = v3; hasV3 = true; break;
+            case TweenType.Rotate: v3 = Xyz(setup.from) + (Xyz(setup.to) - Xyz(setup.from)) * e; t!.EulerAngles = v3; hasV3 = true; break;
+            case TweenType.RotateLocal: v3 = Xyz(setup.from) + (Xyz(setup.to) - Xyz(setup.from)) * e; t!.LocalEulerAngles = v3; hasV3 = true; break;
             case TweenType.RotateX: { var a = t!.EulerAngles; a.X = Lerp(e); t.EulerAngles = a; v3 = a; hasV3 = true; break; }
             case TweenType.RotateY: { var a = t!.EulerAngles; a.Y = Lerp(e); t.EulerAngles = a; v3 = a; hasV3 = true; break; }
             case TweenType.RotateZ: { var a = t!.EulerAngles; a.Z = Lerp(e); t.EulerAngles = a; v3 = a; hasV3 = true; break; }
             case TweenType.RotateAround:
-                t!.Rotation = Quaternion.CreateFromAxisAngle(axis, Lerp(e) * MathUtil.Deg2Rad) * startRotation;
+                t!.Rotation = Quaternion.CreateFromAxisAngle(setup.axis, Lerp(e) * MathUtil.Deg2Rad) * setup.startRotation;
                 break;
             case TweenType.RotateAroundLocal:
-                t!.LocalRotation = startRotation * Quaternion.CreateFromAxisAngle(axis, Lerp(e) * MathUtil.Deg2Rad);
+                t!.LocalRotation = setup.startRotation * Quaternion.CreateFromAxisAngle(setup.axis, Lerp(e) * MathUtil.Deg2Rad);
                 break;
-            case TweenType.Scale: v3 = Xyz(from) + (Xyz(to) - Xyz(from)) * e; t!.LocalScale = v3; hasV3 = true; break;
+            case TweenType.Scale: v3 = Xyz(setup.from) + (Xyz(setup.to) - Xyz(setup.from)) * e; t!.LocalScale = v3; hasV3 = true; break;
             case TweenType.ScaleX: { var s = t!.LocalScale; s.X = Lerp(e); t.LocalScale = s; v3 = s; hasV3 = true; break; }
             case TweenType.ScaleY: { var s = t!.LocalScale; s.Y = Lerp(e); t.LocalScale = s; v3 = s; hasV3 = true; break; }
             case TweenType.ScaleZ: { var s = t!.LocalScale; s.Z = Lerp(e); t.LocalScale = s; v3 = s; hasV3 = true; break; }
             case TweenType.Color:
                 {
-                    var c = Rendering.Color.FromVector4(from + (to - from) * e);
-                    colorTarget!.TweenColor = c;
-                    onUpdateColor?.Invoke(c);
-                    onUpdateColorParam?.Invoke(c, onUpdateParam);
+                    var c = Rendering.Color.FromVector4(setup.from + (setup.to - setup.from) * e);
+                    setup.colorTarget!.TweenColor = c;
+                    calls.onUpdateColor?.Invoke(c);
+                    calls.onUpdateColorParam?.Invoke(c, calls.onUpdateParam);
                     break;
                 }
             case TweenType.Alpha:
                 {
-                    var c = colorTarget!.TweenColor;
+                    var c = setup.colorTarget!.TweenColor;
                     c.A = Lerp(e);
-                    colorTarget.TweenColor = c;
+                    setup.colorTarget.TweenColor = c;
                     break;
                 }
             case TweenType.UiMove:
                 {
-                    var rt = (RectTransform)target!;
-                    v3 = Xyz(from) + (Xyz(to) - Xyz(from)) * e;
+                    var rt = (RectTransform)setup.target!;
+                    v3 = Xyz(setup.from) + (Xyz(setup.to) - Xyz(setup.from)) * e;
                     rt.anchoredPosition = new Vector2(v3.X, v3.Y);
                     var lp = rt.Transform.LocalPosition;
                     if (lp.Z != v3.Z) rt.Transform.LocalPosition = new Vector3(lp.X, lp.Y, v3.Z);
@@ -149,58 +150,58 @@ public sealed partial class TweenDescr
                 }
             case TweenType.UiSize:
                 {
-                    var rt = (RectTransform)target!;
-                    rt.sizeDelta = new Vector2(from.X + (to.X - from.X) * e, from.Y + (to.Y - from.Y) * e);
+                    var rt = (RectTransform)setup.target!;
+                    rt.sizeDelta = new Vector2(setup.from.X + (setup.to.X - setup.from.X) * e, setup.from.Y + (setup.to.Y - setup.from.Y) * e);
                     break;
                 }
             case TweenType.GraphicColor:
                 {
-                    var c = Rendering.Color.FromVector4(from + (to - from) * e);
-                    ((Graphic)target!).color = c;
-                    onUpdateColor?.Invoke(c);
-                    onUpdateColorParam?.Invoke(c, onUpdateParam);
+                    var c = Rendering.Color.FromVector4(setup.from + (setup.to - setup.from) * e);
+                    ((Graphic)setup.target!).color = c;
+                    calls.onUpdateColor?.Invoke(c);
+                    calls.onUpdateColorParam?.Invoke(c, calls.onUpdateParam);
                     break;
                 }
-            case TweenType.GraphicAlpha: ((Graphic)target!).color.A = Lerp(e); break;
-            case TweenType.GroupAlpha: ((CanvasGroup)target!).alpha = Lerp(e); break;
+            case TweenType.GraphicAlpha: ((Graphic)setup.target!).color.A = Lerp(e); break;
+            case TweenType.GroupAlpha: ((CanvasGroup)setup.target!).alpha = Lerp(e); break;
             default: break;
         }
         if (hasV3)
         {
-            onUpdateVector3?.Invoke(v3);
-            onUpdateVector3Param?.Invoke(v3, onUpdateParam);
+            calls.onUpdateVector3?.Invoke(v3);
+            calls.onUpdateVector3Param?.Invoke(v3, calls.onUpdateParam);
         }
-        onUpdateFloat?.Invoke(e);
-        onUpdateFloatParam?.Invoke(e, onUpdateParam);
+        calls.onUpdateFloat?.Invoke(e);
+        calls.onUpdateFloatParam?.Invoke(e, calls.onUpdateParam);
     }
 
-    float Lerp(float e) => from.X + (to.X - from.X) * e;
+    float Lerp(float e) => setup.from.X + (setup.to.X - setup.from.X) * e;
 
     /// <summary>One frame of a follow tween.</summary>
     internal void StepFollow(float dt)
     {
-        var current = ReadFollow(followProp, trans, colorTarget);
-        var goal = ReadFollow(followProp, followTarget, followColor);
+        var current = ReadFollow(follow.prop, setup.transform, setup.colorTarget);
+        var goal = ReadFollow(follow.prop, follow.target, follow.color);
         Vector4 next;
-        switch (followMode)
+        switch (follow.mode)
         {
-            case FollowMode.Linear: next = Smoothing.Linear(current, goal, moveSpeed, dt); break;
-            case FollowMode.Spring: next = Smoothing.Spring(current, goal, ref velocity, smoothTime, maxSpeed, dt, friction, accelRate); break;
+            case FollowMode.Linear: next = Smoothing.Linear(current, goal, follow.moveSpeed, dt); break;
+            case FollowMode.Spring: next = Smoothing.Spring(current, goal, ref follow.velocity, follow.smoothTime, follow.maxSpeed, dt, follow.friction, follow.accelRate); break;
             case FollowMode.BounceOut: next = BounceStep(current, goal, dt); break;
-            default: next = Smoothing.Damp(current, goal, ref velocity, smoothTime, maxSpeed, dt); break;
+            default: next = Smoothing.Damp(current, goal, ref follow.velocity, follow.smoothTime, follow.maxSpeed, dt); break;
         }
         WriteFollow(next);
-        if (onUpdateVector3 != null) onUpdateVector3(Xyz(next));
+        if (calls.onUpdateVector3 != null) calls.onUpdateVector3(Xyz(next));
     }
 
     // A lightly damped spring (so it reaches the target) that is thrown back off the target with
     // part of its speed each time it gets there.
     Vector4 BounceStep(Vector4 current, Vector4 goal, float dt)
     {
-        var next = Smoothing.Spring(current, goal, ref velocity, smoothTime, maxSpeed, dt, friction * 0.25f, accelRate);
+        var next = Smoothing.Spring(current, goal, ref follow.velocity, follow.smoothTime, follow.maxSpeed, dt, follow.friction * 0.25f, follow.accelRate);
         if (Vector4.Dot(goal - current, goal - next) < 0f)
         {
-            velocity = -velocity * hitDamping;
+            follow.velocity = -follow.velocity * follow.hitDamping;
             return goal;
         }
         return next;
@@ -226,8 +227,8 @@ public sealed partial class TweenDescr
 
     void WriteFollow(Vector4 v)
     {
-        var t = trans;
-        switch (followProp)
+        var t = setup.transform;
+        switch (follow.prop)
         {
             case FollowProp.Position: t!.Position = Xyz(v); break;
             case FollowProp.LocalPosition: t!.LocalPosition = Xyz(v); break;
@@ -238,7 +239,7 @@ public sealed partial class TweenDescr
             case FollowProp.LocalY: { var p = t!.LocalPosition; p.Y = v.X; t.LocalPosition = p; break; }
             case FollowProp.LocalZ: { var p = t!.LocalPosition; p.Z = v.X; t.LocalPosition = p; break; }
             case FollowProp.Scale: t!.LocalScale = Xyz(v); break;
-            case FollowProp.Color: colorTarget!.TweenColor = Rendering.Color.FromVector4(v); break;
+            case FollowProp.Color: setup.colorTarget!.TweenColor = Rendering.Color.FromVector4(v); break;
             default: break;
         }
     }

@@ -8,28 +8,28 @@ public sealed partial class TweenDescr
 {
     public TweenDescr SetTime(float seconds)
     {
-        time = MathF.Max(0f, seconds);
+        setup.time = MathF.Max(0f, seconds);
         return this;
     }
 
     /// <summary>Waits this long before starting (only before the first run).</summary>
     public TweenDescr SetDelay(float seconds)
     {
-        delay = MathF.Max(0f, seconds);
-        if (!started) delayLeft = delay;
+        setup.delay = MathF.Max(0f, seconds);
+        if (!run.started) run.delayLeft = setup.delay;
         return this;
     }
 
     public TweenDescr SetEase(TweenEase value)
     {
-        ease = value;
+        setup.ease = value;
         return this;
     }
 
     /// <summary>Scales the swing of back, elastic, shake and punch (1 = the standard curve).</summary>
     public TweenDescr SetOvershoot(float value)
     {
-        overshoot = value;
+        setup.overshoot = value;
         return this;
     }
 
@@ -40,18 +40,18 @@ public sealed partial class TweenDescr
 
     public TweenDescr SetFrom(Vector4 value)
     {
-        from = value;
-        fromSet = true;
-        initialised = true;
+        setup.from = value;
+        run.fromSet = true;
+        run.initialised = true;
         return this;
     }
 
     /// <summary>A colour tween starts from this alpha, keeping the colour it starts from.</summary>
     public TweenDescr SetFromAlpha(float alpha)
     {
-        if (!initialised) Init();
-        from.W = alpha;
-        fromSet = true;
+        if (!run.initialised) Init();
+        setup.from.W = alpha;
+        run.fromSet = true;
         return this;
     }
 
@@ -62,7 +62,7 @@ public sealed partial class TweenDescr
 
     public TweenDescr SetTo(Vector4 value)
     {
-        to = value;
+        setup.to = value;
         return this;
     }
 
@@ -73,32 +73,32 @@ public sealed partial class TweenDescr
     /// </summary>
     public TweenDescr SetRepeat(int count)
     {
-        if (count == 0 && loop == LoopKind.None) return this;
-        if (loop == LoopKind.None) loop = LoopKind.Restart;
-        loopsLeft = count <= 0 ? -1 : count;
-        if (loop == LoopKind.Restart && loopsLeft == 1) loop = LoopKind.None;
+        if (count == 0 && run.loop == LoopKind.None) return this;
+        if (run.loop == LoopKind.None) run.loop = LoopKind.Restart;
+        run.loopsLeft = count <= 0 ? -1 : count;
+        if (run.loop == LoopKind.Restart && run.loopsLeft == 1) run.loop = LoopKind.None;
         return this;
     }
 
     /// <summary>There and back <paramref name="trips"/> times (each way takes the tween's time); 0 or -1 forever.</summary>
     public TweenDescr SetLoopPingPong(int trips = -1)
     {
-        loop = LoopKind.PingPong;
-        loopsLeft = trips <= 0 ? -1 : trips;
+        run.loop = LoopKind.PingPong;
+        run.loopsLeft = trips <= 0 ? -1 : trips;
         return this;
     }
 
     /// <summary>Back to playing once (no repeat, no ping-pong).</summary>
     public TweenDescr SetLoopOnce()
     {
-        loop = LoopKind.None;
-        loopsLeft = 0;
+        run.loop = LoopKind.None;
+        run.loopsLeft = 0;
         return this;
     }
 
     public TweenDescr SetClock(TweenClock value)
     {
-        clock = value;
+        setup.clock = value;
         return this;
     }
 
@@ -111,88 +111,88 @@ public sealed partial class TweenDescr
 
     public TweenDescr SetOnStart(Action? action)
     {
-        onStart = action;
+        calls.onStart = action;
         return this;
     }
 
     /// <summary>Gets the eased value of a float tween, or the eased ratio of any other tween.</summary>
     public TweenDescr SetOnUpdate(Action<float>? action)
     {
-        onUpdateFloat = action;
+        calls.onUpdateFloat = action;
         return this;
     }
 
     /// <summary>As <see cref="SetOnUpdate(Action{float})"/>, with the on-update parameter.</summary>
     public TweenDescr SetOnUpdate(Action<float, object?>? action, object? param = null)
     {
-        onUpdateFloatParam = action;
-        if (param != null) onUpdateParam = param;
+        calls.onUpdateFloatParam = action;
+        if (param != null) calls.onUpdateParam = param;
         return this;
     }
 
     public TweenDescr SetOnUpdateVector2(Action<Vector2>? action)
     {
-        onUpdateVector2 = action;
+        calls.onUpdateVector2 = action;
         return this;
     }
 
     /// <summary>Gets the eased vector of a 3-vector tween, or the position, Euler angles or scale a transform tween applied.</summary>
     public TweenDescr SetOnUpdateVector3(Action<Vector3>? action)
     {
-        onUpdateVector3 = action;
+        calls.onUpdateVector3 = action;
         return this;
     }
 
     public TweenDescr SetOnUpdateVector3(Action<Vector3, object?>? action, object? param = null)
     {
-        onUpdateVector3Param = action;
-        if (param != null) onUpdateParam = param;
+        calls.onUpdateVector3Param = action;
+        if (param != null) calls.onUpdateParam = param;
         return this;
     }
 
     public TweenDescr SetOnUpdateColor(Action<Color>? action)
     {
-        onUpdateColor = action;
+        calls.onUpdateColor = action;
         return this;
     }
 
     public TweenDescr SetOnUpdateColor(Action<Color, object?>? action, object? param = null)
     {
-        onUpdateColorParam = action;
-        if (param != null) onUpdateParam = param;
+        calls.onUpdateColorParam = action;
+        if (param != null) calls.onUpdateParam = param;
         return this;
     }
 
     public TweenDescr SetOnUpdateParam(object? param)
     {
-        onUpdateParam = param;
+        calls.onUpdateParam = param;
         return this;
     }
 
     /// <summary>Runs once when the tween ends by itself (never when cancelled or when its object is destroyed).</summary>
     public TweenDescr SetOnComplete(Action? action)
     {
-        onComplete = action;
+        calls.onComplete = action;
         return this;
     }
 
     public TweenDescr SetOnComplete(Action<object?>? action, object? param = null)
     {
-        onCompleteObject = action;
-        onCompleteParam = param;
+        calls.onCompleteObject = action;
+        calls.onCompleteParam = param;
         return this;
     }
 
     public TweenDescr SetOnCompleteParam(object? param)
     {
-        onCompleteParam = param;
+        calls.onCompleteParam = param;
         return this;
     }
 
     /// <summary>Sets the time passed in the current run (clamped to the tween's time); applied at the next update or <see cref="UpdateNow"/>.</summary>
     public TweenDescr SetPassed(float value)
     {
-        passed = Math.Clamp(value, 0f, time);
+        run.passed = Math.Clamp(value, 0f, setup.time);
         return this;
     }
 
@@ -203,26 +203,26 @@ public sealed partial class TweenDescr
     public TweenDescr Bind(SceneObject so)
     {
         ArgumentNullException.ThrowIfNull(so);
-        owner = so;
-        trans = so.Transform;
-        if (initialised && !fromSet) initialised = false;
+        setup.owner = so;
+        setup.transform = so.Transform;
+        if (run.initialised && !run.fromSet) run.initialised = false;
         return this;
     }
 
     /// <summary>Swaps the start and end values.</summary>
     public TweenDescr Flip()
     {
-        if (!initialised) Init();
-        (from, to) = (to, from);
-        fromSet = true;
+        if (!run.initialised) Init();
+        (setup.from, setup.to) = (setup.to, setup.from);
+        run.fromSet = true;
         return this;
     }
 
     /// <summary>Applies the state at the current passed time at once (reading the start value first if needed).</summary>
     public TweenDescr UpdateNow()
     {
-        if (!active || type == TweenType.Follow || type == TweenType.DelayedCall) return this;
-        if (!initialised) Init();
+        if (!run.active || setup.type == TweenType.Follow || setup.type == TweenType.DelayedCall) return this;
+        if (!run.initialised) Init();
         Apply(CurrentRatio());
         return this;
     }
@@ -230,12 +230,12 @@ public sealed partial class TweenDescr
     /// <summary>Stops the tween without its completion callback.</summary>
     public void Cancel()
     {
-        if (active) TweenEngine.Cancel(Id);
+        if (run.active) TweenEngine.Cancel(Id);
     }
 
     internal float CurrentRatio()
     {
-        var r = time > 0f ? Math.Clamp(passed / time, 0f, 1f) : 1f;
-        return backward ? 1f - r : r;
+        var r = setup.time > 0f ? Math.Clamp(run.passed / setup.time, 0f, 1f) : 1f;
+        return run.backward ? 1f - r : r;
     }
 }

@@ -13,63 +13,91 @@ public sealed partial class TweenDescr
 {
     internal enum LoopKind : byte { None, Restart, PingPong }
 
-    // ---- bookkeeping (the engine's) ----
+    // The pool slot and its creation counter name this descriptor; they survive a clear.
     internal int slot = -1;
     internal ushort counter;
-    internal bool active;
-    internal bool started;
-    internal bool initialised;
-    internal bool fromSet;
-    internal bool backward;
-    internal int bornPass = -1;
-    internal float delayLeft;
-    internal float passed;
-    internal int loopsLeft;
-    internal LoopKind loop;
 
-    // ---- settings ----
-    internal TweenType type;
-    internal Transform? trans;
-    internal SceneObject? owner;
-    internal IColorTarget? colorTarget;
-    internal Component? target;
-    internal bool otherTargets;      // target, colour or follow target set: checked for life each frame
-    internal float time;
-    internal float delay;
-    internal TweenEase ease;
-    internal float overshoot = 1f;
-    internal TweenClock clock;
-    internal Vector4 from, to;
-    internal Vector3 axis;
-    internal Quaternion startRotation;
-    internal BezierPath? bezier;
-    internal PointSpline? spline;
-    internal SplinePath? path;
+    // Everything else lives in four groups, each reset by assigning a fresh value: a field added to a
+    // group is cleared with it, so nothing of one tween can leak into the next that takes the slot.
+    internal RunState run = new();
+    internal Setup setup = new();
+    internal FollowState follow = new();
+    internal Callbacks calls = new();
 
-    // ---- follow ----
-    internal Transform? followTarget;
-    internal IColorTarget? followColor;
-    internal FollowProp followProp;
-    internal FollowMode followMode;
-    internal float smoothTime, maxSpeed = -1f, friction = 2f, accelRate = 0.5f, hitDamping = 0.9f, moveSpeed;
-    internal Vector4 velocity;
+    /// <summary>The engine's bookkeeping of the current run.</summary>
+    internal struct RunState
+    {
+        public bool active;
+        public bool started;
+        public bool initialised;
+        public bool fromSet;
+        public bool backward;
+        public int bornPass = -1;
+        public float delayLeft;
+        public float passed;
+        public int loopsLeft;
+        public LoopKind loop;
 
-    // ---- callbacks ----
-    internal Action? onStart;
-    internal Action<float>? onUpdateFloat;
-    internal Action<float, object?>? onUpdateFloatParam;
-    internal Action<Vector2>? onUpdateVector2;
-    internal Action<Vector3>? onUpdateVector3;
-    internal Action<Vector3, object?>? onUpdateVector3Param;
-    internal Action<Color>? onUpdateColor;
-    internal Action<Color, object?>? onUpdateColorParam;
-    internal object? onUpdateParam;
-    internal Action? onComplete;
-    internal Action<object?>? onCompleteObject;
-    internal object? onCompleteParam;
-    internal Action? callback;
-    internal Action<object?>? callbackObject;
-    internal object? callbackParam;
+        public RunState() { }
+    }
+
+    /// <summary>What the tween drives and how.</summary>
+    internal struct Setup
+    {
+        public TweenType type;
+        public Transform? transform;
+        public SceneObject? owner;
+        public IColorTarget? colorTarget;
+        public Component? target;
+        /// <summary>Target, colour or follow target set: checked for life each frame.</summary>
+        public bool otherTargets;
+        public float time;
+        public float delay;
+        public TweenEase ease;
+        public float overshoot = 1f;
+        public TweenClock clock;
+        public Vector4 from, to;
+        public Vector3 axis;
+        public Quaternion startRotation = Quaternion.Identity;
+        public BezierPath? bezier;
+        public PolylinePath? polyline;
+        public PointSpline? spline;
+        public SplinePath? path;
+
+        public Setup() { }
+    }
+
+    /// <summary>A follow tween's target and smoothing.</summary>
+    internal struct FollowState
+    {
+        public Transform? target;
+        public IColorTarget? color;
+        public FollowProp prop;
+        public FollowMode mode;
+        public float smoothTime, maxSpeed = -1f, friction = 2f, accelRate = 0.5f, hitDamping = 0.9f, moveSpeed;
+        public Vector4 velocity;
+
+        public FollowState() { }
+    }
+
+    internal struct Callbacks
+    {
+        public Action? onStart;
+        public Action<float>? onUpdateFloat;
+        public Action<float, object?>? onUpdateFloatParam;
+        public Action<Vector2>? onUpdateVector2;
+        public Action<Vector3>? onUpdateVector3;
+        public Action<Vector3, object?>? onUpdateVector3Param;
+        public Action<Color>? onUpdateColor;
+        public Action<Color, object?>? onUpdateColorParam;
+        public object? onUpdateParam;
+        public Action? onComplete;
+        public Action<object?>? onCompleteObject;
+        public object? onCompleteParam;
+        public Action? callback;
+        public Action<object?>? callbackObject;
+        public object? callbackParam;
+    }
 
     internal TweenDescr() { }
 
@@ -77,80 +105,39 @@ public sealed partial class TweenDescr
     public int Id => slot < 0 ? -1 : slot | counter << 16;
 
     /// <summary>True while this descriptor's tween runs (false once it ended, was cancelled or for the overflow stand-in).</summary>
-    public bool IsRunning => active;
+    public bool IsRunning => run.active;
 
-    public TweenType Type => type;
-    public float Time => time;
-    public float Delay => delay;
+    public TweenType Type => setup.type;
+    public float Time => setup.time;
+    public float Delay => setup.delay;
     /// <summary>Seconds (or frames) of the current run that have passed.</summary>
-    public float Passed => passed;
-    public TweenEase Ease => ease;
-    public float Overshoot => overshoot;
-    public TweenClock Clock => clock;
-    public Vector4 From => from;
-    public Vector4 To => to;
+    public float Passed => run.passed;
+    public TweenEase Ease => setup.ease;
+    public float Overshoot => setup.overshoot;
+    public TweenClock Clock => setup.clock;
+    public Vector4 From => setup.from;
+    public Vector4 To => setup.to;
     /// <summary>The transform the tween moves, rotates or scales (or that bounds its life).</summary>
-    public Transform? Trans => trans;
+    public Transform? Transform => setup.transform;
     /// <summary>The object whose destruction ends the tween silently.</summary>
-    public SceneObject? Owner => owner;
-    public bool IsPingPong => loop == LoopKind.PingPong;
-    public bool IsRepeating => loop != LoopKind.None;
+    public SceneObject? Owner => setup.owner;
+    public bool IsPingPong => run.loop == LoopKind.PingPong;
+    public bool IsRepeating => run.loop != LoopKind.None;
     /// <summary>Runs (or ping-pong trips) left, counting the current one; -1 forever.</summary>
-    public int LoopsLeft => loopsLeft;
+    public int LoopsLeft => run.loopsLeft;
     /// <summary>True on the way back of a ping-pong trip.</summary>
-    public bool IsGoingBack => backward;
+    public bool IsGoingBack => run.backward;
     /// <summary>The parameter handed to the two-argument on-update callbacks.</summary>
-    public object? OnUpdateParam => onUpdateParam;
+    public object? OnUpdateParam => calls.onUpdateParam;
 
+    /// <summary>Back to the state of a fresh descriptor, keeping only the slot and its counter.</summary>
     internal void Clear()
     {
-        active = started = initialised = fromSet = backward = false;
-        bornPass = -1;
-        delayLeft = passed = 0f;
-        loopsLeft = 0;
-        loop = LoopKind.None;
-        type = TweenType.None;
-        trans = null;
-        owner = null;
-        colorTarget = null;
-        target = null;
-        otherTargets = false;
-        time = delay = 0f;
-        ease = TweenEase.Linear;
-        overshoot = 1f;
-        clock = TweenClock.Scaled;
-        from = to = Vector4.Zero;
-        axis = Vector3.Zero;
-        startRotation = Quaternion.Identity;
-        bezier = null;
-        spline = null;
-        path = null;
-        followTarget = null;
-        followColor = null;
-        followProp = FollowProp.Position;
-        followMode = FollowMode.Damp;
-        smoothTime = moveSpeed = 0f;
-        maxSpeed = -1f;
-        friction = 2f;
-        accelRate = 0.5f;
-        hitDamping = 0.9f;
-        velocity = Vector4.Zero;
-        onStart = null;
-        onUpdateFloat = null;
-        onUpdateFloatParam = null;
-        onUpdateVector2 = null;
-        onUpdateVector3 = null;
-        onUpdateVector3Param = null;
-        onUpdateColor = null;
-        onUpdateColorParam = null;
-        onUpdateParam = null;
-        onComplete = null;
-        onCompleteObject = null;
-        onCompleteParam = null;
-        callback = null;
-        callbackObject = null;
-        callbackParam = null;
+        run = new RunState();
+        setup = new Setup();
+        follow = new FollowState();
+        calls = new Callbacks();
     }
 
-    public override string ToString() => slot < 0 ? "tween (none)" : $"tween {Id} {type} time={time} delay={delay} passed={passed}";
+    public override string ToString() => slot < 0 ? "tween (none)" : $"tween {Id} {setup.type} time={setup.time} delay={setup.delay} passed={run.passed}";
 }

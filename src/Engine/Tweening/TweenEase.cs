@@ -16,7 +16,7 @@ public enum TweenEase
     InElastic, OutElastic, InOutElastic,
     /// <summary>Overshoots the end and settles on it.</summary>
     Spring,
-    /// <summary>Swings around the start, toward and away from the end, and comes back to rest at the start.</summary>
+    /// <summary>One swing about the start: to the end at a quarter, as far the other way at three quarters, back at the start at the end.</summary>
     Shake,
     /// <summary>Springs out toward the end and comes back to rest at the start.</summary>
     Punch,

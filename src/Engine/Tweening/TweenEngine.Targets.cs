@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Logging;
 using Engine.Rendering;
 using Engine.Splines;
 
@@ -11,23 +12,23 @@ public static partial class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(t);
         var d = Take(type);
-        d.trans = t;
-        d.owner = t.Owner;
-        d.time = MathF.Max(0f, time);
+        d.setup.transform = t;
+        d.setup.owner = t.Owner;
+        d.setup.time = MathF.Max(0f, time);
         return d;
     }
 
     static TweenDescr On(TweenType type, Transform t, Vector3 to, float time)
     {
         var d = On(type, t, time);
-        d.to = new Vector4(to, 0);
+        d.setup.to = new Vector4(to, 0);
         return d;
     }
 
     static TweenDescr On(TweenType type, Transform t, float to, float time)
     {
         var d = On(type, t, time);
-        d.to = new Vector4(to, 0, 0, 0);
+        d.setup.to = new Vector4(to, 0, 0, 0);
         return d;
     }
 
@@ -36,12 +37,12 @@ public static partial class TweenEngine
     static TweenDescr Value(TweenType type, SceneObject? owner, Vector4 from, Vector4 to, float time)
     {
         var d = Take(type);
-        d.owner = owner;
-        d.from = from;
-        d.to = to;
-        d.fromSet = true;
-        d.initialised = true;
-        d.time = MathF.Max(0f, time);
+        d.setup.owner = owner;
+        d.setup.from = from;
+        d.setup.to = to;
+        d.run.fromSet = true;
+        d.run.initialised = true;
+        d.setup.time = MathF.Max(0f, time);
         return d;
     }
 
@@ -62,21 +63,21 @@ public static partial class TweenEngine
     public static TweenDescr DelayedCall(SceneObject? owner, float delay, Action callback)
     {
         var d = Take(TweenType.DelayedCall);
-        d.owner = owner;
-        d.time = MathF.Max(0f, delay);
-        d.initialised = true;
-        d.callback = callback;
+        d.setup.owner = owner;
+        d.setup.time = MathF.Max(0f, delay);
+        d.run.initialised = true;
+        d.calls.callback = callback;
         return d;
     }
 
     public static TweenDescr DelayedCall(SceneObject? owner, float delay, Action<object?> callback, object? param = null)
     {
         var d = Take(TweenType.DelayedCall);
-        d.owner = owner;
-        d.time = MathF.Max(0f, delay);
-        d.initialised = true;
-        d.callbackObject = callback;
-        d.callbackParam = param;
+        d.setup.owner = owner;
+        d.setup.time = MathF.Max(0f, delay);
+        d.run.initialised = true;
+        d.calls.callbackObject = callback;
+        d.calls.callbackParam = param;
         return d;
     }
 
@@ -96,18 +97,34 @@ public static partial class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(path);
         var d = On(TweenType.MoveBezier, t, path.End, time);
-        d.bezier = path;
+        d.setup.bezier = path;
         return d;
     }
 
-    /// <summary>World move along the bezier path of these control points (3n + 1 of them).</summary>
-    public static TweenDescr Move(Transform t, Vector3[] controlPoints, float time) => Move(t, new BezierPath(controlPoints), time);
+    /// <summary>
+    /// World move along straight lines through every point, first to last, evenly by distance. Fewer than
+    /// two points is not a path: the call is ignored with a warning and the descriptor returned never runs.
+    /// </summary>
+    public static TweenDescr Move(Transform t, Vector3[]? points, float time)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        var n = points?.Length ?? 0;
+        if (n < 2)
+        {
+            Log.Warning($"A move of '{t.Owner.Name}' along points needs at least two points; got {n}. It is ignored.");
+            return StandIn(TweenType.MovePoints);
+        }
+        var line = new PolylinePath(points!);
+        var d = On(TweenType.MovePoints, t, line.End, time);
+        d.setup.polyline = line;
+        return d;
+    }
 
     public static TweenDescr MoveLocal(Transform t, BezierPath path, float time)
     {
         ArgumentNullException.ThrowIfNull(path);
         var d = On(TweenType.MoveBezierLocal, t, path.End, time);
-        d.bezier = path;
+        d.setup.bezier = path;
         return d;
     }
 
@@ -116,7 +133,7 @@ public static partial class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(spline);
         var d = On(TweenType.MoveSpline, t, spline.End, time);
-        d.spline = spline;
+        d.setup.spline = spline;
         return d;
     }
 
@@ -126,7 +143,7 @@ public static partial class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(spline);
         var d = On(TweenType.MoveSplineLocal, t, spline.End, time);
-        d.spline = spline;
+        d.setup.spline = spline;
         return d;
     }
 
@@ -137,9 +154,9 @@ public static partial class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(path);
         var d = On(TweenType.MovePath, t, path.EvaluatePosition(1), time);
-        d.path = path;
-        d.target = path;     // ends with the path
-        d.otherTargets = true;
+        d.setup.path = path;
+        d.setup.target = path;     // ends with the path
+        d.setup.otherTargets = true;
         return d;
     }
 
@@ -148,9 +165,9 @@ public static partial class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(path);
         var d = On(TweenType.MovePathLocal, t, path.EvaluateLocalPosition(1), time);
-        d.path = path;
-        d.target = path;     // ends with the path
-        d.otherTargets = true;
+        d.setup.path = path;
+        d.setup.target = path;     // ends with the path
+        d.setup.otherTargets = true;
         return d;
     }
 
@@ -172,7 +189,7 @@ public static partial class TweenEngine
     static TweenDescr Around(TweenType type, Transform t, Vector3 axis, float angle, float time)
     {
         var d = On(type, t, angle, time);
-        d.axis = axis.LengthSquared() > 0f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        d.setup.axis = axis.LengthSquared() > 0f ? Vector3.Normalize(axis) : Vector3.UnitY;
         return d;
     }
 
@@ -188,11 +205,11 @@ public static partial class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(target);
         var d = Take(TweenType.Color);
-        d.colorTarget = target;
-        d.otherTargets = true;
-        if (target is Component c) { d.owner = c.Owner; d.trans = c.Transform; }
-        d.to = to.ToVector4();
-        d.time = MathF.Max(0f, time);
+        d.setup.colorTarget = target;
+        d.setup.otherTargets = true;
+        if (target is Component c) { d.setup.owner = c.Owner; d.setup.transform = c.Transform; }
+        d.setup.to = to.ToVector4();
+        d.setup.time = MathF.Max(0f, time);
         return d;
     }
 
@@ -200,11 +217,11 @@ public static partial class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(target);
         var d = Take(TweenType.Alpha);
-        d.colorTarget = target;
-        d.otherTargets = true;
-        if (target is Component c) { d.owner = c.Owner; d.trans = c.Transform; }
-        d.to = new Vector4(alpha, 0, 0, 0);
-        d.time = MathF.Max(0f, time);
+        d.setup.colorTarget = target;
+        d.setup.otherTargets = true;
+        if (target is Component c) { d.setup.owner = c.Owner; d.setup.transform = c.Transform; }
+        d.setup.to = new Vector4(alpha, 0, 0, 0);
+        d.setup.time = MathF.Max(0f, time);
         return d;
     }
 
@@ -215,18 +232,18 @@ public static partial class TweenEngine
         ArgumentNullException.ThrowIfNull(trans);
         ArgumentNullException.ThrowIfNull(target);
         var d = Take(TweenType.Follow);
-        d.trans = trans;
-        d.owner = trans.Owner;
-        d.followTarget = target;
-        d.otherTargets = true;
-        d.followProp = prop;
-        d.followMode = mode;
-        d.initialised = true;
+        d.setup.transform = trans;
+        d.setup.owner = trans.Owner;
+        d.follow.target = target;
+        d.setup.otherTargets = true;
+        d.follow.prop = prop;
+        d.follow.mode = mode;
+        d.run.initialised = true;
         if (prop == FollowProp.Color)
         {
-            d.colorTarget = trans.Owner.GetComponent<IColorTarget>()
+            d.setup.colorTarget = trans.Owner.GetComponent<IColorTarget>()
                 ?? throw new ArgumentException($"'{trans.Owner.Name}' has no colour to follow with.", nameof(trans));
-            d.followColor = target.Owner.GetComponent<IColorTarget>()
+            d.follow.color = target.Owner.GetComponent<IColorTarget>()
                 ?? throw new ArgumentException($"'{target.Owner.Name}' has no colour to follow.", nameof(target));
         }
         return d;
@@ -236,8 +253,8 @@ public static partial class TweenEngine
     public static TweenDescr FollowDamp(Transform trans, Transform target, FollowProp prop, float smoothTime, float maxSpeed = -1f)
     {
         var d = Follow(trans, target, prop, FollowMode.Damp);
-        d.smoothTime = smoothTime;
-        d.maxSpeed = maxSpeed;
+        d.follow.smoothTime = smoothTime;
+        d.follow.maxSpeed = maxSpeed;
         return d;
     }
 
@@ -245,10 +262,10 @@ public static partial class TweenEngine
         float friction = 2f, float accelRate = 0.5f)
     {
         var d = Follow(trans, target, prop, FollowMode.Spring);
-        d.smoothTime = smoothTime;
-        d.maxSpeed = maxSpeed;
-        d.friction = friction;
-        d.accelRate = accelRate;
+        d.follow.smoothTime = smoothTime;
+        d.follow.maxSpeed = maxSpeed;
+        d.follow.friction = friction;
+        d.follow.accelRate = accelRate;
         return d;
     }
 
@@ -256,11 +273,11 @@ public static partial class TweenEngine
         float friction = 2f, float accelRate = 0.5f, float hitDamping = 0.9f)
     {
         var d = Follow(trans, target, prop, FollowMode.BounceOut);
-        d.smoothTime = smoothTime;
-        d.maxSpeed = maxSpeed;
-        d.friction = friction;
-        d.accelRate = accelRate;
-        d.hitDamping = hitDamping;
+        d.follow.smoothTime = smoothTime;
+        d.follow.maxSpeed = maxSpeed;
+        d.follow.friction = friction;
+        d.follow.accelRate = accelRate;
+        d.follow.hitDamping = hitDamping;
         return d;
     }
 
@@ -268,7 +285,7 @@ public static partial class TweenEngine
     public static TweenDescr FollowLinear(Transform trans, Transform target, FollowProp prop, float moveSpeed)
     {
         var d = Follow(trans, target, prop, FollowMode.Linear);
-        d.moveSpeed = moveSpeed;
+        d.follow.moveSpeed = moveSpeed;
         return d;
     }
 }

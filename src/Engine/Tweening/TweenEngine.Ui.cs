@@ -10,12 +10,12 @@ public static partial class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(widget);
         var d = Take(type);
-        d.target = widget;
-        d.otherTargets = true;
-        d.owner = widget.Owner;
-        d.trans = widget.Transform;
-        d.to = to;
-        d.time = MathF.Max(0f, time);
+        d.setup.target = widget;
+        d.setup.otherTargets = true;
+        d.setup.owner = widget.Owner;
+        d.setup.transform = widget.Transform;
+        d.setup.to = to;
+        d.setup.time = MathF.Max(0f, time);
         return d;
     }
 

@@ -29,7 +29,7 @@ public static partial class TweenEngine
     static bool updating;
     static bool overflowLogged;
 
-    // Handed out when every slot is taken: settings chain on it harmlessly and it never runs.
+    // Handed out when every slot is taken or a call is ignored: settings chain on it harmlessly and it never runs.
     static readonly TweenDescr overflow = new();
 
     static TweenEngine()
@@ -77,25 +77,30 @@ public static partial class TweenEngine
                 overflowLogged = true;
                 Log.Error($"All {Capacity} tween slots are in use; new tweens are dropped (their handles stay empty).");
             }
-            overflow.Clear();
-            overflow.type = type;
-            return overflow;
+            return StandIn(type);
         }
         var slot = free[--freeCount];
         var t = pool[slot];
         t.Clear();
         t.counter = ++creations;
-        t.active = true;
-        t.type = type;
-        t.bornPass = updating ? pass : -1;
+        t.run.active = true;
+        t.setup.type = type;
+        t.run.bornPass = updating ? pass : -1;
         if (slot > highest) highest = slot;
         running++;
         return t;
     }
 
+    static TweenDescr StandIn(TweenType type)
+    {
+        overflow.Clear();
+        overflow.setup.type = type;
+        return overflow;
+    }
+
     static void Kill(TweenDescr t)
     {
-        if (!t.active || t.slot < 0) return;
+        if (!t.run.active || t.slot < 0) return;
         t.Clear();
         free[freeCount++] = t.slot;
         running--;
@@ -121,14 +126,14 @@ public static partial class TweenEngine
                 catch (Exception ex)
                 {
                     var t = pool[cursor];
-                    Log.Error($"A tween ({t.type}{OwnerName(t)}) threw {ex.GetType().Name}: {ex.Message}; it is stopped.\n{ex.StackTrace}");
-                    if (t.active && t.counter == cursorCounter) Kill(t);
+                    Log.Error($"A tween ({t.setup.type}{OwnerName(t)}) threw {ex.GetType().Name}: {ex.Message}; it is stopped.\n{ex.StackTrace}");
+                    if (t.run.active && t.counter == cursorCounter) Kill(t);
                     from = cursor + 1;
                 }
             }
         }
         finally { updating = false; }
-        while (highest >= 0 && !pool[highest].active) highest--;
+        while (highest >= 0 && !pool[highest].run.active) highest--;
         ReleaseFinishedChains();
         LastUpdateFrame = Time.FrameCount;
     }
@@ -143,8 +148,8 @@ public static partial class TweenEngine
         for (var i = from; i <= highest; i++)
         {
             var t = p[i];
-            if (!t.active || t.bornPass == currentPass) continue;
-            var dt = t.clock switch
+            if (!t.run.active || t.run.bornPass == currentPass) continue;
+            var dt = t.setup.clock switch
             {
                 TweenClock.Unscaled => unscaled,
                 TweenClock.Frames => 1f,
@@ -157,80 +162,80 @@ public static partial class TweenEngine
         }
     }
 
-    static string OwnerName(TweenDescr t) => t.owner != null ? $" on '{t.owner.Name}'" : "";
+    static string OwnerName(TweenDescr t) => t.setup.owner != null ? $" on '{t.setup.owner.Name}'" : "";
 
-    static bool Gone(TweenDescr t, ushort gen) => !t.active || t.counter != gen;
+    static bool Gone(TweenDescr t, ushort gen) => !t.run.active || t.counter != gen;
 
     // A transform tween's owner is its transform's object, so the owner alone tells; the rarer
     // component targets (widgets, colours, follow targets) are checked only when present.
     static bool TargetsAlive(TweenDescr t)
     {
-        if (t.owner != null && t.owner.IsDestroyed) return false;
-        if (!t.otherTargets) return true;
-        return (t.target == null || t.target.IsAlive)
-            && (t.followTarget == null || t.followTarget.IsAlive)
-            && (t.colorTarget is not Component c || c.IsAlive)
-            && (t.followColor is not Component f || f.IsAlive);
+        if (t.setup.owner != null && t.setup.owner.IsDestroyed) return false;
+        if (!t.setup.otherTargets) return true;
+        return (t.setup.target == null || t.setup.target.IsAlive)
+            && (t.follow.target == null || t.follow.target.IsAlive)
+            && (t.setup.colorTarget is not Component c || c.IsAlive)
+            && (t.follow.color is not Component f || f.IsAlive);
     }
 
     static void Step(TweenDescr t, float dt)
     {
         var gen = t.counter;
         if (!TargetsAlive(t)) { Kill(t); return; }
-        if (t.delayLeft > 0f)
+        if (t.run.delayLeft > 0f)
         {
-            t.delayLeft -= dt;
-            if (t.delayLeft > 0f) return;
-            dt = -t.delayLeft;
-            t.delayLeft = 0f;
+            t.run.delayLeft -= dt;
+            if (t.run.delayLeft > 0f) return;
+            dt = -t.run.delayLeft;
+            t.run.delayLeft = 0f;
         }
-        if (!t.started)
+        if (!t.run.started)
         {
-            t.started = true;
-            if (!t.initialised) t.Init();
-            if (t.onStart != null)
+            t.run.started = true;
+            if (!t.run.initialised) t.Init();
+            if (t.calls.onStart != null)
             {
-                t.onStart();
+                t.calls.onStart();
                 if (Gone(t, gen)) return;
             }
         }
-        if (t.type == TweenType.Follow) { t.StepFollow(dt); return; }
+        if (t.setup.type == TweenType.Follow) { t.StepFollow(dt); return; }
 
-        t.passed += dt;
-        if (t.passed < t.time) { t.Apply(t.CurrentRatio()); return; }
+        t.run.passed += dt;
+        if (t.run.passed < t.setup.time) { t.Apply(t.CurrentRatio()); return; }
         EndOfRun(t, gen);
     }
 
     static void CarryOver(TweenDescr t)
     {
-        t.passed = t.time > 0f ? t.passed - t.time : 0f;
-        if (t.passed >= t.time) t.passed = 0f;
+        t.run.passed = t.setup.time > 0f ? t.run.passed - t.setup.time : 0f;
+        if (t.run.passed >= t.setup.time) t.run.passed = 0f;
     }
 
     static void EndOfRun(TweenDescr t, ushort gen)
     {
-        switch (t.loop)
+        switch (t.run.loop)
         {
             case TweenDescr.LoopKind.Restart:
-                if (t.loopsLeft > 0) t.loopsLeft--;
-                if (t.loopsLeft == 0) { Complete(t, gen, 1f); return; }
+                if (t.run.loopsLeft > 0) t.run.loopsLeft--;
+                if (t.run.loopsLeft == 0) { Complete(t, gen, 1f); return; }
                 CarryOver(t);
-                if (t.type == TweenType.DelayedCall) { CallBack(t); return; }
+                if (t.setup.type == TweenType.DelayedCall) { CallBack(t); return; }
                 t.Apply(t.CurrentRatio());
                 return;
             case TweenDescr.LoopKind.PingPong:
-                if (!t.backward)
+                if (!t.run.backward)
                 {
-                    t.backward = true;
+                    t.run.backward = true;
                     CarryOver(t);
                     t.Apply(t.CurrentRatio());
                     return;
                 }
-                if (t.loopsLeft > 0) t.loopsLeft--;
-                if (t.loopsLeft == 0) { Complete(t, gen, 0f); return; }
-                t.backward = false;
+                if (t.run.loopsLeft > 0) t.run.loopsLeft--;
+                if (t.run.loopsLeft == 0) { Complete(t, gen, 0f); return; }
+                t.run.backward = false;
                 CarryOver(t);
-                if (t.type == TweenType.DelayedCall) { CallBack(t); return; }
+                if (t.setup.type == TweenType.DelayedCall) { CallBack(t); return; }
                 t.Apply(t.CurrentRatio());
                 return;
             default:
@@ -241,24 +246,24 @@ public static partial class TweenEngine
 
     static void CallBack(TweenDescr t)
     {
-        t.callback?.Invoke();
-        t.callbackObject?.Invoke(t.callbackParam);
+        t.calls.callback?.Invoke();
+        t.calls.callbackObject?.Invoke(t.calls.callbackParam);
     }
 
     static void Complete(TweenDescr t, ushort gen, float finalRatio)
     {
-        if (t.type != TweenType.DelayedCall)
+        if (t.setup.type != TweenType.DelayedCall)
         {
-            t.passed = t.time;
+            t.run.passed = t.setup.time;
             t.Apply(finalRatio);
             if (Gone(t, gen)) return;
         }
-        var cb = t.callback;
-        var cbObject = t.callbackObject;
-        var cbParam = t.callbackParam;
-        var done = t.onComplete;
-        var doneObject = t.onCompleteObject;
-        var doneParam = t.onCompleteParam;
+        var cb = t.calls.callback;
+        var cbObject = t.calls.callbackObject;
+        var cbParam = t.calls.callbackParam;
+        var done = t.calls.onComplete;
+        var doneObject = t.calls.onCompleteObject;
+        var doneParam = t.calls.onCompleteParam;
         // Free the slot first: a callback may start a tween that takes it.
         Kill(t);
         cb?.Invoke();
@@ -279,7 +284,7 @@ public static partial class TweenEngine
         var slot = SlotOf(id);
         if (slot >= Capacity) return null;
         var t = pool[slot];
-        return t.active && t.counter == CounterOf(id) ? t : null;
+        return t.run.active && t.counter == CounterOf(id) ? t : null;
     }
 
     /// <summary>True only while the tween (or sequence chain) the id names runs.</summary>
@@ -298,7 +303,7 @@ public static partial class TweenEngine
         for (var i = 0; i <= highest; i++)
         {
             var t = pool[i];
-            if (t.active && t.owner == so) return true;
+            if (t.run.active && t.setup.owner == so) return true;
         }
         return false;
     }
@@ -324,7 +329,7 @@ public static partial class TweenEngine
         for (var i = 0; i <= highest; i++)
         {
             var t = pool[i];
-            if (t.active && t.owner == so) Kill(t);
+            if (t.run.active && t.setup.owner == so) Kill(t);
         }
     }
 
@@ -339,12 +344,12 @@ public static partial class TweenEngine
     {
         var t = Descr(id);
         if (t == null) return;
-        if (t.type != TweenType.DelayedCall && t.type != TweenType.Follow)
+        if (t.setup.type != TweenType.DelayedCall && t.setup.type != TweenType.Follow)
         {
-            if (!t.initialised) t.Init();
+            if (!t.run.initialised) t.Init();
             var gen = t.counter;
-            t.passed = t.time;
-            t.backward = t.loop == TweenDescr.LoopKind.PingPong;
+            t.run.passed = t.setup.time;
+            t.run.backward = t.run.loop == TweenDescr.LoopKind.PingPong;
             t.Apply(t.CurrentRatio());
             if (Gone(t, gen)) return;
         }

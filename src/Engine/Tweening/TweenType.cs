@@ -34,4 +34,6 @@ public enum TweenType
     GroupAlpha,
     Follow,
     MovePath, MovePathLocal,
+    /// <summary>Straight lines through a point array.</summary>
+    MovePoints,
 }

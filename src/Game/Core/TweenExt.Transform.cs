@@ -15,9 +15,13 @@ public static partial class TweenExt
     /// <summary>World move to (x, y), keeping the current world z.</summary>
     public static TweenDescr TweenPos(this Transform t, Vector2 to, float time) => TweenEngine.Move(t, new Vector3(to.X, to.Y, t.Position.Z), time);
 
-    /// <summary>World move along the bezier path of these control points (start, two handles, end, …: 3n + 1 points).</summary>
-    public static TweenDescr TweenPos(this Transform t, Vector3[] controlPoints, float time) => TweenEngine.Move(t, controlPoints, time);
+    /// <summary>
+    /// World move along straight lines through the points, first to last, evenly by distance. Fewer than two
+    /// points: ignored with a warning (the descriptor returned never runs).
+    /// </summary>
+    public static TweenDescr TweenPos(this Transform t, Vector3[] points, float time) => TweenEngine.Move(t, points, time);
 
+    /// <summary>World move along a bezier path (its control points follow the 3n + 1 rule).</summary>
     public static TweenDescr TweenPos(this Transform t, BezierPath path, float time) => TweenEngine.Move(t, path, time);
 
     public static TweenDescr TweenLocalPos(this Transform t, Vector3 to, float time) => TweenEngine.MoveLocal(t, to, time);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Runtime;
 
@@ -65,6 +66,126 @@ public class RecordReplayTests : EngineTest
         var text = "train-input 1\nseed 3\n0.016 1 2 0 0 0 0 540 960 0\n0.016 x 2 0 0 0 0 540 960 0\n";
         var ex = Assert.Throws<FormatException>(() => InputReplay.Read(new StringReader(text), "run.rec"));
         Assert.Contains("run.rec: line 4", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("NaN 1 2 0 0 0 0 540 960 0", "delta time is not a finite number")]
+    [InlineData("Infinity 1 2 0 0 0 0 540 960 0", "delta time is not a finite number")]
+    [InlineData("1e39 1 2 0 0 0 0 540 960 0", "delta time is not a finite number")]
+    [InlineData("-0.016 1 2 0 0 0 0 540 960 0", "delta time is negative")]
+    [InlineData("0.016 NaN 2 0 0 0 0 540 960 0", "pointer x is not a finite number")]
+    [InlineData("0.016 1 2 9 0 0 0 540 960 0", "flags are not a number from 0 to 7")]
+    [InlineData("0.016 1 2 0 0 0 0 540 960 0 x0", "repeat count")]
+    public void BadValuesAreRefusedNamingTheLine(string badLine, string why)
+    {
+        var text = "train-input 2\nseed 3\nframes\n0.016 1 2 0 0 0 0 540 960 0\n" + badLine + "\n";
+        var ex = Assert.Throws<FormatException>(() => InputReplay.Read(new StringReader(text), "run.rec"));
+        Assert.StartsWith("run.rec: line 5: ", ex.Message);
+        Assert.Contains(why, ex.Message);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RandomBytesAreQuotedShortAndEscaped(bool asHeader)
+    {
+        var rng = new Random(7);
+        var bytes = new char[5000];
+        for (var i = 0; i < bytes.Length; i++) bytes[i] = (char)rng.Next(0, 256);
+        bytes[0] = '\u001b';
+        var garbage = new string(bytes).Replace('\n', '#');
+        var text = asHeader ? garbage + "\n" : "train-input 2\nseed 3\nframes\n" + garbage + "\n";
+        var ex = Assert.Throws<FormatException>(() => InputReplay.Read(new StringReader(text), "run.rec"));
+        Assert.Contains(asHeader ? "line 1" : "line 4", ex.Message);
+        Assert.True(ex.Message.Length < 200, ex.Message);
+        Assert.DoesNotContain(ex.Message, c => c < 0x20 || c is >= '\u007f' and < '\u00a0');
+        Assert.Contains("\\x1B", ex.Message);
+    }
+
+    static string Recording(Action<InputRecorder> write, IReadOnlyList<(string, string)>? header = null)
+    {
+        var text = new StringWriter();
+        var r = new InputRecorder(text, 5, header);
+        write(r);
+        r.Dispose();
+        return text.ToString();
+    }
+
+    [Fact]
+    public void IdenticalFramesAreStoredOnceWithACountAndReplayFrameForFrame()
+    {
+        var idle = new InputFrame { DeltaTime = 1f / 60f, ScreenSize = new Vector2(540, 960) };
+        var moved = idle;
+        moved.PointerHeld = true;
+        moved.Pointer = new Vector2(100.5f, 7);
+        // An hour of play at 60 frames a second, idle but for one touch in the middle.
+        const int hour = 60 * 60 * 60;
+        var text = Recording(r =>
+        {
+            for (var f = 1; f <= hour; f++) r.Write(f == 1000 ? moved : idle);
+        });
+        Assert.True(text.Length < 10_000, $"{text.Length} characters for an idle hour");
+
+        var replay = InputReplay.Read(new StringReader(text));
+        Assert.Equal(hour, replay.FrameCount);
+        Assert.Equal(5, replay.Seed);
+        foreach (var f in new[] { 1, 999, 1000, 1001, hour / 2, hour })
+        {
+            var want = f == 1000 ? moved : idle;
+            var got = replay.Poll(f, default);
+            Assert.Equal((want.PointerHeld, want.Pointer, want.ScreenSize), (got.PointerHeld, got.Pointer, got.ScreenSize));
+            Assert.Equal(want.DeltaTime, replay.DeltaFor(f));
+        }
+        Assert.True(replay.Finished(hour + 1));
+    }
+
+    [Fact]
+    public void HeaderLinesRoundTripForWhatLaterFilesAdd()
+    {
+        var text = Recording(r => r.Write(new InputFrame { DeltaTime = 0.02f }), new[] { ("level", "3"), ("note", "two words") });
+        var replay = InputReplay.Read(new StringReader(text));
+        Assert.Equal("3", replay.HeaderValues["level"]);
+        Assert.Equal("two words", replay.HeaderValues["note"]);
+        Assert.Equal(1, replay.FrameCount);
+        Assert.Throws<ArgumentException>(() => Recording(_ => { }, new[] { ("frames", "1") }));
+    }
+
+    [Fact]
+    public void AnInterruptedRecordingPlaysEveryWholeLineAndSaysSoOnce()
+    {
+        var dir = Directory.CreateTempSubdirectory("recording").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "run.rec");
+            var r = new InputRecorder(path, 9);
+            for (var f = 1; f <= 10; f++) r.Write(new InputFrame { DeltaTime = 1f / 60f, Horizontal = f * 0.1f });
+            r.Dispose();
+            var whole = File.ReadAllBytes(path);
+            // Killed in the middle of the last line: that line is dropped, the nine before it play.
+            File.WriteAllBytes(path, whole[..(whole.Length - 6)]);
+
+            using var log = new LogCapture();
+            var replay = InputReplay.Load(path);
+            Assert.Equal(9, replay.FrameCount);
+            Assert.True(replay.EndedEarly);
+            Assert.Equal(0.9f, replay.Poll(9, default).Horizontal, 5);
+            var warning = Assert.Single(log.Lines).Message;
+            Assert.Contains("ended early", warning);
+            Assert.Contains(path, warning);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void TheFirstFormatStillPlays()
+    {
+        var text = "train-input 1\nseed 3\n0.016 1 2 1 0 0 0 540 960 0\n0.02 5 6 0 0.5 0 0 540 960 4\n";
+        var replay = InputReplay.Read(new StringReader(text));
+        Assert.Equal(3, replay.Seed);
+        Assert.Equal(2, replay.FrameCount);
+        Assert.True(replay.Poll(1, default).PointerHeld);
+        Assert.Equal(0.02f, replay.DeltaFor(2));
+        Assert.Equal(4UL, replay.Poll(2, default).Keys);
     }
 
     [Fact]

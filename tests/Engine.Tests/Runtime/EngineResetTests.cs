@@ -96,6 +96,11 @@ public class EngineResetTests : EngineTest
             Assert.Equal(0, RunReport.Stars + RunReport.Score);
             Assert.Null(RunReport.Level);
         }),
+        ("Settings", () => Engine.Settings.Prefs.SetInt("reset-test-key", 7), () =>
+        {
+            Assert.Null(Engine.Settings.Prefs.Store);
+            Assert.False(Engine.Settings.Prefs.HasKey("reset-test-key"));
+        }),
         ("Engine loop", () => EngineLoop.Headless = false, () => Assert.True(EngineLoop.Headless)),
         ("UI", () =>
         {

@@ -33,6 +33,20 @@ internal static class SplineFixtures
         return new Vector3(r - r * MathF.Cos(a), 0, r * MathF.Sin(a));
     }).ToArray());
 
+    /// <summary>Out along +z and back down beside itself, 7 units over: a hairpin, its legs straight for z in [0, 10].</summary>
+    public static SplinePath Hairpin() => Path(
+        new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(0, 0, 20), new Vector3(2, 0, 24), new Vector3(5, 0, 24),
+        new Vector3(7, 0, 20), new Vector3(7, 0, 10), new Vector3(7, 0, 0));
+
+    /// <summary>A path that loops round and crosses its own earlier stretch, climbing as it leaves.</summary>
+    public static SplinePath SelfCrossing() => Path(
+        new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(5, 0, 15), new Vector3(10, 0, 10),
+        new Vector3(5, 0, 5), new Vector3(-5, 0, 12), new Vector3(-5, 1, 25));
+
+    /// <summary>A long winding road of 30 points, 6 units apart along z, swinging 8 units either side.</summary>
+    public static SplinePath Road() => Path(Enumerable.Range(0, 30)
+        .Select(i => new Vector3(8f * MathF.Sin(i * 0.7f), 0.5f * MathF.Sin(i * 0.3f), 6f * i)).ToArray());
+
     /// <summary>A box of the given size centred on the origin, cut into <paramref name="rings"/> − 1 slices along z, flat normals.</summary>
     public static Mesh Box(Vector3 size, int rings = 2)
     {

@@ -302,6 +302,7 @@ public class SplinePathTests : EngineTest
             var d = 0f;
             for (var i = 0; i < 20; i++) { path.Evaluate(path.Travel(0, d), s); d += 0.5f; }
             path.GetNearestPercent(new Vector3(1, 0, 3));
+            path.GetNearestPercent(new Vector3(30, 20, 5), 0.1, 0.9);
         }
         Frame(0);
         Assert.Equal(0, Allocations.Least(() => { for (var f = 1; f < 50; f++) Frame(f * 0.1f); }));

@@ -49,6 +49,27 @@ public class EasingTests
         Assert.True(Easing.Evaluate(TweenEase.InBack, 0.2f) < 0f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 1f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0.75f, -1f)]
+    [InlineData(1f, 0f)]
+    public void ShakeSwingsOutAndBackOncePerRun(float t, float expected)
+    {
+        Assert.Equal(expected, Easing.Evaluate(TweenEase.Shake, t), 5);
+        Assert.Equal(expected * 0.5f, Easing.Evaluate(TweenEase.Shake, t, 0.5f), 5);
+    }
+
+    [Fact]
+    public void ShakeLeavesAndReachesRestWithoutAJump()
+    {
+        // Repeated shakes run end to start: the values just inside both ends must be near the rest value.
+        Assert.InRange(Easing.Evaluate(TweenEase.Shake, 1e-3f), 0f, 0.01f);
+        Assert.InRange(Easing.Evaluate(TweenEase.Shake, 1f - 1e-3f), -0.01f, 0f);
+        Assert.Equal(0f, Easing.Evaluate(TweenEase.Shake, 1f));
+    }
+
     [Fact]
     public void PunchSpringsOutTowardTheEnd()
     {

@@ -295,7 +295,7 @@ public class TweenEngineTests : EngineTest
         var b = new SceneObject("spline");
         var bez = new[] { Vector3.Zero, new Vector3(0, 1, 0), new Vector3(1, 1, 0), new Vector3(1, 0, 0) };
         var pts = new[] { Vector3.Zero, new Vector3(1, 1, 0), new Vector3(2, 0, 0) };
-        TweenEngine.Move(a.Transform, bez, 1f);
+        TweenEngine.Move(a.Transform, new BezierPath(bez), 1f);
         TweenEngine.MoveSpline(b.Transform, pts, 1f);
         Step(8);
         Assert.True(Vector3.Distance(new Vector3(0.5f, 0.75f, 0), a.Transform.Position) < 1e-4f);
@@ -303,5 +303,12 @@ public class TweenEngineTests : EngineTest
         Step(8);
         Assert.True(Vector3.Distance(new Vector3(1, 0, 0), a.Transform.Position) < 1e-4f);
         Assert.True(Vector3.Distance(new Vector3(2, 0, 0), b.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void BezierControlPointsFollowTheirOwnRule()
+    {
+        var ex = Assert.Throws<ArgumentException>(() => new BezierPath(new[] { Vector3.Zero, Vector3.One, Vector3.UnitX }));
+        Assert.Contains("3n + 1", ex.Message);
     }
 }

@@ -73,6 +73,61 @@ public class TransformTweenTests : GameTest
     }
 
     [Fact]
+    public void ShakeEasedLocalMoveSwingsBothWaysAndRestsAtTheStartOfEachShake()
+    {
+        var so = new SceneObject("shaker");
+        so.Transform.LocalPosition = new Vector3(1, 0, 0);
+        so.Transform.TweenLocalPosByX(0.2f, 1f).SetEase(TweenEase.Shake).SetRepeat(2);
+        var seen = new List<float>();
+        for (var f = 0; f < 32; f += 4) { Frames(4); seen.Add(so.Transform.LocalPosition.X); }
+        // Quarters of two shakes: out, rest, the other way, rest.
+        var expected = new[] { 1.2f, 1f, 0.8f, 1f, 1.2f, 1f, 0.8f, 1f };
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], seen[i], 4);
+        Assert.Equal(0, TweenEngine.Count);
+    }
+
+    [Theory]
+    [InlineData(2, 2f, 0f, 2.5f, 0f)]
+    [InlineData(3, 3f, 0f, 3.75f, 0f)]
+    [InlineData(5, 4f, 2f, 5.5f, 2f)]
+    public void PosAlongAPointArrayGoesThroughEveryPointEvenlyByDistance(int count, float halfX, float halfY, float fiveEighthsX, float fiveEighthsY)
+    {
+        // A zigzag whose legs differ in length: 4, 2, 4, 2 units.
+        var all = new[] { new Vector3(0, 0, 0), new Vector3(4, 0, 0), new Vector3(4, 2, 0), new Vector3(8, 2, 0), new Vector3(8, 4, 0) };
+        var pts = all[..count];
+        var so = new SceneObject("m");
+        var done = 0;
+        so.Transform.TweenPos(pts, 1f).SetOnComplete(() => done++);
+        Frames(8);
+        Assert.True(Near(new Vector3(halfX, halfY, 0), so.Transform.Position), $"{so.Transform.Position}");
+        Frames(2);
+        Assert.True(Near(new Vector3(fiveEighthsX, fiveEighthsY, 0), so.Transform.Position), $"{so.Transform.Position}");
+        Frames(6);
+        Assert.True(Near(pts[^1], so.Transform.Position));
+        Assert.Equal(1, done);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void PosAlongTooFewPointsIsIgnoredWithOneLogLine(int count)
+    {
+        var so = new SceneObject("m");
+        so.Transform.Position = new Vector3(1, 2, 3);
+        using var log = new Engine.Logging.LogCapture();
+        var pts = count < 0 ? null : new Vector3[count];
+        var d = so.Transform.TweenPos(pts!, 1f).SetTime(2f).SetOnComplete(() => throw new InvalidOperationException("never runs"));
+        Assert.Equal(TweenEngine.NoId, d.Id);
+        Frames(40);
+        Assert.Equal(new Vector3(1, 2, 3), so.Transform.Position);
+        Assert.Equal(0, TweenEngine.Count);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("'m'", line.Message);
+        Assert.Contains("at least two points", line.Message);
+    }
+
+    [Fact]
     public void RelativeMovesAddTheOffsetOnceAtCreation()
     {
         var so = new SceneObject("m");

@@ -49,8 +49,13 @@ public class SandboxFileTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Program.Run(new[] { "--headless", "--scene", Content.SandboxName, "--frames", "5" }, stdout, stderr);
-        Assert.True(code == 0, stderr.ToString());
-        Assert.Contains("frames=5", stdout.ToString());
+        var dir = GameProcess.TempDirectory("sandbox-headless");
+        try
+        {
+            var code = Program.Run(new[] { "--headless", "--scene", Content.SandboxName, "--frames", "5", "--settings", GameProcess.SettingsFile(dir) }, stdout, stderr);
+            Assert.True(code == 0, stderr.ToString());
+            Assert.Contains("frames=5", stdout.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -46,8 +46,8 @@ public class SplineSandboxScreenshotTests
         try
         {
             var early = Shoot(dir, 20, out var w);
-            // Frames take real time here (at most 0.1 s each): by frame 90 the box has gone 9 to 54 units of the
-            // 75-unit road, so it has moved on and has not yet gone round.
+            // A run given --frames steps a fixed 1/60 s a frame however long drawing takes: at 6 units a second the
+            // box is 2 units up the 75-unit road at frame 20 and 9 units at frame 90, on a fast or a busy machine.
             var late = Shoot(dir, 90, out _);
 
             var road = Find(early, w, Road);

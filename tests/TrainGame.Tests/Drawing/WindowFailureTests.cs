@@ -2,10 +2,12 @@ namespace TrainGame.Tests.Drawing;
 
 public class WindowFailureTests
 {
+    static readonly string Settings = Path.Combine(Path.GetTempPath(), "window-failure-" + Guid.NewGuid().ToString("N") + ".json");
+
     [Fact]
     public void NoDisplayEndsWithOneMessageAndAnExitCode()
     {
-        var r = GameProcess.Run(new[] { "--frames", "3" }, environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        var r = GameProcess.Run(new[] { "--frames", "3", "--settings", Settings }, environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(3, r.ExitCode);
         Assert.Contains("no display", r.Stderr);
         Assert.DoesNotContain("   at ", r.Stderr);   // no stack trace
@@ -14,7 +16,7 @@ public class WindowFailureTests
     [Fact]
     public void ADisplayThatCannotBeOpenedEndsWithOneMessageInsteadOfACrash()
     {
-        var r = GameProcess.Run(new[] { "--frames", "3" }, environment: new Dictionary<string, string?> { ["DISPLAY"] = ":1999" });
+        var r = GameProcess.Run(new[] { "--frames", "3", "--settings", Settings }, environment: new Dictionary<string, string?> { ["DISPLAY"] = ":1999" });
         Assert.Equal(3, r.ExitCode);
         var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
@@ -25,7 +27,7 @@ public class WindowFailureTests
     [Fact]
     public void ScreenshotWithoutTheWindowIsRefused()
     {
-        var r = GameProcess.Run(new[] { "--headless", "--frames", "1", "--screenshot", Path.Combine(Path.GetTempPath(), "never.png") });
+        var r = GameProcess.Run(new[] { "--headless", "--frames", "1", "--screenshot", Path.Combine(Path.GetTempPath(), "never.png"), "--settings", Settings });
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("--screenshot", r.Stderr);
     }
@@ -50,6 +52,25 @@ public class WindowFailureTests
             Assert.Contains("font file", r.Stderr);
             Assert.Contains("not found", r.Stderr);
             Assert.DoesNotContain("   at ", r.Stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [DisplayFact]
+    public void AWindowLargerThanTheScreenOpensShrunkToItWithAWarning()
+    {
+        var dir = GameProcess.TempDirectory("bigwindow");
+        try
+        {
+            var png = Path.Combine(dir, "big.png");
+            var r = GameProcess.Run(new[] { "--scene", Content.SandboxName, "--frames", "2", "--window", "8000x16000", "--screenshot", png, "--settings", GameProcess.SettingsFile(dir) });
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            var warning = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("--window 8000x16000 is larger than the screen", warning);
+            Assert.NotNull(Engine.Raylib.Images.Read(png, out var w, out var h));
+            // The window keeps its shape (1:2) and fits the display (CI's virtual screen is 1280x1024).
+            Assert.InRange(h, 64, 4096);
+            Assert.InRange(w * 2, h - 2, h + 2);
         }
         finally { Directory.Delete(dir, true); }
     }
