@@ -35,6 +35,8 @@ public sealed unsafe class SceneRenderer
     readonly DrawList draws;
     readonly InstanceBuffer instanceBuffer = new();
     readonly BlobShadowDrawer blobShadows = new();
+    FxaaPass? fxaa;
+    int viewWidth, viewHeight;
     int frame;
     EngineModule? module;
     string? screenshotPath;
@@ -62,6 +64,9 @@ public sealed unsafe class SceneRenderer
         skyTriangle.MarkChanged();
         draws = new DrawList(DrawShaderFor);
     }
+
+    /// <summary>Smooths the 3D view's edges with an FXAA pass (screen widgets are drawn after it, unfiltered).</summary>
+    public bool Fxaa { get; set; }
 
     /// <summary>Draws renderers that share mesh and material as one instanced draw (on by default).</summary>
     public bool Batching
@@ -123,6 +128,8 @@ public sealed unsafe class SceneRenderer
 
     void Prepare(int width, int height)
     {
+        viewWidth = width;
+        viewHeight = height;
         shapes.Clear();
         text.Clear();
         settings = RenderSettings.Active;
@@ -175,6 +182,8 @@ public sealed unsafe class SceneRenderer
         if (settings.skybox != null) GpuMesh.For(skyTriangle).Sync(skyTriangle);
 
         RL.BeginDrawing();
+        var post = Fxaa && haveCamera ? fxaa ??= new FxaaPass() : null;
+        post?.Begin(viewWidth, viewHeight);
         RL.ClearBackground(ToRaylib(background));
         if (haveCamera)
         {
@@ -192,6 +201,7 @@ public sealed unsafe class SceneRenderer
             DrawImmediate(ref stats);
             RL.EndMode3D();
         }
+        post?.End(ref stats);
         ui.Submit(ref stats);
         if (screenshotPath != null) SaveScreenshot();
         var swap = Stopwatch.GetTimestamp();
@@ -411,6 +421,7 @@ public sealed unsafe class SceneRenderer
         }
         instanceBuffer.Unload();
         blobShadows.Unload();
+        fxaa?.Unload();
         shaders.Clear();
         font.Unload();
         GpuTextures.UnloadAll();

@@ -16,6 +16,8 @@ public static class WindowRunner
     public const string VSyncKey = "graphics.vsync";
     /// <summary>1 (default): renderers sharing mesh and material draw as one instanced draw; 0 draws each alone.</summary>
     public const string BatchingKey = "graphics.batching";
+    /// <summary>1: the 3D view is smoothed by an FXAA pass.</summary>
+    public const string FxaaKey = "graphics.fxaa";
     public const int BackendFailure = 3;
 
     public static int Run(GameHost host, Options options, TextWriter stdout, TextWriter stderr)
@@ -36,6 +38,7 @@ public static class WindowRunner
                 Engine.Logging.Log.Warning($"--window {shrunk.Asked.Width}x{shrunk.Asked.Height} is larger than the screen ({shrunk.Screen.Width}x{shrunk.Screen.Height}); the window opens at {RaylibWindow.Width}x{RaylibWindow.Height}.");
             renderer = new SceneRenderer(settings.FontPath);
             renderer.Batching = Prefs.GetInt(BatchingKey, 1) != 0;
+            renderer.Fxaa = Prefs.GetInt(FxaaKey, 0) != 0;
             renderer.Install();
             if (options.Replay == null) PlayerInput.Source = new RaylibInput();
 

@@ -21,8 +21,12 @@ void main()
 {
     vec4 world = instanceWorld * vec4(vertexPosition, 1.0);
     fragWorld = world.xyz;
-    // Inverse transpose: right under non-uniform scale too.
-    fragNormal = transpose(inverse(mat3(instanceWorld))) * vertexNormal;
+    // The cofactor matrix is the inverse transpose times the determinant: right under non-uniform scale, and
+    // three cross products instead of a per-vertex inverse. The fragment stage normalizes; the determinant's
+    // sign keeps mirrored instances facing out.
+    mat3 m = mat3(instanceWorld);
+    mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+    fragNormal = cofactor * vertexNormal * sign(dot(m[0], cofactor[0]));
     fragRawUv = vertexTexCoord;
     fragUv = vertexTexCoord * _BaseMap_ST.xy + _BaseMap_ST.zw;
     fragColor = vertexColor * instanceTint;

@@ -14,6 +14,7 @@ public static class CrowdScene
 {
     public const string Name = "crowd";
     public const int Figures = 300;
+    public const int Cones = 12;
 
     public static BuildEntry Entry => new(Name, Builder: _ => Build());
 
@@ -59,6 +60,17 @@ public static class CrowdScene
                 .Transform.SetParent(scenery.Transform);
         }
         StaticBatching.Combine(scenery);
+
+        // Traffic cones beside the crowd: one mesh and material, taller than wide, so the instanced draw's
+        // slanted normals are seen under non-uniform scale too.
+        var coneMesh = MeshRegistry.Get("Cone");
+        var coneMaterial = SceneKit.Lit(Color.FromHex("#FF8C42"), "Cones");
+        for (var i = 0; i < Cones; i++)
+        {
+            var side = i % 2 == 0 ? -1 : 1;
+            SceneKit.Model("Cone " + i, coneMesh, new Vector3(side * 4.2f, 0.375f, 9f + (i / 2) * 1.6f), new Vector3(0, i * 25, 0), new Vector3(0.4f, 0.75f, 0.4f), coneMaterial)
+                .AddComponent<BlobShadow>().radius = 0.3f;
+        }
 
         // One model, one material: the tint gives each figure its colour without a material copy.
         var figure = SceneKit.Passenger();

@@ -27,7 +27,8 @@ public class BatchingScreenshotTests
             }
             var on = Shot(true, out var onStats);
             var off = Shot(false, out var offStats);
-            Assert.Contains($"batches=1 instances={CrowdScene.Figures}", onStats);
+            // The figures and the cones: two batches, every instance in view.
+            Assert.Contains($"batches=2 instances={CrowdScene.Figures + CrowdScene.Cones}", onStats);
             Assert.Contains("batches=0 instances=0", offStats);
 
             Assert.Equal(on.Length, off.Length);

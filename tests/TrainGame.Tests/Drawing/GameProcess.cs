@@ -46,11 +46,11 @@ public static class GameProcess
     }
 
     /// <summary>A settings file that keeps the user's settings out of the run.</summary>
-    public static string SettingsFile(string dir, bool msaa = false, bool batching = true, string name = "settings.json")
+    public static string SettingsFile(string dir, bool msaa = false, bool batching = true, string name = "settings.json", bool fxaa = false)
     {
         var path = Path.Combine(dir, name);
         File.WriteAllText(path, "{\"formatVersion\":1,\"ints\":{\"graphics.msaa\":" + (msaa ? 1 : 0) +
-            ",\"graphics.batching\":" + (batching ? 1 : 0) + "},\"floats\":{},\"strings\":{}}");
+            ",\"graphics.batching\":" + (batching ? 1 : 0) + ",\"graphics.fxaa\":" + (fxaa ? 1 : 0) + "},\"floats\":{},\"strings\":{}}");
         return path;
     }
 }
