@@ -48,4 +48,25 @@ public class BatchingScreenshotTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [DisplayFact]
+    public void TheCrowdsFramesAllocateNothingOnceRunning()
+    {
+        var dir = GameProcess.TempDirectory("crowd-alloc");
+        try
+        {
+            // Batched, and one by one through the anti-aliasing pass: every drawing path of the frame.
+            foreach (var (batching, fxaa) in new[] { (true, false), (false, true) })
+            {
+                var run = GameProcess.Run(new[]
+                {
+                    "--scene", CrowdScene.Name, "--frames", "240", "--stats",
+                    "--settings", GameProcess.SettingsFile(dir, batching: batching, fxaa: fxaa, name: $"settings-{batching}-{fxaa}.json"),
+                });
+                Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+                Assert.Contains("alloc/frame=0B", run.Stdout);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
