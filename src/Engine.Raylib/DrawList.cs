@@ -86,7 +86,7 @@ internal sealed class DrawList
         Batches = BatchedInstances = InstanceTotal = 0;
     }
 
-    public void Build(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 viewMatrix, in Matrix4x4 viewProjection, float far)
+    public void Build(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 viewMatrix, in Matrix4x4 viewProjection, float far, OutlinePass? outlines = null)
     {
         Count = 0;
         view = viewMatrix;
@@ -106,6 +106,8 @@ internal sealed class DrawList
             // The normal matrix is the inverse transpose; GL wants it transposed once more.
             // An object scaled to nothing (popping in) has no inverse; it draws no pixels either.
             if (!Matrix4x4.Invert(world, out var normal)) normal = Matrix4x4.Identity;
+            // Outlines see the renderers the culling kept, batched or not.
+            if (outlines != null && renderer.Owner.Layer == OutlineHull.Layer) outlines.Add(mesh, mvp);
             var tint = renderer.tint.ToVector4();
             for (var slot = 0; slot < mats.Length; slot++)
             {

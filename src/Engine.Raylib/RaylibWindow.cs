@@ -39,6 +39,23 @@ public static class RaylibWindow
         RL.SetWindowMinSize(120, 200);
     }
 
+    static int appliedFrameRate;
+
+    /// <summary>
+    /// Holds the loop to <paramref name="framesPerSecond"/> (the end of drawing waits out the rest of the frame);
+    /// 0 or less takes the cap off and leaves the pace to VSync. Call once per frame; only a change reaches Raylib.
+    /// </summary>
+    public static void ApplyTargetFrameRate(int framesPerSecond)
+    {
+        var rate = Math.Max(framesPerSecond, 0);
+        if (!IsOpen || rate == appliedFrameRate) return;
+        appliedFrameRate = rate;
+        RL.SetTargetFPS(rate);
+    }
+
+    /// <summary>The cap last handed to Raylib (0: none).</summary>
+    public static int AppliedFrameRate => appliedFrameRate;
+
     /// <summary>
     /// A window larger than the screen costs every frame for pixels nobody sees (16384x16384 took seconds a
     /// frame): shrink it, keeping its shape, to the monitor it opened on.
@@ -76,5 +93,6 @@ public static class RaylibWindow
         if (!IsOpen) return;
         RL.CloseWindow();
         IsOpen = false;
+        appliedFrameRate = 0;
     }
 }

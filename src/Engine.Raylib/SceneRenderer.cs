@@ -31,6 +31,7 @@ public sealed unsafe class SceneRenderer
     readonly Mesh skyTriangle;
     readonly ShapeGeometry shapes = new();
     readonly TextGeometry text = new();
+    readonly OutlinePass outlines = new();
     readonly Stopwatch clock = new();
     readonly DrawList draws;
     readonly InstanceBuffer instanceBuffer = new();
@@ -132,6 +133,7 @@ public sealed unsafe class SceneRenderer
         viewHeight = height;
         shapes.Clear();
         text.Clear();
+        outlines.Clear();
         settings = RenderSettings.Active;
         var cam = Camera.Main;
         haveCamera = cam != null;
@@ -143,7 +145,7 @@ public sealed unsafe class SceneRenderer
         viewProjection = view * projection;
         cameraPosition = cam.Transform.Position;
 
-        draws.Build(MeshRenderer.Live, view, viewProjection, cam.farClipPlane);
+        draws.Build(MeshRenderer.Live, view, viewProjection, cam.farClipPlane, outlines);
         blobShadows.Prepare(BlobShadow.Live);
 
         var shapeList = Shape.Live;
@@ -195,6 +197,7 @@ public sealed unsafe class SceneRenderer
             // the transparent queue: software GL pays per shaded pixel, so the sky never shades covered ones.
             var firstTransparent = draws.FirstTransparent;
             DrawMeshes(0, firstTransparent, ref stats);
+            outlines.Draw(ref stats);
             if (settings.skybox != null) DrawSky(settings.skybox, ref stats);
             blobShadows.Submit(ref stats);
             DrawMeshes(firstTransparent, draws.Count, ref stats);
@@ -423,6 +426,7 @@ public sealed unsafe class SceneRenderer
         blobShadows.Unload();
         fxaa?.Unload();
         shaders.Clear();
+        outlines.Unload();
         font.Unload();
         GpuTextures.UnloadAll();
         GpuMesh.FreeAll();

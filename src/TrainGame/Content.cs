@@ -25,6 +25,7 @@ public static class Content
         ComponentTypes.Register(typeof(Content).Assembly);
         SceneKit.RegisterModels();
         SandboxModels.Register();
+        Game.Train.TrainModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
 

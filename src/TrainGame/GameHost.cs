@@ -9,6 +9,7 @@ using Engine.SceneData;
 using Engine.Scenes;
 using Engine.Settings;
 using Game.Core;
+using Game.Level;
 
 namespace TrainGame;
 
@@ -31,6 +32,10 @@ public sealed class GameHost
     InputRecorder? recorder;
     volatile bool stopRequested;
     int frames;
+    int? endedAt;
+
+    /// <summary>Frames --until-end runs on after the level is won or failed.</summary>
+    public const int FramesAfterEnd = 30;
 
     public GameHost(Options options) { this.options = options; }
 
@@ -81,6 +86,8 @@ public sealed class GameHost
         Content.Setup();
         var problems = new List<SceneProblem>();
         SceneManager.SetBuildList(Content.BuildList(problems));
+        // A sandbox or test scene needs no levels; a game run refuses a build list it cannot play.
+        if (options.Scene == null && problems.Count == 0) LevelChecks.Check(SceneManager.BuildList, Content.BuildListPath, problems, includeFileProblems: true);
         if (Refuse(problems, stderr)) return 1;
         BuildEntry entry;
         if (options.Scene != null && Content.NamedScene(options.Scene) is { } named) entry = named;
@@ -97,16 +104,22 @@ public sealed class GameHost
         }
         else
         {
-            var first = options.Level ?? 0;
-            if (first >= SceneManager.SceneCountInBuildSettings)
+            if (options.Level is { } first)
             {
-                stderr.WriteLine($"TrainGame: --level {first} is outside the build list (0..{SceneManager.SceneCountInBuildSettings - 1}).");
-                return 2;
+                if (first >= SceneManager.SceneCountInBuildSettings)
+                {
+                    stderr.WriteLine($"TrainGame: --level {first} is outside the build list (0..{SceneManager.SceneCountInBuildSettings - 1}).");
+                    return 2;
+                }
+                // The launcher starts the run as always, but progress lives in memory from this level on:
+                // a tester's run never moves the player's place.
+                LevelLoader.detachedLevel = Math.Max(first, 1);
             }
-            entry = SceneManager.BuildList[first];
+            entry = SceneManager.BuildList[0];
         }
         // A scene with errors never starts: its problems are printed instead.
         if (entry.Path != null && Refuse(SceneFiles.Validate(entry.Path), stderr)) return 1;
+        EngineLoop.IsPlaying = true;
         SceneManager.LoadNow(entry);
         return null;
     }
@@ -149,7 +162,12 @@ public sealed class GameHost
         if (stopRequested) return true;
         if (recorder?.Failure != null) return true;
         if (options.Frames is { } n && frames >= n) return true;
-        if (options.UntilEnd && RunReport.Ended) return true;
+        if (options.UntilEnd && RunReport.Ended)
+        {
+            // A few more frames, so the screen that answers the end is drawn (and can be captured).
+            endedAt ??= frames;
+            if (frames - endedAt.Value >= FramesAfterEnd) return true;
+        }
         if (replay != null && options.Frames == null && replay.Finished(frames + 1)) return true;
         return false;
     }

@@ -17,8 +17,11 @@ public static class ValidateCommand
         if (files.Count == 0)
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var entry in Content.BuildList(problems))
+            var listProblems = problems.Count;
+            var buildList = Content.BuildList(problems);
+            foreach (var entry in buildList)
                 if (seen.Add(entry.Path!)) checkedFiles.Add(entry.Path!);
+            if (problems.Count == listProblems) LevelChecks.Check(buildList, Content.BuildListPath, problems);
             if (Directory.Exists(Content.Root))
             {
                 var others = Directory.EnumerateFiles(Content.Root, "*.json", SearchOption.AllDirectories)

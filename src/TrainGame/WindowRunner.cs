@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Input;
 using Engine.Raylib;
 using Engine.Settings;
+using Engine.Timing;
 
 namespace TrainGame;
 
@@ -49,6 +50,8 @@ public static class WindowRunner
             while (!host.ShouldStop() && !RaylibWindow.CloseRequested)
             {
                 RaylibWindow.HandleWindowKeys();
+                // The game may set it at any time; from the next frame on it paces the end of drawing.
+                RaylibWindow.ApplyTargetFrameRate(Time.TargetFrameRate);
                 if (options.Screenshot != null && options.Frames is { } n && host.FramesRun + 1 == n) renderer.RequestScreenshot(options.Screenshot);
                 // A run of a set length steps fixed time, so frame N looks the same on any machine; the first
                 // frame's clock includes start-up, so it gets one nominal step too.

@@ -12,6 +12,7 @@ public abstract class GameTest : IDisposable
     {
         Game.Core.GameModule.Install();
         EngineLoop.Reset();
+        EngineLoop.IsPlaying = true;   // the game's behaviours are tested as they run in play
         Engine.Mathematics.Rng.Seed(12345);
     }
 

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 using System.Xml.Linq;
 
 namespace TrainGame.Tests;
@@ -45,16 +47,65 @@ public class ArchitectureTests
         }
     }
 
-    [Theory]
-    [InlineData("Engine", "Raylib_cs")]
-    [InlineData("Engine", "Game")]
-    [InlineData("Game", "Raylib_cs")]
-    [InlineData("Game", "Jitter2")]
-    [InlineData("Engine.Raylib", "Game")]
-    public void CompiledAssembliesDoNotNameForbiddenLayers(string assembly, string forbidden)
+    // What each compiled layer must not name: the assembly (by its file name) and the namespace of its types.
+    // Raylib-cs and Jitter2 reach every project above Engine through transitive references, so these can break
+    // without any project file changing.
+    static readonly (string Assembly, string Namespace) Raylib = ("Raylib-cs", "Raylib_cs"), Jitter = ("Jitter2", "Jitter2"),
+        Backend = ("Engine.Raylib", "Engine.Raylib"), TheGame = ("Game", "Game"), Executable = ("TrainGame", "TrainGame");
+
+    static readonly Dictionary<string, (string Assembly, string Namespace)[]> ForbiddenNames = new()
     {
-        var asm = Assembly.Load(assembly);
-        var names = asm.GetReferencedAssemblies().Select(a => a.Name);
-        Assert.DoesNotContain(forbidden, names);
+        ["Engine"] = new[] { Raylib, Backend, TheGame, Executable },
+        ["Engine.Raylib"] = new[] { Jitter, TheGame, Executable },
+        ["Game"] = new[] { Raylib, Jitter, Backend, Executable },
+        ["TrainGame"] = new[] { Raylib, Jitter },
+    };
+
+    /// <summary>The assemblies an assembly references and the namespaces of every type it uses from them.</summary>
+    static (HashSet<string> Assemblies, HashSet<string> Namespaces) NamesUsedBy(string assembly)
+    {
+        using var pe = new PEReader(File.OpenRead(Assembly.Load(assembly).Location));
+        var md = pe.GetMetadataReader();
+        var assemblies = md.AssemblyReferences.Select(h => md.GetString(md.GetAssemblyReference(h).Name)).ToHashSet();
+        var namespaces = new HashSet<string>();
+        foreach (var h in md.TypeReferences)
+        {
+            var t = md.GetTypeReference(h);
+            // A nested type names its namespace through the type that holds it.
+            while (t.ResolutionScope.Kind == HandleKind.TypeReference) t = md.GetTypeReference((TypeReferenceHandle)t.ResolutionScope);
+            namespaces.Add(md.GetString(t.Namespace));
+        }
+        return (assemblies, namespaces);
+    }
+
+    static bool Within(string name, string root) => name == root || name.StartsWith(root + ".", StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData("Engine")]
+    [InlineData("Engine.Raylib")]
+    [InlineData("Game")]
+    [InlineData("TrainGame")]
+    public void CompiledLayersUseNothingFromTheLayersTheyMustNotName(string assembly)
+    {
+        var (assemblies, namespaces) = NamesUsedBy(assembly);
+        foreach (var forbidden in ForbiddenNames[assembly])
+        {
+            Assert.DoesNotContain(forbidden.Assembly, assemblies);
+            var used = namespaces.Where(n => Within(n, forbidden.Namespace)).ToList();
+            Assert.True(used.Count == 0, $"{assembly} uses types of {string.Join(", ", used)}");
+        }
+    }
+
+    [Fact]
+    public void TheCheckSeesWhatTheLayersDoUse()
+    {
+        // Without this the check above could pass by reading nothing.
+        var raylib = NamesUsedBy("Engine.Raylib");
+        Assert.Contains(Raylib.Assembly, raylib.Assemblies);
+        Assert.Contains(raylib.Namespaces, n => Within(n, Raylib.Namespace));
+        var engine = NamesUsedBy("Engine");
+        Assert.Contains(Jitter.Assembly, engine.Assemblies);
+        Assert.Contains(engine.Namespaces, n => Within(n, Jitter.Namespace));
+        Assert.Contains(NamesUsedBy("TrainGame").Namespaces, n => Within(n, TheGame.Namespace));
     }
 }

@@ -55,7 +55,7 @@ public class CommandLineTests
             Assert.Equal(0, code);
             var lines = output.Trim().Split('\n');
             Assert.StartsWith("stats: frames=120 ", lines[^2]);
-            Assert.StartsWith("result: level=0 outcome=running", lines[^1]);
+            Assert.StartsWith("result: level=1 outcome=running", lines[^1]);
             Assert.EndsWith("frames=120", lines[^1].Trim());
         }
         finally

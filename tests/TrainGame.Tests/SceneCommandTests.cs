@@ -123,8 +123,9 @@ public sealed class SceneCommandTests : IDisposable
     [Fact]
     public void HeadlessRunStartsFromTheBuildList()
     {
-        var (code, output, _) = Run("--headless", "--frames", "2");
+        // The launcher (index 0) hands over to the first level in its first frame.
+        var (code, output, _) = Run("--headless", "--frames", "2", "--settings", Path.Combine(dir, "settings.json"));
         Assert.Equal(0, code);
-        Assert.Contains("level=0", output);
+        Assert.Contains("level=1", output);
     }
 }

@@ -58,6 +58,7 @@ internal sealed class UiDrawer : ITextMeasure
             if (color.A <= 0f) continue;
             if (e.Graphic is UiImage img) AddImage(img, color.ToColor32());
             else if (e.Graphic is UiText txt) AddText(txt, color.ToColor32());
+            else if (e.Graphic is VirtualJoystick stick) AddJoystick(stick, color);
         }
     }
 
@@ -103,8 +104,8 @@ internal sealed class UiDrawer : ITextMeasure
 
     void AddImage(UiImage img, Color32 color)
     {
-        Span<Vector2> fan = stackalloc Vector2[UiImage.MaxFillPoints];
-        var n = img.GetFillPolygon(fan);
+        Span<Vector2> fan = stackalloc Vector2[Math.Max(UiImage.MaxFillPoints, ImageFill.MaxRoundedPoints)];
+        var n = img.IsRounded ? img.GetRoundedPolygon(fan) : img.GetFillPolygon(fan);
         if (n < 3) return;
         var rect = img.RectTransform.EnsurePlaced();
         var m = img.Transform.LocalToWorldMatrix;
@@ -124,6 +125,36 @@ internal sealed class UiDrawer : ITextMeasure
         var u = rect.Width != 0 ? (local.X - rect.X) / rect.Width : 0f;
         var v = rect.Height != 0 ? 1f - (local.Y - rect.Y) / rect.Height : 0f;
         Put(ToScreen(local, m), new Vector2(u, v), color);
+    }
+
+    // ---------------- on-screen sticks ----------------
+
+    const int DiscSegments = 40;
+
+    void AddJoystick(VirtualJoystick stick, Engine.Rendering.Color drawColor)
+    {
+        if (!stick.Visible) return;
+        var m = stick.Transform.LocalToWorldMatrix;
+        var tex = Rlgl.GetTextureIdDefault();
+        AddDisc(tex, stick.BasePosition, stick.radius, m, (stick.baseColor * drawColor).ToColor32());
+        AddDisc(tex, stick.KnobPosition, stick.knobRadius, m, (stick.knobColor * drawColor).ToColor32());
+    }
+
+    void AddDisc(uint texture, Vector2 centre, float radius, in Matrix4x4 m, Color32 color)
+    {
+        if (radius <= 0f || color.A == 0) return;
+        Begin(texture, 3 * DiscSegments);
+        var hub = ToScreen(centre, m);
+        var prev = ToScreen(centre + new Vector2(radius, 0f), m);
+        for (var i = 1; i <= DiscSegments; i++)
+        {
+            var a = i * (2f * MathF.PI / DiscSegments);
+            var next = ToScreen(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, m);
+            Put(hub, Vector2.Zero, color);
+            Put(prev, Vector2.Zero, color);
+            Put(next, Vector2.Zero, color);
+            prev = next;
+        }
     }
 
     // ---------------- texts ----------------

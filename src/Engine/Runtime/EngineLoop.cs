@@ -18,6 +18,12 @@ public static class EngineLoop
     /// <summary>No drawing stage runs (headless runs and tests).</summary>
     public static bool Headless { get; set; } = true;
 
+    /// <summary>
+    /// True while a host runs the game (set before its first scene loads); false in tools such as the scene
+    /// check, and after a reset. Game code that acts only in play (deferred destroys, effects) asks this.
+    /// </summary>
+    public static bool IsPlaying { get; set; }
+
     /// <summary>Seconds of CPU spent in the last frame, by the wall clock.</summary>
     public static double LastFrameSeconds { get; private set; }
 
@@ -27,6 +33,7 @@ public static class EngineLoop
     internal static void ResetSettings()
     {
         Headless = true;
+        IsPlaying = false;
         LastFrameSeconds = 0;
     }
 

@@ -3,8 +3,10 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Rigging;
 using Engine.SceneData;
 using Engine.Scenes;
+using Engine.Settings;
 using Engine.Shapes;
 using Engine.Timing;
 using Engine.Tweening;
@@ -31,11 +33,12 @@ public static class EngineModules
         new("Time", Time.Reset),
         new("Input", PlayerInput.Reset),
         new("Run report", RunReport.Reset),
-        new("Settings", Settings.Prefs.Reset),
         new("Engine loop", EngineLoop.ResetSettings),
+        new("Settings", Prefs.Reset),
         new("UI", EventSystem.ResetState) { EarlyUpdate = EventSystem.Tick },
         new("Physics", PhysicsWorld.Reset) { FixedStep = PhysicsWorld.FixedStep },
         new("Tweens", TweenEngine.Reset) { Tweens = TweenEngine.Update },
+        new("Rig constraints", RigConstraints.Reset) { CameraResolve = RigConstraints.Solve },
         new("Cameras", CameraRuntime.Reset) { CameraResolve = CameraRuntime.Resolve, EndOfFrame = CameraRuntime.AfterDraw },
         new("Mesh renderers", MeshRenderer.ResetLive),
         new("Text labels", TextLabel.ResetLive),

@@ -28,7 +28,6 @@ internal sealed partial class SceneCompiler
     readonly string fullPath;
     readonly string file;
     readonly bool asTemplate;
-    readonly bool quick;
     readonly List<SceneProblem> problems;
     readonly CompileSession session;
     readonly List<ObjectPlan> objects = new();
@@ -37,9 +36,8 @@ internal sealed partial class SceneCompiler
     string? curObject;
     string? curComponent;
 
-    SceneCompiler(string fullPath, bool asTemplate, bool quick, List<SceneProblem> problems, CompileSession session)
+    SceneCompiler(string fullPath, bool asTemplate, List<SceneProblem> problems, CompileSession session)
     {
-        this.quick = quick;
         this.fullPath = fullPath;
         file = Assets.DisplayPath(fullPath);
         this.asTemplate = asTemplate;
@@ -47,15 +45,13 @@ internal sealed partial class SceneCompiler
         this.session = session;
     }
 
-    /// <summary>
-    /// Compiles a file; null when it has problems (all of them are added to <paramref name="problems"/>).
-    /// <paramref name="quick"/> false skips the streaming read (tests compare the two).
-    /// </summary>
-    public static Blueprint? Compile(string fullPath, bool asTemplate, List<SceneProblem> problems, CompileSession session, bool quick = true)
+    /// <summary>Compiles a file; null when it has problems (all of them are added to <paramref name="problems"/>).</summary>
+    public static Blueprint? Compile(string fullPath, bool asTemplate, List<SceneProblem> problems, CompileSession session)
     {
-        var c = new SceneCompiler(fullPath, asTemplate, quick, problems, session);
+        var c = new SceneCompiler(fullPath, asTemplate, problems, session);
         var before = problems.Count;
         var bp = c.Run();
+        if (bp != null && problems.Count == before) RequiredFields.Check(bp, problems);
         return problems.Count > before ? null : bp;
     }
 
@@ -119,8 +115,6 @@ internal sealed partial class SceneCompiler
         JsonDocument doc;
         var span = text.Span;
         var start = span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF ? 3 : 0;
-        // Files without problems take the quick read; the rest are read again here and checked in full.
-        if (quick && SceneStreamReader.TryRead(span[start..], file, asTemplate) is { } streamed) return streamed;
         try { doc = JsonDocument.Parse(text[start..], JsonOptions); }
         catch (JsonException ex)
         {

@@ -36,6 +36,30 @@ public static class SceneFiles
     }
 
     /// <summary>
+    /// The components a scene file makes, placed templates included, in file order: for a game's own checks of
+    /// its scenes (one of a kind, a required field). Empty when the file has problems; they are added to
+    /// <paramref name="problems"/>.
+    /// </summary>
+    public static IReadOnlyList<PlannedComponent> Components(string path, List<SceneProblem> problems)
+    {
+        var bp = CompileScene(Path.GetFullPath(path), problems);
+        var list = new List<PlannedComponent>();
+        if (bp == null) return list;
+        foreach (var o in bp.Objects)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.Type == null) continue;
+                var set = new List<string>(c.Fields.Count);
+                foreach (var f in c.Fields)
+                    if (f.Value is not ConstantPlan { Value: null }) set.Add(f.Member.Name);
+                list.Add(new PlannedComponent(o.Id, c.Type, set));
+            }
+        }
+        return list;
+    }
+
+    /// <summary>
     /// Builds a scene file's objects into the scene being loaded (or the active scene), waking them once all exist.
     /// Throws <see cref="SceneLoadException"/> without building anything when the file has problems.
     /// </summary>

@@ -57,24 +57,6 @@ internal sealed class TypeShape
     /// <summary>Forgets every shape (a type became an asset type).</summary>
     public static void Forget() => cache.Clear();
 
-    /// <summary>An enum's names (as UTF-8) with their values as shared constants, in declaration order.</summary>
-    public (byte[][] Names, ConstantPlan[] Values) EnumConstants => enumConstants ??= MakeEnumConstants(Type);
-
-    (byte[][], ConstantPlan[])? enumConstants;
-
-    static (byte[][], ConstantPlan[]) MakeEnumConstants(Type t)
-    {
-        var names = Enum.GetNames(t);
-        var utf8 = new byte[names.Length][];
-        var values = new ConstantPlan[names.Length];
-        for (var i = 0; i < names.Length; i++)
-        {
-            utf8[i] = System.Text.Encoding.UTF8.GetBytes(names[i]);
-            values[i] = new ConstantPlan(Enum.Parse(t, names[i]));
-        }
-        return (utf8, values);
-    }
-
     public MemberSlot? Find(string name) => byName != null && byName.TryGetValue(name, out var m) ? m : null;
 
     /// <summary>The member a JSON property names; short member lists are matched on the UTF-8 bytes, without a string.</summary>

@@ -20,35 +20,26 @@ internal sealed class ConstantPlan : ValuePlan
     public override object? Produce(SceneObject[] objects, int b) => value;
 }
 
-// The streaming read makes reference plans before their targets are known and fills them in at the end.
-
 internal sealed class ObjectRefPlan : ValuePlan
 {
-    int index;
+    readonly int index;
     public ObjectRefPlan(int index) { this.index = index; }
-    public void Resolve(int index) => this.index = index;
     public override object? Produce(SceneObject[] objects, int b) => objects[b + index];
 }
 
 internal sealed class TransformRefPlan : ValuePlan
 {
-    int index;
+    readonly int index;
     public TransformRefPlan(int index) { this.index = index; }
-    public void Resolve(int index) => this.index = index;
     public override object? Produce(SceneObject[] objects, int b) => objects[b + index].Transform;
 }
 
 /// <summary>The component at <c>component</c> in the object's list (0 is the transform).</summary>
 internal sealed class ComponentRefPlan : ValuePlan
 {
-    int index, component;
+    readonly int index, component;
     public ComponentRefPlan(int index, int component) { this.index = index; this.component = component; }
 
-    public void Resolve(int index, int component)
-    {
-        this.index = index;
-        this.component = component;
-    }
     public override object? Produce(SceneObject[] objects, int b) => objects[b + index].Components[component];
 }
 
@@ -57,6 +48,7 @@ internal sealed class ListPlan : ValuePlan
     readonly TypeShape shape;
     readonly ValuePlan[] items;
     public ListPlan(TypeShape shape, ValuePlan[] items) { this.shape = shape; this.items = items; }
+    public int Count => items.Length;
 
     public override object? Produce(SceneObject[] objects, int b)
     {

@@ -39,6 +39,9 @@ public sealed class SettingsStore
     /// <summary>False when the path cannot hold a settings file (a directory, a pipe): values live in memory only.</summary>
     public bool Writable => writable;
 
+    /// <summary>True when the values are not on disk: the path cannot hold a file, or the last save failed.</summary>
+    public bool LastSaveFailed => !writable || lastSaveError != null;
+
     SettingsStore(string path) { Path = System.IO.Path.GetFullPath(path); }
 
     /// <summary>Opens (or starts) the settings at <paramref name="path"/>; every problem is logged, none thrown.</summary>

@@ -25,6 +25,12 @@ public static class Time
     }
 
     public static float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>
+    /// Real seconds one fixed step stands for at the present time scale (<see cref="FixedDeltaTime"/> ÷ scale).
+    /// At scale 0 no step runs, and this is the nominal step, so a wait counted in fixed steps still ends.
+    /// </summary>
+    public static float FixedUnscaledDeltaTime => timeScale > 0f ? FixedDeltaTime / timeScale : FixedDeltaTime;
     public static float MaximumDeltaTime { get; set; } = 0.1f;
     public static int MaxFixedStepsPerFrame { get; set; } = 5;
 
@@ -42,7 +48,7 @@ public static class Time
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public static int FrameCount { get; private set; }
 
-    /// <summary>Desired frames per second for the windowed loop; -1 leaves it to VSync.</summary>
+    /// <summary>Frames per second the window loop holds to (it waits out the rest of a frame); 0 or less leaves it to VSync. Headless runs ignore it.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
     /// <summary>True in a frame whose fixed steps were cut short (time dropped).</summary>

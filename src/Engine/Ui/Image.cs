@@ -18,6 +18,8 @@ public sealed class Image : Graphic
     public int fillOrigin;
     /// <summary>Radial fills sweep clockwise (as seen on screen) when set.</summary>
     public bool fillClockwise = true;
+    /// <summary>Rounds the corners of an unfilled image, in canvas units (at most half the shorter side).</summary>
+    public float cornerRadius;
 
     /// <summary>Most points <see cref="GetFillPolygon"/> writes.</summary>
     public const int MaxFillPoints = ImageFill.MaxPoints;
@@ -28,4 +30,10 @@ public sealed class Image : Graphic
     /// </summary>
     public int GetFillPolygon(Span<Vector2> points) =>
         ImageFill.Build(RectTransform.EnsurePlaced(), fillMethod, fillAmount, fillOrigin, fillClockwise, points);
+
+    /// <summary>Drawn with rounded corners: a corner radius is set and the image is not filled.</summary>
+    public bool IsRounded => cornerRadius > 0f && fillMethod == ImageFillMethod.None;
+
+    /// <summary>The rounded outline as a fan (hub first); see <see cref="ImageFill.RoundedRect"/>.</summary>
+    public int GetRoundedPolygon(Span<Vector2> points) => ImageFill.RoundedRect(RectTransform.EnsurePlaced(), cornerRadius, points);
 }

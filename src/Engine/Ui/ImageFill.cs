@@ -33,6 +33,42 @@ public static class ImageFill
         return 4;
     }
 
+    /// <summary>Points a rounded rect's fan takes: the hub, <see cref="CornerSegments"/> + 1 per corner, and the closing point.</summary>
+    public const int MaxRoundedPoints = 2 + 4 * (CornerSegments + 1);
+
+    /// <summary>Steps of each quarter circle: smooth at button sizes, cheap enough for every panel.</summary>
+    public const int CornerSegments = 8;
+
+    /// <summary>
+    /// A rect with its corners rounded to <paramref name="radius"/> (limited to half the shorter side) as a fan
+    /// around the centre, the first rim point repeated at the end. Returns the number of points written.
+    /// </summary>
+    public static int RoundedRect(Rect r, float radius, Span<Vector2> points)
+    {
+        if (points.Length < MaxRoundedPoints) throw new ArgumentException($"Needs room for {MaxRoundedPoints} points.", nameof(points));
+        if (r.Width <= 0f || r.Height <= 0f) return 0;
+        radius = Math.Clamp(float.IsNaN(radius) ? 0f : radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
+        var n = 0;
+        points[n++] = r.Center;
+        // Counter-clockwise from the lower-right corner, each corner's arc around its own centre.
+        Span<Vector2> centres = stackalloc Vector2[4]
+        {
+            new(r.XMax - radius, r.Y + radius), new(r.XMax - radius, r.YMax - radius),
+            new(r.X + radius, r.YMax - radius), new(r.X + radius, r.Y + radius),
+        };
+        for (var c = 0; c < 4; c++)
+        {
+            var a0 = -MathF.PI / 2 + c * (MathF.PI / 2);
+            for (var k = 0; k <= CornerSegments; k++)
+            {
+                var a = a0 + k * (MathF.PI / 2) / CornerSegments;
+                points[n++] = centres[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            }
+        }
+        points[n++] = points[1];
+        return n;
+    }
+
     // The sweep is measured in the rect's normalised square, so a quarter fill always ends on a corner
     // line and the same amount looks alike on any aspect.
     static int Radial(Rect r, float amount, int origin, bool clockwise, Span<Vector2> points)

@@ -18,5 +18,14 @@ public static class GameModule
     {
         TweenManualTime.instance = null;
         TweenManualTime.deltaTime = TweenManualTime.DefaultDeltaTime;
+        Level.LevelLoader.ResetClassState();
+        Level.GameLauncher.ResetClassState();
+        Level.Ui.UIManager.ResetClassState();
+        Train.TrainNodes.ResetClassState();
+        Train.PlayerTrain.ResetClassState();
+        Camera.CameraManager.ResetClassState();
+        Camera.ScreenShake.ResetClassState();
+        Input.GameInput.Direction.ResetClassState();
+        Input.GameInput.Drag.ResetClassState();
     }
 }

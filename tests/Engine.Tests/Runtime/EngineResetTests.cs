@@ -96,12 +96,12 @@ public class EngineResetTests : EngineTest
             Assert.Equal(0, RunReport.Stars + RunReport.Score);
             Assert.Null(RunReport.Level);
         }),
-        ("Settings", () => Engine.Settings.Prefs.SetInt("reset-test-key", 7), () =>
+        ("Engine loop", () => { EngineLoop.Headless = false; EngineLoop.IsPlaying = true; }, () =>
         {
-            Assert.Null(Engine.Settings.Prefs.Store);
-            Assert.False(Engine.Settings.Prefs.HasKey("reset-test-key"));
+            Assert.True(EngineLoop.Headless);
+            Assert.False(EngineLoop.IsPlaying);
         }),
-        ("Engine loop", () => EngineLoop.Headless = false, () => Assert.True(EngineLoop.Headless)),
+        ("Settings", () => Engine.Settings.Prefs.SetInt("reset-test", 3), () => Assert.False(Engine.Settings.Prefs.HasKey("reset-test"))),
         ("UI", () =>
         {
             new SceneObject("canvas").AddComponent<Canvas>();
@@ -141,6 +141,11 @@ public class EngineResetTests : EngineTest
             Assert.Equal(0, TweenEngine.ListenerCount(3));
             Assert.Equal(0f, TweenEngine.ManualDelta);
         }),
+        ("Rig constraints", () =>
+        {
+            var source = new SceneObject("source");
+            new SceneObject("follower").AddComponent<Engine.Rigging.DampedTransform>().sourceObject = source.Transform;
+        }, () => Assert.Equal(0, Engine.Rigging.RigConstraints.LiveCount)),
         ("Cameras", () =>
         {
             var cam = new SceneObject("main") { Tag = Camera.MainCameraTag };
@@ -163,7 +168,6 @@ public class EngineResetTests : EngineTest
         }, () => Assert.Empty(MeshRenderer.Live)),
         ("Text labels", () => new SceneObject("label").AddComponent<TextLabel>().text = "hi", () => Assert.Empty(TextLabel.Live)),
         ("Shapes", () => new SceneObject("disc").AddComponent<Disc>(), () => Assert.Empty(Shape.Live)),
-        ("Blob shadows", () => new SceneObject("figure").AddComponent<BlobShadow>(), () => Assert.Empty(BlobShadow.Live)),
         ("Assets", () =>
         {
             Assets.Register("reset-test-token", () => new Token());

@@ -172,4 +172,23 @@ public class TemplateTests : EngineTest
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(10));
         Assert.Equal("Renamed", SceneFiles.Load(path)[0].Name);
     }
+
+    [Fact]
+    public void AnUnchangedSceneIsCompiledOnceUntilTheEngineResets()
+    {
+        // A retried level is built again from the compile it had; a reset may make its assets again, so it drops it.
+        var path = content.Write("Scenes/Retry.scene.json", """
+            { "format": 1, "objects": [ { "id": "a", "template": "Templates/Station.template.json" } ] }
+            """);
+        var problems = new List<SceneProblem>();
+        var first = SceneFiles.CompileScene(path, problems);
+        Assert.NotNull(first);
+        Assert.Empty(SceneFiles.Validate(path));
+        SceneFiles.Load(path);
+        Assert.Same(first, SceneFiles.CompileScene(path, problems));
+
+        Engine.Runtime.EngineLoop.Reset();
+        Assert.NotSame(first, SceneFiles.CompileScene(path, problems));
+        Assert.Empty(problems);
+    }
 }

@@ -132,7 +132,9 @@ public sealed class SettingsStoreTests : IDisposable
             var again = SettingsStore.Open(FilePath);
             Assert.Equal(2, again.GetInt("LevelProgress", 1));
             Assert.Contains("using the backup", Assert.Single(log.Lines).Message);
+            Assert.False(again.LastSaveFailed);
             again.SetInt("LevelProgress", 7);
+            Assert.True(again.LastSaveFailed);
             again.SetInt("LevelProgress", 8);
             Assert.Equal(8, again.GetInt("LevelProgress"));
             Assert.Equal(2, log.Lines.Count);

@@ -31,6 +31,31 @@ public class TimeAndRoutineTests : EngineTest
         Assert.Equal(75, c.Fixed);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void TheUnscaledFixedStepIsTheRealTimeBetweenSteps(float scale)
+    {
+        var c = new SceneObject("c").AddComponent<Counter>();
+        Time.TimeScale = scale;
+        Frames(1);
+        var before = c.Fixed;
+        Frames(180, 1f / 60f);   // three real seconds
+        var realSeconds = (c.Fixed - before) * Time.FixedUnscaledDeltaTime;
+        Assert.InRange(realSeconds, 3f - Time.FixedUnscaledDeltaTime, 3f + Time.FixedUnscaledDeltaTime);
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
+    }
+
+    [Fact]
+    public void AtScaleZeroTheUnscaledFixedStepIsTheNominalOne()
+    {
+        Time.TimeScale = 0f;
+        Assert.Equal(Time.FixedDeltaTime, Time.FixedUnscaledDeltaTime);
+        Time.FixedDeltaTime = 0.01f;
+        Assert.Equal(0.01f, Time.FixedUnscaledDeltaTime);
+    }
+
     [Fact]
     public void LongFrameIsClampedAndExcessStepsAreDropped()
     {

@@ -1,0 +1,48 @@
+using System.Reflection;
+
+namespace Engine.SceneData;
+
+/// <summary>Checks a compiled blueprint for fields marked <see cref="RequiredReferenceAttribute"/> that it leaves unset.</summary>
+internal static class RequiredFields
+{
+    static readonly Dictionary<Type, string[]> byType = new();
+
+    static string[] Of(Type t)
+    {
+        lock (byType)
+        {
+            if (byType.TryGetValue(t, out var names)) return names;
+            var list = new List<string>();
+            foreach (var m in t.GetMembers(BindingFlags.Public | BindingFlags.Instance))
+                if (m is FieldInfo or PropertyInfo && m.IsDefined(typeof(RequiredReferenceAttribute), true)) list.Add(m.Name);
+            names = list.ToArray();
+            byType[t] = names;
+            return names;
+        }
+    }
+
+    public static void Check(Blueprint bp, List<SceneProblem> problems)
+    {
+        foreach (var o in bp.Objects)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.Type == null) continue;
+                var required = Of(c.Type);
+                foreach (var name in required)
+                {
+                    ValuePlan? value = null;
+                    foreach (var f in c.Fields) if (f.Member.Name == name) value = f.Value;
+                    var message = value switch
+                    {
+                        null => "must be set",
+                        ConstantPlan { Value: null } => "must not be null",
+                        ListPlan { Count: 0 } => "needs at least one item",
+                        _ => null,
+                    };
+                    if (message != null) problems.Add(new SceneProblem(bp.File, o.Id, c.TypeName, name, message));
+                }
+            }
+        }
+    }
+}

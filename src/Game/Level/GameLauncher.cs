@@ -1,0 +1,46 @@
+using Engine.Core;
+using Engine.Runtime;
+using Engine.Scenes;
+using Engine.Timing;
+
+namespace Game.Level;
+
+/// <summary>
+/// The launcher scene's starter, one per run: the first one becomes <see cref="instance"/> and survives scene
+/// loads, a later one destroys its own object. Before its first frame it asks for 60 frames a second and loads
+/// build index 1 (a level loader started after it in the same frame loads the stored level instead: the last
+/// load asked for in a frame is the one made).
+/// </summary>
+public sealed class GameLauncher : Behaviour
+{
+    public static GameLauncher? instance;
+
+    /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState() => instance = null;
+
+    public static bool isLoaded => instance != null && instance.IsAlive;
+    public static bool notLoaded => !isLoaded;
+
+    protected override void Awake()
+    {
+        if (isLoaded && instance != this)
+        {
+            SceneObject.Destroy(Owner);
+            return;
+        }
+        instance = this;
+        SceneObject.DontDestroyOnLoad(Owner);
+    }
+
+    protected override void Start()
+    {
+        if (instance != this) return;
+        Time.TargetFrameRate = 60;
+        if (SceneManager.SceneCountInBuildSettings > 1) SceneManager.LoadScene(1);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,161 @@
+using Engine.Core;
+using Engine.Logging;
+using Engine.Runtime;
+using Engine.Scenes;
+using Engine.Settings;
+using Game.Core;
+
+namespace Game.Level;
+
+/// <summary>
+/// Loads the levels, one per run: the first one becomes <see cref="instance"/> and survives scene loads, a later
+/// one destroys its own object. Build indices 1 to <see cref="levelCount"/> are played in order; the stored
+/// progress ("LevelProgress", the build index to play next) keeps counting after the last one, and from then on
+/// levels come at random from <see cref="levelBag"/>.
+/// A win stores the progress at once (the level after the one loaded), so closing the game on the win screen
+/// loses nothing; the next-level button then only loads. Replaying a won level and winning it again stores nothing new.
+/// Stored progress that is not a whole number of at least 1 is played as 1 (with one warning) and is left as it
+/// is until the next win writes over it. A progress that cannot be written is kept for this run, with a warning.
+/// </summary>
+public sealed class LevelLoader : Behaviour
+{
+    public const string LevelProgressKey = "LevelProgress";
+
+    public static LevelLoader? instance;
+
+    /// <summary>
+    /// When set, progress lives in memory for this run only, starting from this value, and the stored one is
+    /// neither read nor written (a tester's run of one level must not move a player's place).
+    /// </summary>
+    public static int? detachedLevel;
+
+    static bool warnedBadProgress, warnedNoSave;
+
+    public ShuffleBag<int> levelBag = new();
+
+    // The progress value of the level last loaded through the loader (-1 before the first).
+    int playing = -1;
+
+    /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+        detachedLevel = null;
+        warnedBadProgress = warnedNoSave = false;
+    }
+
+    public static int levelCount => Math.Max(SceneManager.SceneCountInBuildSettings - 1, 0);
+
+    /// <summary>The build index of the level to play next (1 when never written).</summary>
+    public static int level
+    {
+        get
+        {
+            if (detachedLevel is { } d) return d;
+            if (!Prefs.HasKey(LevelProgressKey)) return 1;
+            var stored = Prefs.GetInt(LevelProgressKey, int.MinValue);
+            if (stored >= 1) return stored;
+            if (!warnedBadProgress)
+            {
+                warnedBadProgress = true;
+                var what = stored == int.MinValue ? "not a whole number" : stored.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                Log.Warning($"level progress: stored \"{LevelProgressKey}\" is {what}; starting at level 1.");
+            }
+            return 1;
+        }
+        set
+        {
+            if (detachedLevel != null)
+            {
+                detachedLevel = value;
+                return;
+            }
+            // The store keeps the new value in memory whatever happens, so this run goes on from it.
+            Prefs.SetInt(LevelProgressKey, value);
+            if (warnedNoSave || Prefs.Store is not { AutoSave: true, LastSaveFailed: true }) return;
+            warnedNoSave = true;
+            Log.Warning("level progress: the settings cannot be written; progress will not be kept after this run.");
+        }
+    }
+
+    public static bool hasPlayedAllLevels => level > levelCount;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance.IsAlive && instance != this)
+        {
+            SceneObject.Destroy(Owner);
+            return;
+        }
+        instance = this;
+        SceneObject.DontDestroyOnLoad(Owner);
+        this.Add(GameEvent.LevelComplete, OnLevelComplete);
+    }
+
+    void OnLevelComplete()
+    {
+        if (instance != this || playing < 0) return;
+        if (level < playing + 1) level = playing + 1;
+    }
+
+    bool wonCurrent => playing >= 0 && level == playing + 1;
+
+    protected override void Start()
+    {
+        if (instance != this) return;
+        InitLevelBag();
+        LoadLevelOnStart();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void InitLevelBag()
+    {
+        for (var i = 1; i <= levelCount; i++) levelBag.Add(i);
+    }
+
+    public void LoadLevelOnStart()
+    {
+        playing = level;
+        if (level > levelCount) LoadRandomLevel();
+        else LoadNextLevel();
+    }
+
+    public void LoadNextLevel() => Load(level);
+
+    public void LoadRandomLevel() => Load(levelBag.Next());
+
+    // A build list without levels has nothing to load: the run refuses such a list before it starts.
+    static void Load(int buildIndex)
+    {
+        if (buildIndex < 1 || buildIndex >= SceneManager.SceneCountInBuildSettings) return;
+        SceneManager.LoadScene(buildIndex);
+    }
+
+    /// <summary>
+    /// Advances to the next level (the next-level button): progress + 1, unless the win already stored it; without
+    /// a loader, replays the current one.
+    /// </summary>
+    public static void LoadNewLevel()
+    {
+        var loader = instance;
+        if (loader == null || !loader.IsAlive)
+        {
+            ReloadLevel();
+            return;
+        }
+        if (!loader.wonCurrent) level = level + 1;
+        loader.LoadLevelOnStart();
+    }
+
+    /// <summary>Replays the active scene (the retry button); a scene opened from a file outside the build list, from its file.</summary>
+    public static void ReloadLevel()
+    {
+        var index = SceneManager.ActiveScene.BuildIndex;
+        if (index >= 0) SceneManager.LoadScene(index);
+        else GameUtil.ReloadScene();
+    }
+}

@@ -1,0 +1,36 @@
+using Engine.Core;
+using Engine.Runtime;
+using Game.Core;
+using Game.Level.Ui;
+
+namespace Game.Level;
+
+/// <summary>
+/// Writes the level's outcome into the run's report: win on <see cref="GameEvent.LevelComplete"/>, fail on
+/// <see cref="GameEvent.LevelFail"/>, whichever comes first in a scene load; stars and score follow
+/// <see cref="UIManager.totalStar"/> and <see cref="UIManager.totalScore"/> every frame. Placed with the screens.
+/// </summary>
+public sealed class LevelResult : Behaviour
+{
+    protected override void Awake()
+    {
+        RunReport.Outcome = Outcome.Running;
+        this.Add(GameEvent.LevelComplete, () => End(Outcome.Win));
+        this.Add(GameEvent.LevelFail, () => End(Outcome.Fail));
+    }
+
+    void End(Outcome outcome)
+    {
+        if (!IsAlive) return;
+        if (RunReport.Outcome == Outcome.Running) RunReport.Outcome = outcome;
+        Copy();
+    }
+
+    protected override void LateUpdate() => Copy();
+
+    static void Copy()
+    {
+        RunReport.Stars = (int)MathF.Round(UIManager.totalStar);
+        RunReport.Score = (int)MathF.Round(UIManager.totalScore);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Tweening;
+using Engine.Ui;
+using Game.Core;
+
+namespace Game.Level.Ui;
+
+/// <summary>
+/// The start screen's tutorial: while enabled, the hand slides from where it stands to <see cref="handEndPos"/>
+/// over <see cref="moveDuration"/> seconds (easing out), again and again from its start.
+/// </summary>
+public sealed class StartPanel : Behaviour
+{
+    public Transform? hand;
+    public Transform? handEndPos;
+    public Text? text1, text2;
+    public string text = "";
+    public float moveDuration = 1f;
+    public TweenID handTween;
+
+    Vector3 handStart;
+    bool hasStart;
+
+    protected override void OnEnable() => MoveHand();
+
+    protected override void OnDisable() => handTween.Cancel();
+
+    public void SetText()
+    {
+        if (text1 != null && text1.IsAlive) text1.text = text;
+        if (text2 != null && text2.IsAlive) text2.text = text;
+    }
+
+    public void MoveHand()
+    {
+        if (hand == null || !hand.Owner.IsAlive || handEndPos == null || !handEndPos.Owner.IsAlive) return;
+        // Each showing starts from the hand's place in the layout, not from where a cancelled slide left it.
+        if (!hasStart) { handStart = hand.LocalPosition; hasStart = true; }
+        else hand.LocalPosition = handStart;
+        handEndPos.Owner.GetComponent<RectTransform>()?.EnsurePlaced();
+        hand.Owner.GetComponent<RectTransform>()?.EnsurePlaced();
+        hand.TweenPos(handEndPos.Position, moveDuration).SetEase(TweenEase.OutSine).SetRepeat(-1).setTweenId(ref handTween);
+    }
+}

@@ -1,0 +1,64 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Scenes;
+using Engine.Ui;
+using Game.Core;
+using Game.Input;
+
+namespace Game.Level.Ui;
+
+/// <summary>
+/// Ties the screens to the level: the first touch (not on a widget) leaves the start screen, the chosen events
+/// switch to the in-game, fail and win screens when <see cref="listenToGameEvent"/> is set, and retry and next
+/// go through the level loader or the callback lists. On the fail and win screens the "Confirm" button presses
+/// retry or next, as desktop players expect.
+/// </summary>
+public sealed class UIController : Behaviour
+{
+    public UIManager? mainManager;
+    public bool hideStartPanelOnTouch = true;
+    public bool useLevelLoader = true;
+    public bool listenToGameEvent;
+    public GameEvent levelStartEvent = GameEvent.LevelStart;
+    public GameEvent levelFailEvent = GameEvent.LevelFail;
+    public GameEvent levelCompleteEvent = GameEvent.LevelComplete;
+    public SceneEvent resetCallback = new();
+    public SceneEvent nextLevelCallback = new();
+
+    protected override void Awake()
+    {
+        if (!listenToGameEvent) return;
+        this.Add(levelStartEvent, () => Manager()?.ShowInGamePanel());
+        this.Add(levelFailEvent, () => Manager()?.ShowFailPanel());
+        this.Add(levelCompleteEvent, () => Manager()?.ShowWinPanel());
+    }
+
+    UIManager? Manager() => mainManager != null && mainManager.IsAlive ? mainManager : null;
+
+    protected override void Update()
+    {
+        var manager = Manager();
+        if (manager == null) return;
+        if (hideStartPanelOnTouch && PlayerInput.PointerDown && !EventSystem.IsPointerOverUI)
+        {
+            hideStartPanelOnTouch = false;
+            manager.ShowInGamePanel();
+            return;
+        }
+        if (!GameInput.Button.Confirm()) return;
+        if (manager.IsShown(manager.failPanel)) ResetLevel();
+        else if (manager.IsShown(manager.winPanel)) NextLevel();
+    }
+
+    public void ResetLevel()
+    {
+        if (useLevelLoader) LevelLoader.ReloadLevel();
+        else resetCallback.Invoke();
+    }
+
+    public void NextLevel()
+    {
+        if (useLevelLoader) LevelLoader.LoadNewLevel();
+        else nextLevelCallback.Invoke();
+    }
+}

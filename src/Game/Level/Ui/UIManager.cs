@@ -1,0 +1,111 @@
+using Engine.Core;
+using Engine.Runtime;
+
+namespace Game.Level.Ui;
+
+/// <summary>
+/// The level's four screens and its result: exactly one of the start, in-game, fail and win panels is shown
+/// at a time, over an optional black or white background. <see cref="totalScore"/> and <see cref="totalStar"/>
+/// are class-wide; they start at 0 and 3 when a manager starts. The newest manager wins: on waking it destroys
+/// an earlier live one.
+/// </summary>
+public sealed class UIManager : Behaviour
+{
+    public SceneObject? blackBG, whiteBG;
+    public SceneObject? inGamePanel, failPanel, winPanel, startPanel;
+
+    public static UIManager? instance;
+    public static float totalScore;
+    public static float totalStar = 3f;
+
+    /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+        totalScore = 0f;
+        totalStar = 3f;
+    }
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && instance.IsAlive) SceneObject.Destroy(instance);
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        ClearData();
+        ShowStartPanel();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void ShowStartPanel()
+    {
+        HideBG();
+        Panels(start: true, inGame: false, fail: false, win: false);
+    }
+
+    public void ShowInGamePanel()
+    {
+        HideBG();
+        Panels(start: false, inGame: true, fail: false, win: false);
+    }
+
+    public void ShowFailPanel()
+    {
+        ShowBlackBG();
+        Panels(start: false, inGame: false, fail: true, win: false);
+    }
+
+    /// <summary>The backgrounds stay as they are.</summary>
+    public void ShowWinPanel() => Panels(start: false, inGame: false, fail: false, win: true);
+
+    public void ShowBlackBG()
+    {
+        Set(blackBG, true);
+        Set(whiteBG, false);
+    }
+
+    public void ShowWhiteBG()
+    {
+        Set(blackBG, false);
+        Set(whiteBG, true);
+    }
+
+    public void HideBG()
+    {
+        Set(blackBG, false);
+        Set(whiteBG, false);
+    }
+
+    public static void ClearData()
+    {
+        totalScore = 0f;
+        totalStar = 3f;
+    }
+
+    /// <summary>The panel shown now (null when none is set or all are off).</summary>
+    public SceneObject? ShownPanel =>
+        IsOn(startPanel) ? startPanel : IsOn(inGamePanel) ? inGamePanel : IsOn(failPanel) ? failPanel : IsOn(winPanel) ? winPanel : null;
+
+    public bool IsShown(SceneObject? panel) => IsOn(panel);
+
+    void Panels(bool start, bool inGame, bool fail, bool win)
+    {
+        Set(startPanel, start);
+        Set(inGamePanel, inGame);
+        Set(failPanel, fail);
+        Set(winPanel, win);
+    }
+
+    static bool IsOn(SceneObject? so) => so != null && so.IsAlive && so.ActiveSelf;
+
+    static void Set(SceneObject? so, bool on)
+    {
+        if (so != null && so.IsAlive) so.SetActive(on);
+    }
+}

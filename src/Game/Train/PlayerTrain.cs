@@ -1,0 +1,139 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Logging;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.SceneData;
+using Engine.Tweening;
+using Game.Camera;
+using Game.Core;
+
+namespace Game.Train;
+
+/// <summary>
+/// Owns the train's cabin count: adds a cabin when boarding has filled enough seats, loses one to an
+/// obstacle (throwing a loose cabin off the road) or fails the level at the minimum, takes the count a split
+/// leaves, and keeps the camera mix in step with the length. The scene's singleton: the newest one wins.
+/// It keeps the drawn train's object inactive from its own wake to its first frame, so the trail and mesh are
+/// built after every object of the scene has woken.
+/// </summary>
+public sealed class PlayerTrain : Behaviour
+{
+    [RequiredReference] public TrainSplineMesh? trainSplineMesh;
+    [RequiredReference] public SceneTemplate? trainBodyPrefab;
+    public Transform? trainHead;
+    public TrainFlicker? trainFlicker;
+    public int cabinCount = 3;
+    /// <summary>Minimum count in x, maximum in y.</summary>
+    public Vector2Int countRange = new(1, 10);
+    /// <summary>Counts at which the camera mix is 0 (x) and 1 (y).</summary>
+    public Vector2Int cameraLerpRange = new(3, 8);
+    public static PlayerTrain? instance;
+    public TweenID getPassengerTween;
+
+    /// <summary>How long a loose cabin lives, seconds.</summary>
+    public const float LooseCabinLife = 5f;
+
+    static readonly Action<object?> destroyLater = o => SceneObject.Destroy(o as SceneObject);
+    readonly Action onPlayGetPassenger;
+
+    public PlayerTrain() => onPlayGetPassenger = OnPlayGetPassenger;
+
+    /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState() => instance = null;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && instance.IsAlive) SceneObject.Destroy(instance);
+        instance = this;
+        this.Add(GameEvent.LostTrainCabin, OnLostTrainCabin);
+        this.Add(GameEvent.SplitTrainCabin, OnSplitTrainCabin);
+        if (trainSplineMesh != null && trainSplineMesh.IsAlive) trainSplineMesh.Owner.SetActive(false);
+        else Log.Warning($"PlayerTrain on '{Name}': trainSplineMesh is not set; the train is not drawn.");
+    }
+
+    protected override void Start()
+    {
+        if (trainSplineMesh != null && trainSplineMesh.IsAlive) trainSplineMesh.Owner.SetActive(true);
+    }
+
+    /// <summary>Once per passenger reaching the head: a blink each, and one bulge at a time.</summary>
+    public void GetPassengerAnimation()
+    {
+        if (trainFlicker != null && trainFlicker.IsAlive) trainFlicker.Blink();
+        if (getPassengerTween.isTweening) return;
+        if (trainSplineMesh == null || !trainSplineMesh.IsAlive) return;
+        trainSplineMesh.PlayScaleAnimation();
+        this.After(trainSplineMesh.GetScaleAnimationTime(), onPlayGetPassenger).setTweenId(ref getPassengerTween);
+    }
+
+    /// <summary>At the end of a bulge: a cabin when the seats call for one.</summary>
+    public void OnPlayGetPassenger()
+    {
+        // The seat counter arrives with the stations; until then nothing boards and no cabin is due.
+    }
+
+    /// <summary>One more cabin, up to the maximum: the drawn train grows it with a pop-in and the camera follows.</summary>
+    public void AddTrain()
+    {
+        var old = cabinCount;
+        cabinCount = GameUtil.Clamp(countRange, old + 1);
+        if (cabinCount <= old) return;
+        if (trainSplineMesh != null && trainSplineMesh.IsAlive) trainSplineMesh.PlayAddCabinAnimation();
+        UpdateCam();
+    }
+
+    /// <summary>The camera mix from the cabin count: 0 at or below the low end, 1 at or above the high end.</summary>
+    public void UpdateCam()
+    {
+        if (CameraManager.instance == null || !CameraManager.instance.IsAlive) return;
+        CameraManager.SetMixCam(GameUtil.Remap(cameraLerpRange, cabinCount, new Vector2(0f, 1f)));
+    }
+
+    void OnLostTrainCabin(EventRecord e)
+    {
+        if (cabinCount <= countRange.X)
+        {
+            this.Dispatch(GameEvent.LevelFail);
+            return;
+        }
+        cabinCount = GameUtil.Clamp(countRange, cabinCount - 1);
+        if (trainSplineMesh != null && trainSplineMesh.IsAlive)
+        {
+            trainSplineMesh.cabinCount = cabinCount;
+            trainSplineMesh.TweenMeshLength();
+        }
+        UpdateCam();
+        var at = e.data as Transform ?? trainHead ?? Transform;
+        ThrowCabin(at.Position + new Vector3(0f, 1f, 0f));
+    }
+
+    void ThrowCabin(Vector3 position)
+    {
+        if (trainBodyPrefab == null)
+        {
+            Log.Warning($"PlayerTrain on '{Name}': trainBodyPrefab is not set; no loose cabin is thrown.");
+            return;
+        }
+        var body = SceneCloner.Instantiate(trainBodyPrefab, null, position);
+        GameUtil.RandomRotation(body.Transform);
+        var rb = body.GetComponent<Rigidbody>();
+        if (rb != null)
+        {
+            rb.isKinematic = false;
+            rb.useGravity = true;
+            rb.AddForce(new Vector3(0f, 7f, 0f), ForceMode.VelocityChange);
+            rb.AddTorque(new Vector3(0f, 30f, 0f), ForceMode.VelocityChange);
+        }
+        body.After(LooseCabinLife, destroyLater, body);
+    }
+
+    void OnSplitTrainCabin(EventRecord e)
+    {
+        if (e.data is not int keep) return;
+        cabinCount = keep;
+        UpdateCam();
+        ScreenShake.LightShake();
+    }
+}

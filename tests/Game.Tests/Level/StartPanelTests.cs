@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Ui;
+using Game.Level.Ui;
+
+namespace Game.Tests.Level;
+
+public class StartPanelTests : GameTest
+{
+    [Fact]
+    public void TheHandSlidesToItsMarkAgainAndAgainAndStartsOverWhenShownAgain()
+    {
+        var panel = new SceneObject("panel");
+        var hand = new SceneObject("hand", panel.Transform);
+        hand.Transform.Position = new Vector3(100, 200, 0);
+        var end = new SceneObject("end", panel.Transform);
+        end.Transform.Position = new Vector3(300, 200, 0);
+        var label = new SceneObject("label", panel.Transform).AddComponent<Text>();
+        panel.SetActive(false);
+        var sp = panel.AddComponent<StartPanel>();
+        sp.hand = hand.Transform;
+        sp.handEndPos = end.Transform;
+        sp.text1 = label;
+        sp.text = "DRAG TO STEER";
+        sp.SetText();
+        Assert.Equal("DRAG TO STEER", label.text);
+
+        panel.SetActive(true);
+        Assert.True(sp.handTween.isTweening);
+        Frames(8);                              // half the default second, easing out: past half way
+        Assert.InRange(hand.Transform.Position.X, 200.1f, 299f);
+        Frames(8);
+        Frames(1);                              // the next repetition begins from the start
+        Assert.InRange(hand.Transform.Position.X, 100f, 150f);
+
+        Frames(5);
+        panel.SetActive(false);
+        Assert.False(sp.handTween.isTweening);
+        panel.SetActive(true);
+        Assert.Equal(100f, hand.Transform.Position.X, 3);
+        Assert.Equal(200f, hand.Transform.Position.Y, 3);
+    }
+}

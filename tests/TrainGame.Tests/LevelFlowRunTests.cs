@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Logging;
+using Engine.SceneData;
+using Engine.Scenes;
+using Engine.Settings;
+using Game.Level;
+
+namespace TrainGame.Tests;
+
+/// <summary>Whole headless runs of the shipped test levels through the real command line, in process.</summary>
+public sealed class LevelFlowRunTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "levelflow-" + Guid.NewGuid().ToString("N"));
+    string Settings => Path.Combine(dir, "settings.json");
+
+    public LevelFlowRunTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>A recorded input: one tap in the middle of the screen at frame 10, then nothing for a while.</summary>
+    string TapReplay()
+    {
+        var path = Path.Combine(dir, "tap.input");
+        using var rec = new InputRecorder(path, 1);
+        for (var f = 1; f <= 1500; f++)
+            rec.Write(new InputFrame { DeltaTime = 1f / 60f, Pointer = new Vector2(270, 600), PointerHeld = f is >= 10 and < 14, ScreenSize = new Vector2(540, 960) });
+        return path;
+    }
+
+    static string ResultLine(string output) => output.Trim().Split('\n')[^1].Trim();
+
+    int StoredProgress() => SettingsStore.Open(Settings).GetInt(LevelLoader.LevelProgressKey, -1);
+
+    [Fact]
+    public void AWonFirstLevelStoresProgressTwoAndTheNextRunStartsThere()
+    {
+        var (code, output, _) = Run("--headless", "--until-end", "--replay", TapReplay(), "--settings", Settings);
+        Assert.Equal(0, code);
+        Assert.StartsWith("result: level=1 outcome=win stars=3 score=1000 ", ResultLine(output));
+        Assert.Equal(2, StoredProgress());
+
+        (code, output, _) = Run("--headless", "--frames", "3", "--settings", Settings);
+        Assert.Equal(0, code);
+        Assert.StartsWith("result: level=2 outcome=running", ResultLine(output));
+    }
+
+    [Fact]
+    public void UntilEndStopsShortlyAfterAFailAndFramesStillCap()
+    {
+        var (_, output, _) = Run("--headless", "--until-end", "--level", "2", "--replay", TapReplay(), "--settings", Settings);
+        var line = ResultLine(output);
+        Assert.StartsWith("result: level=2 outcome=fail stars=3 score=0 ", line);
+        var frames = int.Parse(line[(line.LastIndexOf('=') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(frames, 100, 1000);
+
+        (_, output, _) = Run("--headless", "--until-end", "--frames", "50", "--replay", TapReplay(), "--settings", Settings);
+        Assert.EndsWith("outcome=running stars=3 score=0 frames=50", ResultLine(output));
+    }
+
+    [Fact]
+    public void APlayedLevelNumberNeitherReadsNorWritesTheStoredProgress()
+    {
+        var store = SettingsStore.Open(Settings);
+        store.SetInt(LevelLoader.LevelProgressKey, 2);
+        var before = File.ReadAllText(Settings);
+
+        var (_, output, _) = Run("--headless", "--until-end", "--level", "1", "--replay", TapReplay(), "--settings", Settings);
+        Assert.StartsWith("result: level=1 outcome=win", ResultLine(output));
+        Assert.Equal(before, File.ReadAllText(Settings));
+
+        (_, output, _) = Run("--headless", "--frames", "3", "--level", "1", "--settings", Settings);
+        Assert.StartsWith("result: level=1 ", ResultLine(output));
+    }
+
+    [Theory]
+    [InlineData("{\"formatVersion\":1,\"ints\":{\"LevelProgress\":0}}")]
+    [InlineData("{\"formatVersion\":1,\"strings\":{\"LevelProgress\":\"x\"}}")]
+    public void BadStoredProgressStartsAtLevelOneWithOneWarning(string file)
+    {
+        File.WriteAllText(Settings, file);
+        var lines = new List<string>();
+        var previous = Log.Sink;
+        Log.Sink = (level, msg) => { if (level == LogLevel.Warning) lines.Add(msg); };
+        try
+        {
+            var (code, output, _) = Run("--headless", "--frames", "5", "--settings", Settings);
+            Assert.Equal(0, code);
+            Assert.StartsWith("result: level=1 ", ResultLine(output));
+        }
+        finally { Log.Sink = previous; }
+        Assert.Single(lines, l => l.Contains("LevelProgress", StringComparison.Ordinal));
+        Assert.Equal(file, File.ReadAllText(Settings));
+    }
+}
