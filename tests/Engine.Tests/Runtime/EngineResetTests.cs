@@ -168,6 +168,7 @@ public class EngineResetTests : EngineTest
         }, () => Assert.Empty(MeshRenderer.Live)),
         ("Text labels", () => new SceneObject("label").AddComponent<TextLabel>().text = "hi", () => Assert.Empty(TextLabel.Live)),
         ("Shapes", () => new SceneObject("disc").AddComponent<Disc>(), () => Assert.Empty(Shape.Live)),
+        ("Blob shadows", () => new SceneObject("figure").AddComponent<BlobShadow>(), () => Assert.Empty(BlobShadow.Live)),
         ("Assets", () =>
         {
             Assets.Register("reset-test-token", () => new Token());

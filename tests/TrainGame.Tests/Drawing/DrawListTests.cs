@@ -123,4 +123,19 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(1, draws.Count);
         Assert.Equal(0, draws.Batches);
     }
+
+    [Fact]
+    public void OutlinesSeeTheRenderersTheCullingKeptBatchedOrNot()
+    {
+        var outlines = new OutlinePass();
+        var seen = new[] { Add(-1, shared), Add(0, shared) };
+        var behind = Add(1, shared);
+        behind.Transform.Position = new Vector3(0, 0, -40);
+        Add(2, shared);                                             // not on the outline layer
+        foreach (var r in seen) r.Owner.Layer = OutlineHull.Layer;
+        behind.Owner.Layer = OutlineHull.Layer;
+        draws.Build(MeshRenderer.Live, camera.ViewMatrix, camera.ViewProjectionMatrix(9f / 16f), camera.farClipPlane, outlines);
+        Assert.Equal(1, draws.Batches);
+        Assert.Equal(2, outlines.Count);
+    }
 }
