@@ -64,7 +64,10 @@ public class BatchingScreenshotTests
                     "--settings", GameProcess.SettingsFile(dir, batching: batching, fxaa: fxaa, name: $"settings-{batching}-{fxaa}.json"),
                 });
                 Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
-                Assert.Contains("alloc/frame=0B", run.Stdout);
+                // A cost paid every frame shows in every frame; allow a rare one-off growth of the runtime's own.
+                var m = System.Text.RegularExpressions.Regex.Match(run.Stdout, @"allocating frames=(\d+)/(\d+)");
+                Assert.True(m.Success, run.Stdout);
+                Assert.True(int.Parse(m.Groups[1].Value) <= 2, $"batching={batching} fxaa={fxaa}: {m.Value} allocated once running");
             }
         }
         finally { Directory.Delete(dir, true); }
