@@ -43,7 +43,7 @@ public class CrowdDrawBench
         for (var i = 0; i < 30; i++) EngineLoop.RunFrame(1f / 60f);
     }
 
-    static string FontPath() => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "DejaVuSans-Bold.ttf");
+    internal static string FontPath() => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "DejaVuSans-Bold.ttf");
 
     [Benchmark(Baseline = true)]
     public void Frame() => EngineLoop.RunFrame(1f / 60f);
@@ -60,7 +60,7 @@ public class CrowdDrawBench
         EngineLoop.Reset();
     }
 
-    sealed class FrameColumns : ManualConfig
+    internal sealed class FrameColumns : ManualConfig
     {
         public FrameColumns()
         {
