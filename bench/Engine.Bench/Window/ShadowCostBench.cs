@@ -55,7 +55,7 @@ public class ShadowCostBench
     RenderTexture2D map, view;
     Shader depth, lookup;
     Raylib_cs.Material depthMaterial;
-    readonly Dictionary<Engine.Rendering.Mesh, (Raylib_cs.Mesh Gpu, Matrix4x4[] Transforms)> casters = new();
+    readonly Dictionary<Engine.Rendering.Mesh, int> casters = new();
     readonly List<(Raylib_cs.Mesh Gpu, Matrix4x4[] Transforms)> casterList = new();
     readonly List<int> casterCounts = new();
 
@@ -88,9 +88,8 @@ public class ShadowCostBench
             var mesh = r.Mesh;
             // The ground only receives.
             if (mesh == null || mesh.IndexCount == 0 || mesh.Name == "Plane" || casters.ContainsKey(mesh)) continue;
-            var entry = (Upload(mesh), new Matrix4x4[MeshRenderer.Live.Count]);
-            casters[mesh] = entry;
-            casterList.Add(entry);
+            casters[mesh] = casterList.Count;
+            casterList.Add((Upload(mesh), new Matrix4x4[MeshRenderer.Live.Count]));
             casterCounts.Add(0);
         }
     }
@@ -132,9 +131,8 @@ public class ShadowCostBench
         for (var i = 0; i < live.Count; i++)
         {
             var mesh = live[i].Mesh;
-            if (mesh == null || !casters.TryGetValue(mesh, out var entry)) continue;
-            var slot = casterList.IndexOf(entry);
-            entry.Transforms[casterCounts[slot]++] = Matrix4x4.Transpose(live[i].Transform.LocalToWorldMatrix);
+            if (mesh == null || !casters.TryGetValue(mesh, out var slot)) continue;
+            casterList[slot].Transforms[casterCounts[slot]++] = Matrix4x4.Transpose(live[i].Transform.LocalToWorldMatrix);
         }
         RL.BeginTextureMode(map);
         RL.ClearBackground(Raylib_cs.Color.White);
