@@ -8,9 +8,10 @@ using Engine.Timing;
 namespace Engine.Bench;
 
 /// <summary>
-/// The largest scene the game ships (the sandbox, 53 objects), loaded cold, file to first frame, beside making
-/// the same objects without a file (copies of a live load, kept inactive, made by the cloner) and running the
-/// same first frame. Cold: an engine reset, the game's content setup, the scene and its material files read and
+/// Scenes the game ships, loaded cold, file to first frame, beside making the same objects without a file
+/// (copies of a live load, kept inactive, made by the cloner) and running the same first frame: the largest
+/// scene (the train sandbox, 109 objects with its templates) and the largest level of the build list (45).
+/// Cold: an engine reset, the game's content setup, the scene, its templates and material files read and
 /// checked again. Retry: the same scene loaded again, reusing its compiled form.
 /// </summary>
 [MemoryDiagnoser]
@@ -22,15 +23,18 @@ public class ShippedSceneLoadBench
     static readonly SceneFileSource FileSource = new();
     SceneObject holder = null!;
 
-    static BuildEntry Entry => new("Sandbox", TrainGame.Content.SandboxPath);
+    [Params("Scenes/Sandbox/TrainSandbox.scene.json", "Scenes/Levels/Level2.scene.json")]
+    public string Scene { get; set; } = "";
+
+    BuildEntry Entry => new("Shipped", Path.Combine(TrainGame.Content.Root, Scene));
 
     [GlobalSetup]
     public void Setup()
     {
         EngineLoop.Reset();
         TrainGame.Content.Setup();
-        var problems = SceneFiles.Validate(TrainGame.Content.SandboxPath);
-        if (problems.Count > 0) throw new InvalidOperationException("the sandbox has problems: " + string.Join("; ", problems));
+        var problems = SceneFiles.Validate(Entry.Path!);
+        if (problems.Count > 0) throw new InvalidOperationException($"{Scene} has problems: " + string.Join("; ", problems));
 
         // The originals for copying: one inactive root kept across loads, so references between roots are copied too.
         SceneManager.LoadNow(Entry);
@@ -47,7 +51,7 @@ public class ShippedSceneLoadBench
     [Benchmark(Baseline = true)]
     public int CopySceneInCodeToFirstFrame()
     {
-        SceneManager.LoadNow(new BuildEntry("Sandbox", Builder: _ =>
+        SceneManager.LoadNow(new BuildEntry("Shipped", Builder: _ =>
         {
             var copy = SceneCloner.Instantiate(holder);
             copy.SetActive(true);

@@ -40,6 +40,60 @@ public sealed class LevelFlowRunTests : IDisposable
         return path;
     }
 
+    /// <summary>
+    /// A recorded input at 540x960: the tap at frame 10 that starts the level, then one press held over
+    /// <paramref name="from"/>..<paramref name="to"/> − 1: the pointer at <paramref name="at"/> (and left there), or
+    /// "Confirm" when null.
+    /// </summary>
+    string PressReplay(int from, int to, Vector2? at)
+    {
+        var path = Path.Combine(dir, "press.input");
+        using var rec = new InputRecorder(path, 1);
+        for (var f = 1; f <= 1500; f++)
+        {
+            var pressing = f >= from && f < to;
+            rec.Write(new InputFrame
+            {
+                DeltaTime = 1f / 60f,
+                // The pointer stays where it let go: a click is a press and a release over the button.
+                Pointer = f >= from && at is { } p ? p : new Vector2(270, 600),
+                PointerHeld = f is >= 10 and < 14 || pressing && at != null,
+                ConfirmHeld = pressing && at == null,
+                ScreenSize = new Vector2(540, 960),
+            });
+        }
+        return path;
+    }
+
+    // The screens' buttons at 540x960 (the canvas is at half scale): retry and next, on the centre line.
+    static readonly Vector2 RetryButton = new(270, 630), NextButton = new(270, 780);
+
+    public static TheoryData<string, int, int, string?, string, int> ButtonCases => new()
+    {
+        // level played, press frames, where (null: the Confirm key), expected result, stored progress
+        { "1", 600, 604, "next", "result: level=2 outcome=running", 2 },
+        { "1", 600, 604, null, "result: level=2 outcome=running", 2 },
+        { "2", 380, 384, "retry", "result: level=2 outcome=running", 2 },
+        { "2", 380, 384, null, "result: level=2 outcome=running", 2 },
+        // A press beside the button does nothing: the end screen stays.
+        { "2", 380, 384, "beside", "result: level=2 outcome=fail", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonCases))]
+    public void TheEndScreensButtonsAndConfirmRetryOrGoOn(string level, int from, int to, string? where, string expected, int progress)
+    {
+        var store = SettingsStore.Open(Settings);
+        store.SetInt(LevelLoader.LevelProgressKey, int.Parse(level, System.Globalization.CultureInfo.InvariantCulture));
+        Vector2? at = where switch { "next" => NextButton, "retry" => RetryButton, "beside" => new Vector2(60, 630), _ => null };
+        var (code, output, _) = Run("--headless", "--frames", (to + 20).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--replay", PressReplay(from, to, at), "--settings", Settings);
+        Assert.Equal(0, code);
+        Assert.StartsWith(expected, ResultLine(output));
+        // The win stored the next level once; going on from the win screen adds nothing more.
+        Assert.Equal(progress, StoredProgress());
+    }
+
     static string ResultLine(string output) => output.Trim().Split('\n')[^1].Trim();
 
     int StoredProgress() => SettingsStore.Open(Settings).GetInt(LevelLoader.LevelProgressKey, -1);

@@ -10,28 +10,16 @@ namespace Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    static int nextId;
-
     /// <summary>Reports overlaps as trigger enter/exit and never pushes anything.</summary>
     public bool isTrigger;
     /// <summary>Offset of the shape in the object's local space.</summary>
     public Vector3 center;
 
-    internal readonly int colliderId = Interlocked.Increment(ref nextId);
-    internal PhysicsBody? body;
-    internal RigidBodyShape? shape;
-    // Read by the broad-phase filter on worker threads; written only between steps.
-    internal volatile bool simEnabled;
-    internal int simLayer;
-    internal int seenVersion = -1;
-    internal Vector3 builtPosition, builtScale;
-    internal Quaternion builtRotation;
-    internal bool verifyContacts;
-    internal Transform? placedParent;
-    internal Transform tf = null!;   // the object's transform, cached for the per-step loops   // parent when placed: a new parent may mean a new rigid body
+    /// <summary>Made and written by <see cref="PhysicsWorld"/> when the collider first joins the simulation.</summary>
+    internal ColliderState? sim;
 
     /// <summary>The rigid body this collider moves with, or null when static.</summary>
-    public Rigidbody? attachedRigidbody => body?.Owner;
+    public Rigidbody? attachedRigidbody => sim?.Body?.Owner;
 
     internal override void EngineEnable() => PhysicsWorld.AddCollider(this);
     internal override void EngineDisable() => PhysicsWorld.RemoveCollider(this);

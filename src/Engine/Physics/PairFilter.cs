@@ -6,25 +6,31 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Decides every pair the broad phase offers (on worker threads when stepping multithreaded): layers and
-/// disabled colliders first; solid pairs with a dynamic side go on to Jitter2; triggers and kinematic or
-/// moved-static pairs, which Jitter2 never tests, are tested here and never touch.
+/// disabled colliders first; solid pairs with a dynamic side go on to Jitter2; triggers and pairs of kinematic,
+/// code-moved and static colliders, which Jitter2 never tests, are left to <see cref="PhysicsWorld"/>, which
+/// tests them after the step, at the poses the step reached, so an overlap is told in the step it begins.
+/// Two static colliders that code has never moved never meet.
 /// </summary>
 internal sealed class PairFilter : IBroadPhaseFilter
 {
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    public enum Verdict : byte { Ignore, Jitter, Probe, ProbeTrigger }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => Classify(proxyA, proxyB, out _, out _) == Verdict.Jitter;
+
+    public static Verdict Classify(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB, out ColliderState? ca, out ColliderState? cb)
     {
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-        if (sa.RigidBody.Tag is not PhysicsBody pa || sb.RigidBody.Tag is not PhysicsBody pb) return true;
-        if (pa == pb) return false;
-        if ((pa.Flags & pb.Flags & PhysicsBody.Plain) != 0 && ((pa.Flags | pb.Flags) & PhysicsBody.Dynamic) != 0) return true;
-        var ca = pa.ColliderFor(sa);
-        var cb = pb.ColliderFor(sb);
-        if (ca == null || cb == null || !ca.simEnabled || !cb.simEnabled) return false;
-        if (!Physics.LayersCollide(ca.simLayer, cb.simLayer)) return false;
-        var trigger = ca.isTrigger || cb.isTrigger;
-        if (!trigger && (sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic)) return true;
-        if (pa.Owner == null && pb.Owner == null) return false;  // two static colliders never meet
-        PhysicsWorld.Probe(ca, cb, sa, sb, trigger);
-        return false;
+        ca = cb = null;
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return Verdict.Jitter;
+        if (sa.RigidBody.Tag is not PhysicsBody pa || sb.RigidBody.Tag is not PhysicsBody pb) return Verdict.Jitter;
+        if (pa == pb) return Verdict.Ignore;
+        if ((pa.Flags & pb.Flags & PhysicsBody.Plain) != 0 && ((pa.Flags | pb.Flags) & PhysicsBody.Dynamic) != 0) return Verdict.Jitter;
+        ca = pa.ColliderFor(sa);
+        cb = pb.ColliderFor(sb);
+        if (ca == null || cb == null || !ca.Enabled || !cb.Enabled) return Verdict.Ignore;
+        if (!Physics.LayersCollide(ca.Layer, cb.Layer)) return Verdict.Ignore;
+        var trigger = ca.IsTrigger || cb.IsTrigger;
+        if (!trigger && (sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic)) return Verdict.Jitter;
+        if (pa.Fixed && pb.Fixed) return Verdict.Ignore;
+        return trigger ? Verdict.ProbeTrigger : Verdict.Probe;
     }
 }

@@ -80,16 +80,17 @@ public static class Physics
     }
 
     /// <summary>
-    /// Makes queries see transforms moved and collider settings changed since the last step (static and dynamic
-    /// bodies jump there; kinematic bodies keep moving through the next step).
+    /// Makes queries see transforms moved and collider settings changed since the last step. Dynamic bodies jump
+    /// there; kinematic bodies and colliders moved by code are seen there by queries while the simulation still
+    /// drives them through the next step, so syncing never changes what the step does.
     /// </summary>
     public static void SyncTransforms()
     {
         PhysicsWorld.SyncTransforms();
     }
 
-    static bool Accept(Collider? c, int layerMask, bool triggers) =>
-        c != null && c.simEnabled && (!c.isTrigger || triggers) && (layerMask & (1 << c.Owner.Layer)) != 0;
+    static bool Accept(ColliderState? c, int layerMask, bool triggers) =>
+        c != null && c.Enabled && (!c.IsTrigger || triggers) && (layerMask & (1 << c.Owner.Layer)) != 0;
 
     // ---- sphere overlap ----
 
@@ -113,12 +114,26 @@ public static class Physics
         {
             if (candidates[i] is not RigidBodyShape shape) continue;
             var c = PhysicsWorld.ColliderOf(shape);
-            if (!Accept(c, layerMask, triggers)) continue;
+            if (!Accept(c, layerMask, triggers) || c!.Body!.HasQueryPose) continue;
             var body = shape.RigidBody;
             if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, body.Orientation, (JVector)position, body.Position))
-                results[count++] = c!;
+                results[count++] = c.Collider;
         }
         candidates.Clear();
+        // Bodies synced to a new pose since the step: tested where their transforms are.
+        var posed = PhysicsWorld.QueryPosed;
+        for (var i = 0; i < posed.Count; i++)
+        {
+            var pb = posed[i];
+            var cols = pb.Colliders;
+            for (var k = 0; k < cols.Count && count < results.Length; k++)
+            {
+                var c = cols[k];
+                if (c.Shape == null || !Accept(c, layerMask, triggers)) continue;
+                if (NarrowPhase.Overlap(sphere, c.Shape, JQuaternion.Identity, pb.QueryRotation, (JVector)position, pb.QueryPosition))
+                    results[count++] = c.Collider;
+            }
+        }
         return count;
     }
 
@@ -140,14 +155,26 @@ public static class Physics
         if (!BeginRay(origin, direction, layerMask, out var dir)) return false;
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         if (!(max > 0)) return false;
-        if (!PhysicsWorld.World.DynamicTree.RayCast(origin, dir, max, rayPre, rayPostNearest, out var proxy, out var normal, out var lambda))
-            return false;
-        var c = PhysicsWorld.ColliderOf(proxy);
+        var found = PhysicsWorld.World.DynamicTree.RayCast(origin, dir, max, rayPre, rayPostNearest, out var proxy, out var normal, out var lambda);
+        var c = found ? PhysicsWorld.ColliderOf(proxy) : null;
+        if (c == null) lambda = max;
+        var posed = PhysicsWorld.QueryPosed;
+        for (var i = 0; i < posed.Count; i++)
+        {
+            var cols = posed[i].Colliders;
+            for (var k = 0; k < cols.Count; k++)
+            {
+                if (!RayPosed(cols[k], origin, dir, out var l, out var n) || l >= lambda) continue;
+                c = cols[k];
+                lambda = l;
+                normal = n;
+            }
+        }
         if (c == null) return false;
         hit.point = origin + (Vector3)dir * lambda;
         hit.normal = normal;
         hit.distance = lambda;
-        hit.collider = c;
+        hit.collider = c.Collider;
         return true;
     }
 
@@ -177,6 +204,13 @@ public static class Physics
         try
         {
             PhysicsWorld.World.DynamicTree.RayCast(origin, dir, max, rayPre, rayPostAll, out _, out _, out _);
+            var posed = PhysicsWorld.QueryPosed;
+            for (var i = 0; i < posed.Count; i++)
+            {
+                var cols = posed[i].Colliders;
+                for (var k = 0; k < cols.Count; k++)
+                    if (RayPosed(cols[k], origin, dir, out var l, out var n) && l < max) InsertHit(cols[k], l, n);
+            }
             return rayCount;
         }
         finally { rayBuffer = null; }
@@ -193,7 +227,23 @@ public static class Physics
         return true;
     }
 
-    static bool RayPre(IDynamicTreeProxy proxy) => Accept(PhysicsWorld.ColliderOf(proxy), rayMask, rayTriggers);
+    static bool RayPre(IDynamicTreeProxy proxy)
+    {
+        var c = PhysicsWorld.ColliderOf(proxy);
+        return Accept(c, rayMask, rayTriggers) && !c!.Body!.HasQueryPose;
+    }
+
+    /// <summary>A ray against a collider of a body synced to a new pose; an origin inside it is no hit.</summary>
+    static bool RayPosed(ColliderState c, Vector3 origin, JVector dir, out float lambda, out JVector normal)
+    {
+        lambda = 0;
+        normal = default;
+        if (c.Shape == null || !Accept(c, rayMask, rayTriggers)) return false;
+        var pb = c.Body!;
+        JQuaternion rot = pb.QueryRotation;
+        JVector pos = pb.QueryPosition, o = origin;
+        return NarrowPhase.RayCast(c.Shape, rot, pos, o, dir, out lambda, out normal) && (lambda > 0 || normal.LengthSquared() > 0);
+    }
 
     // A ray that starts inside a shape reports lambda 0 with no normal: not a hit.
     static bool RayPostNearest(DynamicTree.RayCastResult result) => result.Lambda > 0 || result.Normal.LengthSquared() > 0;
@@ -202,14 +252,19 @@ public static class Physics
     {
         if (!RayPostNearest(result)) return false;
         var c = PhysicsWorld.ColliderOf(result.Entity);
+        if (c != null) InsertHit(c, result.Lambda, result.Normal);
+        return false;
+    }
+
+    static void InsertHit(ColliderState c, float d, JVector normal)
+    {
         var buffer = rayBuffer;
-        if (c == null || buffer == null) return false;
-        var d = result.Lambda;
+        if (buffer == null) return;
         // Insert sorted by distance; when full, the farthest falls off.
         var n = rayCount;
         if (n == buffer.Length)
         {
-            if (d >= buffer[n - 1].distance) return false;
+            if (d >= buffer[n - 1].distance) return;
             n--;
         }
         var at = n;
@@ -218,9 +273,8 @@ public static class Physics
             buffer[at] = buffer[at - 1];
             at--;
         }
-        buffer[at] = new RaycastHit { point = rayOrigin + rayDirection * d, normal = result.Normal, distance = d, collider = c };
+        buffer[at] = new RaycastHit { point = rayOrigin + rayDirection * d, normal = normal, distance = d, collider = c.Collider };
         rayCount = n + 1;
-        return false;
     }
 
     struct ProxySink : ISink<IDynamicTreeProxy>

@@ -16,7 +16,7 @@ internal sealed class PhysicsBody
     public readonly Rigidbody? Owner;
     /// <summary>The transform the body follows: the rigid body's object, or the static collider's.</summary>
     public readonly Transform Transform;
-    public readonly List<Collider> Colliders = new(1);
+    public readonly List<ColliderState> Colliders = new(1);
     public int Index = -1;
     public int SyncedVersion = -1;
     public bool Teleported;
@@ -26,7 +26,25 @@ internal sealed class PhysicsBody
     public int Depth;
     /// <summary>A static collider's body that code has moved: simulated as kinematic since.</summary>
     public bool MovedStatic;
+    /// <summary>A static collider's body that code has never moved: two of these never meet.</summary>
+    public bool Fixed => Owner == null && !MovedStatic;
+    /// <summary>The world's step count when the body was made: a move before its first step is a placement.</summary>
+    public int CreatedStep;
+    /// <summary>
+    /// Set by <see cref="PhysicsWorld.SyncTransforms"/> for a kinematic or static body whose transform moved since
+    /// the step: where queries see it until the next step drives it there.
+    /// </summary>
+    public bool HasQueryPose;
+    public Vector3 QueryPosition;
+    public Quaternion QueryRotation;
+    /// <summary>Velocities a kinematic body was given to reach its target; what its rigid body reports.</summary>
     public Vector3 DriveVelocity, DriveAngularVelocity;
+    /// <summary>Forces and accelerations added since the last step (mass-scaled or not, per second).</summary>
+    public ForceSums Forces;
+    /// <summary>A kinematic body's target from <see cref="Rigidbody.MovePosition"/>, taken at the next step.</summary>
+    public bool HasMovePosition, HasMoveRotation;
+    public Vector3 MovePosition;
+    public Quaternion MoveRotation = Quaternion.Identity;
     public const int Plain = 1, Dynamic = 2;
     float dampedDt = -1, dampedDrag = -1, dampedAngularDrag = -1;
     readonly TimeSpan defaultDeactivation;
@@ -41,11 +59,11 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Thread-safe: called from the broad-phase filter.</summary>
-    public Collider? ColliderFor(RigidBodyShape shape)
+    public ColliderState? ColliderFor(RigidBodyShape shape)
     {
         var list = Colliders;
         for (var i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i].shape, shape)) return list[i];
+            if (ReferenceEquals(list[i].Shape, shape)) return list[i];
         return null;
     }
 
@@ -76,7 +94,7 @@ internal sealed class PhysicsBody
             {
                 Body.Velocity = JVector.Zero;
                 Body.AngularVelocity = JVector.Zero;
-                Owner.kinematicVelocity = Owner.kinematicAngularVelocity = Vector3.Zero;
+                DriveVelocity = DriveAngularVelocity = Vector3.Zero;
             }
             if (Transform.Version != SyncedVersion) TeleportToTransform();
         }
@@ -109,7 +127,7 @@ internal sealed class PhysicsBody
         if (Colliders.Count == 1)
         {
             var c = Colliders[0];
-            if (c.simEnabled && !c.isTrigger && Physics.MeetsAllLayers(c.simLayer)) f |= Plain;
+            if (c.Enabled && !c.IsTrigger && Physics.MeetsAllLayers(c.Layer)) f |= Plain;
         }
         Flags = f;
     }
@@ -134,5 +152,10 @@ internal sealed class PhysicsBody
         SyncedVersion = Transform.Version;
         Teleported = true;
         PhysicsWorld.NoteTeleport();
+    }
+
+    public struct ForceSums
+    {
+        public Vector3 Force, Torque, Acceleration, AngularAcceleration;
     }
 }

@@ -20,13 +20,10 @@ public sealed class Rigidbody : Behaviour
     int constraintBits;
     Vector3 pendingVelocity, pendingAngularVelocity;
 
+    PhysicsBody.ForceSums pendingForces;   // forces added while there is no body, applied at its first step
+
+    /// <summary>Made and written by <see cref="PhysicsWorld"/> while the rigid body is simulated.</summary>
     internal PhysicsBody? body;
-    internal Vector3 forceSum, torqueSum;      // mass-scaled, per second, applied at the next step
-    internal Vector3 accelSum, angularAccelSum; // mass-independent, per second
-    internal bool hasMovePosition, hasMoveRotation;
-    internal Vector3 movePosition;
-    internal Quaternion moveRotation = Quaternion.Identity;
-    internal Vector3 kinematicVelocity, kinematicAngularVelocity;
 
     /// <summary>Linear drag per second (0: none).</summary>
     public float drag;
@@ -85,7 +82,7 @@ public sealed class Rigidbody : Behaviour
         get
         {
             if (body == null) return pendingVelocity;
-            return kinematic ? kinematicVelocity : (Vector3)body.Body.Velocity;
+            return kinematic ? body.DriveVelocity : (Vector3)body.Body.Velocity;
         }
         set
         {
@@ -103,7 +100,7 @@ public sealed class Rigidbody : Behaviour
         get
         {
             if (body == null) return pendingAngularVelocity;
-            return kinematic ? kinematicAngularVelocity : (Vector3)body.Body.AngularVelocity;
+            return kinematic ? body.DriveAngularVelocity : (Vector3)body.Body.AngularVelocity;
         }
         set
         {
@@ -118,7 +115,7 @@ public sealed class Rigidbody : Behaviour
     [JsonIgnore]
     public Vector3 position
     {
-        get => hasMovePosition ? movePosition : body != null && !kinematic ? body.Body.Position : Transform.Position;
+        get => body is { HasMovePosition: true } ? body.MovePosition : body != null && !kinematic ? body.Body.Position : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -129,7 +126,7 @@ public sealed class Rigidbody : Behaviour
     [JsonIgnore]
     public Quaternion rotation
     {
-        get => hasMoveRotation ? moveRotation : body != null && !kinematic ? body.Body.Orientation : Transform.Rotation;
+        get => body is { HasMoveRotation: true } ? body.MoveRotation : body != null && !kinematic ? body.Body.Orientation : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
@@ -144,10 +141,11 @@ public sealed class Rigidbody : Behaviour
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (kinematic) return;
+        ref var sums = ref body != null ? ref body.Forces : ref pendingForces;
         switch (mode)
         {
-            case ForceMode.Force: forceSum += force; break;
-            case ForceMode.Acceleration: accelSum += force; break;
+            case ForceMode.Force: sums.Force += force; break;
+            case ForceMode.Acceleration: sums.Acceleration += force; break;
             case ForceMode.Impulse: AddVelocity(force / massValue); break;
             default: AddVelocity(force); break;
         }
@@ -160,10 +158,11 @@ public sealed class Rigidbody : Behaviour
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (kinematic) return;
+        ref var sums = ref body != null ? ref body.Forces : ref pendingForces;
         switch (mode)
         {
-            case ForceMode.Force: torqueSum += torque; break;
-            case ForceMode.Acceleration: angularAccelSum += torque; break;
+            case ForceMode.Force: sums.Torque += torque; break;
+            case ForceMode.Acceleration: sums.AngularAcceleration += torque; break;
             case ForceMode.Impulse: AddAngularVelocity(ApplyInverseInertia(torque)); break;
             default: AddAngularVelocity(torque); break;
         }
@@ -177,15 +176,15 @@ public sealed class Rigidbody : Behaviour
     public void MovePosition(Vector3 target)
     {
         if (body == null || !kinematic) { position = target; return; }
-        movePosition = target;
-        hasMovePosition = true;
+        body.MovePosition = target;
+        body.HasMovePosition = true;
     }
 
     public void MoveRotation(Quaternion target)
     {
         if (body == null || !kinematic) { rotation = target; return; }
-        moveRotation = Quaternion.Normalize(target);
-        hasMoveRotation = true;
+        body.MoveRotation = Quaternion.Normalize(target);
+        body.HasMoveRotation = true;
     }
 
     internal Vector3 ApplyInverseInertia(Vector3 torque)
@@ -207,17 +206,20 @@ public sealed class Rigidbody : Behaviour
         body.Body.AngularVelocity = body.Body.AngularVelocity + (JVector)dw;
     }
 
-    internal void TakePending(out Vector3 v, out Vector3 w)
+    internal void TakePending(out Vector3 v, out Vector3 w, out PhysicsBody.ForceSums forces)
     {
         v = pendingVelocity;
         w = pendingAngularVelocity;
+        forces = pendingForces;
         pendingVelocity = pendingAngularVelocity = Vector3.Zero;
+        pendingForces = default;
     }
 
-    internal void KeepPending(Vector3 v, Vector3 w)
+    internal void KeepPending(Vector3 v, Vector3 w, in PhysicsBody.ForceSums forces)
     {
         pendingVelocity = v;
         pendingAngularVelocity = w;
+        pendingForces = forces;
     }
 
     internal override void EngineEnable() => PhysicsWorld.AddRigidbody(this);

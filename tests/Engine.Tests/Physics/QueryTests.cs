@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
+using Engine.Runtime;
 using Phys = Engine.Physics.Physics;
 
 namespace Engine.Tests.Physics;
@@ -147,5 +148,70 @@ public class QueryTests : PhysicsTestBase
         Assert.Same(body, box.attachedRigidbody);
         Assert.True(Phys.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out hit));
         Assert.Equal(7f, hit.distance, 3);
+    }
+
+    public static TheoryData<string> Movers => new() { "kinematic body", "kinematic MovePosition", "collider moved every frame", "static moved once" };
+
+    [Theory]
+    [MemberData(nameof(Movers))]
+    public void SyncTransformsShowsQueriesThisFramesPose(string kind)
+    {
+        var box = Box("train", Vector3.Zero, Vector3.One);
+        Rigidbody? rb = kind.StartsWith("kinematic") ? Body(box, kinematic: true) : null;
+        var buffer = new Collider[4];
+        var at = Vector3.Zero;
+        for (var frame = 0; frame < 6; frame++)
+        {
+            if (kind != "static moved once" || frame == 5)
+            {
+                at += new Vector3(0, 0, 0.75f);
+                if (kind == "kinematic MovePosition") rb!.MovePosition(at);
+                else box.Transform.Position = at;
+            }
+            Phys.SyncTransforms();
+
+            // A station looking at the train this frame, before the next step.
+            Assert.Equal(1, Phys.OverlapSphere(at + new Vector3(0, 0, 0.2f), 0.1f, buffer));
+            Assert.Same(box, buffer[0]);
+            Assert.Equal(0, Phys.OverlapSphere(at - new Vector3(0, 0, 0.7f), 0.1f, buffer));
+            Assert.True(Phys.Raycast(at + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+            Assert.Equal(4.5f, hit.distance, 3);
+            Assert.Equal(1, Phys.RaycastAll(at + new Vector3(5, 0, 0), -Vector3.UnitX, new RaycastHit[2]));
+            Steps(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SyncingBetweenStepsDoesNotChangeTheSimulation(bool kinematicBody)
+    {
+        Vector3[] Run(bool sync)
+        {
+            EngineLoop.Reset();
+            Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            var ball = Shape<SphereCollider>("ball", new Vector3(0, 0.5f, 2));
+            Body(ball);
+            var wall = Box("wall", new Vector3(0, 1, 0), new Vector3(4, 2, 0.5f));
+            if (kinematicBody) Body(wall, kinematic: true);
+            var buffer = new Collider[4];
+            var trace = new Vector3[80];
+            Steps(10);
+            for (var i = 0; i < trace.Length; i++)
+            {
+                wall.Transform.Position += new Vector3(0, 0, 0.05f);
+                if (sync)
+                {
+                    Phys.SyncTransforms();
+                    Phys.OverlapSphere(wall.Transform.Position, 1, buffer);
+                }
+                Steps(1);
+                trace[i] = ball.Transform.Position;
+            }
+            Assert.True(trace[^1].Z > 4.5f, $"ball at {trace[^1]} should have been pushed");
+            return trace;
+        }
+
+        Assert.Equal(Run(sync: false), Run(sync: true));
     }
 }

@@ -321,4 +321,54 @@ public class TriggerAndContactTests : PhysicsTestBase
         Assert.Equal(new[] { "CollisionEnter wall" }, ballLog.Calls.Where(c => c.EndsWith("wall")));
         Assert.Null(wall.attachedRigidbody);
     }
+
+    public static TheoryData<string> DynamicLandings => new() { "spinning", "loose cabin", "thrown at wall", "onto kinematic" };
+
+    [Theory]
+    [MemberData(nameof(DynamicLandings))]
+    public void EveryCollisionEnterWithADynamicSideCarriesAPointAndANormal(string kind)
+    {
+        var ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var groundLog = Listen(ground);
+        var logs = new List<Recorder> { groundLog };
+        var rng = new Random(3);
+        for (var i = 0; i < 12; i++)
+        {
+            var at = new Vector3(i % 4 * 3 - 4.5f, 1.5f, i / 4 * 3 - 3);
+            var c = Box("b" + i, at, new Vector3(1, 0.6f, 1.4f));
+            c.Transform.Rotation = Quaternion.Normalize(new Quaternion((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, 1));
+            var rb = Body(c, gravity: kind != "thrown at wall");
+            logs.Add(Listen(c));
+            switch (kind)
+            {
+                case "spinning":
+                    rb.AddForce(new Vector3(0, 7, 0), ForceMode.VelocityChange);
+                    rb.AddTorque(new Vector3(0, 30, 0), ForceMode.VelocityChange);
+                    break;
+                case "thrown at wall":
+                    c.Transform.Position = at with { Y = 3 };
+                    rb.velocity = new Vector3(0, 0, 12);
+                    break;
+                case "onto kinematic":
+                    var pad = Box("pad" + i, at with { Y = 0.3f }, new Vector3(1.5f, 0.2f, 1.5f));
+                    Body(pad, kinematic: true);
+                    logs.Add(Listen(pad));
+                    break;
+            }
+        }
+        if (kind == "thrown at wall") logs.Add(Listen(Box("wall", new Vector3(0, 3, 8), new Vector3(20, 3, 1))));
+
+        Steps(150);
+
+        var enters = logs.SelectMany(l => l.Enters).ToList();
+        Assert.True(enters.Count >= 12, $"{enters.Count} enters");
+        foreach (var e in enters)
+        {
+            Assert.True(e.ContactCount > 0, $"{e.Collider.Name}: no contact point");
+            for (var k = 0; k < e.ContactCount; k++)
+                Assert.InRange(e.GetContact(k).normal.Length(), 0.99f, 1.01f);
+            if (e.Collider == ground)   // the receiver is told the normal from the ground towards itself
+                Assert.True(e.GetContact(0).normal.Y > 0.5f, $"normal {e.GetContact(0).normal} from the ground");
+        }
+    }
 }

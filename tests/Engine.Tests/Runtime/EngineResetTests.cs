@@ -101,7 +101,11 @@ public class EngineResetTests : EngineTest
             Assert.True(EngineLoop.Headless);
             Assert.False(EngineLoop.IsPlaying);
         }),
-        ("Settings", () => Engine.Settings.Prefs.SetInt("reset-test", 3), () => Assert.False(Engine.Settings.Prefs.HasKey("reset-test"))),
+        ("Settings", () => Engine.Settings.Prefs.SetInt("reset-test", 3), () =>
+        {
+            Assert.Null(Engine.Settings.Prefs.Store);
+            Assert.False(Engine.Settings.Prefs.HasKey("reset-test"));
+        }),
         ("UI", () =>
         {
             new SceneObject("canvas").AddComponent<Canvas>();

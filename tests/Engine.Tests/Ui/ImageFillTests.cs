@@ -64,4 +64,27 @@ public class ImageFillTests
         Assert.Equal(endX, p[n - 1].X, 4);
         Assert.Equal(0f, p[n - 1].Y, 4);
     }
+
+    [Theory]
+    [InlineData(100f, 40f, 10f)]     // a button: the corners take r² (4 − π) off
+    [InlineData(100f, 40f, 20f)]     // half the height: round ends
+    [InlineData(100f, 40f, 80f)]     // too large: held at half the shorter side
+    [InlineData(100f, 40f, 0f)]      // no radius: the plain rect
+    public void RoundedCornersCutTheirQuarterCirclesAndStayInsideTheRect(float w, float h, float radius)
+    {
+        var rect = new Rect(10, 20, w, h);
+        Span<Vector2> p = stackalloc Vector2[ImageFill.MaxRoundedPoints];
+        var n = ImageFill.RoundedRect(rect, radius, p);
+        var r = MathF.Min(radius, MathF.Min(w, h) / 2);
+        // The fan's chords cut a sliver off each arc; eight steps per corner keep it under half a percent.
+        Assert.Equal(w * h - r * r * (4 - MathF.PI), FanArea(p[..n]), w * h * 0.005f);
+        Assert.Equal(rect.Center, p[0]);
+        Assert.Equal(p[1], p[n - 1]);
+        foreach (var q in p[1..n])
+        {
+            Assert.InRange(q.X, rect.X - 1e-3f, rect.XMax + 1e-3f);
+            Assert.InRange(q.Y, rect.Y - 1e-3f, rect.YMax + 1e-3f);
+        }
+        Assert.Equal(0, ImageFill.RoundedRect(new Rect(0, 0, 0, 10), radius, p));
+    }
 }
