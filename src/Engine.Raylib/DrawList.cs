@@ -25,6 +25,8 @@ internal sealed class DrawList
         public Material Material;
         public object Program;
         public bool Transparent;
+        /// <summary>On the outline layer: drawn after the hulls, so the model covers its hull inside its silhouette.</summary>
+        public bool Outlined;
         public bool Instancable;
         public Matrix4x4 World;
         /// <summary>Transposed for GL, set for draws that go alone.</summary>
@@ -107,7 +109,8 @@ internal sealed class DrawList
             // An object scaled to nothing (popping in) has no inverse; it draws no pixels either.
             if (!Matrix4x4.Invert(world, out var normal)) normal = Matrix4x4.Identity;
             // Outlines see the renderers the culling kept, batched or not.
-            if (outlines != null && renderer.Owner.Layer == OutlineHull.Layer) outlines.Add(mesh, mvp);
+            var outlined = renderer.Owner.Layer == OutlineHull.Layer;
+            if (outlined) outlines?.Add(mesh, mvp);
             var tint = renderer.tint.ToVector4();
             for (var slot = 0; slot < mats.Length; slot++)
             {
@@ -126,6 +129,7 @@ internal sealed class DrawList
                 it.Material = mat;
                 it.Program = shader.Program;
                 it.Transparent = transparent;
+                it.Outlined = outlined && !transparent;
                 it.Instancable = !transparent && shader.CanInstance && mat.InstanceOwner == null;
                 it.World = world;
                 it.Mvp = mvp;
@@ -174,7 +178,7 @@ internal sealed class DrawList
     }
 
     static bool SameBatch(in Draw a, in Draw b) =>
-        b.Instancable && ReferenceEquals(a.Mesh, b.Mesh) && a.Start == b.Start && a.Count == b.Count && ReferenceEquals(a.Material, b.Material);
+        b.Instancable && ReferenceEquals(a.Mesh, b.Mesh) && a.Start == b.Start && a.Count == b.Count && ReferenceEquals(a.Material, b.Material) && a.Outlined == b.Outlined;
 
     static long SortKey(int queue, int shader, int material, int mesh, float depth01, bool transparent)
     {

@@ -25,12 +25,15 @@ public sealed unsafe class SceneRenderer
     const int CullFront = 0, CullBack = 1;
     const int RlTriangles = 0x0004, RlQuads = 0x0007;
 
+    enum Pick { All, Plain, Outlined }
+
     readonly Dictionary<string, GpuShader> shaders = new(StringComparer.Ordinal);
     readonly FontAtlas font;
     readonly UiDrawer ui;
     readonly Mesh skyTriangle;
     readonly ShapeGeometry shapes = new();
     readonly TextGeometry text = new();
+    readonly ParticleDrawer particles;
     readonly OutlinePass outlines = new();
     readonly Stopwatch clock = new();
     readonly DrawList draws;
@@ -55,6 +58,7 @@ public sealed unsafe class SceneRenderer
         LoadShader(ShaderLibrary.Unlit, "mesh.vs.glsl", "unlit.fs.glsl", instanced: true);
         LoadShader(ShaderLibrary.Highlight, "mesh.vs.glsl", "highlight.fs.glsl");
         LoadShader(ShaderLibrary.Sky, "sky.vs.glsl", "sky.fs.glsl");
+        particles = new ParticleDrawer(GpuShader.Load("Particle", "mesh.vs.glsl", "particle.fs.glsl", -1));
         font = FontAtlas.Load(fontPath);
         ui = new UiDrawer(font);
         skyTriangle = new Mesh("sky", 3, 3) { VertexCount = 3, IndexCount = 3 };
@@ -154,6 +158,7 @@ public sealed unsafe class SceneRenderer
         var camRight = cam.Transform.Right;
         var camUp = cam.Transform.Up;
         for (var i = 0; i < labels.Count; i++) text.Add(labels[i], font, camRight, camUp);
+        particles.Prepare(viewProjection, cameraPosition, cam.Transform.Forward, camRight, camUp, settings);
     }
 
     DrawList.ShaderInfo DrawShaderFor(Material mat)
@@ -196,11 +201,14 @@ public sealed unsafe class SceneRenderer
             // Opaque first, then the sky only where nothing was drawn (it lies on the far plane), then
             // the transparent queue: software GL pays per shaded pixel, so the sky never shades covered ones.
             var firstTransparent = draws.FirstTransparent;
-            DrawMeshes(0, firstTransparent, ref stats);
-            outlines.Draw(ref stats);
+            // Outlined models come after their hulls, which write no depth: each model then covers its own
+            // hull (and the hulls of its inner parts) everywhere but at the rim of its silhouette.
+            DrawMeshes(0, firstTransparent, ref stats, Pick.Plain);
+            if (outlines.Draw(ref stats)) DrawMeshes(0, firstTransparent, ref stats, Pick.Outlined);
             if (settings.skybox != null) DrawSky(settings.skybox, ref stats);
             blobShadows.Submit(ref stats);
-            DrawMeshes(firstTransparent, draws.Count, ref stats);
+            DrawMeshes(firstTransparent, draws.Count, ref stats, Pick.All);
+            particles.Submit(ref stats);
             DrawImmediate(ref stats);
             RL.EndMode3D();
         }
@@ -262,7 +270,7 @@ public sealed unsafe class SceneRenderer
         stats.Triangles++;
     }
 
-    void DrawMeshes(int from, int to, ref RenderTimings stats)
+    void DrawMeshes(int from, int to, ref RenderTimings stats, Pick pick)
     {
         if (from >= to) return;
         // Our front faces wind clockwise on screen (the view mirrors the left-handed world); GL's front is counter-clockwise.
@@ -278,6 +286,11 @@ public sealed unsafe class SceneRenderer
         for (var k = from; k < to; k++)
         {
             ref var it = ref draws[k];
+            if (pick != Pick.All && it.Outlined != (pick == Pick.Outlined))
+            {
+                if (it.InstanceCount > 1) k += it.InstanceCount - 1;
+                continue;
+            }
             if (it.Transparent != blending)
             {
                 blending = it.Transparent;
@@ -426,6 +439,7 @@ public sealed unsafe class SceneRenderer
         blobShadows.Unload();
         fxaa?.Unload();
         shaders.Clear();
+        particles.Unload();
         outlines.Unload();
         font.Unload();
         GpuTextures.UnloadAll();

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Raylib;
 using Engine.Settings;
+using Game.Effects;
 using Engine.Timing;
 
 namespace TrainGame;
@@ -24,6 +26,7 @@ public static class WindowRunner
     public static int Run(GameHost host, Options options, TextWriter stdout, TextWriter stderr)
     {
         SceneRenderer? renderer = null;
+        RaylibAudio? audio = null;
         try
         {
             var size = options.Window ?? (540, 960);
@@ -41,6 +44,10 @@ public static class WindowRunner
             renderer.Batching = Prefs.GetInt(BatchingKey, 1) != 0;
             renderer.Fxaa = Prefs.GetInt(FxaaKey, 0) != 0;
             renderer.Install();
+            // No sound device is one warning and a silent run, the same as headless.
+            audio = RaylibAudio.Open();
+            AudioSystem.Backend = audio;
+            GameSounds.Prepare();
             if (options.Replay == null) PlayerInput.Source = new RaylibInput();
 
             var prepare = new List<double>(4096);
@@ -82,6 +89,8 @@ public static class WindowRunner
         }
         finally
         {
+            AudioSystem.Backend = null;
+            audio?.Shutdown();
             renderer?.Uninstall();
             if (RaylibWindow.IsOpen) renderer?.Unload();
             RaylibWindow.Close();

@@ -125,17 +125,24 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void OutlinesSeeTheRenderersTheCullingKeptBatchedOrNot()
+    public void OutlinesSeeTheRenderersTheCullingKeptAndOutlinedOnesBatchApart()
     {
         var outlines = new OutlinePass();
         var seen = new[] { Add(-1, shared), Add(0, shared) };
         var behind = Add(1, shared);
         behind.Transform.Position = new Vector3(0, 0, -40);
         Add(2, shared);                                             // not on the outline layer
+        Add(3, shared);
         foreach (var r in seen) r.Owner.Layer = OutlineHull.Layer;
         behind.Owner.Layer = OutlineHull.Layer;
         draws.Build(MeshRenderer.Live, camera.ViewMatrix, camera.ViewProjectionMatrix(9f / 16f), camera.farClipPlane, outlines);
-        Assert.Equal(1, draws.Batches);
         Assert.Equal(2, outlines.Count);
+        // Outlined models draw after the hulls, plain ones before: the same mesh and material make two batches.
+        Assert.Equal(new[] { 2, 2 }, Submitted());
+        for (var k = 0; k < draws.Count; k += Math.Max(1, draws[k].InstanceCount))
+        {
+            var outlined = draws[k].Outlined;
+            for (var j = k; j < k + draws[k].InstanceCount; j++) Assert.Equal(outlined, draws[j].Outlined);
+        }
     }
 }
