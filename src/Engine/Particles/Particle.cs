@@ -12,8 +12,8 @@ public struct Particle
     public float Lifetime;
     /// <summary>Size at birth (world units across); the system's size over lifetime scales it.</summary>
     public float Size;
-    /// <summary>Colour at birth; the system's colour over lifetime multiplies it.</summary>
-    public Color Color;
+    /// <summary>Colour at birth, 8 bits a channel as drawn (a smaller particle is a faster frame); the system's colour over lifetime multiplies it.</summary>
+    public Color32 Color;
     /// <summary>Turn in the view plane, radians.</summary>
     public float Rotation;
     public float AngularVelocity;

@@ -291,9 +291,9 @@ public sealed class ParticleSystem : Behaviour
         q.Age = 0f;
         q.Lifetime = MathF.Max(Range(startLifetime), 1e-4f);
         q.Size = MathF.Max(Range(startSize), 0f);
-        q.Color = startColors.Length > 0
+        q.Color = (startColors.Length > 0
             ? startColors[Math.Min((int)(Next() * startColors.Length), startColors.Length - 1)]
-            : Color.LerpUnclamped(startColorA, startColorB, Next());
+            : Color.LerpUnclamped(startColorA, startColorB, Next())).ToColor32();
         q.Rotation = Range(startRotation) * (MathF.PI / 180f);
         q.AngularVelocity = Range(angularVelocity) * (MathF.PI / 180f);
         q.Random = Next();
@@ -330,7 +330,7 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>The particle's colour now: its start colour × the colour over lifetime.</summary>
-    public Color ColorOf(in Particle p) => colorOverLifetime == null ? p.Color : p.Color * colorOverLifetime.Evaluate(p.NormalizedAge);
+    public Color ColorOf(in Particle p) => colorOverLifetime == null ? p.Color.ToColor() : p.Color.ToColor() * colorOverLifetime.Evaluate(p.NormalizedAge);
 
     /// <summary>The particle's size now: its start size × the size over lifetime.</summary>
     public float SizeOf(in Particle p)
