@@ -71,6 +71,7 @@ internal sealed unsafe class ParticleDrawer
     static float Fill(ParticleSystem ps, ParticleBatches.Batch b, Vector3 camPos, Vector3 forward, Vector3 right, Vector3 up)
     {
         var particles = ps.Particles;
+        var traits = ps.Traits;
         var n = Math.Min(particles.Length, b.Keys.Length);
         var local = ps.simulationSpace == ParticleSpace.Local;
         var world = local ? ps.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
@@ -94,18 +95,20 @@ internal sealed unsafe class ParticleDrawer
         var quads = 0;
         for (var k = 0; k < n; k++)
         {
-            ref readonly var p = ref particles[b.Order[k]];
+            var index = b.Order[k];
+            ref readonly var p = ref particles[index];
+            ref readonly var look = ref traits[index];
             if (b.Keys[k] > -0.05f) continue; // behind or at the camera
             var c = local ? Vector3.Transform(p.Position, world) : p.Position;
-            var size = ps.SizeOf(in p);
+            var size = ps.SizeOf(in p, in look);
             if (size <= 0f) continue;
-            var color = ps.ColorOf(in p);
+            var color = ps.ColorOf(in p, in look);
             var halfH = size * 0.5f;
             var halfW = halfH * aspect;
             if (flutter > 0f)
             {
                 // A paper piece turning over: its width swings, and its far side is a little darker.
-                var turn = MathF.Cos((p.Age * flutter + p.Random) * MathF.Tau);
+                var turn = MathF.Cos((p.Age * flutter + look.Random) * MathF.Tau);
                 var a = MathF.Abs(turn);
                 halfW *= 0.2f + 0.8f * a;
                 var shade = 0.72f + 0.28f * a;
