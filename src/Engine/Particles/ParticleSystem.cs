@@ -208,8 +208,8 @@ public sealed class ParticleSystem : Behaviour
             q.Age += dt;
             if (q.Age >= q.Lifetime)
             {
-                p[i] = p[--n];
-                traits[i] = traits[n];
+                // Out of line: the loop itself then touches the motion array only.
+                Remove(i, --n);
                 continue;
             }
             q.Velocity = (q.Velocity + dv) * damp;
@@ -218,6 +218,13 @@ public sealed class ParticleSystem : Behaviour
             i++;
         }
         count = n;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void Remove(int i, int last)
+    {
+        particles[i] = particles[last];
+        traits[i] = traits[last];
     }
 
     void Emission(float dt)
