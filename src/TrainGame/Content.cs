@@ -26,6 +26,7 @@ public static class Content
         SceneKit.RegisterModels();
         SandboxModels.Register();
         Game.Train.TrainModels.Register();
+        Game.Gameplay.PropModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
 
