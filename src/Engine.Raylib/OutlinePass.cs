@@ -8,7 +8,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws the outline of every renderer on the outline layer after the opaque meshes: the mesh's hull
 /// (<see cref="OutlineHull"/>) pushed out along its averaged normals, front faces culled, in one flat colour.
-/// The model drawn before covers the hull everywhere but at its rim.
+/// The hulls write no depth and the outlined models are drawn after them, so a model covers its hull everywhere
+/// but at the rim of its silhouette, even where the hull of one of its inner parts pokes through another.
 /// </summary>
 internal sealed unsafe class OutlinePass
 {
@@ -42,11 +43,12 @@ internal sealed unsafe class OutlinePass
         count++;
     }
 
-    public void Draw(ref RenderTimings stats)
+    /// <summary>Draws the queued hulls (depth-tested, writing no depth); false when there were none.</summary>
+    public bool Draw(ref RenderTimings stats)
     {
-        if (count == 0) return;
+        if (count == 0) return false;
         Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
         // Our front faces are GL's back faces (see the scene renderer): culling GL's back keeps only the hull's far side.
         Rlgl.SetCullFace(CullBack);
@@ -71,8 +73,10 @@ internal sealed unsafe class OutlinePass
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
         Array.Clear(meshes, 0, count);
         count = 0;
+        return true;
     }
 
     public void Unload() => shader.Unload();

@@ -20,6 +20,12 @@ internal static unsafe class RaylibLog
     /// <summary>Set while the window is being made: a GLFW failure then ends the run.</summary>
     public static bool OpeningWindow { get; set; }
 
+    /// <summary>Set while the sound device opens: its warnings are held for the one warning the caller gives.</summary>
+    public static bool OpeningAudio { get; set; }
+
+    /// <summary>The first warning held while the sound device opened, or null.</summary>
+    public static string? AudioProblem { get; set; }
+
     public static void Install()
     {
         if (installed) return;
@@ -45,6 +51,11 @@ internal static unsafe class RaylibLog
             Console.Error.Flush();
             Console.Out.Flush();
             Environment.Exit(WindowFailureExitCode);
+        }
+        if (OpeningAudio)
+        {
+            AudioProblem ??= message.StartsWith("AUDIO: ", StringComparison.Ordinal) ? message[7..] : message;
+            return;
         }
         Console.Error.WriteLine("raylib: " + message);
     }

@@ -32,8 +32,12 @@ public sealed unsafe class SceneRenderer
         public Material Material;
         public GpuShader Shader;
         public bool Transparent;
+        /// <summary>On the outline layer: drawn after its hull, so the model covers the hull inside its silhouette.</summary>
+        public bool Outlined;
         public Matrix4x4 Mvp, Model, Normal;
     }
+
+    enum Pick { All, Plain, Outlined }
 
     readonly Dictionary<string, GpuShader> shaders = new(StringComparer.Ordinal);
     readonly FontAtlas font;
@@ -41,6 +45,7 @@ public sealed unsafe class SceneRenderer
     readonly Mesh skyTriangle;
     readonly ShapeGeometry shapes = new();
     readonly TextGeometry text = new();
+    readonly ParticleDrawer particles;
     readonly OutlinePass outlines = new();
     readonly Stopwatch clock = new();
     DrawItem[] items = new DrawItem[256];
@@ -65,6 +70,7 @@ public sealed unsafe class SceneRenderer
         LoadShader(ShaderLibrary.Unlit, "mesh.vs.glsl", "unlit.fs.glsl");
         LoadShader(ShaderLibrary.Highlight, "mesh.vs.glsl", "highlight.fs.glsl");
         LoadShader(ShaderLibrary.Sky, "sky.vs.glsl", "sky.fs.glsl");
+        particles = new ParticleDrawer(GpuShader.Load("Particle", "mesh.vs.glsl", "particle.fs.glsl", -1));
         font = FontAtlas.Load(fontPath);
         ui = new UiDrawer(font);
         skyTriangle = new Mesh("sky", 3, 3) { VertexCount = 3, IndexCount = 3 };
@@ -156,7 +162,8 @@ public sealed unsafe class SceneRenderer
             // The normal matrix is the inverse transpose; GL wants it transposed once more.
             // An object scaled to nothing (popping in) has no inverse; it draws no pixels either.
             if (!Matrix4x4.Invert(world, out var normal)) normal = Matrix4x4.Identity;
-            if (renderer.Owner.Layer == OutlineHull.Layer) outlines.Add(mesh, mvp);
+            var outlined = renderer.Owner.Layer == OutlineHull.Layer;
+            if (outlined) outlines.Add(mesh, mvp);
             for (var slot = 0; slot < mats.Length; slot++)
             {
                 var mat = mats[slot];
@@ -174,6 +181,7 @@ public sealed unsafe class SceneRenderer
                 it.Material = mat;
                 it.Shader = shader;
                 it.Transparent = transparent;
+                it.Outlined = outlined && !transparent;
                 it.Mvp = mvp;
                 it.Model = model;
                 it.Normal = normal;
@@ -190,6 +198,7 @@ public sealed unsafe class SceneRenderer
         var camRight = cam.Transform.Right;
         var camUp = cam.Transform.Up;
         for (var i = 0; i < labels.Count; i++) text.Add(labels[i], font, camRight, camUp);
+        particles.Prepare(viewProjection, cameraPosition, cam.Transform.Forward, camRight, camUp, settings);
     }
 
     GpuShader ShaderFor(Material mat)
@@ -275,10 +284,13 @@ public sealed unsafe class SceneRenderer
             // the transparent queue: software GL pays per shaded pixel, so the sky never shades covered ones.
             var firstTransparent = 0;
             while (firstTransparent < itemCount && !items[order[firstTransparent]].Transparent) firstTransparent++;
-            DrawMeshes(0, firstTransparent, ref stats);
-            outlines.Draw(ref stats);
+            // Outlined models come after their hulls, which write no depth: each model then covers its own
+            // hull (and the hulls of its inner parts) everywhere but at the rim of its silhouette.
+            DrawMeshes(0, firstTransparent, ref stats, Pick.Plain);
+            if (outlines.Draw(ref stats)) DrawMeshes(0, firstTransparent, ref stats, Pick.Outlined);
             if (settings.skybox != null) DrawSky(settings.skybox, ref stats);
-            DrawMeshes(firstTransparent, itemCount, ref stats);
+            DrawMeshes(firstTransparent, itemCount, ref stats, Pick.All);
+            particles.Submit(ref stats);
             DrawImmediate(ref stats);
             RL.EndMode3D();
         }
@@ -337,7 +349,7 @@ public sealed unsafe class SceneRenderer
         stats.Triangles++;
     }
 
-    void DrawMeshes(int from, int to, ref RenderTimings stats)
+    void DrawMeshes(int from, int to, ref RenderTimings stats, Pick pick)
     {
         if (from >= to) return;
         // Our front faces wind clockwise on screen (the view mirrors the left-handed world); GL's front is counter-clockwise.
@@ -353,6 +365,7 @@ public sealed unsafe class SceneRenderer
         for (var k = from; k < to; k++)
         {
             ref var it = ref items[order[k]];
+            if (pick != Pick.All && it.Outlined != (pick == Pick.Outlined)) continue;
             if (it.Transparent != blending)
             {
                 blending = it.Transparent;
@@ -477,6 +490,7 @@ public sealed unsafe class SceneRenderer
     {
         foreach (var s in shaders.Values) s.Unload();
         shaders.Clear();
+        particles.Unload();
         outlines.Unload();
         font.Unload();
         GpuTextures.UnloadAll();

@@ -1,6 +1,7 @@
 using Engine.SceneData;
 using Engine.Scenes;
 using Game.Core;
+using Game.Effects;
 using TrainGame.Sandbox;
 
 namespace TrainGame;
@@ -25,6 +26,7 @@ public static class Content
         ComponentTypes.Register(typeof(Content).Assembly);
         SceneKit.RegisterModels();
         SandboxModels.Register();
+        GameSounds.Register();
         Game.Train.TrainModels.Register();
         Game.Gameplay.PropModels.Register();
         SceneManager.Source = new SceneFileSource();
@@ -46,6 +48,7 @@ public static class Content
         SandboxName => new BuildEntry("Sandbox", SandboxPath),
         DrawBenchScene.Name => DrawBenchScene.Entry,
         CameraSandboxScene.Name => CameraSandboxScene.Entry,
+        EffectsSandboxScene.Name => EffectsSandboxScene.Entry,
         DrawBenchScene.StaticName => DrawBenchScene.StaticEntry,
         _ => null,
     };

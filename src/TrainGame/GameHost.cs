@@ -33,6 +33,7 @@ public sealed class GameHost
     volatile bool stopRequested;
     int frames;
     int? endedAt;
+    (Outcome Outcome, int Stars, int Score, int Level)? ended;
 
     /// <summary>Frames --until-end runs on after the level is won or failed.</summary>
     public const int FramesAfterEnd = 30;
@@ -162,11 +163,21 @@ public sealed class GameHost
         if (stopRequested) return true;
         if (recorder?.Failure != null) return true;
         if (options.Frames is { } n && frames >= n) return true;
-        if (options.UntilEnd && RunReport.Ended)
+        if (options.UntilEnd)
         {
-            // A few more frames, so the screen that answers the end is drawn (and can be captured).
-            endedAt ??= frames;
-            if (frames - endedAt.Value >= FramesAfterEnd) return true;
+            if (RunReport.Ended)
+            {
+                // A few more frames, so the screen that answers the end is drawn (and can be captured).
+                endedAt ??= frames;
+                ended = (RunReport.Outcome, RunReport.Stars, RunReport.Score, RunReport.Level ?? Math.Max(SceneManager.ActiveScene.BuildIndex, 0));
+                if (frames - endedAt.Value >= FramesAfterEnd) return true;
+            }
+            else if (ended is { } e)
+            {
+                // Another level began within those frames (next or retry pressed): the run reports the one that ended.
+                (RunReport.Outcome, RunReport.Stars, RunReport.Score, RunReport.Level) = (e.Outcome, e.Stars, e.Score, e.Level);
+                return true;
+            }
         }
         if (replay != null && options.Frames == null && replay.Finished(frames + 1)) return true;
         return false;

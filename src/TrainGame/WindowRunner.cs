@@ -1,7 +1,9 @@
 using System.Globalization;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Raylib;
 using Engine.Settings;
+using Game.Effects;
 using Engine.Timing;
 
 namespace TrainGame;
@@ -20,6 +22,7 @@ public static class WindowRunner
     public static int Run(GameHost host, Options options, TextWriter stdout, TextWriter stderr)
     {
         SceneRenderer? renderer = null;
+        RaylibAudio? audio = null;
         try
         {
             var size = options.Window ?? (540, 960);
@@ -35,6 +38,10 @@ public static class WindowRunner
                 Engine.Logging.Log.Warning($"--window {shrunk.Asked.Width}x{shrunk.Asked.Height} is larger than the screen ({shrunk.Screen.Width}x{shrunk.Screen.Height}); the window opens at {RaylibWindow.Width}x{RaylibWindow.Height}.");
             renderer = new SceneRenderer(settings.FontPath);
             renderer.Install();
+            // No sound device is one warning and a silent run, the same as headless.
+            audio = RaylibAudio.Open();
+            AudioSystem.Backend = audio;
+            GameSounds.Prepare();
             if (options.Replay == null) PlayerInput.Source = new RaylibInput();
 
             var prepare = new List<double>(4096);
@@ -76,6 +83,8 @@ public static class WindowRunner
         }
         finally
         {
+            AudioSystem.Backend = null;
+            audio?.Shutdown();
             renderer?.Uninstall();
             if (RaylibWindow.IsOpen) renderer?.Unload();
             RaylibWindow.Close();

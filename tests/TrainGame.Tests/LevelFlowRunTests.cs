@@ -66,7 +66,7 @@ public sealed class LevelFlowRunTests : IDisposable
     }
 
     // The screens' buttons at 540x960 (the canvas is at half scale): retry and next, on the centre line.
-    static readonly Vector2 RetryButton = new(270, 630), NextButton = new(270, 780);
+    static readonly Vector2 RetryButton = new(270, 630), NextButton = new(270, 770);
 
     public static TheoryData<string, int, int, string?, string, int> ButtonCases => new()
     {
@@ -122,6 +122,12 @@ public sealed class LevelFlowRunTests : IDisposable
 
         (_, output, _) = Run("--headless", "--until-end", "--frames", "50", "--replay", TapReplay(), "--settings", Settings);
         Assert.EndsWith("outcome=running stars=3 score=0 frames=50", ResultLine(output));
+
+        // Retry pressed on the fail screen before those frames ran out: the run still reports the failed level.
+        (_, output, _) = Run("--headless", "--until-end", "--level", "2", "--replay", PressReplay(from: frames - 25, to: frames - 22, at: null), "--settings", Settings);
+        line = ResultLine(output);
+        Assert.StartsWith("result: level=2 outcome=fail stars=3 score=0 ", line);
+        Assert.EndsWith($"frames={frames - 22}", line);   // the frame of the release, which loads the level again
     }
 
     [Fact]

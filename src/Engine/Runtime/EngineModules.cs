@@ -1,6 +1,8 @@
+using Engine.Audio;
 using Engine.Cameras;
 using Engine.Core;
 using Engine.Input;
+using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Rigging;
@@ -41,8 +43,11 @@ public static class EngineModules
         new("Rig constraints", RigConstraints.Reset) { CameraResolve = RigConstraints.Solve },
         new("Cameras", CameraRuntime.Reset) { CameraResolve = CameraRuntime.Resolve, EndOfFrame = CameraRuntime.AfterDraw },
         new("Mesh renderers", MeshRenderer.ResetLive),
+        new("Outline look", OutlineHull.ResetLook),
         new("Text labels", TextLabel.ResetLive),
         new("Shapes", Shape.ResetLive),
+        new("Particles", ParticleSystem.ResetLive),
+        new("Audio", AudioSystem.Reset) { EndOfFrame = AudioSystem.Tick },
         new("Assets", Assets.ForgetLoaded),
     };
 

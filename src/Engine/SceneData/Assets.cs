@@ -25,6 +25,7 @@ public static class Assets
     static readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
     static readonly Dictionary<object, string> keys = new(ReferenceEqualityComparer.Instance);
     static readonly HashSet<Type> assetTypes = new() { typeof(Mesh), typeof(SceneTemplate) };
+    static readonly HashSet<Type> readsMissingFiles = new();
     static string contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
 
     static Assets() => RenderingAssets.Register();
@@ -41,11 +42,20 @@ public static class Assets
     /// Register at start-up, or in <typeparamref name="T"/>'s static constructor (scene files run it before
     /// they read a field of that type).
     /// </summary>
-    public static void RegisterLoader<T>(Func<string, T> load) where T : class
+    public static void RegisterLoader<T>(Func<string, T> load) where T : class => RegisterLoader(load, readsMissingFiles: false);
+
+    /// <summary>
+    /// As <see cref="RegisterLoader{T}(Func{string, T})"/>; with <paramref name="readsMissingFiles"/> the loader is
+    /// also called for a file that does not exist, for assets that stand in for themselves (a sound that is
+    /// missing plays silently instead of stopping the scene).
+    /// </summary>
+    public static void RegisterLoader<T>(Func<string, T> load, bool readsMissingFiles) where T : class
     {
         lock (gate)
         {
             loaders[typeof(T)] = path => load(path);
+            if (readsMissingFiles) Assets.readsMissingFiles.Add(typeof(T));
+            else Assets.readsMissingFiles.Remove(typeof(T));
             AddAssetType(typeof(T));
         }
     }
@@ -194,7 +204,9 @@ public static class Assets
             loader = FindLoader(type);
         }
         if (loader == null) { error = $"no loader reads {type.Name} files"; return false; }
-        if (!File.Exists(fullPath)) { error = $"file '{DisplayPath(fullPath)}' does not exist"; return false; }
+        bool lenient;
+        lock (gate) lenient = readsMissingFiles.Contains(type);
+        if (!lenient && !File.Exists(fullPath)) { error = $"file '{DisplayPath(fullPath)}' does not exist"; return false; }
         try { asset = loader(fullPath); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -28,5 +28,8 @@ public static class GameModule
         Camera.ScreenShake.ResetClassState();
         Input.GameInput.Direction.ResetClassState();
         Input.GameInput.Drag.ResetClassState();
+        MonoSingleton<Effects.Audio>.ResetInstance();
+        MonoSingleton<Effects.MusicPlayer>.ResetInstance();
+        Effects.GameSounds.ResetClassState();
     }
 }

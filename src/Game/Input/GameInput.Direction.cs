@@ -81,7 +81,11 @@ public static partial class GameInput
             if (joystick != null) hasVirtualJoystick = true;
         }
 
-        protected override void OnDisable() => hasVirtualJoystick = false;
+        // An older component destroyed after a newer one took over must not switch the newer one's stick off.
+        protected override void OnDisable()
+        {
+            if (instance == this || instance == null || !instance.IsAlive) hasVirtualJoystick = false;
+        }
 
         protected override void OnDestroy()
         {

@@ -36,6 +36,12 @@ public sealed class LevelLoader : Behaviour
     // The progress value of the level last loaded through the loader (-1 before the first).
     int playing = -1;
 
+    /// <summary>
+    /// The progress number of the level loaded last (what the player is told: it keeps counting past the last
+    /// level); −1 before the first load. After a win <see cref="level"/> is already the next one.
+    /// </summary>
+    public int currentLevel => playing;
+
     /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
     internal static void ResetClassState()
     {

@@ -35,7 +35,7 @@ public sealed class TrainBody : Behaviour
     {
         if (Owner.ActiveSelf) return;
         Owner.SetActive(true);
-        if (!PlayMode.IsPlaying || !HasVisual) return;
+        if (!EngineLoop.IsPlaying || !HasVisual) return;
         SetVisualLayer(Layer.Outline);
         this.After(OutlineTime, toPlayerLayer).setTweenId(ref outlineTween);
         visual!.LocalScale = Vector3.Zero;
@@ -45,7 +45,7 @@ public sealed class TrainBody : Behaviour
     public void Hide()
     {
         if (!Owner.ActiveSelf) return;
-        if (!PlayMode.IsPlaying || !HasVisual)
+        if (!EngineLoop.IsPlaying || !HasVisual)
         {
             Owner.SetActive(false);
             return;

@@ -22,6 +22,7 @@ public static class TrainModels
     public static readonly Color Cream = Hex(0xFFF4E8);
     public static readonly Color Door = Hex(0xC2412F);
     public static readonly Color CabinRoof = Hex(0xD9552B);
+    public static readonly Color HeadRoof = Hex(0xB8322B);
 
     public static void Register()
     {
@@ -33,12 +34,14 @@ public static class TrainModels
     {
         var cube = Primitives.Cube();
         var wheel = Primitives.Cylinder(8);
+        var roof = Primitives.Cylinder(10);
         var b = new MeshBuilder();
         b.Add(cube, new Vector3(0, 0.17f, 0), new Vector3(0.6f, 0.1f, 0.9f), Dark);
         b.Add(cube, new Vector3(0, 0.47f, 0), new Vector3(0.8f, 0.5f, 0.94f), CabinOrange);
         b.Add(cube, new Vector3(0, 0.34f, 0), new Vector3(0.82f, 0.05f, 0.96f), Cream);
-        b.Add(cube, new Vector3(0, 0.76f, 0), new Vector3(0.86f, 0.07f, 1f), CabinRoof);
-        b.Add(cube, new Vector3(0, 0.82f, 0), new Vector3(0.56f, 0.06f, 0.78f), Cream);
+        // Eaves and a faceted barrel roof: the roof is what the play camera sees most, so it carries the shading.
+        b.Add(cube, new Vector3(0, 0.73f, 0), new Vector3(0.88f, 0.04f, 1f), Cream);
+        b.Add(roof, new Vector3(0, 0.75f, 0), new Vector3(90, 0, 0), new Vector3(0.84f, 0.96f, 0.3f), CabinRoof);
         foreach (var side in Sides)
         {
             var x = side * 0.405f;
@@ -55,9 +58,9 @@ public static class TrainModels
     public static Mesh Head()
     {
         var cube = Primitives.Cube();
-        var cyl = Primitives.Cylinder(12);
+        var cyl = Primitives.Cylinder(10);
         var wheel = Primitives.Cylinder(8);
-        var sphere = Primitives.Sphere(10, 6);
+        var sphere = Primitives.Sphere(10, 4);
         var b = new MeshBuilder();
         // Chassis and the coupler that reaches back under the first cabin.
         b.Add(cube, new Vector3(0, 0.18f, 0.1f), new Vector3(0.66f, 0.12f, 1.02f), Dark);
@@ -66,15 +69,16 @@ public static class TrainModels
         b.Add(cyl, new Vector3(0, 0.5f, 0.24f), new Vector3(90, 0, 0), new Vector3(0.56f, 0.62f, 0.56f), HeadRed);
         b.Add(cyl, new Vector3(0, 0.5f, 0.12f), new Vector3(90, 0, 0), new Vector3(0.6f, 0.06f, 0.6f), Gold);
         b.Add(sphere, new Vector3(0, 0.5f, 0.52f), new Vector3(0.56f, 0.56f, 0.2f), HeadRed);
-        b.Add(cyl, new Vector3(0, 0.5f, 0.6f), new Vector3(90, 0, 0), new Vector3(0.3f, 0.02f, 0.3f), Dark);
+        b.Add(wheel, new Vector3(0, 0.5f, 0.6f), new Vector3(90, 0, 0), new Vector3(0.3f, 0.02f, 0.3f), Dark);
         // Headlight above the nose.
         b.Add(cube, new Vector3(0, 0.82f, 0.5f), new Vector3(0.16f, 0.12f, 0.1f), Gold);
         // Chimney with a wider top.
-        b.Add(cyl, new Vector3(0, 0.9f, 0.34f), new Vector3(0.16f, 0.3f, 0.16f), Dark);
-        b.Add(cyl, new Vector3(0, 1.06f, 0.34f), new Vector3(0.24f, 0.06f, 0.24f), Dark);
+        b.Add(wheel, new Vector3(0, 0.9f, 0.34f), new Vector3(0.16f, 0.3f, 0.16f), Dark);
+        b.Add(wheel, new Vector3(0, 1.06f, 0.34f), new Vector3(0.24f, 0.06f, 0.24f), Dark);
         // Cab with its roof and windows.
         b.Add(cube, new Vector3(0, 0.56f, -0.2f), new Vector3(0.8f, 0.62f, 0.42f), HeadRed);
-        b.Add(cube, new Vector3(0, 0.91f, -0.21f), new Vector3(0.9f, 0.08f, 0.52f), Dark);
+        b.Add(cube, new Vector3(0, 0.88f, -0.21f), new Vector3(0.9f, 0.04f, 0.52f), Cream);
+        b.Add(cyl, new Vector3(0, 0.9f, -0.21f), new Vector3(90, 0, 0), new Vector3(0.88f, 0.5f, 0.3f), HeadRoof);
         b.Add(cube, new Vector3(0, 0.7f, 0.01f), new Vector3(0.56f, 0.18f, 0.02f), Window);
         foreach (var side in Sides)
         {

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Cameras;
 using Engine.Core;
 using Engine.Input;
+using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -170,8 +172,33 @@ public class EngineResetTests : EngineTest
             so.AddComponent<MeshFilter>().sharedMesh = Primitives.Cube();
             so.AddComponent<MeshRenderer>();
         }, () => Assert.Empty(MeshRenderer.Live)),
+        ("Outline look", () =>
+        {
+            OutlineHull.Color = new Color(1f, 0f, 0f);
+            OutlineHull.Width = 0.5f;
+        }, () => Assert.Equal((new Color(1f, 1f, 1f), 0.06f), (OutlineHull.Color, OutlineHull.Width))),
         ("Text labels", () => new SceneObject("label").AddComponent<TextLabel>().text = "hi", () => Assert.Empty(TextLabel.Live)),
         ("Shapes", () => new SceneObject("disc").AddComponent<Disc>(), () => Assert.Empty(Shape.Live)),
+        ("Particles", () =>
+        {
+            new SceneObject("smoke").AddComponent<ParticleSystem>().Emit(5);
+            EngineLoop.RunFrame(1f / 60f);
+        }, () => Assert.Empty(ParticleSystem.Live)),
+        ("Audio", () =>
+        {
+            new SceneObject("ears").AddComponent<AudioListener>();
+            var source = new SceneObject("speaker").AddComponent<AudioSource>();
+            source.clip = AudioClip.FromSamples("hum", new float[8000], 8000);
+            source.loop = true;
+            source.Play();
+            source.PlayOneShot(source.clip);
+            EngineLoop.RunFrame(1f / 60f);
+        }, () =>
+        {
+            Assert.Empty(AudioSystem.Plays);
+            Assert.Equal(0, AudioSystem.PlayingCount);
+            Assert.Null(AudioListener.Current);
+        }),
         ("Assets", () =>
         {
             Assets.Register("reset-test-token", () => new Token());

@@ -27,6 +27,27 @@ public class GameModuleTests : GameTest
         Assert.True(kept.Count == 0, "kept after a reset: " + string.Join(", ", kept));
     }
 
+    // Every made-on-first-use singleton (each closes the generic base with its own type).
+    static readonly Type[] MadeOnFirstUse = typeof(GameModule).Assembly.GetTypes()
+        .Where(t => !t.IsAbstract && t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(MonoSingleton<>))
+        .ToArray();
+
+    [Fact]
+    public void EveryMadeOnFirstUseSingletonIsMadeAgainAfterAReset()
+    {
+        Assert.NotEmpty(MadeOnFirstUse);
+        var kept = new List<string>();
+        foreach (var t in MadeOnFirstUse)
+        {
+            var instance = t.BaseType!.GetProperty("instance", BindingFlags.Public | BindingFlags.Static)!;
+            var before = instance.GetValue(null);
+            EngineLoop.Reset();
+            // The reset dropped the object without destroying it: a kept reference would still look alive.
+            if (ReferenceEquals(before, instance.GetValue(null))) kept.Add(t.Name);
+        }
+        Assert.True(kept.Count == 0, "kept after a reset: " + string.Join(", ", kept));
+    }
+
     [Fact]
     public void ClassWideSettingsAndCountsGoBackToTheirDefaults()
     {

@@ -66,5 +66,14 @@ public class DirectionTests : GameTest
         Frames(1);
         Assert.False(first.IsAlive);
         Assert.Same(second, GameInput.Direction.instance);
+
+        // The older one going away (it is destroyed after the newer one took over) leaves the newer one's stick in use.
+        var withStick = new SceneObject("c");
+        withStick.AddComponent<VirtualJoystick>();
+        withStick.AddComponent<GameInput.Direction>();
+        Assert.True(GameInput.Direction.hasVirtualJoystick);
+        Frames(1);
+        Assert.False(second.IsAlive);
+        Assert.True(GameInput.Direction.hasVirtualJoystick);
     }
 }

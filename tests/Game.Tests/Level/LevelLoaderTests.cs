@@ -2,7 +2,10 @@ using Engine.Core;
 using Engine.Logging;
 using Engine.Scenes;
 using Engine.Settings;
+using Engine.Ui;
+using Game.Core;
 using Game.Level;
+using Game.Level.Ui;
 
 namespace Game.Tests.Level;
 
@@ -23,7 +26,13 @@ public class LevelLoaderTests : GameTest
                 new SceneObject("loader").AddComponent<LevelLoader>();
             }),
         };
-        for (var i = 1; i <= 5; i++) entries.Add(new BuildEntry($"Level{i}", Builder: _ => new SceneObject("header").AddComponent<LevelHeader>()));
+        for (var i = 1; i <= 5; i++)
+            entries.Add(new BuildEntry($"Level{i}", Builder: _ =>
+            {
+                var header = new SceneObject("header");
+                header.AddComponent<LevelHeader>();
+                header.AddComponent<LevelNumberLabel>().labels.Add(header.AddComponent<Text>());
+            }));
         SceneManager.SetBuildList(entries);
     }
 
@@ -94,6 +103,35 @@ public class LevelLoaderTests : GameTest
         Assert.Equal(11, SettingsStore.Open(SettingsPath).GetInt(LevelLoader.LevelProgressKey));
         Assert.Equal(5, LevelLoader.instance!.levelBag.Count);
         Assert.True(seen.Count >= 2);
+    }
+
+    static string Label() => SceneObject.Find("header")!.GetComponent<Text>()!.text;
+
+    static void Win() => TweenExt.Dispatch(null, GameEvent.LevelComplete);
+
+    [Fact]
+    public void AWinStoresTheNextLevelOnceAndAReplayAfterItStillShowsTheLevelReplayed()
+    {
+        OpenSettings();
+        Prefs.SetInt(LevelLoader.LevelProgressKey, 3);
+        Assert.Equal(3, Launch());
+        Assert.Equal("LEVEL 3", Label());
+        Win();
+        Assert.Equal(4, SettingsStore.Open(SettingsPath).GetInt(LevelLoader.LevelProgressKey));
+
+        // Esc on the win screen replays level 3: it is still level 3, and winning it again stores nothing new.
+        LevelLoader.ReloadLevel();
+        Frames(2);
+        Assert.Equal("LEVEL 3", Label());
+        Win();
+        Assert.Equal(4, LevelLoader.level);
+
+        // Next goes on to the level the win stored, without adding another.
+        Assert.Equal(4, Next());
+        Assert.Equal("LEVEL 4", Label());
+        Assert.Equal(4, SettingsStore.Open(SettingsPath).GetInt(LevelLoader.LevelProgressKey));
+        // Next without a win (a button bound in a level) still moves on by one.
+        Assert.Equal(5, Next());
     }
 
     [Fact]

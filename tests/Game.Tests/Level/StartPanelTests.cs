@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.Ui;
 using Game.Level.Ui;
 
@@ -39,5 +40,38 @@ public class StartPanelTests : GameTest
         panel.SetActive(true);
         Assert.Equal(100f, hand.Transform.Position.X, 3);
         Assert.Equal(200f, hand.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void AResizedWindowSendsTheHandToTheMarksNewPlace()
+    {
+        var input = new ScriptedInput(new Vector2(540, 960));
+        PlayerInput.Source = input;
+        var canvas = new SceneObject("canvas").AddComponent<Canvas>();
+        canvas.scaleMode = CanvasScaleMode.Expand;
+        RectTransform Child(string name, Vector2 at)
+        {
+            var rt = new SceneObject(name, canvas.Transform).AddComponent<RectTransform>();
+            rt.anchoredPosition = at;
+            return rt;
+        }
+        var hand = Child("hand", new Vector2(-200, -400));
+        var end = Child("end", new Vector2(200, -400));
+        var panel = new SceneObject("panel", canvas.Transform);
+        panel.SetActive(false);
+        var sp = panel.AddComponent<StartPanel>();
+        sp.hand = hand.Transform;
+        sp.handEndPos = end.Transform;
+        panel.SetActive(true);
+        Frames(1);
+        var before = end.Transform.Position;
+
+        input.ScreenSize = new Vector2(960, 540);
+        Frames(2);
+        Canvas.UpdateLayout();
+        var after = end.Transform.Position;
+        Assert.NotEqual(before, after);
+        Frames(13);                               // just short of a whole slide: close to the mark's new place
+        Assert.InRange(Vector3.Distance(hand.Transform.Position, after), 0f, 20f);
     }
 }

@@ -9,6 +9,20 @@ public static class GameProcess
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
+    /// <summary>
+    /// The HOME every game started here gets unless a test gives its own: its ALSA config is the null sink, so a
+    /// test run is silent on a developer's speakers and opens a working sound device with or without a sound card.
+    /// </summary>
+    public static readonly string QuietHome = MakeQuietHome();
+
+    static string MakeQuietHome()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "traingame-tests-home-" + Environment.ProcessId);
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        return home;
+    }
+
     public static Result Run(string[] args, string? gameDirectory = null, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
         var dir = gameDirectory ?? AppContext.BaseDirectory;
@@ -20,6 +34,7 @@ public static class GameProcess
             WorkingDirectory = Path.GetTempPath(),
         };
         psi.ArgumentList.Add(Path.Combine(dir, "TrainGame.dll"));
+        psi.Environment["HOME"] = QuietHome;
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment != null)
             foreach (var kv in environment)

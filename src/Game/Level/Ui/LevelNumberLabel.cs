@@ -6,8 +6,9 @@ using Engine.Ui;
 namespace Game.Level.Ui;
 
 /// <summary>
-/// Writes "LEVEL n" into its labels when it starts: n is the loader's level (which keeps counting after the last
-/// level, as the player does), or the scene's build index when no loader runs.
+/// Writes "LEVEL n" into its labels when it starts: n is the number of the level the loader loaded (which keeps
+/// counting after the last level, as the player does; a replay after a win still shows the level replayed), or
+/// the scene's build index when no loader has loaded one.
 /// </summary>
 public sealed class LevelNumberLabel : Behaviour
 {
@@ -16,7 +17,8 @@ public sealed class LevelNumberLabel : Behaviour
 
     protected override void Start()
     {
-        var n = LevelLoader.instance != null && LevelLoader.instance.IsAlive ? LevelLoader.level : SceneManager.ActiveScene.BuildIndex;
+        var loader = LevelLoader.instance;
+        var n = loader != null && loader.IsAlive && loader.currentLevel > 0 ? loader.currentLevel : SceneManager.ActiveScene.BuildIndex;
         var s = prefix + Math.Max(n, 0).ToString(CultureInfo.InvariantCulture);
         foreach (var label in labels)
             if (label != null && label.IsAlive) label.text = s;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.Tweening;
 using Engine.Ui;
 using Game.Core;
@@ -21,8 +22,15 @@ public sealed class StartPanel : Behaviour
 
     Vector3 handStart;
     bool hasStart;
+    Vector2 aimedAtScreen;
 
     protected override void OnEnable() => MoveHand();
+
+    // The slide aims at window pixels: a resized window moves the mark, so the slide starts over toward it.
+    protected override void Update()
+    {
+        if (handTween.isTweening && PlayerInput.ScreenSize != aimedAtScreen) MoveHand();
+    }
 
     protected override void OnDisable() => handTween.Cancel();
 
@@ -40,6 +48,7 @@ public sealed class StartPanel : Behaviour
         else hand.LocalPosition = handStart;
         handEndPos.Owner.GetComponent<RectTransform>()?.EnsurePlaced();
         hand.Owner.GetComponent<RectTransform>()?.EnsurePlaced();
+        aimedAtScreen = PlayerInput.ScreenSize;
         hand.TweenPos(handEndPos.Position, moveDuration).SetEase(TweenEase.OutSine).SetRepeat(-1).setTweenId(ref handTween);
     }
 }

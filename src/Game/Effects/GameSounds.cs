@@ -1,0 +1,265 @@
+using Engine.Audio;
+using Engine.Mathematics;
+using Engine.Timing;
+
+namespace Game.Effects;
+
+/// <summary>
+/// The game's sounds, synthesised by <see cref="Synth"/> (no sound files) and registered by name for scenes
+/// and code: short, soft blips, chimes, thuds and crunches at set loudness (see <see cref="EventLoudness"/>), and a
+/// light music loop well under them. Each clip is made on first use (<see cref="Prepare"/> makes them all at start-up).
+/// <see cref="Play"/> varies the pitch a little; quick boardings step it up.
+/// </summary>
+public static class GameSounds
+{
+    public const string Board = "Sfx/Board";
+    public const string CabinAdded = "Sfx/CabinAdded";
+    public const string Hit = "Sfx/Hit";
+    public const string Shatter = "Sfx/Shatter";
+    public const string Split = "Sfx/Split";
+    public const string Patter = "Sfx/Patter";
+    public const string Win = "Sfx/Win";
+    public const string Fail = "Sfx/Fail";
+    public const string Click = "Sfx/Click";
+    public const string Music = "Music/Loop";
+
+    public static readonly string[] All = { Board, CabinAdded, Hit, Shatter, Split, Patter, Win, Fail, Click, Music };
+
+    const int Rate = 44100;
+
+    // How loud each kind is heard (RMS of its loudest 50 ms, dBFS): the events a player must notice, the
+    // frequent small answers a little under them, and the music well under everything.
+    public const float EventLoudness = -16f;
+    public const float SmallLoudness = -19f;
+    public const float TinyLoudness = -22f;
+    public const float MusicLoudness = -27f;
+    const int MusicRate = 22050;
+
+    /// <summary>Boardings closer than this (unscaled seconds) raise the blip's pitch a step.</summary>
+    public const float BoardRepeatWindow = 0.6f;
+    public const float BoardPitchStep = 0.06f;
+    public const float BoardPitchMax = 1.9f;
+
+    static double lastBoard = double.NegativeInfinity;
+    static float boardPitch = 1f;
+
+    public static void Register()
+    {
+        AudioClips.Register(Board, MakeBoard);
+        AudioClips.Register(CabinAdded, MakeCabinAdded);
+        AudioClips.Register(Hit, MakeHit);
+        AudioClips.Register(Shatter, MakeShatter);
+        AudioClips.Register(Split, MakeSplit);
+        AudioClips.Register(Patter, MakePatter);
+        AudioClips.Register(Win, MakeWin);
+        AudioClips.Register(Fail, MakeFail);
+        AudioClips.Register(Click, MakeClick);
+        AudioClips.Register(Music, MakeMusic);
+    }
+
+    /// <summary>The boarding blip starts low again (the game's module row calls it on an engine reset).</summary>
+    public static void ResetClassState()
+    {
+        lastBoard = double.NegativeInfinity;
+        boardPitch = 1f;
+    }
+
+    /// <summary>Makes every clip now, so the first play of each costs nothing.</summary>
+    public static void Prepare()
+    {
+        foreach (var name in All) AudioClips.TryGet(name, out _);
+    }
+
+    /// <summary>
+    /// Plays a registered sound once on the game-wide player with its pitch varied by ±4 %; the boarding blip
+    /// climbs <see cref="BoardPitchStep"/> per quick repeat. Returns the source, or null for an unknown name.
+    /// </summary>
+    public static AudioSource? Play(string name, float volume = 1f)
+    {
+        if (!AudioClips.TryGet(name, out var clip)) return null;
+        var source = Audio.instance.source!;
+        var pitch = Rng.Range(0.96f, 1.04f);
+        if (name == Board)
+        {
+            var now = Time.UnscaledTime;
+            boardPitch = now - lastBoard < BoardRepeatWindow ? Math.Min(boardPitch + BoardPitchStep, BoardPitchMax) : 1f;
+            lastBoard = now;
+            pitch = boardPitch;
+        }
+        var (oldPitch, oldVolume) = (source.pitch, source.volume);
+        source.pitch = pitch;
+        source.volume = volume;
+        source.PlayOneShot(clip);
+        source.pitch = oldPitch;
+        source.volume = oldVolume;
+        return source;
+    }
+
+    /// <summary>Starts the music loop on its own persistent source (once; a second call keeps it playing).</summary>
+    public static AudioSource StartMusic()
+    {
+        var player = MusicPlayer.instance;
+        var source = player.source!;
+        if (!source.IsPlaying) source.Play();
+        return source;
+    }
+
+    // ---- the sounds ----
+
+    static AudioClip MakeBoard()
+    {
+        var s = new Synth(Rate, 0.12f);
+        s.Note(0f, 0.11f, 660f, 990f, Waveform.Sine, 1f, 0.004f, 0.07f);
+        s.Note(0f, 0.08f, 1320f, 1980f, Waveform.Sine, 0.2f, 0.004f, 0.04f);
+        s.NormalizeLoudness(SmallLoudness);
+        return s.ToClip(Board);
+    }
+
+    static AudioClip MakeCabinAdded()
+    {
+        var s = new Synth(Rate, 0.7f);
+        Bell(s, 0f, 1318.5f, 1f);
+        Bell(s, 0.08f, 1975.5f, 0.8f);
+        s.FadeOut(0.05f);
+        s.NormalizeLoudness(EventLoudness);
+        return s.ToClip(CabinAdded);
+    }
+
+    static void Bell(Synth s, float at, float hz, float amp)
+    {
+        s.Note(at, 0.6f, hz, hz, Waveform.Sine, amp, 0.003f, 0.5f);
+        s.Note(at, 0.25f, hz * 2.76f, hz * 2.76f, Waveform.Sine, amp * 0.18f, 0.002f, 0.15f);
+        s.Note(at, 0.15f, hz * 5.4f, hz * 5.4f, Waveform.Sine, amp * 0.06f, 0.001f, 0.08f);
+    }
+
+    static AudioClip MakeHit()
+    {
+        var s = new Synth(Rate, 0.32f, seed: 7);
+        s.Note(0f, 0.3f, 150f, 48f, Waveform.Sine, 1f, 0.003f, 0.22f);
+        s.Note(0f, 0.07f, 1f, 1f, Waveform.Noise, 0.45f, 0.001f, 0.05f);
+        s.LowPass(1100f);
+        s.FadeOut(0.03f);
+        s.NormalizeLoudness(EventLoudness);
+        return s.ToClip(Hit);
+    }
+
+    static AudioClip MakeShatter()
+    {
+        var s = new Synth(Rate, 0.5f, seed: 11);
+        float[] at = { 0f, 0.03f, 0.055f, 0.09f, 0.13f, 0.18f, 0.24f };
+        for (var k = 0; k < at.Length; k++)
+        {
+            var amp = 1f - k * 0.12f;
+            s.Note(at[k], 0.1f, 1f, 1f, Waveform.Noise, amp, 0.001f, 0.05f);
+            var knock = 520f + 90f * ((k * 5) % 7);
+            s.Note(at[k], 0.09f, knock, knock * 0.8f, Waveform.Triangle, amp * 0.35f, 0.001f, 0.06f);
+        }
+        s.HighPass(400f);
+        // Twice: the splinters ring without hiss.
+        s.LowPass(5200f);
+        s.LowPass(7000f);
+        s.FadeOut(0.05f);
+        s.NormalizeLoudness(EventLoudness);
+        return s.ToClip(Shatter);
+    }
+
+    static AudioClip MakeSplit()
+    {
+        var s = new Synth(Rate, 0.36f, seed: 23);
+        s.Note(0f, 0.34f, 1f, 1f, Waveform.Noise, 0.8f, 0.002f, 0.22f);
+        s.LowPass(2400f);
+        s.Note(0f, 0.34f, 340f, 90f, Waveform.SoftSquare, 0.45f, 0.002f, 0.25f);
+        s.Note(0.05f, 0.2f, 1.0f, 1.0f, Waveform.Noise, 0.3f, 0.001f, 0.08f);
+        s.HighPass(70f);
+        s.FadeOut(0.03f);
+        s.NormalizeLoudness(EventLoudness);
+        return s.ToClip(Split);
+    }
+
+    static AudioClip MakePatter()
+    {
+        var s = new Synth(Rate, 0.06f, seed: 5);
+        s.Note(0f, 0.055f, 900f, 650f, Waveform.Triangle, 1f, 0.002f, 0.035f);
+        s.Note(0f, 0.015f, 1f, 1f, Waveform.Noise, 0.2f, 0.0005f, 0.008f);
+        s.LowPass(4200f);
+        s.NormalizeLoudness(TinyLoudness);
+        return s.ToClip(Patter);
+    }
+
+    static AudioClip MakeWin()
+    {
+        var s = new Synth(Rate, 1.5f);
+        float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var last = i == notes.Length - 1;
+            var at = i * 0.11f;
+            s.Note(at, last ? 1.0f : 0.3f, notes[i], notes[i], Waveform.Triangle, 0.6f, 0.004f, last ? 0.8f : 0.3f);
+            s.Note(at, last ? 1.0f : 0.3f, notes[i] * 2f, notes[i] * 2f, Waveform.Sine, 0.22f, 0.004f, last ? 0.6f : 0.2f);
+        }
+        s.Note(0.33f, 0.6f, 2093f, 2093f, Waveform.Sine, 0.1f, 0.01f, 0.5f);
+        s.Note(0.33f, 1.0f, 392f, 392f, Waveform.Sine, 0.25f, 0.01f, 0.8f);
+        s.Echo(0.12f, 0.22f);
+        s.FadeOut(0.15f);
+        s.NormalizeLoudness(EventLoudness);
+        return s.ToClip(Win);
+    }
+
+    static AudioClip MakeFail()
+    {
+        var s = new Synth(Rate, 1.2f);
+        s.Note(0f, 0.28f, 392f, 370f, Waveform.Triangle, 0.7f, 0.01f, 0.5f);
+        s.Note(0f, 0.28f, 392f, 370f, Waveform.SoftSquare, 0.12f, 0.01f, 0.4f);
+        s.Note(0.3f, 0.28f, 349.2f, 330f, Waveform.Triangle, 0.7f, 0.01f, 0.5f);
+        s.Note(0.3f, 0.28f, 349.2f, 330f, Waveform.SoftSquare, 0.12f, 0.01f, 0.4f);
+        s.Note(0.6f, 0.58f, 311.1f, 246.9f, Waveform.Triangle, 0.75f, 0.01f, 0.7f);
+        s.Note(0.6f, 0.58f, 311.1f, 246.9f, Waveform.SoftSquare, 0.14f, 0.01f, 0.6f);
+        s.LowPass(1800f);
+        s.FadeOut(0.08f);
+        s.NormalizeLoudness(EventLoudness);
+        return s.ToClip(Fail);
+    }
+
+    static AudioClip MakeClick()
+    {
+        var s = new Synth(Rate, 0.035f, seed: 3);
+        s.Note(0f, 0.03f, 1800f, 1200f, Waveform.Sine, 1f, 0.001f, 0.02f);
+        s.Note(0f, 0.006f, 1f, 1f, Waveform.Noise, 0.15f, 0.0005f, 0.004f);
+        s.NormalizeLoudness(TinyLoudness);
+        return s.ToClip(Click);
+    }
+
+    /// <summary>Eight bars at 96 beats a minute (C, Am, F, G twice): a soft pad, a plucked bass, a light arpeggio, quiet off-beat ticks. Loops seamlessly.</summary>
+    static AudioClip MakeMusic()
+    {
+        const float beat = 60f / 96f;
+        const float bar = beat * 4f;
+        var s = new Synth(MusicRate, bar * 8f, seed: 17);
+        var ticks = new Synth(MusicRate, bar * 8f, seed: 29);
+        // Chord tones as semitones above C4 (261.63 Hz).
+        int[][] chords = { new[] { 0, 4, 7 }, new[] { -3, 0, 4 }, new[] { -7, -3, 0 }, new[] { -5, -1, 2 } };
+        int[] arp = { 0, 1, 2, 1, 0, 1, 2, 1 };
+        for (var b = 0; b < 8; b++)
+        {
+            var chord = chords[b % 4];
+            var t0 = b * bar;
+            foreach (var n in chord) s.Note(t0, bar + 0.6f, Hz(n), Hz(n), Waveform.Sine, 0.12f, 0.35f, 4f, wrap: true);
+            for (var k = 0; k < 2; k++)
+                s.Note(t0 + k * 2 * beat, beat * 1.2f, Hz(chord[0] - 24), Hz(chord[0] - 24), Waveform.Triangle, 0.4f, 0.005f, 0.5f, wrap: true);
+            for (var e = 0; e < 8; e++)
+            {
+                var n = chord[arp[e]] + 12;
+                s.Note(t0 + e * beat * 0.5f, beat * 0.45f, Hz(n), Hz(n), Waveform.Triangle, b % 4 == 3 && e >= 6 ? 0.06f : 0.1f, 0.004f, 0.2f, wrap: true);
+            }
+            for (var k = 0; k < 4; k++) ticks.Note(t0 + (k + 0.5f) * beat, 0.03f, 1f, 1f, Waveform.Noise, 0.08f, 0.0005f, 0.015f, wrap: true);
+        }
+        ticks.HighPass(5000f, wrap: true);
+        for (var i = 0; i < s.Buffer.Length; i++) s.Buffer[i] += ticks.Buffer[i];
+        s.Echo(beat * 0.75f, 0.25f, wrap: true);
+        s.LowPass(6000f, wrap: true);
+        s.NormalizeLoudness(MusicLoudness, 0.3f);
+        return s.ToClip(Music);
+    }
+
+    static float Hz(int semitonesFromC4) => 261.63f * MathF.Pow(2f, semitonesFromC4 / 12f);
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Logging;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.SceneData;
+using Game.Camera;
+using Game.Core;
+using Game.Train;
+
+namespace Game.Tests.Train;
+
+public class PlayerTrainTests : GameTest
+{
+    const float Frame = 1f / 60f;
+
+    readonly string content = Path.Combine(Path.GetTempPath(), "h-train-" + Guid.NewGuid().ToString("N"));
+    readonly string oldContent = Assets.ContentRoot;
+
+    sealed class Heard : Behaviour
+    {
+        public int fails;
+        protected override void Awake() => this.Add(GameEvent.LevelFail, () => fails++);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Assets.ContentRoot = oldContent;
+        if (Directory.Exists(content)) Directory.Delete(content, true);
+    }
+
+    TrainKit Built(int cabins, bool loose = false, int nodes = 10)
+    {
+        var k = TrainKit.Build(cabins, nodeCount: nodes, pointCount: 24, loose: loose ? TrainKit.LooseCabinTemplate(content) : null, road: false);
+        Frames(1, Frame);
+        return k;
+    }
+
+    static List<TrainBody> LooseCabins()
+    {
+        var found = new List<TrainBody>();
+        foreach (var root in Engine.Scenes.SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
+        return found;
+    }
+
+    [Fact]
+    public void TheDrawnTrainIsInactiveFromTheTrainsWakeToItsFirstFrame()
+    {
+        var k = TrainKit.Build(road: false);
+        Assert.False(k.Trail.ActiveSelf);
+        Assert.Empty(k.Renderer.nodes);
+        Frames(1, Frame);
+        Assert.True(k.Trail.ActiveSelf);
+        Assert.Equal(20, k.Renderer.nodes.Count);
+        Assert.Same(k.Player, PlayerTrain.instance);
+    }
+
+    [Fact]
+    public void AHitAtTheMinimumFailsTheLevelAndChangesNothingElse()
+    {
+        var k = Built(1, loose: true);
+        var ear = new SceneObject("ear").AddComponent<Heard>();
+        var clip = k.PathMesh.clipEnd;
+        k.Player.Dispatch(GameEvent.LostTrainCabin, k.Nodes.nodes[0]);
+        Frames(30, Frame);
+        Assert.Equal(1, ear.fails);
+        Assert.Equal(1, k.Player.cabinCount);
+        Assert.Equal(1, k.Mesh.cabinCount);
+        Assert.Equal(clip, k.PathMesh.clipEnd);
+        Assert.Empty(LooseCabins());
+    }
+
+    [Fact]
+    public void ALostCabinShrinksTheTrainAndThrowsALooseCabinThatIsGoneAfterFiveSeconds()
+    {
+        var k = Built(4, loose: true);
+        var hit = k.Nodes.nodes[3];
+        k.Player.Dispatch(GameEvent.LostTrainCabin, hit);
+        Assert.Equal(3, k.Player.cabinCount);
+        Assert.Equal(3, k.Mesh.cabinCount);
+        Assert.True(k.Mesh.meshLengthTween.isTweening);
+        var cabin = Assert.Single(LooseCabins());
+        Assert.Equal(hit.Position + Vector3.UnitY, cabin.Transform.Position);
+        var rb = cabin.GetComponent<Rigidbody>()!;
+        Assert.False(rb.isKinematic);
+        Assert.True(rb.useGravity);
+        Assert.Equal(7f, rb.velocity.Y, 3);
+        Assert.Equal(30f, rb.angularVelocity.Y, 3);
+
+        // It flies and tumbles, then is gone; the drawn train has sprung to three cabins.
+        Frames(30, Frame);
+        Assert.True(cabin.Transform.Position.Y > hit.Position.Y + 1f);
+        Frames(60 * 5 - 40, Frame);
+        Assert.True(cabin.IsAlive);
+        Frames(20, Frame);
+        Assert.False(cabin.IsAlive);
+        Assert.Equal(k.TrailPath.Travel(0, 3f), k.PathMesh.clipEnd, 5);
+    }
+
+    [Fact]
+    public void AddingAtTheMaximumNeitherGrowsNorAnimatesNorMovesTheCamera()
+    {
+        var k = Built(10);
+        var cam = new SceneObject("cam").AddComponent<CameraManager>();
+        Frames(1, Frame);
+        k.Player.AddTrain();
+        Assert.Equal(10, k.Player.cabinCount);
+        Assert.Equal(10, k.Mesh.cabinCount);
+        Assert.False(k.Mesh.addCabinTween.isTweening);
+        Assert.False(cam.mixCamTween.isTweening);
+    }
+
+    [Fact]
+    public void AddingACabinGrowsTheDrawnTrainWithAPopIn()
+    {
+        var k = Built(3);
+        k.Player.AddTrain();
+        Assert.Equal(4, k.Player.cabinCount);
+        Assert.Equal(4, k.Mesh.cabinCount);
+        Assert.True(k.Mesh.addCabinTween.isTweening);
+        Frames(90, Frame);
+        Assert.Equal(k.TrailPath.Travel(0, 4f), k.PathMesh.clipEnd, 5);
+    }
+
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(3, 0f)]
+    [InlineData(5, 0.4f)]
+    [InlineData(8, 1f)]
+    [InlineData(10, 1f)]
+    public void TheCameraMixFollowsTheCabinCount(int cabins, float mix)
+    {
+        var k = Built(cabins);
+        var cam = new SceneObject("cam").AddComponent<CameraManager>();
+        cam.mixLerp = 0.5f;
+        Frames(1, Frame);
+        k.Player.UpdateCam();
+        Frames(60, Frame);
+        Assert.Equal(mix, cam.mixLerp, 4);
+    }
+
+    [Fact]
+    public void WithoutACameraManagerUpdateCamDoesNothing()
+    {
+        var k = Built(5);
+        using var log = new LogCapture();
+        k.Player.UpdateCam();
+        k.Player.AddTrain();
+        Frames(5, Frame);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void TenPassengersWithinOneBulgeBlinkTenTimesAndBulgeOnce()
+    {
+        var k = Built(3);
+        var starts = 0;
+        k.Flicker.callback = () => starts++;
+        k.Flicker.resetWhenStart = true;
+        var time = k.Mesh.GetScaleAnimationTime();
+        k.Player.GetPassengerAnimation();
+        var first = k.Player.getPassengerTween;
+        var bulge = k.Mesh.scaleModEndTween;
+        for (var i = 1; i < 10; i++)
+        {
+            Frames(2, Frame);
+            k.Player.GetPassengerAnimation();
+        }
+        // A restarting flicker reports through its callback at every blink (its reset runs first): one per passenger.
+        Assert.Equal(10, starts);
+        Assert.True(k.Flicker.flickerTween.isTweening);
+        Assert.Equal(first, k.Player.getPassengerTween);
+        Assert.Equal(bulge, k.Mesh.scaleModEndTween);
+        Assert.Equal(3, k.Player.cabinCount);
+        Frames((int)(time * 60) + 2, Frame);
+        Assert.False(k.Player.getPassengerTween.isTweening);
+        Assert.Equal(3, k.Player.cabinCount);
+        Assert.Equal(0f, k.PathMesh.sizeKeys[0].size);
+
+        // The next passenger after the bulge starts the next one.
+        k.Player.GetPassengerAnimation();
+        Assert.True(k.Player.getPassengerTween.isTweening);
+        Assert.NotEqual(first, k.Player.getPassengerTween);
+    }
+
+    [Fact]
+    public void ASplitTakesTheCountKeptAndShakesTheScreenLightly()
+    {
+        var k = Built(6);
+        var rig = new SceneObject("rig");
+        rig.AddComponent<ScreenShake>();
+        var cam = rig.AddComponent<CameraManager>();
+        Frames(1, Frame);
+        using var log = new LogCapture();
+        k.Mesh.GetSplitPercent(k.PathMesh.clipEnd * 0.45, k.Nodes.nodes[2]);
+        Assert.Equal(3, k.Player.cabinCount);
+        Assert.Equal(3, k.Mesh.cabinCount);
+        Assert.True(cam.mixCamTween.isTweening);
+        // The scene's shake has no light source set: the one warning shows the light shake was asked for.
+        Assert.Single(log.Warnings, w => w.Contains("sourceLight", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NodesSpreadOverTheWholeTrailAndGiveTheirShareOfIt()
+    {
+        var k = Built(3);
+        var nodes = k.Nodes;
+        Assert.Equal(0.3f, nodes.GetPercentByNode(nodes.nodes[3]), 6);
+        Assert.Equal(0f, nodes.GetPercentByNode(nodes.nodes[0]));
+        Assert.Equal(-0.1f, nodes.GetPercentByNode(k.Head.Transform), 6);
+        Assert.Equal(-0.1f, nodes.GetPercentByNode(null), 6);
+        for (var i = 0; i < nodes.nodes.Count; i++)
+        {
+            var expected = k.TrailPath.Evaluate(i / 10.0).Position;
+            Assert.True(Vector3.Distance(expected, nodes.nodes[i].Position) < 1e-3f, $"node {i}");
+        }
+
+        // They follow the trail as the head moves on.
+        k.HeadRoot.Transform.Position = new Vector3(0, 0, 2);
+        Frames(1, Frame);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 2), nodes.nodes[0].Position) < 1e-3f);
+        Assert.True(Vector3.Distance(k.TrailPath.Evaluate(0.5).Position, nodes.nodes[5].Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void TheNewestTrainAndNodesWin()
+    {
+        var first = Built(3);
+        var second = TrainKit.Build(3, road: false);
+        Frames(1, Frame);
+        Assert.Same(second.Player, PlayerTrain.instance);
+        Assert.Same(second.Nodes, TrainNodes.instance);
+        Assert.False(first.Player.IsAlive);
+        Assert.False(first.Nodes.IsAlive);
+    }
+
+    [Fact]
+    public void ALostCabinWithoutALooseCabinTemplateStillShrinksWithOneWarning()
+    {
+        var k = Built(4);
+        using var log = new LogCapture();
+        k.Player.Dispatch(GameEvent.LostTrainCabin, k.Nodes.nodes[0]);
+        k.Player.Dispatch(GameEvent.LostTrainCabin, null);
+        Frames(2, Frame);
+        Assert.Equal(2, k.Player.cabinCount);
+        Assert.Equal(2, log.Warnings.Count(w => w.Contains("trainBodyPrefab", StringComparison.Ordinal)));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void SeededLooseCabinsTumbleTheSameWay()
+    {
+        Quaternion Throw()
+        {
+            EngineLoop.Reset();
+            Rng.Seed(7);
+            var k = Built(4, loose: true);
+            k.Player.Dispatch(GameEvent.LostTrainCabin, k.Nodes.nodes[1]);
+            return Assert.Single(LooseCabins()).Transform.Rotation;
+        }
+        var a = Throw();
+        Assert.Equal(a, Throw());
+        Assert.NotEqual(Quaternion.Identity, a);
+    }
+}

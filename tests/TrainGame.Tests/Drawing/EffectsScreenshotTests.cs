@@ -1,0 +1,88 @@
+using Engine.Rendering;
+using Engine.Raylib;
+
+namespace TrainGame.Tests.Drawing;
+
+/// <summary>
+/// The effects sandbox and the plain sandbox drawn at the same frame: the first with a working (null) sound
+/// device, the second with a device that cannot open. Both are read back from their screenshots.
+/// </summary>
+public sealed class EffectsShots : IDisposable
+{
+    public const int Frame = 90;
+
+    public EffectsShots()
+    {
+        if (!GameProcess.HasDisplay) return;
+        Directory = GameProcess.TempDirectory("effects");
+        Effects = Shoot("effects", "pcm.!default { type null }", out EffectsPixels);
+        Plain = Shoot(Content.SandboxName, "pcm.!default { type hw card 77 }", out PlainPixels);
+    }
+
+    GameProcess.Result Shoot(string scene, string asoundrc, out Color32[] pixels)
+    {
+        // ALSA reads the device from ~/.asoundrc: a temporary HOME picks it without touching the user's.
+        var home = Path.Combine(Directory, scene + "-home");
+        System.IO.Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), asoundrc + "\n");
+        var png = Path.Combine(Directory, scene + ".png");
+        var run = GameProcess.Run(new[]
+        {
+            "--scene", scene, "--frames", Frame.ToString(), "--window", "540x960", "--seed", "5",
+            "--screenshot", png, "--settings", GameProcess.SettingsFile(Directory),
+        }, environment: new Dictionary<string, string?> { ["HOME"] = home });
+        pixels = (File.Exists(png) ? Images.Read(png, out _, out _) : null) ?? Array.Empty<Color32>();
+        return run;
+    }
+
+    public string Directory { get; } = "";
+    public GameProcess.Result? Effects { get; }
+    public GameProcess.Result? Plain { get; }
+    public readonly Color32[] EffectsPixels = Array.Empty<Color32>();
+    public readonly Color32[] PlainPixels = Array.Empty<Color32>();
+
+    public void Dispose()
+    {
+        if (Directory.Length > 0 && System.IO.Directory.Exists(Directory)) System.IO.Directory.Delete(Directory, true);
+    }
+}
+
+public class EffectsScreenshotTests : IClassFixture<EffectsShots>
+{
+    readonly EffectsShots shots;
+
+    public EffectsScreenshotTests(EffectsShots shots) => this.shots = shots;
+
+    /// <summary>Pixels in the open sky (under the HUD, above the horizon) that are warmer or greener than any sky.</summary>
+    static int ConfettiPixels(Color32[] pixels)
+    {
+        var n = 0;
+        for (var y = 120; y < 250; y++)
+            for (var x = 0; x < 540; x++)
+            {
+                var c = pixels[y * 540 + x];
+                if (Math.Max(c.R, c.G) > c.B + 25) n++;
+            }
+        return n;
+    }
+
+    [DisplayFact]
+    public void Confetti_flies_in_the_sky_of_the_effects_sandbox_and_not_in_the_plain_one()
+    {
+        Assert.True(shots.Effects!.ExitCode == 0, $"exit {shots.Effects.ExitCode}: {shots.Effects.Stderr}");
+        Assert.Equal(540 * 960, shots.EffectsPixels.Length);
+        var withEffects = ConfettiPixels(shots.EffectsPixels);
+        var without = ConfettiPixels(shots.PlainPixels);
+        Assert.True(withEffects > 150, $"only {withEffects} confetti pixels in the sky");
+        Assert.True(without < 10, $"{without} confetti-like pixels in the plain sandbox's sky");
+    }
+
+    [DisplayFact]
+    public void A_working_sound_device_opens_quietly_and_one_that_cannot_open_is_one_warning()
+    {
+        Assert.DoesNotContain("no sound device", shots.Effects!.Stderr);
+        Assert.True(shots.Plain!.ExitCode == 0, $"exit {shots.Plain.ExitCode}: {shots.Plain.Stderr}");
+        Assert.Single(shots.Plain.Stderr.Split('\n'), l => l.Contains("no sound device"));
+        Assert.Contains("result: level=0 outcome=running", shots.Plain.Stdout);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scenes;
+using Game.Train;
+
+namespace TrainGame.Tests.Sandbox;
+
+/// <summary>The train template on the sandbox road, through the director's timeline, and the template's checks.</summary>
+public sealed class TrainSandboxTests : IDisposable
+{
+    static readonly string ScenePath = Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", "Sandbox", "TrainSandbox.scene.json");
+    readonly string dir = Path.Combine(Path.GetTempPath(), "train-sandbox-" + Guid.NewGuid().ToString("N"));
+
+    public TrainSandboxTests()
+    {
+        EngineLoop.Reset();
+        Engine.Mathematics.Rng.Seed(3);
+        Content.Setup();
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        EngineLoop.Reset();
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    static void RunTo(ref int frame, float seconds)
+    {
+        var target = (int)MathF.Round(seconds * 60f);
+        EngineLoop.RunFrames(target - frame, 1f / 60f);
+        frame = target;
+    }
+
+    static List<TrainBody> LooseCabins()
+    {
+        var found = new List<TrainBody>();
+        foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
+        return found;
+    }
+
+    [Fact]
+    public void TheTrainRunsSteersGrowsSplitsAndLosesACabinWithoutAWord()
+    {
+        using var log = new LogCapture();
+        SceneManager.LoadNow(new BuildEntry("TrainSandbox", ScenePath));
+        var frame = 0;
+        RunTo(ref frame, 1f);
+        var train = PlayerTrain.instance!;
+        var mesh = train.trainSplineMesh!;
+        var trail = mesh.GetComponent<TrainRenderer>()!;
+        var head = trail.target!;
+        var startZ = head.Position.Z;
+        Assert.Equal(24, trail.nodes.Count);
+        Assert.Equal(3, train.cabinCount);
+
+        // Weaving: the head slides and rolls; the lean travels back through the trail's normals.
+        RunTo(ref frame, 3.2f);
+        Assert.True(head.Position.Z > startZ + 5f);
+        // A passenger boarded at 3 s: the bulge is on its way down the train.
+        Assert.True(mesh.splineMesh!.sizeKeys[0].end > 0.0);
+        var leanSeen = false;
+        for (var i = 0; i < 60; i++)
+        {
+            EngineLoop.RunFrame(1f / 60f);
+            frame++;
+            leanSeen |= Vector3.Dot(trail.nodes[8].normal, Vector3.UnitY) < 0.995f;
+        }
+        Assert.True(leanSeen);
+
+        RunTo(ref frame, 6.5f);
+        Assert.Equal(10, train.cabinCount);
+        Assert.Equal(10, mesh.cabinCount);
+        RunTo(ref frame, 8f);
+        Assert.Equal(trail.splineCPU!.Travel(0, 10f), mesh.splineMesh.clipEnd, 4);
+
+        RunTo(ref frame, 11.2f);
+        Assert.Equal(5, train.cabinCount);
+        Assert.True(mesh.disabledTrain!.IsShowing);
+        Assert.Equal(5, mesh.disabledTrain.splineMesh!.channels[0].count);
+        var tail = mesh.disabledTrain.splineCPU!.GetPoints();
+
+        RunTo(ref frame, 13.2f);
+        Assert.Equal(4, train.cabinCount);
+        var cabin = Assert.Single(LooseCabins());
+        Assert.Equal(tail, mesh.disabledTrain.splineCPU.GetPoints());
+
+        RunTo(ref frame, 18.3f);
+        Assert.False(cabin.IsAlive);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void TheTrainsBodyMeshStaysWithinItsBudget()
+    {
+        var cabin = TrainModels.Cabin();
+        var head = TrainModels.Head();
+        Assert.True(cabin.IndexCount / 3 < 300, $"cabin: {cabin.IndexCount / 3} triangles, head: {head.IndexCount / 3}");
+        Assert.True(head.IndexCount / 3 < 600, $"head: {head.IndexCount / 3} triangles");
+        Assert.Equal(1f, cabin.BoundsMax.Z - cabin.BoundsMin.Z, 4);
+        Assert.Equal(1.25f, head.BoundsMax.Z - head.BoundsMin.Z, 4);
+        Assert.True(cabin.BoundsMin.Y >= -1e-4f && head.BoundsMin.Y >= -1e-4f);
+    }
+
+    public static TheoryData<string, string, string> Missing => new()
+    {
+        // override on the placed template, then the object and field the check must name
+        { "\"#trail:TrainRenderer\": { \"splineREF\": null }", "player/trail", "splineREF" },
+        { "\"#trail:TrainSplineMesh\": { \"disabledTrain\": null }", "player/trail", "disabledTrain" },
+        { "\"#trail:TrainNodes\": { \"nodes\": [] }", "player/trail", "nodes" },
+        { "\"#:PlayerTrain\": { \"trainSplineMesh\": null }", "player", "trainSplineMesh" },
+        { "\"#headRoot:TrainTarget\": { \"follower\": null }", "player/headRoot", "follower" },
+        { "\"#tail:DisableTrainRenderer\": { \"splineMesh\": null }", "player/tail", "splineMesh" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Missing))]
+    public void ATrainWithAMissingReferenceIsASceneErrorNamingObjectAndField(string overrides, string objectId, string field)
+    {
+        var path = Path.Combine(dir, "bad.scene.json");
+        File.WriteAllText(path, $$"""
+            { "format": 1, "objects": [ { "id": "player", "template": "Templates/Train/Train.template.json", "overrides": { {{overrides}} } } ] }
+            """);
+        var output = new StringWriter();
+        var code = Program.Run(new[] { "--validate", path, "--settings", Path.Combine(dir, "settings.json") }, output, output);
+        Assert.Equal(1, code);
+        var line = Assert.Single(output.ToString().Split('\n'), l => l.Contains($"field '{field}'"));
+        Assert.Contains($"object '{objectId}'", line);
+        Assert.Contains("1 problem", output.ToString());
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Runtime;
+using Engine.SceneData;
+using Engine.Ui;
+using Game.Level.Ui;
+
+namespace TrainGame.Tests;
+
+/// <summary>The shipped screens at the window shapes players use: every widget of every screen on the screen.</summary>
+public sealed class ScreensLayoutTests : IDisposable
+{
+    public ScreensLayoutTests()
+    {
+        EngineLoop.Reset();
+        Content.Setup();
+    }
+
+    public void Dispose() => EngineLoop.Reset();
+
+    [Theory]
+    [InlineData(540, 960)]      // the default portrait window
+    [InlineData(960, 540)]      // landscape
+    [InlineData(540, 1170)]     // a tall phone
+    [InlineData(800, 1000)]     // a squarish tablet-like window
+    public void EveryScreenFitsTheWindow(int width, int height)
+    {
+        PlayerInput.Source = new ScriptedInput(new Vector2(width, height));
+        SceneFiles.Load(Path.Combine(Content.Root, "Scenes", "Levels", "Level1.scene.json"));
+        EngineLoop.RunFrames(1, 1f / 60f);
+        var manager = UIManager.instance!;
+        var screens = new (string Name, Action Show, SceneObject Panel)[]
+        {
+            ("start", manager.ShowStartPanel, manager.startPanel!),
+            ("in game", manager.ShowInGamePanel, manager.inGamePanel!),
+            ("fail", manager.ShowFailPanel, manager.failPanel!),
+            ("win", manager.ShowWinPanel, manager.winPanel!),
+        };
+        Span<Vector3> corners = stackalloc Vector3[4];
+        foreach (var (name, show, panel) in screens)
+        {
+            show();
+            EngineLoop.RunFrames(90, 1f / 60f);       // past every pop-in and half way through the hand's slide
+            var drawn = 0;
+            foreach (var g in panel.GetComponentsInChildren<Graphic>())
+            {
+                if (!g.IsActiveAndEnabled) continue;
+                drawn++;
+                g.RectTransform.GetWorldCorners(corners);
+                foreach (var c in corners)
+                {
+                    Assert.True(c.X >= -0.5f && c.X <= width + 0.5f && c.Y >= -0.5f && c.Y <= height + 0.5f,
+                        $"{name} screen at {width}x{height}: '{g.Owner.Name}' reaches {c.X:0},{c.Y:0}");
+                }
+            }
+            Assert.True(drawn > 0, $"{name} screen draws something");
+        }
+    }
+}
