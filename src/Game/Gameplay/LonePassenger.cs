@@ -1,11 +1,13 @@
 using Engine.Core;
 using Engine.Physics;
+using Engine.SceneData;
 using Game.Core;
 using Game.Train;
 
 namespace Game.Gameplay;
 
 /// <summary>One passenger standing on the road with a trigger collider: the train touching it takes it on board, once.</summary>
+[RequiresComponent(typeof(Collider))]
 public sealed class LonePassenger : Behaviour
 {
     public const float FlightTime = 0.2f, SpreadRadius = 2.6f;

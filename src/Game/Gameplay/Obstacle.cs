@@ -1,10 +1,13 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Fracture;
+using Engine.Particles;
 using Engine.Physics;
+using Engine.SceneData;
 using Engine.Splines;
 using Game.Camera;
 using Game.Core;
+using Game.Effects;
 
 namespace Game.Gameplay;
 
@@ -14,6 +17,7 @@ namespace Game.Gameplay;
 /// pieces and costs nothing; a solid one is knocked off the road, tumbling, and raises
 /// <see cref="GameEvent.LostTrainCabin"/> with the touching collider's transform.
 /// </summary>
+[RequiresComponent(typeof(Collider))]
 public sealed class Obstacle : Behaviour
 {
     public const float KnockSpeed = 10f, KnockSpin = 30f, SolidLife = 6f;
@@ -43,6 +47,8 @@ public sealed class Obstacle : Behaviour
     void Shatter(FracturedGeometry geometry)
     {
         ScreenShake.LightShake();
+        GameSounds.Play(GameSounds.Shatter);
+        ParticlePresets.Create(ParticlePresets.Dust, Transform.Position);
         var pieces = geometry.Fracture();
         if (pieces == null) return;
         var t = pieces.Transform;
@@ -71,6 +77,7 @@ public sealed class Obstacle : Behaviour
         body.angularVelocity = Vector3.UnitZ * KnockSpin;
         Owner.After(SolidLife, destroyLater, Owner);
         ScreenShake.LightShake();
+        GameSounds.Play(GameSounds.Hit);
         this.Dispatch(GameEvent.LostTrainCabin, other.Transform);
     }
 }

@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.SceneData;
 using Engine.Tweening;
 using Game.Core;
+using Game.Effects;
 using Game.Train;
 
 namespace Game.Gameplay;
@@ -76,6 +77,7 @@ public sealed class PessangerNode : Behaviour
     {
         var seats = SeatManager.instance;
         if (seats != null && seats.IsAlive) seats.Add();
+        GameSounds.Play(GameSounds.Board);
         var train = PlayerTrain.instance;
         if (train != null && train.IsAlive) train.GetPassengerAnimation();
     }

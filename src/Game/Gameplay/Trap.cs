@@ -3,6 +3,7 @@ using Engine.Physics;
 using Engine.SceneData;
 using Engine.Tweening;
 using Game.Core;
+using Game.Effects;
 using Game.Train;
 
 namespace Game.Gameplay;
@@ -31,6 +32,7 @@ public sealed class Trap : Behaviour
         if (c == null || !c.Enabled || other == null || !other.IsAlive || !GameUtil.Is(other, Game.Components.Tag.Player)) return;
         c.Enabled = false;
         TweenEngine.Cancel(Owner);
+        GameSounds.Play(GameSounds.Split);
         var nodes = TrainNodes.instance;
         if (nodes == null || !nodes.IsAlive) return;
         var percent = nodes.GetPercentByNode(other.Transform.Parent);
