@@ -14,7 +14,7 @@ namespace Game.Gameplay;
 /// <see cref="cycle"/> seconds throws out <see cref="countPerCycle"/> passengers with a push of
 /// <see cref="worldForce"/>, from a point that wanders a little each time, until one per seat has left (at most
 /// <see cref="maxCount"/>, and at least one), then raises <see cref="GameEvent.PassengerEmitEnd"/>.
-/// With a <see cref="pool"/> the passengers come from it (prewarmed to the cap when it wakes) instead of being cloned.
+/// With a <see cref="pool"/> the passengers come from it (filled to the cap a few per frame from the start) instead of being cloned.
 /// </summary>
 public sealed class PassengerEmitter : Behaviour
 {
@@ -31,19 +31,27 @@ public sealed class PassengerEmitter : Behaviour
     public TweenID emitTween;
 
     readonly Action emit;
-    bool warned;
+    bool warned, filled;
 
     public PassengerEmitter() => emit = Emit;
 
     /// <summary><see cref="force"/> in world axes (rotation only).</summary>
     public Vector3 worldForce => Vector3.Transform(force, Transform.Rotation);
 
+    /// <summary>Passengers the pool makes per frame before the unloading, so no single frame pays for all of them.</summary>
+    public const int PrewarmPerFrame = 25;
+
     protected override void Start()
     {
-        if (pool == null || !pool.IsAlive) return;
-        if (pool.template == null && pool.original == null) pool.template = passengerPrefab;
+        if (pool != null && pool.IsAlive && pool.template == null && pool.original == null) pool.template = passengerPrefab;
+    }
+
+    protected override void Update()
+    {
+        if (filled || pool == null || !pool.IsAlive || !pool.HasSource) return;
         var missing = maxCount - pool.CountAll;
-        if (missing > 0) pool.Prewarm(missing);
+        if (missing > 0) pool.Prewarm(pool.CountInactive + Math.Min(missing, PrewarmPerFrame));
+        else filled = true;
     }
 
     /// <summary>Started by the steering target at the road's end.</summary>
