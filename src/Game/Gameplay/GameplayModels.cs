@@ -11,6 +11,12 @@ namespace Game.Gameplay;
 public static class GameplayModels
 {
     public const string CrateName = "Gameplay/Crate";
+    /// <summary>Passenger figures are named this with their colour's index appended (0 to 4).</summary>
+    public const string PassengerName = "Gameplay/Passenger";
+
+    /// <summary>Passenger colours: red, teal, yellow, purple, pink.</summary>
+    public static readonly Color[] PassengerColors = { Hex(0xFF6B6B), Hex(0x4ECDC4), Hex(0xFFD93D), Hex(0x6C5CE7), Hex(0xFF9FF3) };
+    public static readonly Color Ink = Hex(0x2D3142);
 
     public static readonly Color CrateYellow = Hex(0xFFB703);
     public static readonly Color Wood = Hex(0xC98B4F);
@@ -18,6 +24,11 @@ public static class GameplayModels
     public static void Register()
     {
         MeshRegistry.Register(CrateName, Crate);
+        for (var i = 0; i < PassengerColors.Length; i++)
+        {
+            var colour = i;
+            MeshRegistry.Register(PassengerName + i, () => Passenger(colour));
+        }
     }
 
     /// <summary>A one-unit crate standing on y = 0: yellow boards in a wooden frame with a brace on each side.</summary>
@@ -42,6 +53,22 @@ public static class GameplayModels
             b.Add(cube, new Vector3(s * 0.485f, 0.5f, 0), new Vector3(45, 0, 0), new Vector3(0.03f, 1.1f, 0.1f), Wood);
         }
         return b.Build(CrateName);
+    }
+
+    /// <summary>
+    /// A passenger figure half a unit tall standing on y = 0, facing +Z: a round head on a rounded body in one of
+    /// <see cref="PassengerColors"/>, with two dark eyes so it reads as a person from the play camera.
+    /// </summary>
+    public static Mesh Passenger(int colour)
+    {
+        var c = PassengerColors[((colour % PassengerColors.Length) + PassengerColors.Length) % PassengerColors.Length];
+        var b = new MeshBuilder();
+        // The capsule is two units tall with radius 0.5: scaled, a 0.3 body from y 0 to 0.3.
+        b.Add(Primitives.Capsule(6, 1), new Vector3(0, 0.15f, 0), new Vector3(0.2f, 0.15f, 0.2f), c);
+        b.Add(Primitives.Sphere(6, 4), new Vector3(0, 0.4f, 0), new Vector3(0.2f, 0.2f, 0.2f), c);
+        foreach (var x in new[] { -0.04f, 0.04f })
+            b.Add(Primitives.Plane(), new Vector3(x, 0.42f, 0.098f), new Vector3(90, 0, 0), new Vector3(0.03f, 1f, 0.045f), Ink);
+        return b.Build($"{PassengerName}{colour}");
     }
 
     static Color Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
