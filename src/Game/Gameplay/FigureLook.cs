@@ -4,20 +4,17 @@ using Engine.Rendering;
 
 namespace Game.Gameplay;
 
-/// <summary>Dresses a figure in one of <see cref="materials"/>, picked at random when it wakes, so a crowd from one template is mixed.</summary>
+/// <summary>Gives a figure one of <see cref="models"/>, picked at random when it wakes, so a crowd from one template is mixed.</summary>
 public sealed class FigureLook : Behaviour
 {
-    public List<Material> materials = new();
-
-    readonly List<MeshRenderer> renderers = new();
+    public List<Mesh> models = new();
+    /// <summary>The filter whose mesh is swapped; the first one below this object when unset.</summary>
+    public MeshFilter? filter;
 
     protected override void Awake()
     {
-        if (materials.Count == 0) return;
-        var m = materials[Rng.Range(0, materials.Count)];
-        Owner.GetComponentsInChildren(renderers, includeInactive: true);
-        foreach (var r in renderers)
-            if (r.sharedMaterials.Length > 0) r.sharedMaterials = new Material?[] { m };
-        renderers.Clear();
+        if (models.Count == 0) return;
+        var f = filter != null && filter.IsAlive ? filter : GetComponentInChildren<MeshFilter>(includeInactive: true);
+        if (f != null) f.sharedMesh = models[Rng.Range(0, models.Count)];
     }
 }
