@@ -13,8 +13,9 @@ namespace Engine.Bench;
 /// <summary>
 /// One fixed step of 300 dynamic spheres and capsules piled in a walled pen on a static ground, with 20 kinematic
 /// boxes moved every step through the heap: through our layer (scene objects, transforms in step both ways, pair
-/// tracking) beside the same scene driven through Jitter2 alone. Sleeping is off in both so the cost stays level;
-/// both runs make the same contacts step for step.
+/// tracking) beside the same scene driven through Jitter2 alone. Sleeping is off in both so the cost stays level.
+/// Our layer makes the contacts of round pairs itself and applies its world settings (rolling resistance, the
+/// separation cap), so the two heaps settle alike but not contact for contact.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]

@@ -51,10 +51,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         RaylibLog.Install();
         AlsaQuiet.Install();
-        RaylibLog.AudioProblem = null;
-        RaylibLog.OpeningAudio = true;
+        RaylibLog.HoldAudio();
         try { RL.InitAudioDevice(); }
-        finally { RaylibLog.OpeningAudio = false; }
+        finally { RaylibLog.ReleaseAudio(); }
         if (RL.IsAudioDeviceReady()) return new RaylibAudio(true);
         var why = RaylibLog.AudioProblem is { } p ? $" ({p.TrimEnd('.')})" : "";
         Log.Warning($"audio: no sound device could be opened{why}; the game plays silently.");
@@ -63,7 +62,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
-        if (!IsReady || clip.IsSilent) return -1;
+        if (!IsReady || clip.IsSilent || clip.BackendData is Pool { Silent: true }) return -1;
         return loop ? PlayMusic(clip, volume, pitch, pan) : PlaySound(clip, volume, pitch, pan);
     }
 
@@ -100,19 +99,27 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         Music music;
         nint data = 0;
-        if (clip.FilePath != null) music = RL.LoadMusicStream(clip.FilePath);
-        else
+        RaylibLog.HoldAudio();
+        try
         {
-            // Raylib reads a memory stream in place while it plays: the bytes live until the voice is freed.
-            var wav = WavFile.Encode(clip);
-            data = Marshal.AllocHGlobal(wav.Length);
-            Marshal.Copy(wav, 0, data, wav.Length);
-            var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
-            music = RL.LoadMusicStreamFromMemory(type, (byte*)data, wav.Length);
+            if (clip.FilePath != null) music = RL.LoadMusicStream(clip.FilePath);
+            else
+            {
+                // Raylib reads a memory stream in place while it plays: the bytes live until the voice is freed.
+                var wav = WavFile.Encode(clip);
+                data = Marshal.AllocHGlobal(wav.Length);
+                Marshal.Copy(wav, 0, data, wav.Length);
+                var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+                music = RL.LoadMusicStreamFromMemory(type, (byte*)data, wav.Length);
+            }
         }
+        finally { RaylibLog.ReleaseAudio(); }
         if (!RL.IsMusicValid(music))
         {
             if (data != 0) Marshal.FreeHGlobal(data);
+            // Once: the clip stays silent on this device.
+            AudioClip.Undecodable(clip, Reason());
+            clip.BackendData = new Pool { Silent = true };
             return -1;
         }
         music.Looping = true;
@@ -127,6 +134,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         return Handle(slot);
     }
 
+    static string Reason() => RaylibLog.AudioProblem is { } p ? p.TrimEnd('.') : "the decoder refused it";
+
     // Raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
     static float RaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
 
@@ -139,10 +148,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         Wave wave;
         if (clip.FilePath != null)
         {
-            wave = RL.LoadWave(clip.FilePath);
+            RaylibLog.HoldAudio();
+            try { wave = RL.LoadWave(clip.FilePath); }
+            finally { RaylibLog.ReleaseAudio(); }
             if (!RL.IsWaveValid(wave))
             {
-                AudioClip.Undecodable(clip, "Raylib cannot decode it");
+                AudioClip.Undecodable(clip, Reason());
                 p.Silent = true;
                 return p;
             }

@@ -20,11 +20,19 @@ internal static unsafe class RaylibLog
     /// <summary>Set while the window is being made: a GLFW failure then ends the run.</summary>
     public static bool OpeningWindow { get; set; }
 
-    /// <summary>Set while the sound device opens: its warnings are held for the one warning the caller gives.</summary>
-    public static bool OpeningAudio { get; set; }
+    /// <summary>Set while the sound device opens or a sound file is decoded: warnings are held for the one warning the caller gives.</summary>
+    public static bool HoldingAudio { get; private set; }
 
-    /// <summary>The first warning held while the sound device opened, or null.</summary>
-    public static string? AudioProblem { get; set; }
+    /// <summary>The first warning held since <see cref="HoldAudio"/>, or null.</summary>
+    public static string? AudioProblem { get; private set; }
+
+    public static void HoldAudio()
+    {
+        AudioProblem = null;
+        HoldingAudio = true;
+    }
+
+    public static void ReleaseAudio() => HoldingAudio = false;
 
     public static void Install()
     {
@@ -52,7 +60,7 @@ internal static unsafe class RaylibLog
             Console.Out.Flush();
             Environment.Exit(WindowFailureExitCode);
         }
-        if (OpeningAudio)
+        if (HoldingAudio)
         {
             AudioProblem ??= message.StartsWith("AUDIO: ", StringComparison.Ordinal) ? message[7..] : message;
             return;

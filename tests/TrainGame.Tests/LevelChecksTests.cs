@@ -107,7 +107,7 @@ public sealed class LevelChecksTests : IDisposable
             }
             var level = Path.Combine(game, "Content", "Scenes", "Levels", "Level2.scene.json");
             var text = File.ReadAllText(level);
-            var cut = text.Replace("{ \"type\": \"LevelHeader\", \"fields\": { \"roadSpline\": \"#road:SplinePath\" } }", "{ \"type\": \"SplinePath\" }", StringComparison.Ordinal);
+            var cut = text.Replace("{\"type\": \"LevelHeader\", \"fields\": {\"roadSpline\": \"#road:SplinePath\"}}", "{\"type\": \"SplinePath\"}", StringComparison.Ordinal);
             Assert.NotEqual(text, cut);
             File.WriteAllText(level, cut);
 

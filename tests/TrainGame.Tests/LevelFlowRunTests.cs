@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Input;
 using Engine.Logging;
@@ -35,7 +36,7 @@ public sealed class LevelFlowRunTests : IDisposable
     {
         var path = Path.Combine(dir, "tap.input");
         using var rec = new InputRecorder(path, 1);
-        for (var f = 1; f <= 1500; f++)
+        for (var f = 1; f <= 2000; f++)
             rec.Write(new InputFrame { DeltaTime = 1f / 60f, Pointer = new Vector2(270, 600), PointerHeld = f is >= 10 and < 14, ScreenSize = new Vector2(540, 960) });
         return path;
     }
@@ -49,7 +50,7 @@ public sealed class LevelFlowRunTests : IDisposable
     {
         var path = Path.Combine(dir, "press.input");
         using var rec = new InputRecorder(path, 1);
-        for (var f = 1; f <= 1500; f++)
+        for (var f = 1; f <= 2000; f++)
         {
             var pressing = f >= from && f < to;
             rec.Write(new InputFrame
@@ -68,25 +69,34 @@ public sealed class LevelFlowRunTests : IDisposable
     // The screens' buttons at 540x960 (the canvas is at half scale): retry and next, on the centre line.
     static readonly Vector2 RetryButton = new(270, 630), NextButton = new(270, 770);
 
-    public static TheoryData<string, int, int, string?, string, int> ButtonCases => new()
+    public static TheoryData<int, string?, string, int> ButtonCases => new()
     {
-        // level played, press frames, where (null: the Confirm key), expected result, stored progress
-        { "1", 600, 604, "next", "result: level=2 outcome=running", 2 },
-        { "1", 600, 604, null, "result: level=2 outcome=running", 2 },
-        { "2", 380, 384, "retry", "result: level=2 outcome=running", 2 },
-        { "2", 380, 384, null, "result: level=2 outcome=running", 2 },
+        // level played, where it is pressed 20 frames after the end (null: the Confirm key), result, stored progress
+        { 1, "next", "result: level=2 outcome=running", 2 },
+        { 1, null, "result: level=2 outcome=running", 2 },
+        { 2, "retry", "result: level=2 outcome=running", 2 },
+        { 2, null, "result: level=2 outcome=running", 2 },
         // A press beside the button does nothing: the end screen stays.
-        { "2", 380, 384, "beside", "result: level=2 outcome=fail", 2 },
+        { 2, "beside", "result: level=2 outcome=fail", 2 },
     };
+
+    /// <summary>The frame a level ends on after the starting tap, from an --until-end run (which runs on a few frames).</summary>
+    int EndFrame(int level)
+    {
+        var (_, output, _) = Run("--headless", "--until-end", "--level", level.ToString(CultureInfo.InvariantCulture), "--replay", TapReplay(), "--settings", Settings);
+        var line = ResultLine(output);
+        return int.Parse(line[(line.LastIndexOf('=') + 1)..], CultureInfo.InvariantCulture) - GameHost.FramesAfterEnd;
+    }
 
     [Theory]
     [MemberData(nameof(ButtonCases))]
-    public void TheEndScreensButtonsAndConfirmRetryOrGoOn(string level, int from, int to, string? where, string expected, int progress)
+    public void TheEndScreensButtonsAndConfirmRetryOrGoOn(int level, string? where, string expected, int progress)
     {
-        var store = SettingsStore.Open(Settings);
-        store.SetInt(LevelLoader.LevelProgressKey, int.Parse(level, System.Globalization.CultureInfo.InvariantCulture));
-        Vector2? at = where switch { "next" => NextButton, "retry" => RetryButton, "beside" => new Vector2(60, 630), _ => null };
-        var (code, output, _) = Run("--headless", "--frames", (to + 20).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var from = EndFrame(level) + 20;
+        var to = from + 4;
+        SettingsStore.Open(Settings).SetInt(LevelLoader.LevelProgressKey, level);
+        Vector2? at = where switch { "next" => NextButton, "retry" => RetryButton, "beside" => new Vector2(60, RetryButton.Y), _ => null };
+        var (code, output, _) = Run("--headless", "--frames", (to + 20).ToString(CultureInfo.InvariantCulture),
             "--replay", PressReplay(from, to, at), "--settings", Settings);
         Assert.Equal(0, code);
         Assert.StartsWith(expected, ResultLine(output));
@@ -117,7 +127,7 @@ public sealed class LevelFlowRunTests : IDisposable
         var (_, output, _) = Run("--headless", "--until-end", "--level", "2", "--replay", TapReplay(), "--settings", Settings);
         var line = ResultLine(output);
         Assert.StartsWith("result: level=2 outcome=fail stars=3 score=0 ", line);
-        var frames = int.Parse(line[(line.LastIndexOf('=') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        var frames = int.Parse(line[(line.LastIndexOf('=') + 1)..], CultureInfo.InvariantCulture);
         Assert.InRange(frames, 100, 1000);
 
         (_, output, _) = Run("--headless", "--until-end", "--frames", "50", "--replay", TapReplay(), "--settings", Settings);

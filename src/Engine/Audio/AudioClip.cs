@@ -91,7 +91,7 @@ public sealed class AudioClip
     }
 
     /// <summary>Marks an OGG clip the back end could not decode as silent (one warning).</summary>
-    public static AudioClip Undecodable(AudioClip clip, string reason) => Warn(clip.Name, $"sound file '{clip.FilePath}' cannot be decoded: {reason}");
+    public static AudioClip Undecodable(AudioClip clip, string reason) => Warn(clip.Name, $"sound file '{(clip.FilePath is { } p ? Assets.DisplayPath(p) : clip.Name)}' cannot be decoded: {reason}");
 
     static bool IsOgg(byte[] b) =>
         b.Length >= 35 && b[0] == (byte)'O' && b[1] == (byte)'g' && b[2] == (byte)'g' && b[3] == (byte)'S'

@@ -97,6 +97,13 @@ public static class AudioSystem
     /// <summary>The gain of a group with the settings applied.</summary>
     public static float GroupVolume(AudioGroup group) => MasterVolume * (group == AudioGroup.Music ? MusicVolume : EffectsVolume);
 
+    /// <summary>Plays <paramref name="clip"/> once, from no source in particular (heard beside the player), overlapping.</summary>
+    public static void PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f, AudioGroup group = AudioGroup.Effects)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Start(null, clip, volume, pitch, false, group, Vector3.Zero, 0f, main: false);
+    }
+
     internal static void Start(AudioSource? source, AudioClip clip, float volumeScale, float pitch, bool loop, AudioGroup group, Vector3 position, float spatialBlend, bool main)
     {
         pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.05f, 8f) : 1f;

@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace Engine.Particles;
 
 /// <summary>
-/// The effects the game places, by name: <see cref="Smoke"/> (a failing train's chimney: grey puffs that
+/// The effects the game places, by name: <see cref="Smoke"/> (a failing train's chimney: light grey puffs that
 /// rise, swell and fade, left behind in the world), <see cref="Confetti"/> (the ending: bright paper pieces
 /// that burst up, turn over and flutter down) and <see cref="Dust"/> (a shattered obstacle: one warm puff that
 /// settles, then the object goes). <see cref="Create"/> makes an object carrying one.
@@ -46,7 +46,8 @@ public static class ParticlePresets
 
     static void ApplySmoke(ParticleSystem ps)
     {
-        // Chugs: two puffs every 0.18 s, each swelling and fading, so the column reads as round puffs.
+        // Chugs: two puffs every 0.18 s, each swelling and fading, so the column reads as round puffs; light grey,
+        // which stands out over the road and the grass alike.
         ps.maxParticles = 120;
         ps.duration = 0.9f;
         ps.looping = true;
@@ -54,19 +55,19 @@ public static class ParticlePresets
         ps.bursts = new[] { new ParticleBurst(0f, 2, 5, 0.18f) };
         ps.shape = ParticleShape.Cone;
         ps.shapeRadius = 0.12f;
-        ps.coneAngle = 14f;
-        ps.startLifetime = new Vector2(1.4f, 2.1f);
-        ps.startSpeed = new Vector2(1.3f, 1.9f);
+        ps.coneAngle = 18f;
+        ps.startLifetime = new Vector2(1.6f, 2.3f);
+        ps.startSpeed = new Vector2(1.6f, 2.2f);
         ps.startSize = new Vector2(0.45f, 0.7f);
         ps.startRotation = new Vector2(0f, 360f);
         ps.angularVelocity = new Vector2(-40f, 40f);
-        ps.startColorA = Color.FromHex("#5A5F6B");
-        ps.startColorB = Color.FromHex("#9BA1AB");
+        ps.startColorA = Color.FromHex("#9CA2AD");
+        ps.startColorB = Color.FromHex("#E4E7EC");
         ps.startColors = Array.Empty<Color>();
-        ps.gravity = new Vector3(0f, 0.5f, 0f);
-        ps.drag = 1.1f;
-        ps.colorOverLifetime = Fade(0.9f, 0.08f, 0.45f);
-        ps.sizeOverLifetime = new Vector2(0.6f, 2.6f);
+        ps.gravity = new Vector3(0f, 1.2f, 0f);
+        ps.drag = 0.7f;
+        ps.colorOverLifetime = Fade(0.95f, 0.05f, 0.5f);
+        ps.sizeOverLifetime = new Vector2(0.7f, 2.8f);
         ps.simulationSpace = ParticleSpace.World;
         ps.look = ParticleLook.SoftDisc;
         ps.aspect = 1f;

@@ -28,11 +28,40 @@ internal sealed class ColliderState
     public bool VerifyContacts;
     /// <summary>Parent when placed: a new parent may mean a new rigid body.</summary>
     public Transform? PlacedParent;
+    /// <summary>
+    /// A cheap stand-in lying inside the shape, in its body's frame: the segment <see cref="CoreA"/>–<see cref="CoreB"/>
+    /// swept by <see cref="CoreRadius"/> (exact for spheres and capsules, the inner sphere of a box). Radius 0: none.
+    /// </summary>
+    public Vector3 CoreA, CoreB;
+    public float CoreRadius, CoreHalfLength;
+    /// <summary>The stand-in is the shape itself (a sphere or a capsule): the world makes its contacts with round shapes.</summary>
+    public bool Round;
 
     public ColliderState(Collider collider)
     {
         Collider = collider;
         Transform = collider.Transform;
+    }
+
+    /// <summary>Reads the stand-in off a freshly built, unplaced shape.</summary>
+    public void TakeCore(RigidBodyShape raw)
+    {
+        Round = raw is SphereShape or CapsuleShape;
+        (CoreRadius, CoreHalfLength) = raw switch
+        {
+            SphereShape sphere => (sphere.Radius, 0f),
+            CapsuleShape capsule => (capsule.Radius, capsule.Length * 0.5f),
+            BoxShape box => (MathF.Min(box.Size.X, MathF.Min(box.Size.Y, box.Size.Z)) * 0.5f, 0f),
+            _ => (0f, 0f),
+        };
+    }
+
+    /// <summary>Places the stand-in where the shape sits on its body (the shape's axis is its local Y).</summary>
+    public void PlaceCore(Vector3 position, Quaternion rotation)
+    {
+        var half = Vector3.Transform(new Vector3(0, CoreHalfLength, 0), rotation);
+        CoreA = position - half;
+        CoreB = position + half;
     }
 
     public SceneObject Owner => Collider.Owner;

@@ -15,7 +15,25 @@ internal sealed class PairFilter : IBroadPhaseFilter
 {
     public enum Verdict : byte { Ignore, Jitter, Probe, ProbeTrigger }
 
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => Classify(proxyA, proxyB, out _, out _) == Verdict.Jitter;
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (Classify(proxyA, proxyB, out var ca, out var cb) != Verdict.Jitter) return false;
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb || sa.RigidBody.Tag is not PhysicsBody pa || sb.RigidBody.Tag is not PhysicsBody pb)
+            return true;
+        ca ??= pa.ColliderFor(sa);
+        cb ??= pb.ColliderFor(sb);
+        if (ca == null || cb == null) return true;
+        // Two dynamic bodies, one just spawned, deep inside each other: the world parts them itself.
+        if (((pa.Flags | pb.Flags) & PhysicsBody.Spawn) != 0 && (pa.Flags & pb.Flags & PhysicsBody.Dynamic) != 0
+            && PhysicsWorld.TakeDeepSpawnPair(pa, pb, ca, cb))
+            return false;
+        if (ca.Round && cb.Round)
+        {
+            PhysicsWorld.RoundContact(sa, sb, ca, cb);
+            return false;
+        }
+        return true;
+    }
 
     public static Verdict Classify(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB, out ColliderState? ca, out ColliderState? cb)
     {

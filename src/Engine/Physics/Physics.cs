@@ -35,6 +35,68 @@ public static class Physics
     /// <summary>Whether overlap and ray queries report trigger colliders (default true).</summary>
     public static bool queriesHitTriggers = true;
 
+    /// <summary>
+    /// The fastest that overlapping bodies are pushed apart, in units per second (default 2): bodies spawned
+    /// inside each other part gently. Infinity leaves Jitter2's own push (a fifth of the depth per substep,
+    /// many units a second for a deep overlap).
+    /// </summary>
+    public static float maxSeparationSpeed
+    {
+        get => separationSpeed;
+        set => separationSpeed = value >= 0 ? value : 0;   // NaN and negatives: no push beyond the solver's slop
+    }
+
+    /// <summary>
+    /// Per second, the spin a dynamic body loses while it touches something (default 1): a capsule or a ball
+    /// on the ground rolls to a stop instead of rolling for ever. 0 turns it off.
+    /// </summary>
+    public static float rollingResistance
+    {
+        get => rolling;
+        set => rolling = value > 0 && float.IsFinite(value) ? value : 0;
+    }
+
+    /// <summary>A dynamic body slower than this (units per second) and <see cref="sleepAngularThreshold"/> for <see cref="sleepTime"/> falls asleep (default 0.3).</summary>
+    public static float sleepThreshold
+    {
+        get => sleepLinear;
+        set { sleepLinear = Math.Max(0, float.IsFinite(value) ? value : 0); SleepVersion++; }
+    }
+
+    /// <summary>Spin in radians per second below which a dynamic body may fall asleep (default 0.3).</summary>
+    public static float sleepAngularThreshold
+    {
+        get => sleepAngular;
+        set { sleepAngular = Math.Max(0, float.IsFinite(value) ? value : 0); SleepVersion++; }
+    }
+
+    /// <summary>Seconds a dynamic body must stay below both thresholds to fall asleep (default 0.5, at most an hour).</summary>
+    public static float sleepTime
+    {
+        get => sleepSeconds;
+        set { sleepSeconds = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 3600); SleepVersion++; }
+    }
+
+    /// <summary>Contact and joint solver passes per substep (default 6); more is stiffer piles, at a cost.</summary>
+    public static int solverIterations
+    {
+        get => PhysicsWorld.World.SolverIterations.solver;
+        set => PhysicsWorld.World.SolverIterations = (Math.Clamp(value, 1, 64), PhysicsWorld.World.SolverIterations.relaxation);
+    }
+
+    /// <summary>Passes per substep that take out the velocity the solver added to push bodies apart (default 4).</summary>
+    public static int relaxationIterations
+    {
+        get => PhysicsWorld.World.SolverIterations.relaxation;
+        set => PhysicsWorld.World.SolverIterations = (PhysicsWorld.World.SolverIterations.solver, Math.Clamp(value, 0, 64));
+    }
+
+    internal const float DefaultMaxSeparationSpeed = 2f, DefaultRollingResistance = 1f;
+    internal const float DefaultSleepThreshold = 0.3f, DefaultSleepTime = 0.5f;
+    static float separationSpeed, rolling, sleepLinear, sleepAngular, sleepSeconds;
+    /// <summary>Bumped when a sleep setting changes: bodies take the new values at the next step.</summary>
+    internal static int SleepVersion;
+
     /// <summary>Steps the world on worker threads (faster; contact order then varies between runs).</summary>
     public static bool Multithreaded { get; set; }
 
@@ -49,6 +111,12 @@ public static class Physics
         Array.Fill(layerMasks, uint.MaxValue);
         queriesHitTriggers = true;
         Multithreaded = false;
+        separationSpeed = DefaultMaxSeparationSpeed;
+        rolling = DefaultRollingResistance;
+        sleepLinear = sleepAngular = DefaultSleepThreshold;
+        sleepSeconds = DefaultSleepTime;
+        SleepVersion++;
+        // The solver passes live on the world, which a reset makes anew with Jitter2's defaults (6 and 4).
     }
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> ignore each other (no contacts, no triggers).</summary>

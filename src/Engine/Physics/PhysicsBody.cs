@@ -18,6 +18,8 @@ internal sealed class PhysicsBody
     public readonly Transform Transform;
     public readonly List<ColliderState> Colliders = new(1);
     public int Index = -1;
+    /// <summary>Order of making in this world (restarts with it): picks directions where geometry gives none.</summary>
+    public int Serial;
     public int SyncedVersion = -1;
     public bool Teleported;
     public Vector3 StepStartVelocity;
@@ -45,9 +47,16 @@ internal sealed class PhysicsBody
     public bool HasMovePosition, HasMoveRotation;
     public Vector3 MovePosition;
     public Quaternion MoveRotation = Quaternion.Identity;
-    public const int Plain = 1, Dynamic = 2;
+    /// <summary>Dynamic since moments ago: deep overlaps with other dynamic bodies are parted by the world.</summary>
+    public bool Spawning;
+    /// <summary>The last step it was parted from another body in.</summary>
+    public int DeepStep = -1;
+    /// <summary>This step's way out of the bodies it is inside (summed, depth-weighted) and its deepest overlap.</summary>
+    public Vector3 Push;
+    public float PushDepth;
+    public const int Plain = 1, Dynamic = 2, Spawn = 4;
     float dampedDt = -1, dampedDrag = -1, dampedAngularDrag = -1;
-    readonly TimeSpan defaultDeactivation;
+    int sleepVersion = -1;
 
     public PhysicsBody(RigidBody body, Rigidbody? owner, Transform transform)
     {
@@ -55,7 +64,6 @@ internal sealed class PhysicsBody
         Owner = owner;
         Transform = transform;
         body.Tag = this;
-        defaultDeactivation = body.DeactivationTime;
     }
 
     /// <summary>Thread-safe: called from the broad-phase filter.</summary>
@@ -89,7 +97,8 @@ internal sealed class PhysicsBody
             // A kinematic body's last move is not a velocity the dynamic body keeps; where code put the transform is.
             var wasKinematic = Body.MotionType == MotionType.Kinematic;
             Body.MotionType = MotionType.Dynamic;
-            Body.DeactivationTime = defaultDeactivation;
+            sleepVersion = -1;
+            ApplySleep();
             if (wasKinematic)
             {
                 Body.Velocity = JVector.Zero;
@@ -97,6 +106,7 @@ internal sealed class PhysicsBody
                 DriveVelocity = DriveAngularVelocity = Vector3.Zero;
             }
             if (Transform.Version != SyncedVersion) TeleportToTransform();
+            PhysicsWorld.BeginSpawn(this);
         }
         ApplyMass();
         Body.SetActivationState(true);
@@ -124,12 +134,34 @@ internal sealed class PhysicsBody
     public void RefreshFlags()
     {
         var f = Owner != null && !Owner.isKinematic ? Dynamic : 0;
+        if (Spawning) f |= Spawn;
         if (Colliders.Count == 1)
         {
             var c = Colliders[0];
             if (c.Enabled && !c.IsTrigger && Physics.MeetsAllLayers(c.Layer)) f |= Plain;
         }
         Flags = f;
+    }
+
+    /// <summary>Takes the world's sleep thresholds when they changed (dynamic bodies only).</summary>
+    public void ApplySleep()
+    {
+        if (sleepVersion == Physics.SleepVersion) return;
+        sleepVersion = Physics.SleepVersion;
+        Body.DeactivationThreshold = (Physics.sleepAngularThreshold, Physics.sleepThreshold);
+        Body.DeactivationTime = TimeSpan.FromSeconds(Physics.sleepTime);
+    }
+
+    /// <summary>Takes spin off a dynamic body that touches something, <see cref="Physics.rollingResistance"/> per second.</summary>
+    public void ApplyRollingResistance(float dt)
+    {
+        var k = Physics.rollingResistance;
+        if (k <= 0 || !Body.IsActive || Body.Contacts.Count == 0) return;
+        var w = Body.AngularVelocity;
+        // Below the sleep threshold the body is left alone: touching its velocity would keep it awake.
+        var floor = Physics.sleepAngularThreshold;
+        if (w.LengthSquared() <= floor * floor) return;
+        Body.AngularVelocity = w * (1f / (1f + k * dt));
     }
 
     /// <summary>Turns drag per second into Jitter2's loss per step, when the step or the drag changed.</summary>

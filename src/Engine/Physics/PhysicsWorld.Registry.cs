@@ -17,8 +17,11 @@ internal static partial class PhysicsWorld
     static readonly Action<Arbiter> onBegin = a => OnContactEvent(a, true);
     static readonly Action<Arbiter> onEnd = a => OnContactEvent(a, false);
 
+    static int nextSerial;
+
     static void AddBody(PhysicsBody pb)
     {
+        pb.Serial = nextSerial++;
         pb.Index = bodies.Count;
         bodies.Add(pb);
         pb.Body.BeginCollide += onBegin;

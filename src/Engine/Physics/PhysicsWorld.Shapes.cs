@@ -39,6 +39,8 @@ internal static partial class PhysicsWorld
         c.BuiltPosition = pos;
         c.BuiltRotation = rot;
         c.BuiltScale = scale;
+        c.TakeCore(raw);
+        c.PlaceCore(pos, rot);
         c.SeenVersion = c.Transform.Version;
         c.PlacedParent = c.Transform.Parent;
         c.Shape = shape;
@@ -84,6 +86,7 @@ internal static partial class PhysicsWorld
             moved.Transformation = JMatrix.CreateFromQuaternion(rot);
             c.BuiltPosition = pos;
             c.BuiltRotation = rot;
+            c.PlaceCore(pos, rot);
             pb.ApplyMass();
             return;
         }

@@ -22,13 +22,14 @@ internal static partial class PhysicsWorld
 
     static readonly List<PhysicsBody> bodies = new(512);
     static readonly PairFilter filter = new();
+    static readonly ContactFilter contactFilter = new();
     static bool verifyContacts;
 
     static PhysicsWorld() => CreateWorld();
 
     static void CreateWorld()
     {
-        World = new World { SubstepCount = 2, BroadPhaseFilter = filter, Gravity = Physics.DefaultGravity };
+        World = new World { SubstepCount = 2, BroadPhaseFilter = filter, NarrowPhaseFilter = contactFilter, Gravity = Physics.DefaultGravity };
     }
 
     internal static void Reset()
@@ -39,6 +40,7 @@ internal static partial class PhysicsWorld
             foreach (var c in pb.Colliders) { c.Body = null; c.Shape = null; c.Enabled = false; c.Collider.sim = null; }
         }
         bodies.Clear();
+        nextSerial = 0;
         shapes.Clear();
         found.Clear();
         contactEvents.Clear();
@@ -48,6 +50,7 @@ internal static partial class PhysicsWorld
         touchPairs.Clear();
         contactPairs.Clear();
         hooks.Clear();
+        ResetSpawning();
         dispatching = false;
         verifyContacts = false;
         StepIndex = 0;
@@ -72,7 +75,9 @@ internal static partial class PhysicsWorld
         StepIndex++;
         ClearQueryPoses();
         PreStep(dt);
+        contactFilter.Prepare(dt, World.SubstepCount, Physics.maxSeparationSpeed);
         World.Step(dt, Physics.Multithreaded);
+        SeparateSpawned(dt);
         ProbePairs();
         PostStep();
         ProcessPairs();
@@ -94,6 +99,8 @@ internal static partial class PhysicsWorld
                 if (t.Version != pb.SyncedVersion) pb.TeleportToTransform();
                 ApplyForces(pb, rb, dt);
                 pb.ApplyDamping(rb, dt);
+                pb.ApplySleep();
+                pb.ApplyRollingResistance(dt);
                 pb.StepStartVelocity = pb.Body.Data.Velocity;
             }
             var cols = pb.Colliders;

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
@@ -24,6 +25,9 @@ public sealed class Button : Behaviour
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     public float fadeDuration = 0.1f;
+    /// <summary>Played once per click (effects volume), so a press answers with a sound as well as a tint.</summary>
+    public AudioClip? clickSound;
+    public float clickVolume = 1f;
 
     bool tintPlaced;
     Color fadeFrom, fadeTo;
@@ -63,7 +67,9 @@ public sealed class Button : Behaviour
     /// <summary>Invokes the click as if the player had pressed and released on the button.</summary>
     public void Click()
     {
-        if (IsInteractable) onClick.Invoke();
+        if (!IsInteractable) return;
+        if (clickSound != null) AudioSystem.PlayOneShot(clickSound, clickVolume);
+        onClick.Invoke();
     }
 
     protected internal override void Awake()

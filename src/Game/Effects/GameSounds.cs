@@ -37,11 +37,11 @@ public static class GameSounds
 
     /// <summary>Boardings closer than this (unscaled seconds) raise the blip's pitch a step.</summary>
     public const float BoardRepeatWindow = 0.6f;
-    public const float BoardPitchStep = 0.06f;
-    public const float BoardPitchMax = 1.9f;
+    /// <summary>The steps quick boardings climb, in semitones: a major pentatonic up to the octave, where it stays.</summary>
+    public static readonly int[] BoardSteps = { 0, 2, 4, 7, 9, 12 };
 
     static double lastBoard = double.NegativeInfinity;
-    static float boardPitch = 1f;
+    static int boardStep;
 
     public static void Register()
     {
@@ -61,7 +61,7 @@ public static class GameSounds
     public static void ResetClassState()
     {
         lastBoard = double.NegativeInfinity;
-        boardPitch = 1f;
+        boardStep = 0;
     }
 
     /// <summary>Makes every clip now, so the first play of each costs nothing.</summary>
@@ -72,7 +72,8 @@ public static class GameSounds
 
     /// <summary>
     /// Plays a registered sound once on the game-wide player with its pitch varied by ±4 %; the boarding blip
-    /// climbs <see cref="BoardPitchStep"/> per quick repeat. Returns the source, or null for an unknown name.
+    /// climbs the next of <see cref="BoardSteps"/> per quick repeat, so a run of boardings rises as a little tune.
+    /// Returns the source, or null for an unknown name.
     /// </summary>
     public static AudioSource? Play(string name, float volume = 1f)
     {
@@ -82,9 +83,9 @@ public static class GameSounds
         if (name == Board)
         {
             var now = Time.UnscaledTime;
-            boardPitch = now - lastBoard < BoardRepeatWindow ? Math.Min(boardPitch + BoardPitchStep, BoardPitchMax) : 1f;
+            boardStep = now - lastBoard < BoardRepeatWindow ? Math.Min(boardStep + 1, BoardSteps.Length - 1) : 0;
             lastBoard = now;
-            pitch = boardPitch;
+            pitch = MathF.Pow(2f, BoardSteps[boardStep] / 12f);
         }
         var (oldPitch, oldVolume) = (source.pitch, source.volume);
         source.pitch = pitch;

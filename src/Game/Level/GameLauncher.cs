@@ -7,7 +7,8 @@ namespace Game.Level;
 
 /// <summary>
 /// The launcher scene's starter, one per run: the first one becomes <see cref="instance"/> and survives scene
-/// loads, a later one destroys its own object. Before its first frame it asks for 60 frames a second and loads
+/// loads, a later one destroys its own object. Before its first frame it asks for 60 frames a second, starts the
+/// music loop and loads
 /// build index 1 (a level loader started after it in the same frame loads the stored level instead: the last
 /// load asked for in a frame is the one made).
 /// </summary>
@@ -36,6 +37,8 @@ public sealed class GameLauncher : Behaviour
     {
         if (instance != this) return;
         Time.TargetFrameRate = 60;
+        // The light music loop runs under every scene from here on (its player survives scene loads).
+        Effects.GameSounds.StartMusic();
         if (SceneManager.SceneCountInBuildSettings > 1) SceneManager.LoadScene(1);
     }
 

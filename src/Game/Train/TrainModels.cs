@@ -13,6 +13,8 @@ public static class TrainModels
 {
     public const string HeadName = "Train/Head";
     public const string CabinName = "Train/Cabin";
+    /// <summary>The cabin without its ground shadow, for a cabin that leaves the road.</summary>
+    public const string LooseCabinName = "Train/LooseCabin";
 
     public static readonly Color HeadRed = Hex(0xE8453C);
     public static readonly Color CabinOrange = Hex(0xF26B3A);
@@ -23,19 +25,23 @@ public static class TrainModels
     public static readonly Color Door = Hex(0xC2412F);
     public static readonly Color CabinRoof = Hex(0xD9552B);
     public static readonly Color HeadRoof = Hex(0xB8322B);
+    /// <summary>A contact shadow on the road surface (the road's colour, darker).</summary>
+    public static readonly Color Shadow = Hex(0x3F4555);
 
     public static void Register()
     {
         MeshRegistry.Register(HeadName, Head);
-        MeshRegistry.Register(CabinName, Cabin);
+        MeshRegistry.Register(CabinName, () => Cabin());
+        MeshRegistry.Register(LooseCabinName, () => Cabin(shadow: false));
     }
 
-    public static Mesh Cabin()
+    public static Mesh Cabin(bool shadow = true)
     {
         var cube = Primitives.Cube();
         var wheel = Primitives.Cylinder(8);
         var roof = Primitives.Cylinder(10);
         var b = new MeshBuilder();
+        if (shadow) b.Add(Primitives.Plane(), new Vector3(0, 0.02f, 0), new Vector3(1.0f, 1f, 0.98f), Shadow);
         b.Add(cube, new Vector3(0, 0.17f, 0), new Vector3(0.6f, 0.1f, 0.9f), Dark);
         b.Add(cube, new Vector3(0, 0.47f, 0), new Vector3(0.8f, 0.5f, 0.94f), CabinOrange);
         b.Add(cube, new Vector3(0, 0.34f, 0), new Vector3(0.82f, 0.05f, 0.96f), Cream);
@@ -52,7 +58,7 @@ public static class TrainModels
                 b.Add(wheel, new Vector3(side * 0.33f, 0.13f, z), new Vector3(0, 0, 90), new Vector3(0.26f, 0.07f, 0.26f), Dark);
         }
         // Exactly one unit long, so copies meet end to end (the channel's scale leaves the gap).
-        return Fit(b.Build(CabinName), 1f);
+        return Fit(b.Build(shadow ? CabinName : LooseCabinName), 1f);
     }
 
     public static Mesh Head()
@@ -62,6 +68,7 @@ public static class TrainModels
         var wheel = Primitives.Cylinder(8);
         var sphere = Primitives.Sphere(10, 4);
         var b = new MeshBuilder();
+        b.Add(Primitives.Plane(), new Vector3(0, 0.02f, 0.05f), new Vector3(1.0f, 1f, 1.1f), Shadow);
         // Chassis and the coupler that reaches back under the first cabin.
         b.Add(cube, new Vector3(0, 0.18f, 0.1f), new Vector3(0.66f, 0.12f, 1.02f), Dark);
         b.Add(cube, new Vector3(0, 0.2f, -0.5f), new Vector3(0.14f, 0.08f, 0.25f), Dark);

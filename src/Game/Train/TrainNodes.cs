@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Logging;
 using Engine.Runtime;
 using Engine.SceneData;
 using Engine.Splines;
@@ -19,6 +20,8 @@ public sealed class TrainNodes : Behaviour
     public float evaluateDelta;
     public static TrainNodes? instance;
 
+    bool warned;
+
     /// <summary>Class-wide state back to its defaults (engine reset, through the game's module row).</summary>
     internal static void ResetClassState() => instance = null;
 
@@ -34,7 +37,12 @@ public sealed class TrainNodes : Behaviour
 
     public void PlaceNodes()
     {
-        if (splineCPU == null || !splineCPU.IsAlive) return;
+        if (splineCPU == null || !splineCPU.IsAlive)
+        {
+            if (!warned) Log.Warning($"TrainNodes on '{Name}': splineCPU is not set; the collider nodes stay where they are.");
+            warned = true;
+            return;
+        }
         var percent = 0f;
         for (var i = 0; i < nodes.Count; i++)
         {

@@ -9,7 +9,7 @@ namespace TrainGame.Sandbox;
 
 /// <summary>
 /// Plays the train sandbox's timeline without a player: starts the level, steers in a slow weave, adds cabins,
-/// boards a passenger, splits the train and knocks a cabin off, each at a set time, so screenshots at chosen
+/// boards a passenger, splits the train and knocks a cabin off (and, when asked, fails the level), each at a set time, so screenshots at chosen
 /// frames show each look of the train.
 /// </summary>
 public sealed class TrainDirector : Behaviour
@@ -25,9 +25,11 @@ public sealed class TrainDirector : Behaviour
     public float splitAt = 11f;
     public int splitKeep = 5;
     public float loseCabinAt = 13f;
+    /// <summary>When set (≥ 0), the level fails at this time: the train stops and smokes.</summary>
+    public float failAt = -1f;
 
     float t;
-    bool started, boarded, splitDone, lost;
+    bool started, boarded, splitDone, lost, failed;
     int added;
 
     protected override void Update()
@@ -47,5 +49,6 @@ public sealed class TrainDirector : Behaviour
         while (added < addCabins && t >= addCabinsFrom + added * addCabinEvery) { added++; train.AddTrain(); }
         if (!splitDone && t >= splitAt) { splitDone = true; this.Dispatch(GameEvent.SplitTrainCabin, splitKeep); }
         if (!lost && t >= loseCabinAt) { lost = true; this.Dispatch(GameEvent.LostTrainCabin, train.trainHead); }
+        if (!failed && failAt >= 0f && t >= failAt) { failed = true; this.Dispatch(GameEvent.LevelFail); }
     }
 }

@@ -223,6 +223,43 @@ public class RigidbodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void ForcesOnAKinematicBodyAreDroppedAndAVelocitySetAfterTheSwitchIsKept()
+    {
+        var box = Box("cabin", new Vector3(0, 5, 0), Vector3.One);
+        var rb = Body(box, kinematic: true, gravity: false);
+        rb.AddForce(new Vector3(0, 0, 50), ForceMode.VelocityChange);   // dropped, not saved for later
+        rb.velocity = new Vector3(9, 0, 0);                              // a kinematic body's velocity is its moves'
+        Steps(2);
+        rb.isKinematic = false;
+        Steps(2);
+        Assert.Equal(Vector3.Zero, rb.velocity, new Vec3Comparer(1e-4f));
+        rb.velocity = new Vector3(0, 0, 3);   // set after the switch: kept
+        Steps(10);
+        Assert.Equal(new Vector3(0, 0, 3), rb.velocity, new Vec3Comparer(0.02f));
+        Assert.InRange(box.Transform.Position.Z, 0.55f, 0.65f);
+    }
+
+    [Fact]
+    public void ACloneOfAnInactiveTemplateIsInactiveUntilActivated()
+    {
+        var template = Shape<CapsuleCollider>("passenger", new Vector3(0, 5, 0));
+        Body(template);
+        template.Owner.SetActive(false);
+        var clone = Engine.SceneData.SceneCloner.Instantiate(template.Owner, position: new Vector3(3, 5, 0));
+        Steps(10);
+        Assert.False(clone.ActiveSelf);
+        Assert.Equal(5f, clone.Transform.Position.Y);   // not simulated: it does not fall
+        Assert.Null(clone.GetComponent<CapsuleCollider>()!.attachedRigidbody);
+
+        clone.SetActive(true);
+        clone.GetComponent<Rigidbody>()!.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+        Steps(30);
+        Assert.True(clone.Transform.Position.Y < 4f, $"at {clone.Transform.Position}");
+        Assert.InRange(clone.Transform.Position.X, 3.55f, 3.65f);
+        Assert.Equal(5f, template.Transform.Position.Y);
+    }
+
+    [Fact]
     public void BodiesNestedUnderBodiesKeepTheirSimulatedPoses()
     {
         // Two free-flying bodies, one a child of the other (as a ragdoll's limbs are).

@@ -125,6 +125,13 @@ public class EngineResetTests : EngineTest
             Engine.Physics.Physics.gravity = new Vector3(0, 5, 0);
             Engine.Physics.Physics.queriesHitTriggers = false;
             Engine.Physics.Physics.Multithreaded = true;
+            Engine.Physics.Physics.maxSeparationSpeed = 9;
+            Engine.Physics.Physics.rollingResistance = 0;
+            Engine.Physics.Physics.sleepThreshold = 3;
+            Engine.Physics.Physics.sleepAngularThreshold = 3;
+            Engine.Physics.Physics.sleepTime = 3;
+            Engine.Physics.Physics.solverIterations = 2;
+            Engine.Physics.Physics.relaxationIterations = 1;
             new SceneObject("box").AddComponent<BoxCollider>();
             Engine.Physics.Physics.SyncTransforms();
         }, () =>
@@ -133,6 +140,9 @@ public class EngineResetTests : EngineTest
             Assert.Equal(new Vector3(0, -9.81f, 0), Engine.Physics.Physics.gravity);
             Assert.True(Engine.Physics.Physics.queriesHitTriggers);
             Assert.False(Engine.Physics.Physics.Multithreaded);
+            Assert.Equal((2f, 1f, 0.3f, 0.3f, 0.5f), (Engine.Physics.Physics.maxSeparationSpeed, Engine.Physics.Physics.rollingResistance,
+                Engine.Physics.Physics.sleepThreshold, Engine.Physics.Physics.sleepAngularThreshold, Engine.Physics.Physics.sleepTime));
+            Assert.Equal((6, 4), (Engine.Physics.Physics.solverIterations, Engine.Physics.Physics.relaxationIterations));
             Assert.Equal(0, Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 5f, new Collider[4]));
         }),
         ("Tweens", () =>

@@ -71,6 +71,24 @@ public class EventSystemTests : UiTest
         Assert.Equal(new[] { "retry@5" }, counter.log);
     }
 
+    [Fact]
+    public void AClickPlaysTheButtonsSoundOnceAndAButtonWithoutOneIsSilent()
+    {
+        BuildScreen();
+        retry.clickSound = Engine.Audio.AudioClip.FromSamples("tick", new float[441], 44100);
+        retry.clickVolume = 0.5f;
+        Press(2, RetryAt);
+        Release(3, RetryAt);
+        Press(5, NextAt);
+        Release(6, NextAt);
+        Frames(8);
+        var play = Assert.Single(Engine.Audio.AudioSystem.Plays);
+        Assert.Equal("tick", play.Clip.Name);
+        Assert.Equal(0.5f, play.Volume);
+        Assert.Equal(3, play.Frame);
+        Assert.Equal(1, counter.nexts);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

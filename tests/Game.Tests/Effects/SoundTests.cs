@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Core;
+using Engine.Scenes;
 using Game.Core;
 using Game.Effects;
 
@@ -153,15 +154,16 @@ public class SoundTests : GameTest
     [Fact]
     public void Quick_boardings_step_the_blip_up_and_a_pause_brings_it_back()
     {
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 8; i++)
         {
             GameSounds.Play(GameSounds.Board);
             Frames(2); // 1/8 s apart
         }
         Frames(16); // a second's pause
         GameSounds.Play(GameSounds.Board);
-        var pitches = AudioSystem.Plays.Select(p => p.Pitch).ToArray();
-        Assert.Equal(new[] { 1f, 1.06f, 1.12f, 1.18f, 1f }, pitches.Select(p => MathF.Round(p, 3)));
+        // Semitones 0, 2, 4, 7, 9, 12, then the octave holds; after the pause the tune starts again.
+        var pitches = AudioSystem.Plays.Select(p => MathF.Round(p.Pitch, 3)).ToArray();
+        Assert.Equal(new[] { 1f, 1.122f, 1.26f, 1.498f, 1.682f, 2f, 2f, 2f, 1f }, pitches);
     }
 
     [Fact]
@@ -213,6 +215,25 @@ public class SoundTests : GameTest
         var b = Audio.instance;
         Assert.NotSame(a, b);
         Assert.NotNull(b.source);
+    }
+
+    [Fact]
+    public void The_launcher_starts_the_music_and_it_plays_on_through_the_levels()
+    {
+        SceneManager.SetBuildList(new[]
+        {
+            new BuildEntry("Launcher", Builder: _ => new SceneObject("launcher").AddComponent<Game.Level.GameLauncher>()),
+            new BuildEntry("Level1", Builder: _ => { }),
+            new BuildEntry("Level2", Builder: _ => { }),
+        });
+        SceneManager.LoadNow(0);
+        Frames(2);
+        SceneManager.LoadScene(2);
+        Frames(16);
+        Assert.Equal(2, SceneManager.ActiveScene.BuildIndex);
+        var play = Assert.Single(AudioSystem.Plays);
+        Assert.Equal(GameSounds.Music, play.Clip.Name);
+        Assert.True(MusicPlayer.instance.source!.IsPlaying);
     }
 
     [Fact]

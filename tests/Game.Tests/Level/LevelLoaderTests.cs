@@ -134,6 +134,21 @@ public class LevelLoaderTests : GameTest
         Assert.Equal(5, Next());
     }
 
+    [Theory]
+    [InlineData("Level4", "LEVEL 4")]       // a level of the list opened straight from its file
+    [InlineData("Playground", "LEVEL")]     // a scene outside the list has no number
+    public void WithoutALoaderTheLabelFindsTheLevelInTheBuildListByName(string scene, string shown)
+    {
+        SceneManager.LoadNow(new BuildEntry(scene, Builder: _ =>
+        {
+            var header = new SceneObject("header");
+            header.AddComponent<LevelNumberLabel>().labels.Add(header.AddComponent<Text>());
+        }));
+        Frames(1);
+        Assert.Equal(-1, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(shown, Label());
+    }
+
     [Fact]
     public void WithoutALoaderNextReplaysTheCurrentLevel()
     {

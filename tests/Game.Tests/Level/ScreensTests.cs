@@ -218,6 +218,26 @@ public class ScreensTests : GameTest
     }
 
     [Fact]
+    public void ConfirmPressesTheShownScreensButtonWhatEverItIsBoundTo()
+    {
+        var canvas = new SceneObject("win canvas", manager.winPanel!.Transform).AddComponent<Canvas>();
+        var disabled = new SceneObject("disabled", canvas.Transform).AddComponent<Engine.Ui.Button>();
+        disabled.interactable = false;
+        disabled.onClick.AddBinding(calls, nameof(Calls.Reset));
+        var next = new SceneObject("next", canvas.Transform).AddComponent<Engine.Ui.Button>();
+        next.onClick.AddBinding(calls, nameof(Calls.Next));
+
+        Tap(OffButton);
+        calls.Dispatch(GameEvent.LevelComplete);
+        input.Confirm = true;
+        Frames(1);
+        input.Confirm = false;
+        Frames(2);
+        Assert.Equal((0, 1), (calls.resets, calls.nexts));
+        Assert.Equal(1, loads);                 // the button's binding ran instead of the loader
+    }
+
+    [Fact]
     public void WithoutTheLoaderRetryAndNextOnlyRunTheirCallbacks()
     {
         useLoader = false;

@@ -250,6 +250,22 @@ public class PlayerTrainTests : GameTest
     }
 
     [Fact]
+    public void NodesWithoutATrailStayPutWithOneWarning()
+    {
+        var k = Built(3);
+        var at = k.Nodes.nodes[4].Position;
+        using var log = new LogCapture();
+        k.Nodes.splineCPU = null;
+        for (var i = 0; i < 5; i++)
+        {
+            k.HeadRoot.Transform.Position = new Vector3(0, 0, 0.5f * (i + 1));
+            Frames(1, Frame);
+        }
+        Assert.Equal(at, k.Nodes.nodes[4].Position);
+        Assert.Single(log.Warnings, w => w.Contains("TrainNodes", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void SeededLooseCabinsTumbleTheSameWay()
     {
         Quaternion Throw()

@@ -29,7 +29,7 @@ public sealed class EffectsShots : IDisposable
         var run = GameProcess.Run(new[]
         {
             "--scene", scene, "--frames", Frame.ToString(), "--window", "540x960", "--seed", "5",
-            "--screenshot", png, "--settings", GameProcess.SettingsFile(Directory),
+            "--screenshot", png, "--settings", GameProcess.SettingsFile(Directory), "--stats",
         }, environment: new Dictionary<string, string?> { ["HOME"] = home });
         pixels = (File.Exists(png) ? Images.Read(png, out _, out _) : null) ?? Array.Empty<Color32>();
         return run;
@@ -75,6 +75,21 @@ public class EffectsScreenshotTests : IClassFixture<EffectsShots>
         var without = ConfettiPixels(shots.PlainPixels);
         Assert.True(withEffects > 150, $"only {withEffects} confetti pixels in the sky");
         Assert.True(without < 10, $"{without} confetti-like pixels in the plain sandbox's sky");
+    }
+
+    [DisplayFact]
+    public void Smoke_confetti_dust_and_their_sounds_add_nothing_to_what_a_steady_frame_allocates()
+    {
+        // The second half of the run, when every system's mesh and every clip's voices exist. The plain sandbox is
+        // the baseline: the frame that writes the screenshot allocates a little in both.
+        static long Bytes(GameProcess.Result r)
+        {
+            var stats = r.Stdout.Split('\n').Single(l => l.StartsWith("stats:", StringComparison.Ordinal));
+            var m = System.Text.RegularExpressions.Regex.Match(stats, @"alloc/frame=(\d+)B");
+            Assert.True(m.Success, stats);
+            return long.Parse(m.Groups[1].Value);
+        }
+        Assert.Equal(Bytes(shots.Plain!), Bytes(shots.Effects!));
     }
 
     [DisplayFact]

@@ -44,6 +44,32 @@ public sealed class TrainSandboxTests : IDisposable
     }
 
     [Fact]
+    public void AFailureStopsTheTrainAndItsHeadSmokesUpwards()
+    {
+        using var log = new LogCapture();
+        SceneManager.LoadNow(new BuildEntry("TrainSandbox", ScenePath));
+        SceneObject.Find("Level")!.GetComponent<TrainGame.Sandbox.TrainDirector>()!.failAt = 2f;
+        var frame = 0;
+        RunTo(ref frame, 1.9f);
+        var target = SceneManager.ActiveScene.RootObjects.Select(r => r.GetComponentInChildren<TrainTarget>(includeInactive: true)).First(t => t != null)!;
+        var smoke = target.smokeVFX!.GetComponent<Engine.Particles.ParticleSystem>()!;
+        Assert.False(target.smokeVFX.ActiveInHierarchy);
+        RunTo(ref frame, 3.5f);
+        Assert.True(smoke.IsPlaying);
+        Assert.InRange(smoke.ParticleCount, 10, smoke.maxParticles);
+        // World-space puffs: they rise from the chimney and stay where they were let go.
+        var chimney = smoke.Transform.Position;
+        var rise = 0f;
+        foreach (var p in smoke.Particles)
+        {
+            Assert.True(p.Position.Y > chimney.Y - 0.3f, $"a puff at {p.Position} below the chimney at {chimney}");
+            rise += p.Position.Y - chimney.Y;
+        }
+        Assert.True(rise / smoke.ParticleCount > 0.8f, $"puffs rise only {rise / smoke.ParticleCount:F2} on average");
+        Assert.Empty(log.Warnings.Concat(log.Errors));
+    }
+
+    [Fact]
     public void TheTrainRunsSteersGrowsSplitsAndLosesACabinWithoutAWord()
     {
         using var log = new LogCapture();

@@ -8,7 +8,7 @@ namespace Game.Level.Ui;
 /// <summary>
 /// Writes "LEVEL n" into its labels when it starts: n is the number of the level the loader loaded (which keeps
 /// counting after the last level, as the player does; a replay after a win still shows the level replayed), or
-/// the scene's build index when no loader has loaded one.
+/// the scene's build index when no loader has loaded one; a scene outside the build list shows the prefix alone.
 /// </summary>
 public sealed class LevelNumberLabel : Behaviour
 {
@@ -17,10 +17,18 @@ public sealed class LevelNumberLabel : Behaviour
 
     protected override void Start()
     {
-        var loader = LevelLoader.instance;
-        var n = loader != null && loader.IsAlive && loader.currentLevel > 0 ? loader.currentLevel : SceneManager.ActiveScene.BuildIndex;
-        var s = prefix + Math.Max(n, 0).ToString(CultureInfo.InvariantCulture);
+        var s = Number() is var n && n >= 1 ? prefix + n.ToString(CultureInfo.InvariantCulture) : prefix.Trim();
         foreach (var label in labels)
             if (label != null && label.IsAlive) label.text = s;
+    }
+
+    // A level opened straight from its file (a designer's run) has no build index: its entry in the build
+    // list is found by name; a scene outside the list has no number.
+    static int Number()
+    {
+        var loader = LevelLoader.instance;
+        if (loader != null && loader.IsAlive && loader.currentLevel > 0) return loader.currentLevel;
+        var scene = SceneManager.ActiveScene;
+        return scene.BuildIndex >= 1 ? scene.BuildIndex : SceneManager.IndexOf(scene.Name);
     }
 }

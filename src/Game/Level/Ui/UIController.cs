@@ -11,7 +11,7 @@ namespace Game.Level.Ui;
 /// Ties the screens to the level: the first touch (not on a widget) leaves the start screen, the chosen events
 /// switch to the in-game, fail and win screens when <see cref="listenToGameEvent"/> is set, and retry and next
 /// go through the level loader or the callback lists. On the fail and win screens the "Confirm" button presses
-/// retry or next, as desktop players expect.
+/// the screen's button (or retries / goes on when it has none), as desktop players expect.
 /// </summary>
 public sealed class UIController : Behaviour
 {
@@ -46,8 +46,21 @@ public sealed class UIController : Behaviour
             return;
         }
         if (!GameInput.Button.Confirm()) return;
-        if (manager.IsShown(manager.failPanel)) ResetLevel();
-        else if (manager.IsShown(manager.winPanel)) NextLevel();
+        if (manager.IsShown(manager.failPanel)) { if (!PressButtonIn(manager.failPanel!)) ResetLevel(); }
+        else if (manager.IsShown(manager.winPanel)) { if (!PressButtonIn(manager.winPanel!)) NextLevel(); }
+    }
+
+    // The key does what a tap on the screen's button does (its click list: sound, retry or next, whatever the
+    // level bound); a screen without a button still retries or goes on.
+    static bool PressButtonIn(SceneObject panel)
+    {
+        foreach (var button in panel.GetComponentsInChildren<Engine.Ui.Button>())
+        {
+            if (!button.IsInteractable) continue;
+            button.onClick.Invoke();
+            return true;
+        }
+        return false;
     }
 
     public void ResetLevel()

@@ -1,0 +1,31 @@
+using Engine.Audio;
+using Engine.Core;
+using Game.Core;
+using Game.Effects;
+using Game.Level.Ui;
+
+namespace Game.Tests.Level;
+
+public class ScreenSoundsTests : GameTest
+{
+    public ScreenSoundsTests() => GameSounds.Register();
+
+    [Fact]
+    public void TheEndOfALevelAndEachButtonClickAreHeard()
+    {
+        var sounds = new SceneObject("screens").AddComponent<ScreenSounds>();
+        AudioSystem.ClearLog();
+        sounds.Dispatch(GameEvent.LevelFail);
+        sounds.Click();
+        sounds.Dispatch(GameEvent.LevelComplete);
+        sounds.clickSound = "";
+        sounds.Click();
+        Assert.Equal(new[] { GameSounds.Fail, GameSounds.Click, GameSounds.Win }, AudioSystem.Plays.Select(p => p.ClipName));
+
+        // Gone with its scene, it stays quiet.
+        SceneObject.DestroyImmediate(sounds.Owner);
+        AudioSystem.ClearLog();
+        TweenExt.Dispatch(null, GameEvent.LevelComplete);
+        Assert.Empty(AudioSystem.Plays);
+    }
+}
