@@ -43,7 +43,10 @@ public static class PropModels
         MeshRegistry.Register(ArchName, Arch);
     }
 
-    /// <summary>A 3 × 2.2 platform with a white curb on the road side (+X), four posts and a red roof.</summary>
+    /// <summary>
+    /// A 2.2 × 3.2 platform with a white curb on the road side (+X) and a canopy over its back half only, so the
+    /// waiting passengers at the front stay in sight of a camera looking down.
+    /// </summary>
     public static Mesh Platform()
     {
         var cube = Primitives.Cube();
@@ -51,15 +54,17 @@ public static class PropModels
         b.Add(cube, new Vector3(0, 0.1f, 0), new Vector3(2.2f, 0.2f, 3.2f), Stone);
         b.Add(cube, new Vector3(0, 0.21f, 0), new Vector3(2.0f, 0.02f, 3.0f), Hex(0xFBEEDB));
         b.Add(cube, new Vector3(1.05f, 0.23f, 0), new Vector3(0.12f, 0.06f, 3.2f), White);
-        foreach (var x in new[] { -0.95f, 0.95f })
-            foreach (var z in new[] { -1.4f, 1.4f })
-                b.Add(cube, new Vector3(x, 0.95f, z), new Vector3(0.1f, 1.5f, 0.1f), Post);
-        b.Add(cube, new Vector3(0, 1.75f, 0), new Vector3(2.5f, 0.14f, 3.5f), Roof);
-        b.Add(cube, new Vector3(0, 1.66f, 0), new Vector3(2.56f, 0.05f, 3.56f), RoofEdge);
-        b.Add(cube, new Vector3(0, 1.9f, 0), new Vector3(1.6f, 0.16f, 2.8f), Hex(0xE85555));
-        // The sign on the roof's road side.
-        b.Add(cube, new Vector3(1.0f, 2.15f, 0), new Vector3(0.08f, 0.34f, 1.3f), Teal);
-        b.Add(cube, new Vector3(1.045f, 2.15f, 0), new Vector3(0.02f, 0.12f, 0.9f), White);
+        foreach (var z in new[] { -1.4f, 1.4f })
+            b.Add(cube, new Vector3(-0.95f, 1.05f, z), new Vector3(0.12f, 1.7f, 0.12f), Post);
+        // The back wall and bench.
+        b.Add(cube, new Vector3(-1.02f, 0.75f, 0), new Vector3(0.08f, 1.1f, 2.7f), Post);
+        b.Add(cube, new Vector3(-0.8f, 0.42f, 0), new Vector3(0.34f, 0.08f, 2.2f), Hex(0xC98B4F));
+        // Canopy sloping down to the back.
+        b.Add(cube, new Vector3(-0.6f, 1.95f, 0), new Vector3(0, 0, -8), new Vector3(1.3f, 0.12f, 3.5f), Roof);
+        b.Add(cube, new Vector3(0.03f, 2.02f, 0), new Vector3(0.08f, 0.16f, 3.55f), RoofEdge);
+        // The sign on the canopy's front edge.
+        b.Add(cube, new Vector3(0.05f, 2.35f, 0), new Vector3(0.08f, 0.4f, 1.3f), Teal);
+        b.Add(cube, new Vector3(0.095f, 2.35f, 0), new Vector3(0.02f, 0.14f, 0.9f), White);
         return b.Build(PlatformName);
     }
 

@@ -72,7 +72,8 @@ public sealed class SeatManager : Behaviour
     {
         if (e.data is not int keep) return;
         var old = seatCount;
-        seatCount = seatsPerCabin * keep;
+        // Seats beyond the whole cabins kept are lost; a cut never adds seats.
+        seatCount = Math.Min(old, seatsPerCabin * keep);
         if (!Label(out var label)) return;
         label.targetFigure = Math.Max(label.targetFigure + (seatCount - old), 0);
         label.UpdateFigureByDelta();

@@ -21,9 +21,35 @@ public sealed class Trap : Behaviour
     /// <summary>The trap's own collider.</summary>
     public Collider? collider => own != null && own.IsAlive ? own : own = GetComponent<Collider>();
 
-    protected override void OnCollisionEnter(Collision collision) => Hit(collision.Collider);
+    // Touches of one physics step, settled together: which of several cabins a step reports first is not fixed.
+    readonly List<Collider> touches = new(4);
 
-    protected override void OnTriggerEnter(Collider other) => Hit(other);
+    protected override void OnCollisionEnter(Collision collision) => Touch(collision.Collider);
+
+    protected override void OnTriggerEnter(Collider other) => Touch(other);
+
+    void Touch(Collider other)
+    {
+        if (collider is { Enabled: true } && !touches.Contains(other)) touches.Add(other);
+    }
+
+    protected override void Update()
+    {
+        if (touches.Count == 0) return;
+        // The frontmost train cabin among this frame's touches cuts the train.
+        Collider? pick = null;
+        var best = float.MaxValue;
+        var nodes = TrainNodes.instance;
+        foreach (var t in touches)
+        {
+            if (t == null || !t.IsAlive || !GameUtil.Is(t, Game.Components.Tag.Player)) continue;
+            var at = nodes != null && nodes.IsAlive ? nodes.GetPercentByNode(t.Transform.Parent) : 0f;
+            if (at < 0f) at = float.MaxValue / 2;
+            if (pick == null || at < best) { pick = t; best = at; }
+        }
+        touches.Clear();
+        if (pick != null) Hit(pick);
+    }
 
     /// <summary>A touch by <paramref name="other"/>: ignored unless the trap is armed and the toucher is the train.</summary>
     public void Hit(Collider? other)

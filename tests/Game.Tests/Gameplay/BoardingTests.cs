@@ -134,6 +134,19 @@ public class BoardingTests : GameTest
     }
 
     [Fact]
+    public void ASplitNeverAddsSeatsEvenWhenItKeepsMoreWholeCabinsThanTheSeatsFill()
+    {
+        var r = Build(4);
+        r.Seats.seatCount = 30;   // four cabins after a lost one: the minimum's cabin holds no seats
+        r.Label.SetFigure(30);
+        r.Seats.Dispatch(GameEvent.SplitTrainCabin, 4);
+        Assert.Equal(30, r.Seats.seatCount);
+        Assert.Equal(30, r.Label.targetFigure);
+        r.Seats.Dispatch(GameEvent.SplitTrainCabin, 2);
+        Assert.Equal(20, r.Seats.seatCount);
+    }
+
+    [Fact]
     public void TheNewestSeatManagerWinsAndOneWithoutALabelStillCounts()
     {
         var r = Build(3, label: false);
