@@ -51,6 +51,7 @@ public static class Content
         CameraSandboxScene.Name => CameraSandboxScene.Entry,
         EffectsSandboxScene.Name => EffectsSandboxScene.Entry,
         DrawBenchScene.StaticName => DrawBenchScene.StaticEntry,
+        CrowdScene.Name => CrowdScene.Entry,
         _ => null,
     };
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Engine.Core;
+using Engine.Logging;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -10,7 +11,8 @@ namespace Engine.Fracture;
 /// A model prepared to shatter. When it wakes (set-up time, not the moment it breaks) the intact model's mesh is
 /// cut into <see cref="pieceCount"/> convex pieces (<see cref="FractureGenerator"/>, from <see cref="seed"/>), each
 /// a child of one inactive root, <see cref="generatedPieces"/>, with its own mesh, rigid body and convex collider.
-/// <see cref="Fracture"/> hides the intact model and lets the pieces loose where the model stood.
+/// <see cref="Fracture"/> hides the intact model and lets the pieces loose where the model stood. The pieces never
+/// meet the colliders of this object and of the model (they start inside them) nor <see cref="ignoreColliders"/>.
 ///
 /// The intact model is <see cref="intactModel"/>, or this object's own mesh when unset. Its local scale is baked
 /// into the pieces; they draw with its materials. Pieces of the same mesh, scale, count, seed and inside colour
@@ -30,6 +32,11 @@ public sealed class FracturedGeometry : Behaviour
     public float scatterSpeed = 2.5f;
     /// <summary>Spin each piece is given when it breaks (radians per second, about an axis drawn from the seed).</summary>
     public float spinSpeed = 5f;
+    /// <summary>
+    /// Colliders the pieces never meet, besides those on this object and on the intact model (which they
+    /// would start inside): an obstacle's own collider on a parent, say.
+    /// </summary>
+    public List<Collider> ignoreColliders = new();
     /// <summary>Root of the pieces, made when the model wakes (or kept from a clone of a prepared model).</summary>
     public SceneObject? generatedPieces;
 
@@ -39,7 +46,10 @@ public sealed class FracturedGeometry : Behaviour
 
     SceneObject Intact => intactModel != null && intactModel.IsAlive ? intactModel : Owner;
 
-    protected internal override void Awake() => Prepare();
+    protected internal override void Awake()
+    {
+        if (Prepare() == null) Log.Warning($"'{Name}' has no mesh to break (FracturedGeometry on '{Intact.Name}'): it will not shatter.");
+    }
 
     /// <summary>Cuts the pieces if they are not there yet; returns their root, or null when there is no mesh to cut.</summary>
     public SceneObject? Prepare()
@@ -85,6 +95,7 @@ public sealed class FracturedGeometry : Behaviour
         var intact = Intact;
         if (intact == Owner) { if (intact.GetComponent<MeshRenderer>() is { } r) r.Enabled = false; }
         else intact.SetActive(false);
+        IgnoreOwnColliders(root, intact);
         root.Transform.SetParent(null, keepWorldPose: true);
         root.SetActive(true);
         var state = (uint)seed * 0x9E3779B9u + 0x7F4A7C15u;
@@ -99,6 +110,18 @@ public sealed class FracturedGeometry : Behaviour
             if (axis.LengthSquared() > 1e-6f) body.angularVelocity = Vector3.Normalize(axis) * spinSpeed;
         }
         return root;
+    }
+
+    void IgnoreOwnColliders(SceneObject root, SceneObject intact)
+    {
+        var own = new List<Collider>();
+        Owner.GetComponents(own);
+        if (intact != Owner) own.AddRange(intact.GetComponentsInChildren<Collider>(includeInactive: true));
+        foreach (var c in ignoreColliders) if (c != null && c.IsAlive && !own.Contains(c)) own.Add(c);
+        var pieces = root.GetComponentsInChildren<Collider>(includeInactive: true);
+        foreach (var piece in pieces)
+            foreach (var c in own)
+                Physics.Physics.IgnoreCollision(piece, c);
     }
 
     static float Next(ref uint x)

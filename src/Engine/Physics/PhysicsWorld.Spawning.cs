@@ -19,13 +19,15 @@ internal static partial class PhysicsWorld
 
     static readonly List<PhysicsBody> spawning = new(64);
     static readonly List<SpawnPair> spawnPairs = new(256);
+    static readonly Comparison<SpawnPair> bySerial = (x, y) => x.Order != y.Order ? x.Order.CompareTo(y.Order) : x.Key.CompareTo(y.Key);
 
     internal struct SpawnPair
     {
         public PhysicsBody A, B;
         public Vector3 Normal;   // from A towards B
         public float Depth;
-        public long Key;
+        public long Order;   // the pair by the bodies' order of making
+        public long Key;     // then by its colliders, for bodies of several
     }
 
     /// <summary>The body has just become dynamic: deep overlaps with other dynamic bodies are parted gently.</summary>
@@ -58,7 +60,9 @@ internal static partial class PhysicsWorld
         Vector3 normal;
         if (dist > 1e-5f) normal = d / dist;
         else normal = BornTogether(pa, pb);
-        ThreadBuffer<SpawnPair>.Add(new SpawnPair { A = pa, B = pb, Normal = normal, Depth = depth, Key = key });
+        int lo = pa.Serial, hi = pb.Serial;
+        if (lo > hi) (lo, hi) = (hi, lo);
+        ThreadBuffer<SpawnPair>.Add(new SpawnPair { A = pa, B = pb, Normal = normal, Depth = depth, Order = ((long)lo << 32) | (uint)hi, Key = key });
         return true;
     }
 
@@ -71,7 +75,8 @@ internal static partial class PhysicsWorld
     {
         if (spawning.Count == 0) return;
         ThreadBuffer<SpawnPair>.DrainInto(spawnPairs);
-        if (spawnPairs.Count > 1 && Physics.Multithreaded) spawnPairs.Sort((x, y) => x.Key.CompareTo(y.Key));
+        // In the order of the bodies' making: the broad phase's order varies from run to run, and the sums with it.
+        if (spawnPairs.Count > 1) spawnPairs.Sort(bySerial);
         var step = StepIndex;
         for (var i = 0; i < spawnPairs.Count; i++)
         {

@@ -76,6 +76,8 @@ internal static partial class PhysicsWorld
         ClearQueryPoses();
         PreStep(dt);
         contactFilter.Prepare(dt, World.SubstepCount, Physics.maxSeparationSpeed);
+        // Jitter2's regular order differs from one process to the next (not within one): a replay would drift.
+        World.SolveMode = Physics.Multithreaded ? SolveMode.Regular : SolveMode.Deterministic;
         World.Step(dt, Physics.Multithreaded);
         SeparateSpawned(dt);
         ProbePairs();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.SceneData;
 using Engine.Tweening;
 using Game.Core;
 
@@ -16,7 +17,7 @@ namespace Game.Gameplay;
 /// </summary>
 public sealed class SceneFigureLabel : Behaviour
 {
-    public TextLabel? label;
+    [RequiredReference] public TextLabel? label;
     public float refreshDuration = 0.02f;
     public int figure;
     public int targetFigure;

@@ -8,7 +8,8 @@ namespace TrainGame.Sandbox;
 
 /// <summary>
 /// Shatters its crates one after another on a timeline (<see cref="firstAt"/>, then every <see cref="interval"/>
-/// seconds), kicking every piece with <see cref="impulse"/> as a hit from the road would.
+/// seconds), turning each crate's trigger solid and kicking every piece with <see cref="impulse"/>, as a hit from the
+/// road does.
 /// </summary>
 public sealed class ShatterDirector : Behaviour
 {
@@ -23,7 +24,10 @@ public sealed class ShatterDirector : Behaviour
     {
         while (next < crates.Count && Time.TimeAsFloat >= firstAt + next * interval)
         {
-            var root = crates[next++].Fracture();
+            var crate = crates[next++];
+            // As a hit obstacle does: its trigger turns solid, and the pieces must still fly free.
+            if (crate.GetComponent<Collider>() is { } own) own.isTrigger = false;
+            var root = crate.Fracture();
             if (root == null) continue;
             for (var i = 0; i < root.Transform.ChildCount; i++)
                 root.Transform.GetChild(i).GetComponent<Rigidbody>()?.AddForce(impulse, ForceMode.Impulse);

@@ -51,10 +51,18 @@ public class FracturedGeometryTests : EngineTest
 
     static int PhysicsBodies() => Engine.Physics.Physics.OverlapSphere(new Vector3(0, 0, 10), 5, new Collider[16]);
 
-    [Fact]
-    public void FractureSwapsTheModelForPiecesThatFallFromWhereItStood()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the crate's own collider, made solid when hit, does not push the pieces out
+    public void FractureSwapsTheModelForPiecesThatFallFromWhereItStood(bool solidCollider)
     {
         var fg = Crate("crate", new Vector3(0, 0, 10));
+        if (solidCollider)
+        {
+            var box = fg.Owner.AddComponent<BoxCollider>();
+            box.size = Vector3.One;
+            box.center = new Vector3(0, 0.5f, 0);
+        }
         fg.scatterSpeed = 0;
         fg.spinSpeed = 0;
         var model = fg.intactModel!;
@@ -113,7 +121,9 @@ public class FracturedGeometryTests : EngineTest
     [Fact]
     public void WithoutAMeshThereAreNoPiecesAndFractureDoesNothing()
     {
+        using var log = new Engine.Logging.LogCapture();
         var fg = new SceneObject("bare").AddComponent<FracturedGeometry>();
+        Assert.Contains(log.Warnings, w => w.Contains("'bare' has no mesh"));
         Assert.Null(fg.generatedPieces);
         Assert.Null(fg.Fracture());
     }

@@ -18,10 +18,13 @@ public class SpawningTests : PhysicsTestBase
 
     static void Ground() => Box("ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
 
-    [Fact]
-    public void ABurstFromOnePointPartsGentlyPilesAndComesToRest()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // contacts are then registered from the worker threads
+    public void ABurstFromOnePointPartsGentlyPilesAndComesToRest(bool multithreaded)
     {
         // The ending's emitter: 10 passengers a step, each from where the last one left, pushed along +X.
+        Engine.Physics.Physics.Multithreaded = multithreaded;
         Ground();
         var rng = new Random(11);
         var point = new Vector3(0, 1.2f, 0);

@@ -19,6 +19,7 @@ public class TrainSetupTests : PhysicsTestBase
     sealed class Trail : Behaviour
     {
         public readonly List<Transform> Nodes = new();
+        public readonly List<string> Cabins = new();   // the name of each node's collider object
         public readonly List<BoxCollider> Targets = new();
         public readonly Dictionary<(string node, string target), int> OverlapStep = new();
         public float Head;
@@ -38,7 +39,7 @@ public class TrainSetupTests : PhysicsTestBase
                     var d = Vector3.Abs(node.Position - t.Transform.Position);
                     var reach = (Vector3.One + t.size) / 2;
                     if (d.X < reach.X && d.Y < reach.Y && d.Z < reach.Z)
-                        OverlapStep.TryAdd((node.Owner.Name, t.Name), Step);
+                        OverlapStep.TryAdd((Cabins[i], t.Name), Step);
                 }
             }
         }
@@ -76,9 +77,10 @@ public class TrainSetupTests : PhysicsTestBase
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void CabinNodesPlacedByCodeMeetTriggersTrapsAndPassengersAtTheFirstStep(bool layerIgnoresItself)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]    // the game's own: the tagged collider on a child of the node, which a trap looks up
+    public void CabinNodesPlacedByCodeMeetTriggersTrapsAndPassengersAtTheFirstStep(bool layerIgnoresItself, bool colliderOnChild)
     {
         if (layerIgnoresItself) Engine.Physics.Physics.IgnoreLayerCollision(CabinLayer, CabinLayer);
         var trail = SceneObject.Create("train", Vector3.Zero).AddComponent<Trail>();
@@ -90,14 +92,16 @@ public class TrainSetupTests : PhysicsTestBase
         var cabins = new List<StepLog>();
         for (var i = 0; i < 2; i++)
         {
-            var node = SceneObject.Create("cabin" + i, new Vector3(0, 0.5f, -i * Spacing));
-            node.Tag = "Player";
-            node.Layer = CabinLayer;
-            node.SetActive(false);
-            node.AddComponent<BoxCollider>();
-            node.SetActive(true);
+            var node = SceneObject.Create(colliderOnChild ? "node" + i : "cabin" + i, new Vector3(0, 0.5f, -i * Spacing));
+            var cabin = colliderOnChild ? SceneObject.Create("cabin" + i, node.Transform.Position, node.Transform) : node;
+            cabin.Tag = "Player";
+            cabin.Layer = CabinLayer;
+            cabin.SetActive(false);
+            cabin.AddComponent<BoxCollider>();
+            cabin.SetActive(true);
             trail.Nodes.Add(node.Transform);
-            cabins.Add(Log(node.GetComponent<BoxCollider>()!, trail));
+            trail.Cabins.Add(cabin.Name);
+            cabins.Add(Log(cabin.GetComponent<BoxCollider>()!, trail));
         }
         var obstacleLog = Log(obstacle, trail);
         var trapLog = Log(trap, trail);

@@ -322,7 +322,7 @@ public class TriggerAndContactTests : PhysicsTestBase
         Assert.Null(wall.attachedRigidbody);
     }
 
-    public static TheoryData<string> DynamicLandings => new() { "spinning", "loose cabin", "thrown at wall", "onto kinematic" };
+    public static TheoryData<string> DynamicLandings => new() { "spinning", "loose cabin", "thrown at wall", "onto kinematic", "round crowd" };
 
     [Theory]
     [MemberData(nameof(DynamicLandings))]
@@ -335,7 +335,12 @@ public class TriggerAndContactTests : PhysicsTestBase
         for (var i = 0; i < 12; i++)
         {
             var at = new Vector3(i % 4 * 3 - 4.5f, 1.5f, i / 4 * 3 - 3);
-            var c = Box("b" + i, at, new Vector3(1, 0.6f, 1.4f));
+            // The crowd: capsules and balls born at one point, landing on each other.
+            Collider c = kind == "round crowd"
+                ? i % 2 == 0
+                    ? Shape<CapsuleCollider>("b" + i, new Vector3(0, 1.5f + i * 0.3f, 0), k => { k.radius = 0.25f; k.height = 1f; })
+                    : Shape<SphereCollider>("b" + i, new Vector3(0.1f, 1.5f + i * 0.3f, 0), k => k.radius = 0.3f)
+                : Box("b" + i, at, new Vector3(1, 0.6f, 1.4f));
             c.Transform.Rotation = Quaternion.Normalize(new Quaternion((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, 1));
             var rb = Body(c, gravity: kind != "thrown at wall");
             logs.Add(Listen(c));
@@ -362,6 +367,7 @@ public class TriggerAndContactTests : PhysicsTestBase
 
         var enters = logs.SelectMany(l => l.Enters).ToList();
         Assert.True(enters.Count >= 12, $"{enters.Count} enters");
+        if (kind == "round crowd") Assert.Contains(enters, e => e.Collider is not BoxCollider);   // round pairs' own contacts
         foreach (var e in enters)
         {
             Assert.True(e.ContactCount > 0, $"{e.Collider.Name}: no contact point");

@@ -159,6 +159,37 @@ public class ObjectPoolTests : EngineTest
     }
 
     [Fact]
+    public void ATemplatePoolClonesTheTemplateAndItsTakenBackClonesKeepTheirFields()
+    {
+        using var content = new Engine.Tests.SceneData.TempContent();
+        content.Write("Templates/Figure.template.json", """
+            { "format": 1, "objects": [
+              { "id": "root", "name": "Figure", "scale": [0.5, 0.5, 0.5],
+                "components": [ { "type": "Receiver", "fields": { "value": 3 } } ] },
+              { "id": "hat", "name": "Hat", "parent": "root", "position": [0, 1, 0] }
+            ] }
+            """);
+        var so = new SceneObject("pool");
+        so.SetActive(false);
+        var pool = so.AddComponent<ObjectPool>();
+        pool.template = Engine.SceneData.SceneFiles.LoadTemplate("Templates/Figure.template.json");
+        pool.prewarmCount = 2;
+        so.SetActive(true);
+        Assert.Equal(2, pool.CountInactive);
+        var a = pool.Spawn(new Vector3(1, 0, 0))!;
+        Assert.Equal("Figure", a.Name);
+        Assert.Equal(new Vector3(0.5f), a.Transform.LocalScale);
+        Assert.Equal(1, a.Transform.ChildCount);
+        var r = a.GetComponent<Engine.Tests.SceneData.Receiver>()!;
+        Assert.Equal(3, r.value);
+        r.value = 9;
+        pool.Release(a);
+        var again = pool.Spawn()!;
+        Assert.Same(a, again);
+        Assert.Equal(9, again.GetComponent<Engine.Tests.SceneData.Receiver>()!.value);
+    }
+
+    [Fact]
     public void APoolWithNothingToCloneSpawnsNothingAndSaysSo()
     {
         using var log = new LogCapture();

@@ -216,6 +216,28 @@ public class CurvyTracingTests : GameTest
         Assert.True(f.tween0.isTweening);
     }
 
+    [Fact]
+    public void FramesInTheMiddleOfManyFlightsAllocateNothing()
+    {
+        var head = SceneObject.Create("head", new Vector3(0, 0, 20)).Transform;
+        for (var i = 0; i < 20; i++)
+        {
+            var f = CurvyTracing.Init(SceneObject.Create("p" + i, new Vector3(i, 0, 0)).Transform, head);
+            f.totalTime = 2f;
+            f.Play();
+        }
+        Frames(2);
+        var least = long.MaxValue;
+        for (var round = 0; round < 3 && least > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(4);
+            head.Position += Vector3.UnitX;
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+
     public static TheoryData<Vector3, float, Vector3> Turns => new()
     {
         { Vector3.UnitX, 0f, Vector3.UnitX },

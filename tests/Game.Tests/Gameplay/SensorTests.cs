@@ -187,4 +187,37 @@ public class SensorTests : GameTest
         Assert.Equal(Vector3.UnitY, r.hitNormal);
         Assert.Equal(new Vector3(1, -0.2f, 0), r.lastDirection);
     }
+
+    [Fact]
+    public void ATouchRayGoesFromTheMainCameraThroughThePointer()
+    {
+        var input = new Engine.Input.ScriptedInput(new Vector2(540, 960)) { Pointer = new Vector2(270, 480) };
+        Engine.Input.PlayerInput.Source = input;
+        var cam = SceneObject.Create("Main Camera", Vector3.Zero);
+        cam.Tag = Engine.Cameras.Camera.MainCameraTag;
+        cam.AddComponent<Engine.Cameras.Camera>();
+        var target = SceneObject.Create("target", new Vector3(0, 0, 10));
+        target.Layer = TrainLayer;
+        target.AddComponent<BoxCollider>().size = Vector3.One;
+        var r = Caster(castCount: 1);
+        Frames(1);
+        Assert.Same(cam.GetComponent<Engine.Cameras.Camera>(), r.mainCamera);
+        Assert.True(r.CastTouch());
+        Assert.Equal(9.5f, r.hitPos.Z, 2);
+        input.Pointer = new Vector2(10, 480);   // far left: beside the box
+        Frames(1);
+        Assert.False(r.CastTouch());
+
+        // A camera change is seen after UpdateCamera.
+        var other = SceneObject.Create("Other Camera", new Vector3(0, 0, 20));
+        other.Transform.Rotation = Engine.Core.MathUtil.FromEulerDegrees(0, 180, 0);
+        cam.Tag = SceneObject.Untagged;
+        other.Tag = Engine.Cameras.Camera.MainCameraTag;
+        other.AddComponent<Engine.Cameras.Camera>();
+        input.Pointer = new Vector2(270, 480);
+        Frames(1);
+        r.UpdateCamera();
+        Assert.True(r.CastTouch());
+        Assert.Equal(10.5f, r.hitPos.Z, 2);
+    }
 }
