@@ -25,6 +25,7 @@ public static class GameModule
         Train.PlayerTrain.ResetClassState();
         Camera.CameraManager.ResetClassState();
         Camera.ScreenShake.ResetClassState();
+        Hud.ShapeImage.ResetClassState();
         Input.GameInput.Direction.ResetClassState();
         Input.GameInput.Drag.ResetClassState();
         MonoSingleton<Effects.Audio>.ResetInstance();
