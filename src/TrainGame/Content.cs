@@ -28,6 +28,7 @@ public static class Content
         SandboxModels.Register();
         GameSounds.Register();
         Game.Train.TrainModels.Register();
+        Game.Gameplay.GameplayModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
 

@@ -44,8 +44,9 @@ public static class WindowRunner
             renderer.Batching = Prefs.GetInt(BatchingKey, 1) != 0;
             renderer.Fxaa = Prefs.GetInt(FxaaKey, 0) != 0;
             renderer.Install();
-            // No sound device is one warning and a silent run, the same as headless.
-            audio = RaylibAudio.Open();
+            // No sound device is one warning and a silent run, the same as headless; sound switched off in the
+            // settings opens none and says nothing.
+            audio = AudioSystem.DeviceWanted ? RaylibAudio.Open() : null;
             AudioSystem.Backend = audio;
             GameSounds.Prepare();
             if (options.Replay == null) PlayerInput.Source = new RaylibInput();

@@ -101,10 +101,13 @@ public sealed class LevelLoader : Behaviour
     void OnLevelComplete()
     {
         if (instance != this || playing < 0) return;
-        if (level < playing + 1) level = playing + 1;
+        if (level < After(playing)) level = After(playing);
     }
 
-    bool wonCurrent => playing >= 0 && level == playing + 1;
+    bool wonCurrent => playing >= 0 && level == After(playing);
+
+    // The count stops at the largest int rather than wrapping to a negative progress.
+    static int After(int n) => n == int.MaxValue ? n : n + 1;
 
     protected override void Start()
     {
@@ -153,7 +156,7 @@ public sealed class LevelLoader : Behaviour
             ReloadLevel();
             return;
         }
-        if (!loader.wonCurrent) level = level + 1;
+        if (!loader.wonCurrent) level = After(level);
         loader.LoadLevelOnStart();
     }
 

@@ -134,6 +134,18 @@ public class LevelLoaderTests : GameTest
         Assert.Equal(5, Next());
     }
 
+    [Fact]
+    public void TheCountStopsAtTheLargestNumberInsteadOfWrapping()
+    {
+        OpenSettings();
+        Prefs.SetInt(LevelLoader.LevelProgressKey, int.MaxValue);
+        Assert.InRange(Launch(), 1, 5);
+        Win();
+        Assert.InRange(Next(), 1, 5);
+        Assert.InRange(Next(), 1, 5);
+        Assert.Equal(int.MaxValue, SettingsStore.Open(SettingsPath).GetInt(LevelLoader.LevelProgressKey));
+    }
+
     [Theory]
     [InlineData("Level4", "LEVEL 4")]       // a level of the list opened straight from its file
     [InlineData("Playground", "LEVEL")]     // a scene outside the list has no number

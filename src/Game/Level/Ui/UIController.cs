@@ -50,14 +50,14 @@ public sealed class UIController : Behaviour
         else if (manager.IsShown(manager.winPanel)) { if (!PressButtonIn(manager.winPanel!)) NextLevel(); }
     }
 
-    // The key does what a tap on the screen's button does (its click list: sound, retry or next, whatever the
+    // The key does what a tap on the screen's button does (its sound and click list: retry or next, whatever the
     // level bound); a screen without a button still retries or goes on.
     static bool PressButtonIn(SceneObject panel)
     {
         foreach (var button in panel.GetComponentsInChildren<Engine.Ui.Button>())
         {
             if (!button.IsInteractable) continue;
-            button.onClick.Invoke();
+            button.Click();
             return true;
         }
         return false;
