@@ -62,6 +62,8 @@ internal sealed class PhysicsBody
     public readonly int WorldVersion = PhysicsWorld.WorldVersion;
     /// <summary>Out of the simulation, shapeless and static, kept for its owner's next enable.</summary>
     public bool Parked;
+    /// <summary>Taken up again since the last step: Jitter2 wakes it only at the next, but it is not asleep.</summary>
+    public bool Waking;
 
     public PhysicsBody(RigidBody body, Rigidbody? owner, Transform transform)
     {
@@ -99,11 +101,13 @@ internal sealed class PhysicsBody
         Body.Orientation = Transform.Rotation;
         SyncedVersion = Transform.Version;
         CreatedStep = step;
+        Waking = true;
     }
 
     void Forget()
     {
         Teleported = false;
+        Waking = false;
         MovedStatic = false;
         StepStartVelocity = Vector3.Zero;
         DriveVelocity = DriveAngularVelocity = Vector3.Zero;

@@ -97,6 +97,7 @@ internal static partial class PhysicsWorld
             var pb = bodies[i];
             var t = pb.Transform;
             var rb = pb.Owner;
+            pb.Waking = false;
             if (rb == null) DriveMovedStatic(pb, dt);
             else if (rb.isKinematic) DriveKinematic(pb, dt);
             else

@@ -136,7 +136,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    public bool IsSleeping => body != null && !kinematic && !body.Body.IsActive;
+    public bool IsSleeping => body != null && !kinematic && !body.Waking && !body.Body.IsActive;
 
     public void WakeUp() => body?.Body.SetActivationState(true);
 
