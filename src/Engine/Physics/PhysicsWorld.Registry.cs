@@ -4,7 +4,6 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
@@ -111,11 +110,6 @@ internal static partial class PhysicsWorld
         {
             jb.Velocity = v;
             jb.AngularVelocity = w;
-        }
-        else
-        {
-            jb.Velocity = JVector.Zero;
-            jb.AngularVelocity = JVector.Zero;
         }
 
         // Colliders below that now belong to this body move over to it.
