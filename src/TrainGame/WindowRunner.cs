@@ -42,7 +42,7 @@ public static class WindowRunner
             audio = RaylibAudio.Open();
             AudioSystem.Backend = audio;
             GameSounds.Prepare();
-            if (options.Replay == null) PlayerInput.Source = new RaylibInput();
+            host.InstallInput(new RaylibInput());
 
             var prepare = new List<double>(4096);
             var submit = new List<double>(4096);
