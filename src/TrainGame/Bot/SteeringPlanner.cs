@@ -18,7 +18,7 @@ public sealed class SteeringPlanner
     public float HeadHalfWidth = 0.45f;
     public float HeadHalfLength = 0.8f;
     /// <summary>Clearance kept from hazards, sideways and along.</summary>
-    public float Margin = 0.35f;
+    public float Margin = 0.25f;
     public float LeadTime = 0.3f;
 
     public const float HazardCost = 10000f, PassengerReward = 100f, StationReward = 25f, SlideCost = 0.2f;
@@ -51,7 +51,9 @@ public sealed class SteeringPlanner
         var reach = Math.Max((int)MathF.Floor(MaxSlidePerUnit * SliceLength / step + 1e-4f), 1);
         Solve(start, reach, step);
         var lead = Math.Clamp((int)MathF.Round(view.Speed * LeadTime / SliceLength), 1, slices - 1);
-        return range.X + step * LaneAt(lead);
+        var lane = LaneAt(lead);
+        // Staying in the head's own lane keeps it exactly where it is, not snapped to the lane's middle.
+        return lane == start ? Math.Clamp(view.HeadOffset, range.X, range.Y) : range.X + step * lane;
     }
 
     /// <summary>The lane of the cheapest path at <paramref name="slice"/> (after <see cref="Plan"/>).</summary>
@@ -96,8 +98,11 @@ public sealed class SteeringPlanner
         if (value < 0) value /= s1 - s0 + 1;
         for (var l = 0; l < lanes; l++)
         {
-            if (MathF.Abs(min + step * l - t.Offset) >= halfAcross) continue;
-            for (var s = s0; s <= s1; s++) cell[s * lanes + l] += value;
+            var apart = MathF.Abs(min + step * l - t.Offset);
+            if (apart >= halfAcross) continue;
+            // A reward is worth more nearer its middle, so the head aims at the passenger, not at its edge.
+            var v = value < 0 ? value * (1f - 0.5f * apart / halfAcross) : value;
+            for (var s = s0; s <= s1; s++) cell[s * lanes + l] += v;
         }
     }
 
