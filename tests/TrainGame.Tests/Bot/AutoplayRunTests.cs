@@ -34,15 +34,15 @@ public sealed class AutoplayRunTests : IDisposable
     internal static string ResultLine(string output) => output.Trim().Split('\n')[^1].Trim();
 
     /// <summary>Build indices of the levels (every scene after the launcher), read from the shipped build list.</summary>
-    public static TheoryData<int> Levels()
+    internal static List<int> LevelIndices()
     {
         var problems = new List<SceneProblem>();
         var list = BuildListFile.Read(Content.BuildListPath, problems);
         Assert.Empty(problems);
-        var data = new TheoryData<int>();
-        for (var i = 1; i < list.Count; i++) data.Add(i);
-        return data;
+        return Enumerable.Range(1, list.Count - 1).ToList();
     }
+
+    public static TheoryData<int> Levels() => new(LevelIndices());
 
     static string S(int n) => n.ToString(CultureInfo.InvariantCulture);
 
