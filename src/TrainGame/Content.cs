@@ -28,6 +28,7 @@ public static class Content
         SandboxModels.Register();
         GameSounds.Register();
         Game.Train.TrainModels.Register();
+        Game.Gameplay.GameplayModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
 
@@ -49,6 +50,7 @@ public static class Content
         CameraSandboxScene.Name => CameraSandboxScene.Entry,
         EffectsSandboxScene.Name => EffectsSandboxScene.Entry,
         DrawBenchScene.StaticName => DrawBenchScene.StaticEntry,
+        CrowdScene.Name => CrowdScene.Entry,
         _ => null,
     };
 }
