@@ -22,11 +22,8 @@ public static class Physics
     static readonly List<IDynamicTreeProxy> candidates = new(256);
     static readonly List<ColliderState> overlapHits = new(64);
 
-    sealed class ByOrder : IComparer<ColliderState>
-    {
-        public static readonly ByOrder Instance = new();
-        public int Compare(ColliderState? x, ColliderState? y) => x!.Order.CompareTo(y!.Order);
-    }
+    // A cached delegate: sorting with a comparer object makes a delegate per call.
+    static readonly Comparison<ColliderState> byOrder = (x, y) => x.Order.CompareTo(y.Order);
 
     // Ray-cast state for the cached filters (queries run on the main thread only).
     static int rayMask;
@@ -255,7 +252,7 @@ public static class Physics
             hits.Clear();
             return span.Length > 0 ? 1 : 0;
         }
-        if (span.Length > 1) span.Sort(ByOrder.Instance);
+        if (span.Length > 1 && PhysicsWorld.StableOrder) span.Sort(byOrder);
         var count = Math.Min(span.Length, results.Length);
         for (var i = 0; i < count; i++) results[i] = span[i].Collider;
         hits.Clear();
@@ -380,7 +377,7 @@ public static class Physics
     }
 
     static bool Before(float d, int order, in RaycastHit hit) =>
-        d < hit.distance || (d == hit.distance && order < (hit.collider!.sim?.Order ?? int.MaxValue));
+        d < hit.distance || (d == hit.distance && PhysicsWorld.StableOrder && order < (hit.collider!.sim?.Order ?? int.MaxValue));
 
     static void InsertHit(ColliderState c, float d, JVector normal)
     {

@@ -96,7 +96,7 @@ internal static partial class PhysicsWorld
         for (var i = 0; i < found.Count; i++)
         {
             var f = found[i];
-            if (f.A.Order > f.B.Order)
+            if (f.A.Order > f.B.Order && StableOrder)
             {
                 // The earlier-made collider is told first, whichever side the tree offered first.
                 (f.A, f.B) = (f.B, f.A);
@@ -128,7 +128,7 @@ internal static partial class PhysicsWorld
         {
             var e = contactEvents[i];
             if (!shapes.TryGetValue(e.Key1, out var a) || !shapes.TryGetValue(e.Key2, out var b)) continue;
-            if (a.Order > b.Order) (a, b) = (b, a);   // contact points are matched to the sides by shape id at dispatch
+            if (a.Order > b.Order && StableOrder) (a, b) = (b, a);   // contact points are matched to the sides by shape id at dispatch
             var key = Key(a, b);
             if (e.Begin)
             {
@@ -157,15 +157,18 @@ internal static partial class PhysicsWorld
     /// (a replay would cut the train at another cabin). Phases keep their order; within one, pairs go by their
     /// colliders' order of making.
     /// </summary>
+    /// <summary>Off only to measure the order's cost against the order Jitter2's tables give (benchmarks).</summary>
+    internal static bool StableOrder = true;
+
     static void SortHooks(int first)
     {
         var n = hooks.Count - first;
-        if (n < 2) return;
+        if (n < 2 || !StableOrder) return;
         var span = CollectionsMarshal.AsSpan(hooks).Slice(first, n);
         for (var i = 1; i < span.Length; i++)
         {
             if (HookOrder.Compare(span[i - 1], span[i]) <= 0) continue;
-            span.Sort(HookOrder.Instance);
+            span.Sort(byHookOrder);
             return;
         }
     }
@@ -181,18 +184,17 @@ internal static partial class PhysicsWorld
         hooks.Add(h);
     }
 
-    sealed class HookOrder : IComparer<PendingHook>
-    {
-        public static readonly HookOrder Instance = new();
+    // A cached delegate: sorting with a comparer object makes a delegate per call.
+    static readonly Comparison<PendingHook> byHookOrder = (x, y) => HookOrder.Compare(x, y);
 
+    static class HookOrder
+    {
         public static int Compare(in PendingHook x, in PendingHook y)
         {
             if (x.Phase != y.Phase) return x.Phase < y.Phase ? -1 : 1;
             if (x.PairOrder != y.PairOrder) return x.PairOrder < y.PairOrder ? -1 : 1;
             return x.Arrival.CompareTo(y.Arrival);   // one pair's own hooks keep the order they happened in
         }
-
-        int IComparer<PendingHook>.Compare(PendingHook x, PendingHook y) => Compare(x, y);
     }
 
     /// <summary>Pairs not offered this step: gone, unless a side sleeps (then the overlap is tested here).</summary>

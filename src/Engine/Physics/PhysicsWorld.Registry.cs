@@ -18,12 +18,12 @@ internal static partial class PhysicsWorld
     static readonly Action<Arbiter> onEnd = a => OnContactEvent(a, false);
 
     static int nextSerial;
-    static int nextOrder, worldNumber;
+    static int nextOrder;
 
     static void StampOrder(ColliderState c)
     {
-        if (c.OrderWorld == worldNumber) return;
-        c.OrderWorld = worldNumber;
+        if (c.OrderWorld == WorldVersion) return;
+        c.OrderWorld = WorldVersion;
         c.Order = nextOrder++;
     }
 

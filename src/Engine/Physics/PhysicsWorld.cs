@@ -45,7 +45,6 @@ internal static partial class PhysicsWorld
         bodies.Clear();
         nextSerial = 0;
         nextOrder = 0;
-        worldNumber++;
         shapes.Clear();
         found.Clear();
         contactEvents.Clear();
