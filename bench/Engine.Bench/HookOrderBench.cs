@@ -90,6 +90,7 @@ public class HookOrderBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        Console.WriteLine($"// hooks per frame: {Hooks / (double)frame:0.0}");
         PhysicsWorld.StableOrder = true;
         EngineLoop.Reset();
     }
