@@ -50,12 +50,6 @@ internal static partial class PhysicsWorld
         pb.Body.EndCollide -= onEnd;
     }
 
-    static void RemoveBody(PhysicsBody pb)
-    {
-        UnlistBody(pb);
-        World.Remove(pb.Body);
-    }
-
     /// <summary>
     /// Out of the simulation but kept, so an object disabled and enabled again (a pool's take-back and spawn)
     /// makes no new Jitter body. Its shapes must already be off it.
