@@ -29,6 +29,7 @@ public static class Content
         GameSounds.Register();
         Game.Train.TrainModels.Register();
         Game.Gameplay.GameplayModels.Register();
+        Game.Gameplay.PropModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
 

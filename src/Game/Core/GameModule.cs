@@ -23,8 +23,10 @@ public static class GameModule
         Level.Ui.UIManager.ResetClassState();
         Train.TrainNodes.ResetClassState();
         Train.PlayerTrain.ResetClassState();
+        Gameplay.SeatManager.ResetClassState();
         Camera.CameraManager.ResetClassState();
         Camera.ScreenShake.ResetClassState();
+        Hud.ShapeImage.ResetClassState();
         Input.GameInput.Direction.ResetClassState();
         Input.GameInput.Drag.ResetClassState();
         MonoSingleton<Effects.Audio>.ResetInstance();
