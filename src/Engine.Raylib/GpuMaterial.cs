@@ -29,10 +29,21 @@ internal sealed unsafe class GpuMaterial
     /// <summary>A small number for sorting draws by material.</summary>
     public readonly int Id = Interlocked.Increment(ref nextId);
 
-    readonly List<Value> values = new();
-    readonly List<Sampler> samplers = new();
-    int version = int.MinValue;
-    GpuShader? shader;
+    /// <summary>The values resolved to one program's locations.</summary>
+    sealed class Binding
+    {
+        public readonly List<Value> Values = new();
+        public readonly List<Sampler> Samplers = new();
+        public int Version = int.MinValue;
+        public GpuShader? Shader;
+    }
+
+    // Two programs per material: a shared material draws through the plain and the instanced form of its
+    // shader in the same frame, and re-resolving on every switch would cost a rebuild per draw.
+    readonly Binding first = new(), second = new();
+    Binding current;
+
+    GpuMaterial() { current = first; }
 
     public static GpuMaterial For(Material material)
     {
@@ -44,18 +55,22 @@ internal sealed unsafe class GpuMaterial
 
     public void Sync(Material m, GpuShader s)
     {
-        if (version == m.Version && ReferenceEquals(shader, s)) return;
-        version = m.Version;
-        shader = s;
-        values.Clear();
-        samplers.Clear();
+        current = ReferenceEquals(first.Shader, s) || first.Shader == null ? first
+            : ReferenceEquals(second.Shader, s) || second.Shader == null ? second
+            : second;
+        var b = current;
+        if (b.Version == m.Version && ReferenceEquals(b.Shader, s)) return;
+        b.Version = m.Version;
+        b.Shader = s;
+        b.Values.Clear();
+        b.Samplers.Clear();
         foreach (var kv in m.ColorTable) Add(s.Location(kv.Key), 4, kv.Value.ToVector4());
         foreach (var kv in m.FloatTable) Add(s.Location(kv.Key), 1, new Vector4(kv.Value, 0, 0, 0));
         foreach (var kv in m.VectorTable) Add(s.Location(kv.Key), 4, kv.Value);
         foreach (var kv in m.TextureTable)
         {
             var loc = s.Location(kv.Key);
-            if (loc >= 0) samplers.Add(new Sampler { Location = loc, Texture = kv.Value.Texture });
+            if (loc >= 0) b.Samplers.Add(new Sampler { Location = loc, Texture = kv.Value.Texture });
             Add(s.ScaleOffsetLocation(kv.Key), 4, new Vector4(kv.Value.Scale, kv.Value.Offset.X, kv.Value.Offset.Y));
         }
         // Index loops: a material animated every frame re-syncs every frame, and interface enumerators would box.
@@ -63,7 +78,7 @@ internal sealed unsafe class GpuMaterial
         if (declared != null)
             for (var i = 0; i < declared.Count; i++)
                 Add(s.Location(declared[i]), 1, new Vector4(m.IsKeywordEnabled(declared[i]) ? 1f : 0f, 0, 0, 0));
-        var enabled = m.KeywordList;
+        var enabled = m.ShaderKeywords;
         for (var i = 0; i < enabled.Count; i++)
             if (declared == null || !Declares(declared, enabled[i])) Add(s.Location(enabled[i]), 1, Vector4.UnitX);
     }
@@ -78,12 +93,14 @@ internal sealed unsafe class GpuMaterial
     void Add(int location, int size, Vector4 v)
     {
         if (location < 0) return;
-        values.Add(new Value { Location = location, Size = size, V = v });
+        current.Values.Add(new Value { Location = location, Size = size, V = v });
     }
 
     /// <summary>Sets the uniforms and binds the textures (the program is already enabled).</summary>
     public void Apply()
     {
+        var values = current.Values;
+        var samplers = current.Samplers;
         for (var i = 0; i < values.Count; i++)
         {
             var v = values[i];

@@ -21,6 +21,11 @@ internal sealed unsafe class GpuMesh
 
     public uint Vao => vao;
 
+    static int nextId;
+
+    /// <summary>A small number for sorting draws by mesh.</summary>
+    public readonly int Id = Interlocked.Increment(ref nextId);
+
     // Every uploaded mesh, held weakly, so the buffers of meshes the game dropped are freed.
     static readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> uploaded = new();
 

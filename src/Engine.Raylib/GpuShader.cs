@@ -23,6 +23,8 @@ internal sealed class GpuShader
         FogDensity = Location("u_fogDensity");
         CameraPos = Location("u_cameraPos");
         InvViewProj = Location("u_invViewProj");
+        ViewProj = Location("u_viewProj");
+        Tint = Location("u_tint");
     }
 
     public string Name { get; }
@@ -39,6 +41,11 @@ internal sealed class GpuShader
     public int FogDensity { get; }
     public int CameraPos { get; }
     public int InvViewProj { get; }
+    public int ViewProj { get; }
+    public int Tint { get; }
+
+    /// <summary>The same fragment stage behind the instanced vertex stage (world matrix and tint per instance), if this shader has one.</summary>
+    public GpuShader? Instanced { get; set; }
 
     /// <summary>The frame whose per-frame values (light, fog, camera) this program last received.</summary>
     public int FrameStamp = -1;

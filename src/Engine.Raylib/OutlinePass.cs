@@ -15,20 +15,20 @@ internal sealed unsafe class OutlinePass
 {
     const int CullBack = 1;
 
-    readonly GpuShader shader;
-    readonly int widthLoc, colorLoc;
+    GpuShader? shader;
+    int widthLoc, colorLoc;
     Mesh[] meshes = new Mesh[16];
     Matrix4x4[] mvps = new Matrix4x4[16];
     int count;
 
-    public OutlinePass()
+    public void Clear()
     {
-        shader = GpuShader.Load("Outline", "outline.vs.glsl", "outline.fs.glsl", -1);
-        widthLoc = shader.Location("u_width");
-        colorLoc = shader.Location("u_color");
+        Array.Clear(meshes, 0, count);
+        count = 0;
     }
 
-    public void Clear() => count = 0;
+    /// <summary>Renderers queued for this frame.</summary>
+    public int Count => count;
 
     /// <summary>Queues one renderer's mesh with its (transposed, GL-ready) model-view-projection.</summary>
     public void Add(Mesh mesh, in Matrix4x4 mvp)
@@ -47,6 +47,13 @@ internal sealed unsafe class OutlinePass
     public bool Draw(ref RenderTimings stats)
     {
         if (count == 0) return false;
+        // Made at the first outline drawn: the queue itself works without GL.
+        if (shader == null)
+        {
+            shader = GpuShader.Load("Outline", "outline.vs.glsl", "outline.fs.glsl", -1);
+            widthLoc = shader.Location("u_width");
+            colorLoc = shader.Location("u_color");
+        }
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -79,5 +86,9 @@ internal sealed unsafe class OutlinePass
         return true;
     }
 
-    public void Unload() => shader.Unload();
+    public void Unload()
+    {
+        shader?.Unload();
+        shader = null;
+    }
 }

@@ -202,7 +202,12 @@ internal sealed unsafe class ParticleDrawer
         if (shader.Mvp >= 0) Rlgl.SetUniformMatrix(shader.Mvp, mvp);
         if (shader.MatModel >= 0) Rlgl.SetUniformMatrix(shader.MatModel, Matrix4x4.Identity);
         if (shader.MatNormal >= 0) Rlgl.SetUniformMatrix(shader.MatNormal, Matrix4x4.Identity);
-        var fog = new Vector3(settings.fogColor.R, settings.fogColor.G, settings.fogColor.B);
+        // The mesh stage multiplies by the renderer's tint; particles carry their colour in the vertices.
+        var white = Vector4.One;
+        if (shader.Tint >= 0) Rlgl.SetUniform(shader.Tint, &white, (int)ShaderUniformDataType.Vec4, 1);
+        // The lit meshes' fog colour, so a puff far off fades into the same horizon.
+        var fogColor = settings.EffectiveFogColor;
+        var fog = new Vector3(fogColor.R, fogColor.G, fogColor.B);
         var density = settings.fog ? MathF.Max(settings.fogDensity, 0f) : 0f;
         var cam = cameraPosition;
         if (shader.FogColor >= 0) Rlgl.SetUniform(shader.FogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);

@@ -17,6 +17,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 {
     public const int VoicesPerClip = 6;
 
+    /// <summary>Frames each of a stream's two buffers holds (about 0.37 s of the 22 kHz music loop).</summary>
+    public const int MusicBufferFrames = 8192;
+
     sealed class Pool
     {
         public Sound Sound;
@@ -54,7 +57,13 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         RaylibLog.HoldAudio();
         try { RL.InitAudioDevice(); }
         finally { RaylibLog.ReleaseAudio(); }
-        if (RL.IsAudioDeviceReady()) return new RaylibAudio(true);
+        if (RL.IsAudioDeviceReady())
+        {
+            // Streams (the looped music) otherwise buffer one device period, a few milliseconds: any longer frame
+            // would be heard as a stutter. A third of a second of music in hand rides out a slow frame.
+            RL.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
+            return new RaylibAudio(true);
+        }
         var why = RaylibLog.AudioProblem is { } p ? $" ({p.TrimEnd('.')})" : "";
         Log.Warning($"audio: no sound device could be opened{why}; the game plays silently.");
         return new RaylibAudio(false);

@@ -13,4 +13,7 @@ public struct RenderTimings
     public double SwapMs;
     public int DrawCalls;
     public int Triangles;
+    /// <summary>Instanced draws (each one of <see cref="DrawCalls"/>) and the renderers they drew.</summary>
+    public int Batches;
+    public int Instances;
 }

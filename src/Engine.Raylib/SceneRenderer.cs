@@ -25,18 +25,6 @@ public sealed unsafe class SceneRenderer
     const int CullFront = 0, CullBack = 1;
     const int RlTriangles = 0x0004, RlQuads = 0x0007;
 
-    struct DrawItem
-    {
-        public Mesh Mesh;
-        public int Start, Count;
-        public Material Material;
-        public GpuShader Shader;
-        public bool Transparent;
-        /// <summary>On the outline layer: drawn after its hull, so the model covers the hull inside its silhouette.</summary>
-        public bool Outlined;
-        public Matrix4x4 Mvp, Model, Normal;
-    }
-
     enum Pick { All, Plain, Outlined }
 
     readonly Dictionary<string, GpuShader> shaders = new(StringComparer.Ordinal);
@@ -48,10 +36,11 @@ public sealed unsafe class SceneRenderer
     readonly ParticleDrawer particles;
     readonly OutlinePass outlines = new();
     readonly Stopwatch clock = new();
-    DrawItem[] items = new DrawItem[256];
-    long[] keys = new long[256];
-    int[] order = new int[256];
-    int itemCount;
+    readonly DrawList draws;
+    readonly InstanceBuffer instanceBuffer = new();
+    readonly BlobShadowDrawer blobShadows = new();
+    FxaaPass? fxaa;
+    int viewWidth, viewHeight;
     int frame;
     EngineModule? module;
     string? screenshotPath;
@@ -62,12 +51,11 @@ public sealed unsafe class SceneRenderer
     Vector3 cameraPosition;
     Color background;
     RenderSettings settings = new();
-    readonly Vector4[] planes = new Vector4[6];
 
     public SceneRenderer(string fontPath)
     {
-        LoadShader(ShaderLibrary.Lit, "mesh.vs.glsl", "lit.fs.glsl");
-        LoadShader(ShaderLibrary.Unlit, "mesh.vs.glsl", "unlit.fs.glsl");
+        LoadShader(ShaderLibrary.Lit, "mesh.vs.glsl", "lit.fs.glsl", instanced: true);
+        LoadShader(ShaderLibrary.Unlit, "mesh.vs.glsl", "unlit.fs.glsl", instanced: true);
         LoadShader(ShaderLibrary.Highlight, "mesh.vs.glsl", "highlight.fs.glsl");
         LoadShader(ShaderLibrary.Sky, "sky.vs.glsl", "sky.fs.glsl");
         particles = new ParticleDrawer(GpuShader.Load("Particle", "mesh.vs.glsl", "particle.fs.glsl", -1));
@@ -79,6 +67,17 @@ public sealed unsafe class SceneRenderer
         skyTriangle.Vertices[2] = new Vector3(-1, 3, 0);
         skyTriangle.Indices[0] = 0; skyTriangle.Indices[1] = 1; skyTriangle.Indices[2] = 2;
         skyTriangle.MarkChanged();
+        draws = new DrawList(DrawShaderFor);
+    }
+
+    /// <summary>Smooths the 3D view's edges with an FXAA pass (screen widgets are drawn after it, unfiltered).</summary>
+    public bool Fxaa { get; set; }
+
+    /// <summary>Draws renderers that share mesh and material as one instanced draw (on by default).</summary>
+    public bool Batching
+    {
+        get => draws.Batching;
+        set => draws.Batching = value;
     }
 
     /// <summary>The cost of the last frame drawn.</summary>
@@ -91,7 +90,12 @@ public sealed unsafe class SceneRenderer
         shaders[name] = GpuShader.FromSource(name, vertexSource, fragmentSource, shaders.Count);
     }
 
-    void LoadShader(string name, string vs, string fs) => shaders[name] = GpuShader.Load(name, vs, fs, shaders.Count);
+    void LoadShader(string name, string vs, string fs, bool instanced = false)
+    {
+        var shader = GpuShader.Load(name, vs, fs, shaders.Count);
+        if (instanced) shader.Instanced = GpuShader.Load(name + " (instanced)", "mesh_instanced.vs.glsl", fs, shaders.Count);
+        shaders[name] = shader;
+    }
 
     /// <summary>Saves the next frame drawn as a PNG (before it is shown).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
@@ -106,8 +110,7 @@ public sealed unsafe class SceneRenderer
     // An engine reset drops the scene: let go of what the last frame drew. GPU copies stay, keyed by mesh.
     void ForgetFrame()
     {
-        Array.Clear(items);
-        itemCount = 0;
+        draws.Clear();
         haveCamera = false;
     }
 
@@ -130,7 +133,8 @@ public sealed unsafe class SceneRenderer
 
     void Prepare(int width, int height)
     {
-        itemCount = 0;
+        viewWidth = width;
+        viewHeight = height;
         shapes.Clear();
         text.Clear();
         outlines.Clear();
@@ -144,53 +148,9 @@ public sealed unsafe class SceneRenderer
         projection = cam.ProjectionMatrix(aspect);
         viewProjection = view * projection;
         cameraPosition = cam.Transform.Position;
-        var far = MathF.Max(cam.farClipPlane, 1e-3f);
-        ExtractPlanes(viewProjection);
 
-        var renderers = MeshRenderer.LiveList;
-        for (var r = 0; r < renderers.Count; r++)
-        {
-            var renderer = renderers[r];
-            var mesh = renderer.Mesh;
-            if (mesh == null || mesh.IndexCount == 0) continue;
-            var mats = renderer.sharedMaterials;
-            if (mats.Length == 0) continue;
-            var world = renderer.Transform.LocalToWorldMatrix;
-            if (!Visible(mesh, world, out var depth)) continue;
-            var mvp = Matrix4x4.Transpose(world * viewProjection);
-            var model = Matrix4x4.Transpose(world);
-            // The normal matrix is the inverse transpose; GL wants it transposed once more.
-            // An object scaled to nothing (popping in) has no inverse; it draws no pixels either.
-            if (!Matrix4x4.Invert(world, out var normal)) normal = Matrix4x4.Identity;
-            var outlined = renderer.Owner.Layer == OutlineHull.Layer;
-            if (outlined) outlines.Add(mesh, mvp);
-            for (var slot = 0; slot < mats.Length; slot++)
-            {
-                var mat = mats[slot];
-                if (mat == null) continue;
-                var sub = mesh.GetSubMesh(slot);
-                if (sub.Count <= 0) continue;
-                var shader = ShaderFor(mat);
-                var queue = mat.RenderQueue;
-                var transparent = queue >= Material.TransparentQueue - 500;
-                if (itemCount == items.Length) Grow();
-                ref var it = ref items[itemCount];
-                it.Mesh = mesh;
-                it.Start = sub.Start;
-                it.Count = Math.Min(sub.Count, mesh.IndexCount - sub.Start);
-                it.Material = mat;
-                it.Shader = shader;
-                it.Transparent = transparent;
-                it.Outlined = outlined && !transparent;
-                it.Mvp = mvp;
-                it.Model = model;
-                it.Normal = normal;
-                keys[itemCount] = SortKey(queue, shader.Index, GpuMaterial.For(mat).Id, depth / far, transparent);
-                order[itemCount] = itemCount;
-                itemCount++;
-            }
-        }
-        Array.Sort(keys, order, 0, itemCount);
+        draws.Build(MeshRenderer.Live, view, viewProjection, cam.farClipPlane, outlines);
+        blobShadows.Prepare(BlobShadow.Live);
 
         var shapeList = Shape.Live;
         for (var i = 0; i < shapeList.Count; i++) shapeList[i].Tessellate(shapes, cameraPosition);
@@ -201,63 +161,16 @@ public sealed unsafe class SceneRenderer
         particles.Prepare(viewProjection, cameraPosition, cam.Transform.Forward, camRight, camUp, settings);
     }
 
+    DrawList.ShaderInfo DrawShaderFor(Material mat)
+    {
+        var shader = ShaderFor(mat);
+        return new DrawList.ShaderInfo(shader, shader.Index, shader.Instanced != null);
+    }
+
     GpuShader ShaderFor(Material mat)
     {
         if (shaders.TryGetValue(mat.Shader, out var s)) return s;
         throw new BackendException($"material '{mat.Name}' uses shader '{mat.Shader}', which this program does not have (known: {string.Join(", ", shaders.Keys)})");
-    }
-
-    static long SortKey(int queue, int shader, int material, float depth01, bool transparent)
-    {
-        const long depthMax = (1L << 24) - 1;
-        var d = (long)(Math.Clamp(depth01, 0f, 1f) * depthMax);
-        long q = Math.Clamp(queue, 0, 8191);
-        if (transparent) return (q << 50) | (depthMax - d);
-        return (q << 50) | ((long)(shader & 0x3F) << 44) | ((long)(material & 0xFFFFF) << 24) | d;
-    }
-
-    void Grow()
-    {
-        Array.Resize(ref items, items.Length * 2);
-        Array.Resize(ref keys, keys.Length * 2);
-        Array.Resize(ref order, order.Length * 2);
-    }
-
-    void ExtractPlanes(in Matrix4x4 m)
-    {
-        // Row-vector clip = v · M: plane i is a sum or difference of M's columns.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1; planes[1] = c4 - c1;
-        planes[2] = c4 + c2; planes[3] = c4 - c2;
-        planes[4] = c4 + c3; planes[5] = c4 - c3;
-        for (var i = 0; i < 6; i++)
-        {
-            var p = planes[i];
-            var len = new Vector3(p.X, p.Y, p.Z).Length();
-            if (len > 0) planes[i] = p / len;
-        }
-    }
-
-    /// <summary>Bounding-sphere test against the view frustum; also gives the distance along the view.</summary>
-    bool Visible(Mesh mesh, in Matrix4x4 world, out float depth)
-    {
-        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        var extent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
-        var centre = Vector3.Transform(localCentre, world);
-        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        var sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        var radius = extent.Length() * MathF.Max(sx, MathF.Max(sy, sz));
-        depth = -Vector3.Transform(centre, view).Z;
-        for (var i = 0; i < 6; i++)
-        {
-            var p = planes[i];
-            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
-        }
-        return true;
     }
 
     // ---------------- submit: Raylib and GL ----------------
@@ -265,14 +178,19 @@ public sealed unsafe class SceneRenderer
     RenderTimings Submit()
     {
         var stats = new RenderTimings();
-        for (var i = 0; i < itemCount; i++)
+        for (var i = 0; i < draws.Count; i++)
         {
-            var m = items[i].Mesh;
+            var m = draws[i].Mesh;
             GpuMesh.For(m).Sync(m);
         }
+        instanceBuffer.Upload(draws.Instances);
+        stats.Batches = draws.Batches;
+        stats.Instances = draws.BatchedInstances;
         if (settings.skybox != null) GpuMesh.For(skyTriangle).Sync(skyTriangle);
 
         RL.BeginDrawing();
+        var post = Fxaa && haveCamera ? fxaa ??= new FxaaPass() : null;
+        post?.Begin(viewWidth, viewHeight);
         RL.ClearBackground(ToRaylib(background));
         if (haveCamera)
         {
@@ -282,18 +200,19 @@ public sealed unsafe class SceneRenderer
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             // Opaque first, then the sky only where nothing was drawn (it lies on the far plane), then
             // the transparent queue: software GL pays per shaded pixel, so the sky never shades covered ones.
-            var firstTransparent = 0;
-            while (firstTransparent < itemCount && !items[order[firstTransparent]].Transparent) firstTransparent++;
+            var firstTransparent = draws.FirstTransparent;
             // Outlined models come after their hulls, which write no depth: each model then covers its own
             // hull (and the hulls of its inner parts) everywhere but at the rim of its silhouette.
             DrawMeshes(0, firstTransparent, ref stats, Pick.Plain);
             if (outlines.Draw(ref stats)) DrawMeshes(0, firstTransparent, ref stats, Pick.Outlined);
             if (settings.skybox != null) DrawSky(settings.skybox, ref stats);
-            DrawMeshes(firstTransparent, itemCount, ref stats, Pick.All);
+            blobShadows.Submit(ref stats);
+            DrawMeshes(firstTransparent, draws.Count, ref stats, Pick.All);
             particles.Submit(ref stats);
             DrawImmediate(ref stats);
             RL.EndMode3D();
         }
+        post?.End(ref stats);
         ui.Submit(ref stats);
         if (screenshotPath != null) SaveScreenshot();
         var swap = Stopwatch.GetTimestamp();
@@ -311,10 +230,12 @@ public sealed unsafe class SceneRenderer
         SetVec3(s.LightDir, light);
         SetVec3(s.LightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
         SetVec3(s.Ambient, new Vector3(settings.ambientLight.R, settings.ambientLight.G, settings.ambientLight.B));
-        SetVec3(s.FogColor, new Vector3(settings.fogColor.R, settings.fogColor.G, settings.fogColor.B));
+        var fogColor = settings.EffectiveFogColor;
+        SetVec3(s.FogColor, new Vector3(fogColor.R, fogColor.G, fogColor.B));
         var density = settings.fog ? MathF.Max(settings.fogDensity, 0f) : 0f;
         if (s.FogDensity >= 0) Rlgl.SetUniform(s.FogDensity, &density, (int)ShaderUniformDataType.Float, 1);
         SetVec3(s.CameraPos, cameraPosition);
+        if (s.ViewProj >= 0) Rlgl.SetUniformMatrix(s.ViewProj, Matrix4x4.Transpose(viewProjection));
         if (s.InvViewProj >= 0)
         {
             Matrix4x4.Invert(viewProjection, out var inv);
@@ -364,17 +285,24 @@ public sealed unsafe class SceneRenderer
         var blending = false;
         for (var k = from; k < to; k++)
         {
-            ref var it = ref items[order[k]];
-            if (pick != Pick.All && it.Outlined != (pick == Pick.Outlined)) continue;
+            ref var it = ref draws[k];
+            if (pick != Pick.All && it.Outlined != (pick == Pick.Outlined))
+            {
+                if (it.InstanceCount > 1) k += it.InstanceCount - 1;
+                continue;
+            }
             if (it.Transparent != blending)
             {
                 blending = it.Transparent;
                 if (blending) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
                 else { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
             }
-            if (!ReferenceEquals(it.Shader, shader))
+            var instanced = it.InstanceCount > 1;
+            var program = (GpuShader)it.Program;
+            if (instanced) program = program.Instanced!;
+            if (!ReferenceEquals(program, shader))
             {
-                shader = it.Shader;
+                shader = program;
                 Rlgl.EnableShader(shader.Id);
                 SetFrameUniforms(shader);
                 material = null;
@@ -386,14 +314,28 @@ public sealed unsafe class SceneRenderer
                 gm.Sync(material, shader);
                 gm.Apply();
             }
-            if (shader.Mvp >= 0) Rlgl.SetUniformMatrix(shader.Mvp, it.Mvp);
-            if (shader.MatModel >= 0) Rlgl.SetUniformMatrix(shader.MatModel, it.Model);
-            if (shader.MatNormal >= 0) Rlgl.SetUniformMatrix(shader.MatNormal, it.Normal);
             var gpu = GpuMesh.For(it.Mesh);
             if (gpu.Vao != vao)
             {
                 vao = gpu.Vao;
                 Rlgl.EnableVertexArray(vao);
+            }
+            if (instanced)
+            {
+                instanceBuffer.Bind(it.InstanceStart);
+                Rlgl.DrawVertexArrayElementsInstanced(it.Start, it.Count, null, it.InstanceCount);
+                stats.DrawCalls++;
+                stats.Triangles += it.Count / 3 * it.InstanceCount;
+                k += it.InstanceCount - 1;
+                continue;
+            }
+            if (shader.Mvp >= 0) Rlgl.SetUniformMatrix(shader.Mvp, it.Mvp);
+            if (shader.MatModel >= 0) Rlgl.SetUniformMatrix(shader.MatModel, it.Model);
+            if (shader.MatNormal >= 0) Rlgl.SetUniformMatrix(shader.MatNormal, it.Normal);
+            if (shader.Tint >= 0)
+            {
+                var tint = it.Tint;
+                Rlgl.SetUniform(shader.Tint, &tint, (int)ShaderUniformDataType.Vec4, 1);
             }
             DrawElements(it.Start, it.Count);
             stats.DrawCalls++;
@@ -488,7 +430,14 @@ public sealed unsafe class SceneRenderer
 
     public void Unload()
     {
-        foreach (var s in shaders.Values) s.Unload();
+        foreach (var s in shaders.Values)
+        {
+            s.Instanced?.Unload();
+            s.Unload();
+        }
+        instanceBuffer.Unload();
+        blobShadows.Unload();
+        fxaa?.Unload();
         shaders.Clear();
         particles.Unload();
         outlines.Unload();

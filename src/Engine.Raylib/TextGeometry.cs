@@ -57,12 +57,26 @@ internal sealed class TextGeometry
             TextAlignment.Right => -layout.Width,
             _ => -layout.Width * 0.5f,
         };
+        var effect = TextEffectOffsets.For(label.effect, label.effectColor);
+        Reserve(Count + layout.Length * 4 * (1 + effect.Length));
+        if (effect.Length > 0)
+        {
+            var ec = label.effectColor;
+            ec.A *= label.color.A;
+            var effectColor = ec.ToColor32();
+            var reach = label.effectSize * FontAtlas.BaseSize;
+            for (var e = 0; e < effect.Length; e++)
+                AddGlyphs(layout, font, origin + (right * effect[e].X + up * effect[e].Y) * reach, right, up, x, effectColor);
+        }
+        AddGlyphs(layout, font, origin, right, up, x, label.color.ToColor32());
+    }
+
+    void AddGlyphs(Layout layout, FontAtlas font, Vector3 origin, Vector3 right, Vector3 up, float x, Color32 color)
+    {
         var half = FontAtlas.BaseSize * 0.5f;
         var pad = font.Padding;
         var tw = (float)font.TextureWidth;
         var th = (float)font.TextureHeight;
-        var color = label.color.ToColor32();
-        Reserve(Count + layout.Length * 4);
         for (var i = 0; i < layout.Length; i++)
         {
             var g = layout.Glyphs[i];

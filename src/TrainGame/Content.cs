@@ -34,6 +34,7 @@ public static class Content
         SandboxModels.Register();
         GameSounds.Register();
         Game.Train.TrainModels.Register();
+        Game.Gameplay.GameplayModels.Register();
         World.WorldModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
@@ -56,6 +57,7 @@ public static class Content
         CameraSandboxScene.Name => CameraSandboxScene.Entry,
         EffectsSandboxScene.Name => EffectsSandboxScene.Entry,
         DrawBenchScene.StaticName => DrawBenchScene.StaticEntry,
+        CrowdScene.Name => CrowdScene.Entry,
         _ => null,
     };
 }

@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace TrainGame;
 
-/// <summary>Per-frame wall time and allocation, summarised at exit for --stats.</summary>
+/// <summary>
+/// Per-frame wall time and allocation, summarised at exit for --stats. Allocation is given as the mean and as the
+/// number of frames that allocated at all: a rare one-off (a list growing once) reads apart from a steady cost.
+/// </summary>
 public sealed class FrameStats
 {
     readonly List<double> frameMs = new(4096);
@@ -25,12 +28,17 @@ public sealed class FrameStats
         // Allocation in steady play: the second half of the run, after loading and JIT warm-up.
         var half = frameBytes.Count / 2;
         long total = 0;
-        for (var i = half; i < frameBytes.Count; i++) total += frameBytes[i];
+        var allocating = 0;
+        for (var i = half; i < frameBytes.Count; i++)
+        {
+            total += frameBytes[i];
+            if (frameBytes[i] > 0) allocating++;
+        }
         var steady = (double)total / Math.Max(1, frameBytes.Count - half);
         var fps = wallSeconds > 0 ? frameMs.Count / wallSeconds : 0;
         var ci = CultureInfo.InvariantCulture;
         return string.Format(ci,
-            "stats: frames={0} median={1:F3}ms p99={2:F3}ms max={3:F3}ms fps={4:F1} alloc/frame={5:F0}B (steady, second half)",
-            frameMs.Count, Pct(0.5), Pct(0.99), sorted[^1], fps, steady);
+            "stats: frames={0} median={1:F3}ms p99={2:F3}ms max={3:F3}ms fps={4:F1} alloc/frame={5:F0}B allocating frames={6}/{7} (steady, second half)",
+            frameMs.Count, Pct(0.5), Pct(0.99), sorted[^1], fps, steady, allocating, frameBytes.Count - half);
     }
 }

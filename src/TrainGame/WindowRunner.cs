@@ -17,6 +17,10 @@ public static class WindowRunner
 {
     public const string MsaaKey = "graphics.msaa";
     public const string VSyncKey = "graphics.vsync";
+    /// <summary>1 (default): renderers sharing mesh and material draw as one instanced draw; 0 draws each alone.</summary>
+    public const string BatchingKey = "graphics.batching";
+    /// <summary>1: the 3D view is smoothed by an FXAA pass.</summary>
+    public const string FxaaKey = "graphics.fxaa";
     public const int BackendFailure = 3;
 
     public static int Run(GameHost host, Options options, TextWriter stdout, TextWriter stderr)
@@ -37,9 +41,12 @@ public static class WindowRunner
             if (RaylibWindow.Shrunk is { } shrunk)
                 Engine.Logging.Log.Warning($"--window {shrunk.Asked.Width}x{shrunk.Asked.Height} is larger than the screen ({shrunk.Screen.Width}x{shrunk.Screen.Height}); the window opens at {RaylibWindow.Width}x{RaylibWindow.Height}.");
             renderer = new SceneRenderer(settings.FontPath);
+            renderer.Batching = Prefs.GetInt(BatchingKey, 1) != 0;
+            renderer.Fxaa = Prefs.GetInt(FxaaKey, 0) != 0;
             renderer.Install();
-            // No sound device is one warning and a silent run, the same as headless.
-            audio = RaylibAudio.Open();
+            // No sound device is one warning and a silent run, the same as headless; sound switched off in the
+            // settings opens none and says nothing.
+            audio = AudioSystem.DeviceWanted ? RaylibAudio.Open() : null;
             AudioSystem.Backend = audio;
             GameSounds.Prepare();
             if (options.Replay == null) PlayerInput.Source = new RaylibInput();
@@ -108,7 +115,7 @@ public static class WindowRunner
             return a[Math.Clamp((int)Math.Ceiling(0.99 * a.Length) - 1, 0, a.Length - 1)];
         }
         return string.Format(CultureInfo.InvariantCulture,
-            "draw: ours median={0:F3}ms p99={1:F3}ms, raylib+gl median={2:F3}ms p99={3:F3}ms (of which swap median={4:F3}ms), draw calls={5} triangles={6}",
-            Median(prepare), P99(prepare), Median(submit), P99(submit), Median(swap), last.DrawCalls, last.Triangles);
+            "draw: ours median={0:F3}ms p99={1:F3}ms, raylib+gl median={2:F3}ms p99={3:F3}ms (of which swap median={4:F3}ms), draw calls={5} triangles={6} batches={7} instances={8}",
+            Median(prepare), P99(prepare), Median(submit), P99(submit), Median(swap), last.DrawCalls, last.Triangles, last.Batches, last.Instances);
     }
 }

@@ -47,6 +47,20 @@ public class ArchitectureTests
         }
     }
 
+    [Fact]
+    public void EngineOpensItsInternalsOnlyToItsOwnTestsAndBenchmarks()
+    {
+        // Another layer reading internals couples to what the engine may change at will: it gets public views.
+        var open = typeof(Engine.Core.SceneObject).Assembly.GetCustomAttributes<System.Runtime.CompilerServices.InternalsVisibleToAttribute>()
+            .Select(a => a.AssemblyName).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "Engine.Bench", "Engine.Tests" }, open);
+        foreach (var name in open)
+        {
+            var kind = name.EndsWith(".Tests") ? "tests" : "bench";
+            Assert.True(File.Exists(Path.Combine(RepoRoot(), kind, name, name + ".csproj")), $"Engine opens its internals to {name}, which is not a project here");
+        }
+    }
+
     // What each compiled layer must not name: the assembly (by its file name) and the namespace of its types.
     // Raylib-cs and Jitter2 reach every project above Engine through transitive references, so these can break
     // without any project file changing.

@@ -17,9 +17,13 @@ namespace Engine.Bench.Train;
 /// The baseline is a plain loop doing the same amount of raw work: it copies the drawn train's vertex count
 /// (positions, normals, colours, uvs, indices) and makes as many cubic evaluations as the frame evaluates the
 /// trail (both paths' arc-length tables, the resampling, the mesh's rings and the nodes).
+/// <see cref="TrainWork"/> is the train's own work alone (the claim beside the baseline): the head steps on and
+/// steers, the trail updates, the nodes are placed. <see cref="MovingTrainFrame"/> adds the rest of an engine
+/// frame (input, physics step, tweens, cameras) around the same work.
 /// </summary>
 [MemoryDiagnoser]
-// More iterations than a short run: the frame is short and the machine is shared, so a short run is noisy.
+[MedianColumn, MinColumn]
+// More iterations than a short run, and the minimum beside the mean: the machine is shared and the mean is noisy.
 [SimpleJob(warmupCount: 5, iterationCount: 20)]
 public class TrainFrameBench
 {
@@ -28,6 +32,11 @@ public class TrainFrameBench
     const int NodeCount = 10;
 
     TrainSplineMesh mesh = null!;
+    TrainRenderer trail = null!;
+    TrainTarget steering = null!;
+    TrainNodes nodes = null!;
+    Transform headRoot = null!;
+    float xVel;
     Vector3[] raw = Array.Empty<Vector3>();
     Mesh head = null!, cabin = null!, copy = null!;
     int evaluations;
@@ -98,6 +107,10 @@ public class TrainFrameBench
         }
         // Run in: the trail fills with motion and every buffer reaches its size.
         for (var i = 0; i < 240; i++) Frame();
+        trail = mesh.GetComponent<TrainRenderer>()!;
+        steering = trail.trainTarget!;
+        nodes = mesh.GetComponent<TrainNodes>()!;
+        headRoot = steering.Transform;
 
         var drawn = mesh.splineMesh!.Mesh!;
         // The measured frame must be the real one: the head has run on and the body is head + 9 cabins.
@@ -153,6 +166,23 @@ public class TrainFrameBench
         copy.IndexCount = src.IndexCount;
         copy.MarkChanged();
         return acc + copy.Vertices[0].X;
+    }
+
+    [Benchmark]
+    public int TrainWork()
+    {
+        frame++;
+        // The head is stepped here, not by the follower (no engine frame runs in this benchmark).
+        headRoot.Position += new Vector3(0f, 0f, 0.1f);
+        var input = steering.inputTarget!;
+        var local = input.LocalPosition;
+        var goal = 1.5f * MathF.Sin(frame * 0.05f);
+        var x1 = TrainTarget.SmoothX(local.X, goal, ref xVel, steering.dampX, 1f / 60f);
+        steering.moveDelta = x1 - local.X;
+        input.LocalPosition = new Vector3(x1, local.Y, local.Z);
+        trail.UpdateTrail();
+        nodes.PlaceNodes();
+        return mesh.splineMesh!.Mesh!.VertexCount;
     }
 
     [Benchmark]

@@ -9,6 +9,7 @@ uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 _BaseMap_ST;
+uniform vec4 u_tint;   // the renderer's tint
 
 out vec3 fragWorld;
 out vec3 fragNormal;
@@ -22,6 +23,6 @@ void main()
     fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
     fragRawUv = vertexTexCoord;
     fragUv = vertexTexCoord * _BaseMap_ST.xy + _BaseMap_ST.zw;
-    fragColor = vertexColor;
+    fragColor = vertexColor * u_tint;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

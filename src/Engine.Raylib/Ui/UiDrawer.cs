@@ -176,19 +176,36 @@ internal sealed class UiDrawer : ITextMeasure
         }
 
         var m = txt.Transform.LocalToWorldMatrix;
+        var lines = cache.lines;
+        var glyphs = 0;
+        for (var i = 0; i < lines.Count; i++) glyphs += lines[i].Length;
+        var effect = TextEffectOffsets.For(txt.effect, txt.effectColor);
+        Begin(font.TextureId, 6 * glyphs * (1 + effect.Length));
+        if (effect.Length > 0)
+        {
+            // The effect fades with the text (canvas groups, tweens of the text's alpha).
+            var ec = txt.effectColor;
+            ec.A *= color.A / 255f;
+            var effectColor = ec.ToColor32();
+            var reach = txt.effectSize * txt.fontSize;
+            for (var e = 0; e < effect.Length; e++) AddGlyphs(txt, cache, rect, m, effect[e] * reach, effectColor);
+        }
+        AddGlyphs(txt, cache, rect, m, Vector2.Zero, color);
+    }
+
+    void AddGlyphs(UiText txt, TextCache cache, Rect rect, in Matrix4x4 m, Vector2 offset, Color32 color)
+    {
+        var s = cache.text!;
         var unit = txt.fontSize / FontAtlas.BaseSize;
         var lineHeight = txt.fontSize * txt.lineSpacing;
         var pad = font.Padding;
         var tw = (float)font.TextureWidth;
         var th = (float)font.TextureHeight;
         var lines = cache.lines;
-        var glyphs = 0;
-        for (var i = 0; i < lines.Count; i++) glyphs += lines[i].Length;
-        Begin(font.TextureId, 6 * glyphs);
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var origin = TextLayout.LineOrigin(rect, txt.alignment, i, lines.Count, line.Width, lineHeight);
+            var origin = TextLayout.LineOrigin(rect, txt.alignment, i, lines.Count, line.Width, lineHeight) + offset;
             // The glyph box (one font size) sits in the middle of its line.
             var top = origin.Y - (lineHeight - txt.fontSize) * 0.5f;
             var pen = 0f;

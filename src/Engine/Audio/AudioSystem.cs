@@ -17,6 +17,11 @@ public static class AudioSystem
     public const string MasterKey = "audio.master";
     public const string MusicKey = "audio.music";
     public const string EffectsKey = "audio.effects";
+    /// <summary>0 in the settings: the host opens no sound device (sound off); every source behaves as headless.</summary>
+    public const string DeviceKey = "audio.device";
+
+    /// <summary>Whether the settings let the host open a sound device (the default).</summary>
+    public static bool DeviceWanted => Prefs.GetInt(DeviceKey, 1) != 0;
 
     /// <summary>At most this many sounds at once; a new one takes the place of the oldest.</summary>
     public const int MaxVoices = 64;

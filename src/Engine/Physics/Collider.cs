@@ -18,6 +18,16 @@ public abstract class Collider : Behaviour
     /// <summary>Made and written by <see cref="PhysicsWorld"/> when the collider first joins the simulation.</summary>
     internal ColliderState? sim;
 
+    // Colliders this one never meets (written between steps, read by the broad-phase filter on any thread).
+    internal Collider[] ignored = Array.Empty<Collider>();
+
+    internal bool Ignores(Collider other)
+    {
+        var list = ignored;
+        for (var i = 0; i < list.Length; i++) if (ReferenceEquals(list[i], other)) return true;
+        return false;
+    }
+
     /// <summary>The rigid body this collider moves with, or null when static.</summary>
     public Rigidbody? attachedRigidbody => sim?.Body?.Owner;
 

@@ -45,7 +45,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
         ca = pa.ColliderFor(sa);
         cb = pb.ColliderFor(sb);
         if (ca == null || cb == null || !ca.Enabled || !cb.Enabled) return Verdict.Ignore;
-        if (!Physics.LayersCollide(ca.Layer, cb.Layer)) return Verdict.Ignore;
+        if (!Physics.LayersCollide(ca.Layer, cb.Layer) || ca.Collider.Ignores(cb.Collider)) return Verdict.Ignore;
         var trigger = ca.IsTrigger || cb.IsTrigger;
         if (!trigger && (sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic)) return Verdict.Jitter;
         if (pa.Fixed && pb.Fixed) return Verdict.Ignore;

@@ -137,6 +137,34 @@ public static class Physics
 
     public static bool GetIgnoreLayerCollision(int a, int b) => !LayersCollide(a, b);
 
+    /// <summary>
+    /// Whether two colliders ignore each other (no contacts, no triggers), whatever their layers: pieces of a
+    /// broken object and the object's own collider, a carried item and its carrier. Takes effect at the next step.
+    /// </summary>
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (ReferenceEquals(a, b)) return;
+        SetIgnored(a, b, ignore);
+        SetIgnored(b, a, ignore);
+    }
+
+    public static bool GetIgnoreCollision(Collider a, Collider b) => a.Ignores(b);
+
+    // Copy on write: the filter may be reading the old array on a worker thread.
+    static void SetIgnored(Collider c, Collider other, bool ignore)
+    {
+        var list = c.ignored;
+        var dead = 0;
+        foreach (var x in list) if (!x.IsAlive) dead++;
+        if (c.Ignores(other) == ignore && dead == 0) return;
+        var next = new List<Collider>(list.Length + 1);
+        foreach (var x in list) if (x.IsAlive && !ReferenceEquals(x, other)) next.Add(x);
+        if (ignore) next.Add(other);
+        c.ignored = next.ToArray();
+    }
+
     internal static bool MeetsAllLayers(int layer) => layerMasks[layer & 31] == uint.MaxValue;
 
     internal static bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;

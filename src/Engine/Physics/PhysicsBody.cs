@@ -128,7 +128,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>
-    /// Plain: one enabled solid collider on a layer that meets every layer, so a pair of plain bodies with a
+    /// Plain: one enabled solid collider on a layer that meets every layer and ignoring no collider, so a pair of plain bodies with a
     /// dynamic side needs no other test.
     /// </summary>
     public void RefreshFlags()
@@ -138,7 +138,7 @@ internal sealed class PhysicsBody
         if (Colliders.Count == 1)
         {
             var c = Colliders[0];
-            if (c.Enabled && !c.IsTrigger && Physics.MeetsAllLayers(c.Layer)) f |= Plain;
+            if (c.Enabled && !c.IsTrigger && Physics.MeetsAllLayers(c.Layer) && c.Collider.ignored.Length == 0) f |= Plain;
         }
         Flags = f;
     }

@@ -168,7 +168,7 @@ internal static partial class PhysicsWorld
         var jb = b.Shape.RigidBody;
         if (a.Body == null || b.Body == null || (a.Body.Fixed && b.Body.Fixed)) return false;  // two unmoved static colliders never meet
         if (ja.IsActive && jb.IsActive) return false;  // both awake and not offered: the boxes parted
-        if (!Physics.LayersCollide(a.Layer, b.Layer)) return false;
+        if (!Physics.LayersCollide(a.Layer, b.Layer) || a.Collider.Ignores(b.Collider)) return false;
         return NarrowPhase.Overlap(a.Shape, b.Shape, ja.Orientation, jb.Orientation, ja.Position, jb.Position);
     }
 

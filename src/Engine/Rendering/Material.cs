@@ -77,12 +77,11 @@ public sealed class Material
     /// <summary>Back-end data (resolved uniforms); Engine code never reads it.</summary>
     public object? GpuData { get; set; }
 
-    // Concrete tables for the back end, which walks them every change without boxing an enumerator.
-    internal Dictionary<string, Color> ColorTable => colors;
-    internal Dictionary<string, float> FloatTable => floats;
-    internal Dictionary<string, Vector4> VectorTable => vectors;
-    internal Dictionary<string, TextureSlot> TextureTable => textures;
-    internal List<string> KeywordList => keywords;
+    // Views for the back end, which walks them on every change without boxing an enumerator.
+    public PropertyTable<Color> ColorTable => new(colors);
+    public PropertyTable<float> FloatTable => new(floats);
+    public PropertyTable<Vector4> VectorTable => new(vectors);
+    public PropertyTable<TextureSlot> TextureTable => new(textures);
 
     public IReadOnlyDictionary<string, Color> Colors => colors;
     public IReadOnlyDictionary<string, float> Floats => floats;

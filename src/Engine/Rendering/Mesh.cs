@@ -94,6 +94,18 @@ public sealed class Mesh
         RecalculateBounds();
     }
 
+    /// <summary>
+    /// As <see cref="MarkChanged()"/>, with the bounds of the first <see cref="VertexCount"/> vertices given by a
+    /// writer that gathered them while writing (it saves a second pass over a large dynamic mesh).
+    /// </summary>
+    public void MarkChanged(Vector3 min, Vector3 max)
+    {
+        Version++;
+        if (VertexCount == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+
     /// <summary>Grows the arrays (only before a dynamic mesh is first uploaded).</summary>
     public void EnsureCapacity(int vertices, int indices)
     {

@@ -15,7 +15,6 @@ public sealed class MeshRenderer : Renderer
 
     /// <summary>Renderers enabled on active objects, for the back end.</summary>
     public static IReadOnlyList<MeshRenderer> Live => liveRenderers;
-    internal static List<MeshRenderer> LiveList => liveRenderers;
 
     /// <summary>The mesh filter on the same object, if any.</summary>
     public MeshFilter? Filter

@@ -15,7 +15,10 @@ public sealed class RenderSettings
     /// <summary>Drawn behind everything (a "Sky" material); without one the camera's background colour shows.</summary>
     public Material? skybox;
     public bool fog;
+    /// <summary>Used when there is no sky, or <see cref="fogFromSky"/> is off.</summary>
     public Color fogColor = new(0.75f, 0.82f, 0.9f);
+    /// <summary>Fog in the sky's horizon colour, so the world fades into the sky instead of meeting it at a line.</summary>
+    public bool fogFromSky = true;
     /// <summary>Exponential-squared fog: visibility is exp(-(density × distance)²).</summary>
     public float fogDensity = 0.01f;
     public Color ambientLight = new(0.42f, 0.45f, 0.5f);
@@ -31,8 +34,13 @@ public sealed class RenderSettings
     public Vector3 LightDirectionNormalized =>
         lightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
 
+    /// <summary>The colour distant things fade to: the sky's horizon colour when it has one and <see cref="fogFromSky"/> is on.</summary>
+    public Color EffectiveFogColor =>
+        fogFromSky && skybox != null && skybox.Colors.TryGetValue(ShaderLibrary.SkyHorizonColor, out var horizon) ? horizon : fogColor;
+
     public void CopyFrom(RenderSettings other)
     {
+        fogFromSky = other.fogFromSky;
         skybox = other.skybox;
         fog = other.fog;
         fogColor = other.fogColor;

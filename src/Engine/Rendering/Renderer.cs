@@ -13,6 +13,12 @@ public abstract class Renderer : Behaviour
     /// <summary>One material per slot, as set by the scene.</summary>
     public Material?[] sharedMaterials = Array.Empty<Material?>();
 
+    /// <summary>
+    /// Multiplied into the vertex colours of this renderer only, without a material copy: renderers that
+    /// differ only in tint (passengers in several colours) still share their material and draw together.
+    /// </summary>
+    public Color tint = Color.White;
+
     [JsonIgnore]
     public Material? SharedMaterial
     {

@@ -12,6 +12,8 @@ public sealed class SceneRenderSettings : Behaviour
     public Material? skybox;
     public bool fog;
     public Color fogColor = new(0.75f, 0.82f, 0.9f);
+    /// <summary>See <see cref="RenderSettings.fogFromSky"/>.</summary>
+    public bool fogFromSky = true;
     public float fogDensity = 0.01f;
     public Color ambientLight = new(0.42f, 0.45f, 0.5f);
     public Vector3 lightDirection = new(-0.35f, -1f, 0.45f);
@@ -26,6 +28,7 @@ public sealed class SceneRenderSettings : Behaviour
         s.skybox = skybox;
         s.fog = fog;
         s.fogColor = fogColor;
+        s.fogFromSky = fogFromSky;
         s.fogDensity = fogDensity;
         s.ambientLight = ambientLight;
         s.lightDirection = lightDirection;

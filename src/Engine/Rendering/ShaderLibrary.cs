@@ -19,6 +19,9 @@ public static class ShaderLibrary
     public const string RimColor = "_RimColor";
     public const string RimPower = "_RimPower";
     public const string RimKeyword = "DR_RIM_ON";
+    public const string SkyHorizonColor = "_HorizonColor";
+    public const string SkyGroundColor = "_GroundColor";
+    public const string SkyGroundHeight = "_GroundHeight";
 
     static readonly Dictionary<string, ShaderDescription> shaders = new(StringComparer.Ordinal);
 
@@ -40,9 +43,13 @@ public static class ShaderLibrary
         Register(new ShaderDescription(Sky, new[]
         {
             ShaderProperty.Color("_TopColor", new Color(0.23f, 0.47f, 0.85f)),
-            ShaderProperty.Color("_HorizonColor", new Color(0.85f, 0.9f, 0.95f)),
+            ShaderProperty.Color(SkyHorizonColor, new Color(0.85f, 0.9f, 0.95f)),
             ShaderProperty.Color("_BottomColor", new Color(0.55f, 0.6f, 0.65f)),
             ShaderProperty.Float("_Exponent", 0.6f),
+            // A ground colour with alpha above 0 draws an endless lit, fogged ground plane below the horizon,
+            // so the world reaches the horizon instead of ending at the ground mesh's edge.
+            ShaderProperty.Color(SkyGroundColor, new Color(0f, 0f, 0f, 0f)),
+            ShaderProperty.Float(SkyGroundHeight, 0f),
         }, Array.Empty<string>()));
         Register(new ShaderDescription(Highlight, new[]
         {

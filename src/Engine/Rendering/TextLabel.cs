@@ -18,6 +18,10 @@ public sealed class TextLabel : Behaviour
     public Color color = Color.White;
     public TextAlignment alignment = TextAlignment.Center;
     public bool faceCamera = true;
+    public TextEffect effect = TextEffect.None;
+    public Color effectColor = new(0.1f, 0.11f, 0.16f, 0.85f);
+    /// <summary>How far the outline or shadow reaches, as a fraction of the font size.</summary>
+    public float effectSize = 0.06f;
 
     internal static void ResetLive() => liveLabels.Clear();
 

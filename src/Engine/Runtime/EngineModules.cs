@@ -1,9 +1,12 @@
 using Engine.Audio;
 using Engine.Cameras;
+using Engine.Constraints;
 using Engine.Core;
+using Engine.Fracture;
 using Engine.Input;
 using Engine.Particles;
 using Engine.Physics;
+using Engine.Pooling;
 using Engine.Rendering;
 using Engine.Rigging;
 using Engine.SceneData;
@@ -40,15 +43,19 @@ public static class EngineModules
         new("UI", EventSystem.ResetState) { EarlyUpdate = EventSystem.Tick },
         new("Physics", PhysicsWorld.Reset) { FixedStep = PhysicsWorld.FixedStep },
         new("Tweens", TweenEngine.Reset) { Tweens = TweenEngine.Update },
+        new("Constraints", ConstraintSolver.Reset) { CameraResolve = ConstraintSolver.Solve },
         new("Rig constraints", RigConstraints.Reset) { CameraResolve = RigConstraints.Solve },
         new("Cameras", CameraRuntime.Reset) { CameraResolve = CameraRuntime.Resolve, EndOfFrame = CameraRuntime.AfterDraw },
         new("Mesh renderers", MeshRenderer.ResetLive),
         new("Outline look", OutlineHull.ResetLook),
         new("Text labels", TextLabel.ResetLive),
         new("Shapes", Shape.ResetLive),
+        new("Blob shadows", BlobShadow.ResetLive),
         new("Particles", ParticleSystem.ResetLive),
         new("Audio", AudioSystem.Reset) { EndOfFrame = AudioSystem.Tick },
         new("Assets", Assets.ForgetLoaded),
+        new("Object pools", ObjectPool.ResetCounters),
+        new("Fractured pieces", FractureCache.Reset),
     };
 
     static readonly object gate = new();

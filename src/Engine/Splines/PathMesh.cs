@@ -136,6 +136,8 @@ public sealed class PathMesh : PathUser
         var outI = m.Indices;
 
         int vi = 0, ii = 0;
+        var boundsMin = new Vector3(float.MaxValue);
+        var boundsMax = new Vector3(float.MinValue);
         for (var c = 0; c < channels.Count; c++)
         {
             var ch = channels[c];
@@ -210,11 +212,15 @@ public sealed class PathMesh : PathUser
                 {
                     ref readonly var ring = ref rs[so[v]];
                     var src = sv[v];
-                    ov[v] = ring.Origin + ring.X * src.X + ring.Y * src.Y;
+                    var pos = ring.Origin + ring.X * src.X + ring.Y * src.Y;
+                    ov[v] = pos;
+                    // The bounds are gathered here, in the pass that writes the vertices, not in a second one.
+                    boundsMin = Vector3.Min(boundsMin, pos);
+                    boundsMax = Vector3.Max(boundsMax, pos);
                     var n = sn[v];
                     var wn = ring.NX * n.X + ring.NY * n.Y + ring.NZ * n.Z;
                     var l2 = wn.LengthSquared();
-                    on[v] = l2 > 1e-20f ? wn * (1f / MathF.Sqrt(l2)) : ring.Up;
+                    on[v] = l2 > 1e-20f ? wn * InverseSqrt(l2) : ring.Up;
                 }
                 if (usePathColor)
                 {
@@ -237,13 +243,23 @@ public sealed class PathMesh : PathUser
         }
         m.VertexCount = vi;
         m.IndexCount = ii;
-        m.MarkChanged();
+        m.MarkChanged(boundsMin, boundsMax);
         ShowInFilter(m);
     }
 
     static bool Active(PathMeshChannel ch) =>
         ch.model != null && ch.count > 0 && ch.model.VertexCount > 0 && ch.model.IndexCount > 0
         && Math.Clamp(ch.clipEnd, 0, 1) > Math.Clamp(ch.clipStart, 0, 1);
+
+    /// <summary>
+    /// 1/√x from the hardware estimate and one Newton step (relative error about 1e-7, enough for a normal):
+    /// a division and a square root per vertex were the largest cost of a rebuild.
+    /// </summary>
+    static float InverseSqrt(float x)
+    {
+        var y = MathF.ReciprocalSqrtEstimate(x);
+        return y * (1.5f - 0.5f * x * y * y);
+    }
 
     static float Nonzero(float v) => MathF.Abs(v) < 1e-6f ? (v < 0 ? -1e-6f : 1e-6f) : v;
 

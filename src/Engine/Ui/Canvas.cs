@@ -53,6 +53,10 @@ public sealed class Canvas : Behaviour
         {
             case CanvasScaleMode.Expand: return MathF.Min(sx, sy);
             case CanvasScaleMode.Shrink: return MathF.Max(sx, sy);
+            case CanvasScaleMode.ShortSide:
+                var shortRatio = MathF.Min(screen.X, screen.Y) / MathF.Min(referenceResolution.X, referenceResolution.Y);
+                var longRatio = MathF.Max(screen.X, screen.Y) / MathF.Max(referenceResolution.X, referenceResolution.Y);
+                return MathF.Min(shortRatio, longRatio);
             default:
                 var t = Math.Clamp(matchWidthOrHeight, 0f, 1f);
                 return MathF.Pow(2f, MathUtil.Lerp(MathF.Log2(sx), MathF.Log2(sy), t));

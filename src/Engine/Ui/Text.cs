@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Ui;
 
 /// <summary>
@@ -13,6 +15,11 @@ public sealed class Text : Graphic
     public bool wrap = true;
     /// <summary>Line advance as a multiple of the font size.</summary>
     public float lineSpacing = 1.15f;
+    /// <summary>An outline or drop shadow under the glyphs, for text over the scene.</summary>
+    public TextEffect effect = TextEffect.None;
+    public Color effectColor = new(0.1f, 0.11f, 0.16f, 0.85f);
+    /// <summary>How far the outline or shadow reaches, as a fraction of the font size.</summary>
+    public float effectSize = 0.06f;
 
     public Text() { raycastTarget = false; }
 }

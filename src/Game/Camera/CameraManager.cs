@@ -3,6 +3,7 @@ using Engine.Cameras;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Runtime;
+using Engine.SceneData;
 using Engine.Tweening;
 using Engine.Timing;
 using Game.Core;
@@ -18,12 +19,12 @@ namespace Game.Camera;
 /// </summary>
 public sealed class CameraManager : Behaviour
 {
-    public MixingCamera? mixCam;
+    [RequiredReference] public MixingCamera? mixCam;
     /// <summary>Held for the cameras' set-up; nothing here reads it.</summary>
     public Transform? cameraAgent;
     public bool enableLensShift = true;
-    public VirtualCamera? cam1;
-    public VirtualCamera? cam2;
+    [RequiredReference] public VirtualCamera? cam1;
+    [RequiredReference] public VirtualCamera? cam2;
     public Vector2 lensShiftRange;
     public float mixLerp;
     public float lerpTime = 0.2f;

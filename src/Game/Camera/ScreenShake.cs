@@ -3,6 +3,7 @@ using Engine.Cameras;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Runtime;
+using Engine.SceneData;
 
 namespace Game.Camera;
 
@@ -13,9 +14,9 @@ namespace Game.Camera;
 /// </summary>
 public sealed class ScreenShake : Behaviour
 {
-    public ImpulseSource? sourceLight;
-    public ImpulseSource? sourceMedium;
-    public ImpulseSource? sourceHeavy;
+    [RequiredReference] public ImpulseSource? sourceLight;
+    [RequiredReference] public ImpulseSource? sourceMedium;
+    [RequiredReference] public ImpulseSource? sourceHeavy;
     public static ScreenShake? instance;
 
     static readonly Vector3 Down = new(0f, -1f, 0f);

@@ -66,7 +66,10 @@ public sealed class TrainRenderer : Behaviour
         if (mesh != null) mesh.UpdateMesh();
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => UpdateTrail();
+
+    /// <summary>This frame's trail: nothing when the head has not moved, else shift, roll, resample and rebuild.</summary>
+    public void UpdateTrail()
     {
         if (!built || !Ready()) return;
         var head = target!;

@@ -22,7 +22,7 @@ public static class DrawBenchScene
     public static void Build(Scene scene, bool merge)
     {
         var settings = new SceneObject("Render Settings").AddComponent<SceneRenderSettings>();
-        settings.skybox = SceneKit.Sky(new Color(0.25f, 0.5f, 0.85f), new Color(0.85f, 0.9f, 0.95f), new Color(0.6f, 0.6f, 0.65f));
+        settings.skybox = SceneKit.Sky(new Color(0.25f, 0.5f, 0.85f), new Color(0.85f, 0.9f, 0.95f), new Color(0.6f, 0.6f, 0.65f), ground: new Color(0.45f, 0.7f, 0.35f));
         settings.fog = true;
         settings.fogColor = new Color(0.85f, 0.9f, 0.95f);
         settings.fogDensity = 0.012f;

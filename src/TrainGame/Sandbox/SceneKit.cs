@@ -36,9 +36,11 @@ public static class SceneKit
         return cam;
     }
 
-    public static Material Sky(Color top, Color horizon, Color bottom)
+    /// <summary>A sky gradient; with a <paramref name="ground"/> colour it also draws the ground on to the horizon.</summary>
+    public static Material Sky(Color top, Color horizon, Color bottom, Color? ground = null)
     {
         var sky = new Material(ShaderLibrary.Sky) { Name = "Sky" };
+        if (ground is { } g) sky.SetColor(ShaderLibrary.SkyGroundColor, g);
         sky.SetColor("_TopColor", top);
         sky.SetColor("_HorizonColor", horizon);
         sky.SetColor("_BottomColor", bottom);
@@ -47,12 +49,14 @@ public static class SceneKit
 
     public const string TreeMesh = "LowPoly/Tree";
     public const string HouseMesh = "LowPoly/House";
+    public const string PassengerMesh = "LowPoly/Passenger";
 
     /// <summary>Names the models for scene files.</summary>
     public static void RegisterModels()
     {
         MeshRegistry.Register(TreeMesh, Tree);
         MeshRegistry.Register(HouseMesh, House);
+        MeshRegistry.Register(PassengerMesh, Passenger);
     }
 
     /// <summary>A low-poly tree: a trunk and two cones of leaves, merged into one flat-shaded mesh.</summary>
@@ -66,6 +70,15 @@ public static class SceneKit
             .Add(cone, new Vector3(0, 2.4f, 0), new Vector3(1.1f, 1.2f, 1.1f), new Color(0.3f, 0.72f, 0.35f))
             .Build("Tree");
     }
+
+    /// <summary>
+    /// A passenger figure about 0.5 units tall, 84 flat-shaded triangles: a sphere head on a capsule body, in
+    /// white so the renderer's tint gives the colour.
+    /// </summary>
+    public static Mesh Passenger() => new MeshBuilder()
+        .Add(Primitives.Capsule(6, 2), new Vector3(0, 0.16f, 0), new Vector3(0.26f, 0.16f, 0.26f), Color.White)
+        .Add(Primitives.Sphere(6, 4), new Vector3(0, 0.41f, 0), new Vector3(0.2f, 0.2f, 0.2f), Color.White)
+        .Build("Passenger");
 
     /// <summary>A low-poly house: walls, a roof of two slanted boxes, a door and a chimney.</summary>
     public static Mesh House()

@@ -157,6 +157,13 @@ public class EngineResetTests : EngineTest
             Assert.Equal(0, TweenEngine.ListenerCount(3));
             Assert.Equal(0f, TweenEngine.ManualDelta);
         }),
+        ("Constraints", () =>
+        {
+            var source = new SceneObject("source");
+            var pc = new SceneObject("placed").AddComponent<Engine.Constraints.PositionConstraint>();
+            pc.AddSource(new Engine.Constraints.ConstraintSource(source.Transform, 1f));
+            new SceneObject("parented").AddComponent<Engine.Constraints.ParentConstraint>();
+        }, () => Assert.Equal(0, Engine.Constraints.ConstraintSolver.LiveCount)),
         ("Rig constraints", () =>
         {
             var source = new SceneObject("source");
@@ -189,6 +196,7 @@ public class EngineResetTests : EngineTest
         }, () => Assert.Equal((new Color(1f, 1f, 1f), 0.06f), (OutlineHull.Color, OutlineHull.Width))),
         ("Text labels", () => new SceneObject("label").AddComponent<TextLabel>().text = "hi", () => Assert.Empty(TextLabel.Live)),
         ("Shapes", () => new SceneObject("disc").AddComponent<Disc>(), () => Assert.Empty(Shape.Live)),
+        ("Blob shadows", () => new SceneObject("figure").AddComponent<BlobShadow>(), () => Assert.Empty(BlobShadow.Live)),
         ("Particles", () =>
         {
             new SceneObject("smoke").AddComponent<ParticleSystem>().Emit(5);
@@ -221,6 +229,18 @@ public class EngineResetTests : EngineTest
             Assert.NotNull(again);
             Assert.NotSame(madeBefore, again);
         }),
+        ("Object pools", () =>
+        {
+            var pool = new SceneObject("pool").AddComponent<Engine.Pooling.ObjectPool>();
+            pool.original = new SceneObject("passenger");
+            pool.Spawn();
+        }, () =>
+        {
+            Assert.Equal(0, Engine.Pooling.ObjectPool.ClonesMade);
+            Assert.Equal(0, Engine.Pooling.ObjectPool.Spawns);
+        }),
+        ("Fractured pieces", () => Engine.Fracture.FractureCache.Get(Primitives.Cube(), Vector3.One, 3, 1, Color.White),
+            () => Assert.Equal(0, Engine.Fracture.FractureCache.Count)),
     };
 
     static Token? madeBefore;

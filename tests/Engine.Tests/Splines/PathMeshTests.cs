@@ -88,6 +88,18 @@ public class PathMeshTests : EngineTest
             Assert.Equal(model.Y, v.Y, 3);
         }
         Assert.Equal(1.0, WindingAgreement(m));
+
+        for (var i = 0; i < m.VertexCount; i++) Assert.Equal(1f, m.Normals[i].Length(), 5);
+
+        // The bounds gathered while writing are the vertices' own, also after a rebuild with fewer copies.
+        var (min, max) = (m.BoundsMin, m.BoundsMax);
+        m.RecalculateBounds();
+        Assert.Equal((m.BoundsMin, m.BoundsMax), (min, max));
+        pm.channels[0].count = 2;
+        pm.Rebuild();
+        (min, max) = (m.BoundsMin, m.BoundsMax);
+        m.RecalculateBounds();
+        Assert.Equal((m.BoundsMin, m.BoundsMax), (min, max));
     }
 
     [Fact]

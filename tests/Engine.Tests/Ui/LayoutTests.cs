@@ -15,6 +15,10 @@ public class LayoutTests : UiTest
         { 960, 540, CanvasScaleMode.Expand, 0f, 540f / 1920f },
         { 540, 960, CanvasScaleMode.Expand, 0f, 0.5f },
         { 960, 540, CanvasScaleMode.Shrink, 0f, 960f / 1080f },
+        // Turning the window keeps a short-side HUD at its pixel size; a squat window shrinks it to fit.
+        { 540, 960, CanvasScaleMode.ShortSide, 0f, 0.5f },
+        { 960, 540, CanvasScaleMode.ShortSide, 0f, 0.5f },
+        { 600, 540, CanvasScaleMode.ShortSide, 0f, 600f / 1920f },
         // Halfway between the two in log space: the geometric mean.
         { 960, 540, CanvasScaleMode.MatchWidthOrHeight, 0.5f, 0.5f },
     };

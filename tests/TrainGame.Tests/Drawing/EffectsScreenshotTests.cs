@@ -5,7 +5,8 @@ namespace TrainGame.Tests.Drawing;
 
 /// <summary>
 /// The effects sandbox and the plain sandbox drawn at the same frame: the first with a working (null) sound
-/// device, the second with a device that cannot open. Both are read back from their screenshots.
+/// device, the second with a device that cannot open (both read back from their screenshots), and the second once
+/// more with sound switched off in the settings.
 /// </summary>
 public sealed class EffectsShots : IDisposable
 {
@@ -17,19 +18,20 @@ public sealed class EffectsShots : IDisposable
         Directory = GameProcess.TempDirectory("effects");
         Effects = Shoot("effects", "pcm.!default { type null }", out EffectsPixels);
         Plain = Shoot(Content.SandboxName, "pcm.!default { type hw card 77 }", out PlainPixels);
+        SoundOff = Shoot(Content.SandboxName, "pcm.!default { type hw card 77 }", out _, sound: false, name: "off");
     }
 
-    GameProcess.Result Shoot(string scene, string asoundrc, out Color32[] pixels)
+    GameProcess.Result Shoot(string scene, string asoundrc, out Color32[] pixels, bool sound = true, string? name = null)
     {
         // ALSA reads the device from ~/.asoundrc: a temporary HOME picks it without touching the user's.
-        var home = Path.Combine(Directory, scene + "-home");
+        var home = Path.Combine(Directory, (name ?? scene) + "-home");
         System.IO.Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), asoundrc + "\n");
-        var png = Path.Combine(Directory, scene + ".png");
+        var png = Path.Combine(Directory, (name ?? scene) + ".png");
         var run = GameProcess.Run(new[]
         {
             "--scene", scene, "--frames", Frame.ToString(), "--window", "540x960", "--seed", "5",
-            "--screenshot", png, "--settings", GameProcess.SettingsFile(Directory), "--stats",
+            "--screenshot", png, "--settings", GameProcess.SettingsFile(home, sound: sound), "--stats",
         }, environment: new Dictionary<string, string?> { ["HOME"] = home });
         pixels = (File.Exists(png) ? Images.Read(png, out _, out _) : null) ?? Array.Empty<Color32>();
         return run;
@@ -38,6 +40,7 @@ public sealed class EffectsShots : IDisposable
     public string Directory { get; } = "";
     public GameProcess.Result? Effects { get; }
     public GameProcess.Result? Plain { get; }
+    public GameProcess.Result? SoundOff { get; }
     public readonly Color32[] EffectsPixels = Array.Empty<Color32>();
     public readonly Color32[] PlainPixels = Array.Empty<Color32>();
 
@@ -93,11 +96,14 @@ public class EffectsScreenshotTests : IClassFixture<EffectsShots>
     }
 
     [DisplayFact]
-    public void A_working_sound_device_opens_quietly_and_one_that_cannot_open_is_one_warning()
+    public void A_working_sound_device_opens_quietly_one_that_cannot_open_is_one_warning_and_sound_off_opens_none()
     {
         Assert.DoesNotContain("no sound device", shots.Effects!.Stderr);
         Assert.True(shots.Plain!.ExitCode == 0, $"exit {shots.Plain.ExitCode}: {shots.Plain.Stderr}");
         Assert.Single(shots.Plain.Stderr.Split('\n'), l => l.Contains("no sound device"));
         Assert.Contains("result: level=0 outcome=running", shots.Plain.Stdout);
+        // Sound switched off in the settings: no device is opened, so there is nothing to warn about.
+        Assert.True(shots.SoundOff!.ExitCode == 0, shots.SoundOff.Stderr);
+        Assert.DoesNotContain("sound device", shots.SoundOff.Stderr);
     }
 }

@@ -11,7 +11,8 @@ public static class GameProcess
 
     /// <summary>
     /// The HOME every game started here gets unless a test gives its own: its ALSA config is the null sink, so a
-    /// test run is silent on a developer's speakers and opens a working sound device with or without a sound card.
+    /// test that turns sound on is silent on a developer's speakers and has a working device with or without a
+    /// sound card.
     /// </summary>
     public static readonly string QuietHome = MakeQuietHome();
 
@@ -60,11 +61,16 @@ public static class GameProcess
         return dir;
     }
 
-    /// <summary>A settings file that keeps the user's settings out of the run.</summary>
-    public static string SettingsFile(string dir, bool msaa = false)
+    /// <summary>
+    /// A settings file that keeps the user's settings out of the run. Without <paramref name="sound"/> the game opens
+    /// no sound device: ALSA's null sink is not paced and would keep a core busy for nothing.
+    /// </summary>
+    public static string SettingsFile(string dir, bool msaa = false, bool batching = true, string name = "settings.json", bool fxaa = false, bool sound = false)
     {
-        var path = Path.Combine(dir, "settings.json");
-        File.WriteAllText(path, "{\"formatVersion\":1,\"ints\":{\"graphics.msaa\":" + (msaa ? 1 : 0) + "},\"floats\":{},\"strings\":{}}");
+        var path = Path.Combine(dir, name);
+        File.WriteAllText(path, "{\"formatVersion\":1,\"ints\":{\"graphics.msaa\":" + (msaa ? 1 : 0) +
+            ",\"graphics.batching\":" + (batching ? 1 : 0) + ",\"graphics.fxaa\":" + (fxaa ? 1 : 0) +
+            ",\"audio.device\":" + (sound ? 1 : 0) + "},\"floats\":{},\"strings\":{}}");
         return path;
     }
 }

@@ -28,7 +28,7 @@ public class OggSoundTests
                   { "id": "bad", "components": [ { "type": "AudioSource", "fields": { "clip": "Sounds/garbled.ogg", "playOnStart": true } } ] },
                   { "id": "badLooped", "components": [ { "type": "AudioSource", "fields": { "clip": "Sounds/garbled.ogg", "loop": true, "playOnStart": true } } ] } ] }
                 """);
-            var r = GameProcess.Run(new[] { "--scene", scene, "--frames", "40", "--window", "270x480", "--settings", GameProcess.SettingsFile(game) }, gameDirectory: game);
+            var r = GameProcess.Run(new[] { "--scene", scene, "--frames", "40", "--window", "270x480", "--settings", GameProcess.SettingsFile(game, sound: true) }, gameDirectory: game);
             Assert.True(r.ExitCode == 0, r.Stderr);
             var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains("sound file 'Sounds/garbled.ogg' cannot be decoded", line);

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.Rendering;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The convex hull of <see cref="points"/> (local units, around <see cref="Collider.center"/>), or, when no points
+/// are given, of the vertices of the object's <see cref="MeshFilter"/> mesh. Repeated points (the split corners of
+/// a flat-shaded mesh) are merged first. Built on Jitter2's point-cloud shape, which suits hulls of up to a few
+/// hundred points. The body turns about the object's origin: put it near the hull's middle (fractured pieces
+/// are made so). Points that span no volume (fewer than four, or all in one plane) give a thin box around them, so a bad
+/// hull never stops the level.
+/// </summary>
+public sealed class ConvexCollider : Collider
+{
+    /// <summary>Hull points in the object's local space; empty: the mesh's vertices.</summary>
+    public List<Vector3> points = new();
+
+    Vector3 builtCenter;
+    int builtPointsVersion = -1, builtMeshVersion = -1, pointsVersion;
+    Mesh? builtMesh;
+
+    /// <summary>Call after changing <see cref="points"/> in place, so the shape is rebuilt before the next step.</summary>
+    public void MarkPointsChanged() => pointsVersion++;
+
+    /// <summary>The distinct hull points the shape is built from, in local units.</summary>
+    public List<Vector3> DistinctPoints()
+    {
+        var result = new List<Vector3>();
+        if (points.Count > 0) AddDistinct(result, points, points.Count);
+        else if (Owner.GetComponent<MeshFilter>()?.sharedMesh is { } mesh) AddDistinct(result, mesh.Vertices, mesh.VertexCount);
+        return result;
+    }
+
+    static void AddDistinct(List<Vector3> into, IReadOnlyList<Vector3> from, int count)
+    {
+        const float q = 1e-4f;
+        var seen = new HashSet<(int, int, int)>();
+        for (var i = 0; i < count; i++)
+        {
+            var p = from[i];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) continue;
+            if (seen.Add(((int)MathF.Round(p.X / q), (int)MathF.Round(p.Y / q), (int)MathF.Round(p.Z / q)))) into.Add(p);
+        }
+    }
+
+    internal override RigidBodyShape BuildShape(Vector3 scale)
+    {
+        var pts = DistinctPoints();
+        if (pts.Count >= 4)
+        {
+            var scaled = new JVector[pts.Count];
+            for (var i = 0; i < pts.Count; i++) scaled[i] = pts[i] * scale;
+            try
+            {
+                return new PointCloudShape(scaled);
+            }
+            catch (InvalidOperationException) { }   // flat or degenerate: the box below
+        }
+        return FlatBox(pts, scale);
+    }
+
+    // The bounding box of the points, a little thicker along any axis they do not span, as a point cloud too,
+    // so the shape stays placed where the object has the points.
+    static RigidBodyShape FlatBox(List<Vector3> pts, Vector3 scale)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in pts)
+        {
+            min = Vector3.Min(min, p * scale);
+            max = Vector3.Max(max, p * scale);
+        }
+        if (pts.Count == 0) min = max = Vector3.Zero;
+        var pad = Vector3.Max(new Vector3(5e-4f) - (max - min) / 2, Vector3.Zero);
+        min -= pad;
+        max += pad;
+        var corners = new JVector[8];
+        for (var i = 0; i < 8; i++)
+            corners[i] = new JVector((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
+        return new PointCloudShape(corners);
+    }
+
+    internal override bool SettingsChanged()
+    {
+        if (center != builtCenter || pointsVersion != builtPointsVersion) return true;
+        if (points.Count > 0) return false;
+        var mesh = Owner.GetComponent<MeshFilter>()?.sharedMesh;
+        return !ReferenceEquals(mesh, builtMesh) || (mesh != null && mesh.Version != builtMeshVersion);
+    }
+
+    internal override void KeepSettings()
+    {
+        builtCenter = center;
+        builtPointsVersion = pointsVersion;
+        builtMesh = points.Count > 0 ? null : Owner.GetComponent<MeshFilter>()?.sharedMesh;
+        builtMeshVersion = builtMesh?.Version ?? -1;
+    }
+}
