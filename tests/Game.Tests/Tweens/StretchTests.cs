@@ -275,3 +275,28 @@ public class StretchTests : GameTest
         Assert.Equal(Vector3.One, so.Transform.LocalScale);
     }
 }
+
+public class StretchCloneTests : GameTest
+{
+    [Fact]
+    public void ACloneGetsItsOwnRecordBoundToItself()
+    {
+        var so = new SceneObject("original");
+        so.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        var ts = so.AddComponent<TweenStretch>();
+        ts.tweenAxis = Axis.X;
+        ts.b = 2f;
+        Frames(1);
+        var copy = Engine.SceneData.SceneCloner.Instantiate(so);
+        Frames(1);
+        var other = copy.GetComponent<TweenStretch>()!;
+        Assert.NotSame(ts.stretchTween, other.stretchTween);
+        other.Play();
+        Assert.Same(copy, other.stretchTween.gameobject);
+        ts.Play();
+        Assert.Same(so, ts.stretchTween.gameobject);
+        Frames(20);
+        Assert.Equal(4f, so.Transform.LocalScale.X, 3);
+        Assert.Equal(4f, copy.Transform.LocalScale.X, 3);
+    }
+}
