@@ -77,9 +77,9 @@ public sealed class LevelWriter
         if (kit.CameraRig)
         {
             Line($"{{\"id\": \"rig\", \"template\": \"{CameraRig}\", \"overrides\": {{\"#agent:CameraAgent\": {{\"target\": \"#train/headRoot\"}}}}}}");
-            Line("{\"id\": \"screens\", \"template\": \"Templates/Screens.template.json\", \"overrides\": {");
-            Line("  \"#progress:DistanceProgress\": {\"trackObj\": \"#train/headRoot\", \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"},");
-            Line("  \"#progress:NearEndProgress\": {\"trackObjList\": [\"#train/headRoot\"], \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}}}");
+            Line("{\"id\": \"screens\", \"template\": \"Templates/Screens.template.json\", \"overrides\": {"
+                + "\"#progress:DistanceProgress\": {\"trackObj\": \"#train/headRoot\", \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}, "
+                + "\"#progress:NearEndProgress\": {\"trackObjList\": [\"#train/headRoot\"], \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}}}");
         }
         else
         {
