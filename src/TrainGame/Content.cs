@@ -35,6 +35,7 @@ public static class Content
         GameSounds.Register();
         Game.Train.TrainModels.Register();
         Game.Gameplay.GameplayModels.Register();
+        Game.Gameplay.PropModels.Register();
         World.WorldModels.Register();
         SceneManager.Source = new SceneFileSource();
     }

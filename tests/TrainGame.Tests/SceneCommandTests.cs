@@ -65,6 +65,30 @@ public sealed class SceneCommandTests : IDisposable
     }
 
     [Fact]
+    public void ValidateNamesAStationWithoutSensorOrCooldownATrapWithoutColliderAndAnEmitterWithoutTemplate()
+    {
+        var path = Write("hazards.scene.json", """
+            { "format": 1, "objects": [
+              { "id": "station", "components": [ { "type": "PessangerNode", "fields": { "stickmanNode": "#station", "countPerCycle": 2 } } ] },
+              { "id": "station2", "components": [ { "type": "PessangerNode", "fields": { "trainSensor": null, "sensorCD": "#station2:CoolDown", "stickmanNode": "#station2" } },
+                { "type": "CoolDown" } ] },
+              { "id": "trap", "components": [ { "type": "Trap" } ] },
+              { "id": "armed", "components": [ { "type": "Trap" }, { "type": "BoxCollider" } ] },
+              { "id": "emitter", "components": [ { "type": "PassengerEmitter", "fields": { "countPerCycle": 5 } } ] }
+            ] }
+            """);
+        var (code, output, _) = Run("--validate", path);
+        Assert.Equal(1, code);
+        Assert.Contains($"{path}: object 'station', component 'PessangerNode', field 'trainSensor': must be set", output);
+        Assert.Contains($"{path}: object 'station', component 'PessangerNode', field 'sensorCD': must be set", output);
+        Assert.Contains($"{path}: object 'station2', component 'PessangerNode', field 'trainSensor': must not be null", output);
+        Assert.Contains($"{path}: object 'trap', component 'Trap': needs a Collider on its object", output);
+        Assert.DoesNotContain("object 'armed'", output);
+        Assert.Contains($"{path}: object 'emitter', component 'PassengerEmitter', field 'passengerPrefab': must be set", output);
+        Assert.Contains("5 problems", output);
+    }
+
+    [Fact]
     public void ValidateChecksEveryFileGiven()
     {
         var good = Write("good.scene.json", Good);

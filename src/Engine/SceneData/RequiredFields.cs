@@ -2,7 +2,10 @@ using System.Reflection;
 
 namespace Engine.SceneData;
 
-/// <summary>Checks a compiled blueprint for fields marked <see cref="RequiredReferenceAttribute"/> that it leaves unset.</summary>
+/// <summary>
+/// Checks a compiled blueprint for fields marked <see cref="RequiredReferenceAttribute"/> that it leaves unset, and for
+/// components marked <see cref="RequiresComponentAttribute"/> whose object lacks the component they need.
+/// </summary>
 internal static class RequiredFields
 {
     static readonly Dictionary<Type, string[]> byType = new();
@@ -21,6 +24,19 @@ internal static class RequiredFields
         }
     }
 
+    static readonly Dictionary<Type, Type[]> needsByType = new();
+
+    static Type[] Needs(Type t)
+    {
+        lock (needsByType)
+        {
+            if (needsByType.TryGetValue(t, out var needs)) return needs;
+            needs = t.GetCustomAttributes(typeof(RequiresComponentAttribute), true).Cast<RequiresComponentAttribute>().Select(a => a.Type).ToArray();
+            needsByType[t] = needs;
+            return needs;
+        }
+    }
+
     public static void Check(Blueprint bp, List<SceneProblem> problems)
     {
         foreach (var o in bp.Objects)
@@ -28,6 +44,12 @@ internal static class RequiredFields
             foreach (var c in o.Components)
             {
                 if (c.Type == null) continue;
+                foreach (var need in Needs(c.Type))
+                {
+                    var found = false;
+                    foreach (var other in o.Components) found |= other.Type != null && need.IsAssignableFrom(other.Type);
+                    if (!found) problems.Add(new SceneProblem(bp.File, o.Id, c.TypeName, null, $"needs a {need.Name} on its object"));
+                }
                 var required = Of(c.Type);
                 foreach (var name in required)
                 {

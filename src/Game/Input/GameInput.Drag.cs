@@ -34,6 +34,8 @@ public static partial class GameInput
 
         public static Drag? _instance;
 
+        bool touching;
+
         public const string HorizontalStr = "Horizontal";
         public const string VerticalStr = "Vertical";
         public const string ShoulderStr = "Shoulder";
@@ -102,8 +104,11 @@ public static partial class GameInput
 
         protected override void Update()
         {
-            if (PlayerInput.PointerDown)
+            // A touch that began before this component first looked (it is made on first use, often by whatever
+            // the touch itself started) begins here, so it is not measured from a stale start.
+            if (PlayerInput.PointerDown || PlayerInput.PointerHeld && !touching)
             {
+                touching = true;
                 mouseStartPos = mousePos;
                 startRatio = slideRatio;
                 PointerUpdate();
@@ -114,6 +119,7 @@ public static partial class GameInput
                 PointerUpdate();
                 return;
             }
+            touching = false;
 
             axisH = PlayerInput.GetAxis(HorizontalStr);
             axisV = PlayerInput.GetAxis(VerticalStr);

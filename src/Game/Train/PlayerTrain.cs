@@ -68,10 +68,11 @@ public sealed class PlayerTrain : Behaviour
         this.After(trainSplineMesh.GetScaleAnimationTime(), onPlayGetPassenger).setTweenId(ref getPassengerTween);
     }
 
-    /// <summary>At the end of a bulge: a cabin when the seats call for one.</summary>
+    /// <summary>At the end of a bulge: a cabin when the seats call for one (one at most, however many boarded).</summary>
     public void OnPlayGetPassenger()
     {
-        // The seat counter arrives with the stations; until then nothing boards and no cabin is due.
+        var seats = Gameplay.SeatManager.instance;
+        if (seats != null && seats.IsAlive && seats.ShouldAddCabin()) AddTrain();
     }
 
     /// <summary>One more cabin, up to the maximum: the drawn train grows it with a pop-in and the camera follows.</summary>

@@ -133,7 +133,7 @@ public sealed class TrainSplineMesh : Behaviour
 
     /// <summary>
     /// A trap hit at trail <paramref name="percent"/>: the head (or percent 0) loses a cabin; any later cabin
-    /// splits the train there, keeping the hit cabin. Behind the drawn train, or off the node list, nothing.
+    /// splits the train there, keeping the hit cabin. At the last cabin, behind the drawn train, or off the node list, nothing.
     /// </summary>
     public void GetSplitPercent(double percent, Transform? cabinColliderTF)
     {
@@ -142,6 +142,8 @@ public sealed class TrainSplineMesh : Behaviour
         if (percent < 0 || clip <= percent) return;
         var along = (float)(percent / clip * renderLength);
         var idx = (int)MathF.Ceiling(along / cabinLength);
+        // Keeping the hit cabin when it is the last one cuts nothing: no split is reported, so nothing pays for it.
+        if (idx >= cabinCount && idx > 1) return;
         if (idx <= 1) this.Dispatch(GameEvent.LostTrainCabin, cabinColliderTF);
         else this.Dispatch(GameEvent.SplitTrainCabin, idx);
     }

@@ -23,8 +23,8 @@ public sealed class TrainTarget : Behaviour
     [RequiredReference] public PathFollower? follower;
     public PathProjector? lookTarget;
     [RequiredReference] public Transform? inputTarget;
-    /// <summary>The ending's passenger emitter; it is started at the road's end once the ending exists.</summary>
-    public Component? emitter;
+    /// <summary>The ending's passenger emitter, started at the road's end.</summary>
+    public Gameplay.PassengerEmitter? emitter;
     public SceneObject? smokeVFX;
     /// <summary>Range of the input target's local x: min in x, max in y.</summary>
     public Vector2 xRange;
@@ -92,7 +92,7 @@ public sealed class TrainTarget : Behaviour
     /// <summary>Bound in the scene to the follower's arrival at the road's end: starts the passenger emitter.</summary>
     public void OnReachEnd()
     {
-        // The emitter arrives with the ending; until then there is nothing to start.
+        if (emitter != null && emitter.IsAlive) emitter.Play();
     }
 
     void OnLevelLoaded(EventRecord e)

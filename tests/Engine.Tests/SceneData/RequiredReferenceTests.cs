@@ -11,6 +11,12 @@ public sealed class Wired : Behaviour
     public Transform? optional;
 }
 
+/// <summary>A component that works only beside a collider on its own object.</summary>
+[RequiresComponent(typeof(Engine.Physics.Collider))]
+public sealed class NeedsCollider : Behaviour
+{
+}
+
 public class RequiredReferenceTests : EngineTest
 {
     readonly TempContent content = new();
@@ -53,5 +59,31 @@ public class RequiredReferenceTests : EngineTest
             """);
         var p = Assert.Single(SceneFiles.Validate(path));
         Assert.Equal(("target", "must not be null"), (p.Field, p.Message));
+    }
+
+    public static TheoryData<string, bool> BesideCases => new()
+    {
+        // the other components of the object, reported
+        { "", true },
+        { """, { "type": "BoxCollider" }""", false },
+        { """, { "type": "SphereCollider" }""", false },   // any kind of collider will do
+        { """, { "type": "Wired", "fields": { "target": "#n", "items": ["#n"] } }""", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BesideCases))]
+    public void AComponentWithoutTheComponentItNeedsBesideItIsAProblemNamingObjectAndComponent(string others, bool reported)
+    {
+        var path = content.Write("Templates/N.template.json", $$"""
+            { "format": 1, "objects": [ { "id": "n", "components": [ { "type": "NeedsCollider" }{{others}} ] },
+              { "id": "child", "parent": "n", "components": [ { "type": "BoxCollider" } ] } ] }
+            """);
+        var problems = SceneFiles.Validate(path);
+        if (!reported) Assert.Empty(problems);
+        else
+        {
+            var p = Assert.Single(problems);
+            Assert.Equal(("n", "NeedsCollider", (string?)null, "needs a Collider on its object"), (p.ObjectId, p.Component, p.Field, p.Message));
+        }
     }
 }

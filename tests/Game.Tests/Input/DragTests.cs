@@ -55,6 +55,23 @@ public class DragTests : GameTest
     }
 
     [Fact]
+    public void ATouchThatBeganBeforeTheFirstUseIsMeasuredFromWhereItWasWhenFirstSeen()
+    {
+        // The first touch of a level starts it, and the steering first asks for the ratio a frame later.
+        input.Pointer = new Vector2(270, 600);
+        input.PointerHeld = true;
+        Frames(2);
+        var d = GameInput.Drag.instance;
+        Frames(3);
+        Assert.Equal(0.5f, d.slideRatio.X, 5);
+        MoveTo(300, 600);
+        Assert.Equal(0.6f, d.slideRatio.X, 4);
+        Release();
+        Press(100);
+        Assert.Equal(0.6f, d.slideRatio.X, 4);   // a new touch continues from where the last left off
+    }
+
+    [Fact]
     public void ALaterComponentBecomesTheInstanceWithoutDestroyingTheFirst()
     {
         var first = GameInput.Drag.instance;

@@ -44,7 +44,7 @@ public class TrainSplineMeshTests : GameTest
         { 0.1, GameEvent.LostTrainCabin, 0 },
         { 0.0, GameEvent.LostTrainCabin, 0 },
         { 0.5, GameEvent.SplitTrainCabin, 3 },
-        { 0.95, GameEvent.SplitTrainCabin, 5 },
+        { 0.7, GameEvent.SplitTrainCabin, 4 },
     };
 
     [Theory]
@@ -73,7 +73,7 @@ public class TrainSplineMeshTests : GameTest
         Assert.Equal(5, k.Mesh.cabinCount);
         Assert.Equal(version, k.PathMesh.Mesh!.Version);
         Assert.False(k.Disabled.IsShowing);
-        heard.events.Clear();
+        Assert.Empty(heard.events);   // nothing was cut, so nobody hears of a split
         k.Mesh.GetSplitPercent(clip, null);
         k.Mesh.GetSplitPercent(-0.1, null);
         Assert.Empty(heard.events);

@@ -1,0 +1,32 @@
+using Engine.Core;
+using Engine.Physics;
+using Engine.SceneData;
+using Game.Core;
+using Game.Train;
+
+namespace Game.Gameplay;
+
+/// <summary>One passenger standing on the road with a trigger collider: the train touching it takes it on board, once.</summary>
+[RequiresComponent(typeof(Collider))]
+public sealed class LonePassenger : Behaviour
+{
+    public const float FlightTime = 0.2f, SpreadRadius = 2.6f;
+
+    /// <summary>The marker disc under the figure, hidden when it boards.</summary>
+    public SceneObject? bottomDisc;
+
+    Collider? own;
+
+    public Collider? collider => own != null && own.IsAlive ? own : own = GetComponent<Collider>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var c = collider;
+        if (c == null || !c.Enabled || other == null || !GameUtil.Is(other, Game.Components.Tag.Player)) return;
+        var train = PlayerTrain.instance;
+        if (train == null || !train.IsAlive || train.trainHead == null || !train.trainHead.IsAlive) return;
+        c.Enabled = false;
+        if (bottomDisc != null && bottomDisc.IsAlive) bottomDisc.SetActive(false);
+        PessangerNode.Fly(Transform, train.trainHead, FlightTime, SpreadRadius);
+    }
+}
