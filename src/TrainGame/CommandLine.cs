@@ -12,9 +12,9 @@ public static class CommandLine
     {
         ("--level N", "start at build index N instead of the stored progress (neither reads nor writes it)"),
         ("--headless", "no window and no audio; frames run with a fixed 1/60 s step on a virtual 540x960 screen"),
-        ("--autoplay", "the built-in bot steers"),
+        ("--autoplay", "the built-in bot plays: collects passengers, misses hazards, goes on after a win (a demo in the window)"),
         ("--frames N", "stop after N frames (a window then also steps a fixed 1/60 s a frame)"),
-        ("--until-end", "stop when the level is won or failed"),
+        ("--until-end", "stop when the level is won or failed (or after 10 minutes of game time without --frames)"),
         ("--screenshot FILE", "save a PNG of the last frame drawn (needs the window)"),
         ("--window WxH", "open the window at that size (default 540x960; made to fit the screen)"),
         ("--scene FILE", "open a scene file, or a named sandbox scene, directly"),
@@ -98,6 +98,7 @@ public static class CommandLine
             }
         }
         if (options.Record != null && options.Replay != null) { error = "--record and --replay cannot be used together"; return false; }
+        if (options.Autoplay && options.Replay != null) { error = "--autoplay and --replay cannot be used together (a replay plays the input it recorded, the bot's included)"; return false; }
         return true;
     }
 

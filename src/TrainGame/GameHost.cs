@@ -70,19 +70,13 @@ public sealed class GameHost
             PlayerInput.Source = replay;
         }
 
+        if (replay != null && options.Seed is { } asked && replay.Seed is { } made && asked != made)
+        {
+            stderr.WriteLine($"TrainGame: the recording {LogText.Quote(options.Replay, 200)} was made with --seed {made}; it cannot replay with --seed {asked}.");
+            return 2;
+        }
         var seed = options.Seed ?? replay?.Seed ?? Environment.TickCount;
         Rng.Seed(seed);
-
-        if (options.Record != null)
-        {
-            try { recorder = new InputRecorder(options.Record, seed); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"TrainGame: cannot record to {LogText.Quote(options.Record, 200)}: {ex.Message}");
-                return 1;
-            }
-            PlayerInput.StartRecording(recorder);
-        }
 
         Content.Setup();
         var problems = new List<SceneProblem>();
@@ -90,6 +84,8 @@ public sealed class GameHost
         // A sandbox or test scene needs no levels; a game run refuses a build list it cannot play.
         if (options.Scene == null && problems.Count == 0) LevelChecks.Check(SceneManager.BuildList, Content.BuildListPath, problems, includeFileProblems: true);
         if (Refuse(problems, stderr)) return 1;
+        var playLevel = options.Level;
+        if (replay != null && RecordedPlace(replay, stderr, ref playLevel) is { } refused) return refused;
         BuildEntry entry;
         if (options.Scene != null && Content.NamedScene(options.Scene) is { } named) entry = named;
         else if (options.Scene != null)
@@ -105,7 +101,7 @@ public sealed class GameHost
         }
         else
         {
-            if (options.Level is { } first)
+            if (playLevel is { } first)
             {
                 if (first >= SceneManager.SceneCountInBuildSettings)
                 {
@@ -120,10 +116,98 @@ public sealed class GameHost
         }
         // A scene with errors never starts: its problems are printed instead.
         if (entry.Path != null && Refuse(SceneFiles.Validate(entry.Path), stderr)) return 1;
+
+        if (options.Record != null)
+        {
+            try { recorder = new InputRecorder(options.Record, seed, RecordedHeader(entry)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"TrainGame: cannot record to {LogText.Quote(options.Record, 200)}: {ex.Message}");
+                return 1;
+            }
+            PlayerInput.StartRecording(recorder);
+        }
         EngineLoop.IsPlaying = true;
         SceneManager.LoadNow(entry);
         return null;
     }
+
+    /// <summary>Header names of a recording: the level it played (progress number and scene name) or the scene file.</summary>
+    public const string LevelHeader = "level", SceneHeader = "scene";
+
+    /// <summary>What a recording says it was made on: the level the launcher starts (as a progress number) or the scene opened.</summary>
+    (string Name, string Value)[] RecordedHeader(BuildEntry entry)
+    {
+        if (options.Scene != null) return [(SceneHeader, entry.Name)];
+        var level = LevelLoader.level;
+        var name = level >= 1 && level < SceneManager.SceneCountInBuildSettings ? SceneManager.BuildList[level].Name : "random";
+        return [(LevelHeader, level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + name)];
+    }
+
+    /// <summary>
+    /// Holds a replay to what its recording was made on: the same level of the same build list (which it then starts
+    /// on, apart from the stored progress) or the same scene. Returns the exit code of a refusal, said in one line.
+    /// </summary>
+    int? RecordedPlace(InputReplay replay, TextWriter stderr, ref int? playLevel)
+    {
+        var file = LogText.Quote(options.Replay, 200);
+        if (replay.EndedEarly)
+        {
+            stderr.WriteLine($"TrainGame: cannot replay {file}: line {CutLine(options.Replay!)} is cut short (the recording was interrupted).");
+            return 2;
+        }
+        if (replay.HeaderValues.TryGetValue(SceneHeader, out var scene))
+        {
+            var asked = options.Scene == null ? null : Content.NamedScene(options.Scene)?.Name ?? BuildListFile.SceneName(Path.GetFullPath(options.Scene));
+            if (asked == scene) return null;
+            stderr.WriteLine($"TrainGame: the recording {file} was made on the scene {LogText.Quote(scene, 80)}; replay it with --scene {scene}{(asked == null ? "" : $", not {LogText.Quote(asked, 80)}")}.");
+            return 2;
+        }
+        if (!replay.HeaderValues.TryGetValue(LevelHeader, out var value)) return null;
+        var space = value.IndexOf(' ');
+        if (space <= 0 || !int.TryParse(value.AsSpan(0, space), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level) || level < 1)
+        {
+            stderr.WriteLine($"TrainGame: cannot replay {file}: its level line is not 'level N NAME' (got {LogText.Quote(value, 80)}).");
+            return 2;
+        }
+        var name = value[(space + 1)..];
+        var made = $"level {level} ({LogText.Quote(name, 80)})";
+        if (options.Scene != null)
+        {
+            stderr.WriteLine($"TrainGame: the recording {file} was made on {made}; it cannot replay the scene {LogText.Quote(options.Scene, 120)}.");
+            return 2;
+        }
+        if (playLevel is { } asked2 && Math.Max(asked2, 1) != level)
+        {
+            stderr.WriteLine($"TrainGame: the recording {file} was made on {made}; it cannot replay --level {asked2}.");
+            return 2;
+        }
+        if (level < SceneManager.SceneCountInBuildSettings && SceneManager.BuildList[level].Name != name)
+        {
+            stderr.WriteLine($"TrainGame: the recording {file} was made on {made}, but level {level} of this build is {LogText.Quote(SceneManager.BuildList[level].Name, 80)}.");
+            return 2;
+        }
+        playLevel = level;
+        return null;
+    }
+
+    // The line after the last newline is the one cut short.
+    static int CutLine(string path)
+    {
+        var lines = 1;
+        foreach (var b in File.ReadAllBytes(path)) if (b == (byte)'\n') lines++;
+        return lines;
+    }
+
+    /// <summary>The input the run plays on: a replay as loaded, the bot over <paramref name="device"/> with --autoplay, else the device.</summary>
+    public void InstallInput(IInputSource? device)
+    {
+        if (replay != null) return;
+        PlayerInput.Source = options.Autoplay ? new Bot.AutoPlayer(device) { PressButtons = !options.UntilEnd } : device;
+    }
+
+    /// <summary>The longest --until-end runs without --frames, in game seconds: a scene that never ends stops as running.</summary>
+    public const double UntilEndCap = 600;
 
     static bool Refuse(IReadOnlyList<SceneProblem> problems, TextWriter stderr)
     {
@@ -165,6 +249,7 @@ public sealed class GameHost
         if (options.Frames is { } n && frames >= n) return true;
         if (options.UntilEnd)
         {
+            if (options.Frames == null && !RunReport.Ended && ended == null && Engine.Timing.Time.UnscaledTime >= UntilEndCap) return true;
             if (RunReport.Ended)
             {
                 // A few more frames, so the screen that answers the end is drawn (and can be captured).

@@ -22,28 +22,16 @@ public static class Program
             stderr.WriteLine("TrainGame: --screenshot needs the window; --headless draws nothing (see --help)");
             return 2;
         }
-        var missing = NotAvailable(options);
-        if (missing != null)
-        {
-            stderr.WriteLine($"TrainGame: {missing} is not available yet");
-            return 2;
-        }
-
         var host = new GameHost(options);
         var failed = host.Start(stderr);
         if (failed != null) return failed.Value;
         // Ctrl+C, or a terminal or service manager ending the game, finishes the run like its last frame.
         using var signals = host.CatchStopSignals();
         if (!options.Headless) return WindowRunner.Run(host, options, stdout, stderr);
+        host.InstallInput(null);
         if (options.Frames == null && !options.UntilEnd && options.Replay == null)
             stderr.WriteLine("TrainGame: running headless with no --frames or --until-end; Ctrl+C ends the run.");
         host.RunHeadless();
         return host.Finish(stdout, stderr);
-    }
-
-    static string? NotAvailable(Options o)
-    {
-        if (o.Autoplay) return "--autoplay";
-        return null;
     }
 }

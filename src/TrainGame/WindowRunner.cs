@@ -49,7 +49,7 @@ public static class WindowRunner
             audio = AudioSystem.DeviceWanted ? RaylibAudio.Open() : null;
             AudioSystem.Backend = audio;
             GameSounds.Prepare();
-            if (options.Replay == null) PlayerInput.Source = new RaylibInput();
+            host.InstallInput(new RaylibInput());
 
             var prepare = new List<double>(4096);
             var submit = new List<double>(4096);
