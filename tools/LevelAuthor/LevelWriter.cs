@@ -159,7 +159,7 @@ public sealed class LevelWriter
         keepClear.Add(end);
         if (kit.Gameplay)
         {
-            var cam = kit.CameraRig ? ", \"overrides\": {\"#ending:EndingNode\": {\"endingCam\": \"#rig/ending\"}}" : "";
+            var cam = kit.CameraRig ? ", \"overrides\": {\"#:EndingNode\": {\"endingCam\": \"#rig/ending\"}}" : "";
             Line($"{{\"id\": \"ending\", \"template\": \"{Ending}\", \"position\": {V(end)}, \"rotation\": {Yaw(yaw)}{cam}}}");
         }
         else
