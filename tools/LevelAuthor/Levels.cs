@@ -52,8 +52,8 @@ public static class Levels
 
         new LevelPlan { Number = 10, Title = "Slalom", Idea = "blocks and traps left and right in quick turns, on bends",
             Road = new Road().Straight(50).Bend(60, 30).Bend(60, -30).Straight(30).Go(50, 60).Straight(30).Go(50, -60).Straight(40) }
-            .Station(45, -1).Block(70, -1).Block(85, 1).Trap(98, -1.9).Lones(101, 1.2, 2).Block(112, 1).Crate(125, -0.6).Station(145, 1)
-            .Trap(170, 1.9).Block(183, -1).MovingTrap(200, 1.6, 2).Lones(205, -1.2, 3).Gap(228, 0, 1.8).Station(250, -1).Trap(272, -1.9).Block(288, 1).Crate(305, 0),
+            .Station(45, -1).Block(70, -1).Block(85, 1).Trap(100, -1.9).Lones(103, 1.2, 2).Block(116, 1).Crate(128, -0.6).Station(145, 1)
+            .Trap(170, 1.9).Block(188, -1).MovingTrap(206, 1.6, 2).Lones(211, -1.2, 3).Gap(232, 0, 1.8).Station(250, -1).Trap(272, -1.9).Block(290, 1).Crate(305, 0),
 
         new LevelPlan { Number = 11, Title = "Long Train", Idea = "the train starts long: every bend and trap must clear the whole body", FakeCabins = 6,
             Road = new Road().Straight(60).Go(50, 40).Straight(40).Go(60, -80).Straight(30).Go(50, 40).Straight(60) }
