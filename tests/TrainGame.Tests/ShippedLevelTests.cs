@@ -94,12 +94,16 @@ public sealed class ShippedLevelTests : IDisposable
         foreach (var o in onTheRoad)
             Assert.InRange(road.GetNearestPercent(o.Transform.Position), startPercent, endPercent);
 
-        // The scenery is baked: a handful of draws for hundreds of pieces.
-        var scenery = Find(objects, "scenery");
-        Assert.True(scenery.GetComponent<StaticScenery>()!.MergedCount > 100);
-        var drawn = new List<MeshRenderer>();
-        scenery.GetComponentsInChildren(drawn);
-        Assert.InRange(drawn.Count(r => r.Enabled), 1, 12);
+        // The scenery is baked, stretch by stretch: a handful of draws for each stretch's dozens of pieces.
+        var stretches = objects.Select(o => o.GetComponent<StaticScenery>()).OfType<StaticScenery>().ToList();
+        Assert.InRange(stretches.Count, 3, 20);
+        Assert.True(stretches.Sum(s => s.MergedCount) > 200);
+        foreach (var s in stretches)
+        {
+            var drawn = new List<MeshRenderer>();
+            s.Owner.GetComponentsInChildren(drawn);
+            Assert.InRange(drawn.Count(r => r.Enabled), 0, 8);
+        }
     }
 
     static bool IsPlaced(string name) =>
@@ -112,7 +116,6 @@ public sealed class ShippedLevelTests : IDisposable
     {
         "progressStart" => "Progress Start",
         "progressEnd" => "Progress End",
-        "scenery" => "Scenery",
         "train" => "Train",
         _ => id,
     };

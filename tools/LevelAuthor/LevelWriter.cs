@@ -23,6 +23,12 @@ public sealed class LevelWriter
     const string Ending = "Templates/Gameplay/Ending.template.json";
     const string CameraRig = "Templates/Camera/CameraRig.template.json";
 
+    /// <summary>
+    /// The main camera sees this far: the fog has swallowed nearly everything beyond (exp² at 0.011: 7 % left at
+    /// 150 units), and the stretches of scenery past it are not drawn at all.
+    /// </summary>
+    const float FarClip = 150f;
+
     /// <summary>Stations stand this far from the road's centre; their sensor reaches across the road.</summary>
     public const float StationOffset = 4.3f;
 
@@ -76,7 +82,7 @@ public sealed class LevelWriter
         Line($"{{\"id\": \"progressEnd\", \"name\": \"Progress End\", \"position\": {V(end)}}}");
         if (kit.CameraRig)
         {
-            Line($"{{\"id\": \"rig\", \"template\": \"{CameraRig}\", \"overrides\": {{\"#agent:CameraAgent\": {{\"target\": \"#train/headRoot\"}}}}}}");
+            Line($"{{\"id\": \"rig\", \"template\": \"{CameraRig}\", \"overrides\": {{\"#agent:CameraAgent\": {{\"target\": \"#train/headRoot\"}}, \"#main:Camera\": {{\"farClipPlane\": {N(FarClip)}}}}}}}");
             Line("{\"id\": \"screens\", \"template\": \"Templates/Screens.template.json\", \"overrides\": {"
                 + "\"#progress:DistanceProgress\": {\"trackObj\": \"#train/headRoot\", \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}, "
                 + "\"#progress:NearEndProgress\": {\"trackObjList\": [\"#train/headRoot\"], \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}}}");
@@ -171,13 +177,20 @@ public sealed class LevelWriter
 
     // ---- scenery ----
 
+    const float SceneryFrom = -25f;
+    const float ChunkLength = 50f;
+
+    static int Chunk(float along) => Math.Max(0, (int)((along - SceneryFrom) / ChunkLength));
+
     void Scenery()
     {
         var road = plan.Road;
         var rng = new Random(plan.Seed);
-        Line("{\"id\": \"scenery\", \"name\": \"Scenery\", \"components\": [{\"type\": \"StaticScenery\"}]}");
-        var from = -25f;
+        var from = SceneryFrom;
         var to = road.Length + 45f;
+        // Baked in stretches of the road, so the stretches out of sight are culled whole.
+        for (var c = 0; c <= Chunk(to + 10f); c++)
+            Line($"{{\"id\": \"scenery{c}\", \"name\": \"Scenery\", \"components\": [{{\"type\": \"StaticScenery\"}}]}}");
 
         foreach (var side in new[] { -1, 1 })
         {
@@ -187,18 +200,20 @@ public sealed class LevelWriter
                 var kind = Pick(rng, "House", "Shop", "House", "Block");
                 var width = kind == "Shop" ? 4.4f : kind == "Block" ? 3.6f : 3.0f;
                 var along = d + width / 2;
-                var lateral = 8.2f + (float)rng.NextDouble() * 1.6f;
+                var lateral = 6.9f + (float)rng.NextDouble() * 1.2f;
                 TryBuilding(road, kind, rng.Next(WorldTemplates.BuildingVariants), along, lateral * side, side, width);
                 // Between buildings, a tree or a bush now and then.
                 var gap = 1.4f + (float)rng.NextDouble() * 2.4f;
                 if (gap > 2.6f) TryProp(road, rng.NextDouble() < 0.7 ? "Tree" : "Bush", along + width / 2 + gap / 2, (lateral - 0.5f) * side, rng);
+                // Now and then a white fence in front of a house.
+                if (kind == "House" && rng.NextDouble() < 0.35) TryFence(road, along, (lateral - 2.3f) * side);
                 d += width + gap;
             }
             // The second row: taller blocks and towers, with pines between.
             for (var d = from + (float)rng.NextDouble() * 6; d < to;)
             {
                 var kind = rng.NextDouble() < 0.55 ? "Tower" : "Block";
-                var lateral = 15f + (float)rng.NextDouble() * 4f;
+                var lateral = 13.5f + (float)rng.NextDouble() * 4f;
                 TryBuilding(road, kind, rng.Next(WorldTemplates.BuildingVariants), d, lateral * side, side, 3.6f);
                 TryProp(road, rng.NextDouble() < 0.5 ? "Pine" : "TreeAutumn", d + 3.4f, (lateral - 2f + (float)rng.NextDouble() * 3f) * side, rng);
                 d += 6.5f + (float)rng.NextDouble() * 3f;
@@ -215,7 +230,7 @@ public sealed class LevelWriter
         for (var d = 8f; d < road.Length - 4f; d += 15f, lampSide = -lampSide)
         {
             var (p, yaw) = road.Frame(d, 4.6f * lampSide);
-            if (Clear(road, p, 4.3f, 4f)) Place(WorldTemplates.PropPath("Lamp"), p, yaw - 90 * lampSide, 1f);
+            if (Clear(road, p, 4.3f, 4f)) Place(WorldTemplates.PropPath("Lamp"), p, yaw - 90 * lampSide, 1f, d);
         }
         // Darker grass in patches.
         for (var i = 0; i < 14; i++)
@@ -226,7 +241,7 @@ public sealed class LevelWriter
             if (road.DistanceTo(p) < 6f) continue;
             var w = 6f + (float)rng.NextDouble() * 10f;
             var l = 6f + (float)rng.NextDouble() * 12f;
-            PlaceScaled(WorldTemplates.PropPath("GroundPatch"), p with { Y = -0.01f }, yaw, new Vector3(w, 1, l));
+            PlaceScaled(WorldTemplates.PropPath("GroundPatch"), p with { Y = -0.008f }, yaw, new Vector3(w, 0.01f, l), d);
         }
     }
 
@@ -234,11 +249,19 @@ public sealed class LevelWriter
     {
         var (p, yaw) = road.Frame(along, lateral);
         var depth = kind == "Shop" ? 3.2f : 3.4f;
-        // Every corner keeps clear of the road (curves bring the far side close too) and of stations and the ending.
-        var reach = MathF.Max(width, depth) * 0.75f;
-        if (!Clear(road, p, 4.5f + reach, 6f + reach)) return;
+        // Every corner keeps two units clear of the road (a bend brings the far side close too), and the
+        // building keeps off the stations and the ending.
+        var r = yaw * MathF.PI / 180f;
+        var forward = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = p + forward * (width / 2 * (i < 2 ? 1 : -1)) + right * (depth / 2 * (i % 2 == 0 ? 1 : -1));
+            if (road.DistanceTo(corner) < Road.HalfWidth + 2.4f) return;
+        }
+        if (!Clear(road, p, 0f, 5f + MathF.Max(width, depth) / 2)) return;
         if (Vector3.Distance(p, road.Frame(road.Length).Position) < 16f) return;
-        Place(WorldTemplates.BuildingPath(kind, variant), p, yaw + 90 * side, 1f);
+        Place(WorldTemplates.BuildingPath(kind, variant), p, yaw + 90 * side, 1f, along);
     }
 
     void TryProp(Road road, string name, float along, float lateral, Random rng)
@@ -247,7 +270,14 @@ public sealed class LevelWriter
         if (!Clear(road, p, 4.6f, 4.5f)) return;
         if (Vector3.Distance(p, road.Frame(road.Length).Position) < 10f) return;
         var scale = 0.85f + (float)rng.NextDouble() * 0.4f;
-        Place(WorldTemplates.PropPath(name), p, yaw + rng.Next(360), scale);
+        Place(WorldTemplates.PropPath(name), p, yaw + rng.Next(360), scale, along);
+    }
+
+    void TryFence(Road road, float along, float lateral)
+    {
+        var (p, yaw) = road.Frame(along, lateral);
+        if (!Clear(road, p, 4.6f, 4.5f)) return;
+        Place(WorldTemplates.PropPath("Fence"), p, yaw, 1f, along);
     }
 
     bool Clear(Road road, Vector3 p, float fromRoad, float fromSpots)
@@ -259,14 +289,14 @@ public sealed class LevelWriter
         return true;
     }
 
-    void Place(string template, Vector3 p, float yaw, float scale)
+    void Place(string template, Vector3 p, float yaw, float scale, float along)
     {
         var s = scale == 1f ? "" : $", \"scale\": [{N(scale)}, {N(scale)}, {N(scale)}]";
-        Line($"{{\"id\": \"s{++ids}\", \"template\": \"{template}\", \"parent\": \"scenery\", \"position\": {V(p with { Y = 0 })}, \"rotation\": {Yaw(yaw)}{s}}}");
+        Line($"{{\"id\": \"s{++ids}\", \"template\": \"{template}\", \"parent\": \"scenery{Chunk(along)}\", \"position\": {V(p with { Y = 0 })}, \"rotation\": {Yaw(yaw)}{s}}}");
     }
 
-    void PlaceScaled(string template, Vector3 p, float yaw, Vector3 scale) =>
-        Line($"{{\"id\": \"s{++ids}\", \"template\": \"{template}\", \"parent\": \"scenery\", \"position\": {V(p)}, \"rotation\": {Yaw(yaw)}, \"scale\": {V(scale)}}}");
+    void PlaceScaled(string template, Vector3 p, float yaw, Vector3 scale, float along) =>
+        Line($"{{\"id\": \"s{++ids}\", \"template\": \"{template}\", \"parent\": \"scenery{Chunk(along)}\", \"position\": {V(p)}, \"rotation\": {Yaw(yaw)}, \"scale\": {V(scale)}}}");
 
     static string Pick(Random rng, params string[] names) => names[rng.Next(names.Length)];
 }

@@ -128,11 +128,11 @@ public static class WorldTemplates
 
     static string PatchFile() => $$"""
 {
-  // A patch of darker grass on the ground (scale it). Written by tools/LevelAuthor.
+  // A round patch of darker grass on the ground (scale it flat). Written by tools/LevelAuthor.
   "format": 1,
   "objects": [
     { "id": "patch", "name": "Grass Patch", "components": [
-      { "type": "MeshFilter", "fields": { "sharedMesh": "Plane" } },
+      { "type": "MeshFilter", "fields": { "sharedMesh": "Cylinder" } },
       { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Patch}}"] } } ] }
   ]
 }

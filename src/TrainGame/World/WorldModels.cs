@@ -68,6 +68,12 @@ public static class WorldModels
 
     static Mesh Cube => MeshRegistry.Get("Cube");
 
+    /// <summary>A window is one flat pane (two triangles), not a box: a city of them stays cheap to draw.</summary>
+    static Mesh Pane => MeshRegistry.Get("Plane");
+
+    /// <summary>Turns the up-facing plane to face -Z, out of a building's front wall.</summary>
+    static readonly Matrix4x4 FacingFront = Matrix4x4.CreateRotationX(-MathF.PI / 2);
+
     /// <summary>Walls, a roof in the accent colour, a white cornice and a door on the front (-Z) face.</summary>
     public static Mesh Body(string kind, int variant)
     {
@@ -109,7 +115,7 @@ public static class WorldModels
         return b.Build($"{kind}{variant}");
     }
 
-    /// <summary>Window panels on all four faces, floor by floor, standing a little proud of the walls.</summary>
+    /// <summary>Window panes on all four faces, floor by floor, a little in front of the walls.</summary>
     public static Mesh Windows(string kind)
     {
         var s = Size(kind);
@@ -130,17 +136,17 @@ public static class WorldModels
                     // Leave the door's place free on the ground floor of the front.
                     if (face == 0 && y < 1.3f && Math.Abs(x) < 0.6f) continue;
                     var local = new Vector3(x, y, -across / 2 - 0.03f);
-                    var m = Matrix4x4.CreateScale(0.55f, 0.62f, 0.06f)
+                    var m = Matrix4x4.CreateScale(0.55f, 1f, 0.62f) * FacingFront
                         * Matrix4x4.CreateTranslation(local)
                         * Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f);
-                    b.Add(Cube, m, WindowTint);
+                    b.Add(Pane, m, WindowTint);
                 }
             }
             if (kind == "Shop" && face == 0)
             {
                 // The shop window: one wide pane beside the door.
-                b.Add(Cube, Matrix4x4.CreateScale(1.2f, 0.9f, 0.06f) * Matrix4x4.CreateTranslation(-1.3f, 0.8f, -across / 2 - 0.03f), WindowTint);
-                b.Add(Cube, Matrix4x4.CreateScale(1.2f, 0.9f, 0.06f) * Matrix4x4.CreateTranslation(1.3f, 0.8f, -across / 2 - 0.03f), WindowTint);
+                b.Add(Pane, Matrix4x4.CreateScale(1.2f, 1f, 0.9f) * FacingFront * Matrix4x4.CreateTranslation(-1.3f, 0.8f, -across / 2 - 0.03f), WindowTint);
+                b.Add(Pane, Matrix4x4.CreateScale(1.2f, 1f, 0.9f) * FacingFront * Matrix4x4.CreateTranslation(1.3f, 0.8f, -across / 2 - 0.03f), WindowTint);
             }
         }
         return b.Build($"{kind}Windows");
@@ -148,12 +154,12 @@ public static class WorldModels
 
     public static Mesh Tree(bool autumn)
     {
-        var sphere = Primitives.Sphere(7, 5);
+        var sphere = Primitives.Sphere(6, 4);
         var trunk = Hex(0x9C6B43);
         var leaf = autumn ? Hex(0xF4A259) : Hex(0x5DBB63);
         var leaf2 = autumn ? Hex(0xE76F51) : Hex(0x4CA857);
         return new MeshBuilder()
-            .Add(MeshRegistry.Get("Cylinder"), new Vector3(0, 0.6f, 0), new Vector3(0.32f, 1.2f, 0.32f), trunk)
+            .Add(Primitives.Cylinder(6), new Vector3(0, 0.6f, 0), new Vector3(0.32f, 1.2f, 0.32f), trunk)
             .Add(sphere, new Vector3(0, 1.75f, 0), new Vector3(1.8f, 1.6f, 1.8f), leaf)
             .Add(sphere, new Vector3(0.45f, 2.35f, 0.2f), new Vector3(1.1f, 1.0f, 1.1f), leaf2)
             .Build(autumn ? "TreeAutumn" : "Tree");
@@ -161,11 +167,11 @@ public static class WorldModels
 
     public static Mesh Pine()
     {
-        var cone = Primitives.Cone(7);
+        var cone = Primitives.Cone(6);
         var dark = Hex(0x2E8B57);
         var light = Hex(0x3FA96B);
         return new MeshBuilder()
-            .Add(MeshRegistry.Get("Cylinder"), new Vector3(0, 0.4f, 0), new Vector3(0.28f, 0.8f, 0.28f), Hex(0x8B5E3C))
+            .Add(Primitives.Cylinder(6), new Vector3(0, 0.4f, 0), new Vector3(0.28f, 0.8f, 0.28f), Hex(0x8B5E3C))
             .Add(cone, new Vector3(0, 1.3f, 0), new Vector3(1.7f, 1.4f, 1.7f), dark)
             .Add(cone, new Vector3(0, 2.1f, 0), new Vector3(1.3f, 1.2f, 1.3f), light)
             .Add(cone, new Vector3(0, 2.8f, 0), new Vector3(0.85f, 1.0f, 0.85f), dark)
@@ -174,7 +180,7 @@ public static class WorldModels
 
     public static Mesh Bush()
     {
-        var sphere = Primitives.Sphere(7, 5);
+        var sphere = Primitives.Sphere(6, 4);
         var c = Hex(0x6CC46A);
         return new MeshBuilder()
             .Add(sphere, new Vector3(0, 0.35f, 0), new Vector3(1.0f, 0.75f, 0.9f), c)
@@ -185,7 +191,7 @@ public static class WorldModels
 
     public static Mesh Rock()
     {
-        var sphere = Primitives.Sphere(7, 5);
+        var sphere = Primitives.Sphere(6, 4);
         return new MeshBuilder()
             .Add(sphere, new Vector3(0, 0.25f, 0), new Vector3(0, 20, 0), new Vector3(1.1f, 0.6f, 0.8f), Hex(0xB8B8C8))
             .Add(sphere, new Vector3(0.45f, 0.15f, 0.2f), new Vector3(0, 50, 0), new Vector3(0.5f, 0.35f, 0.45f), Hex(0xA5A5B5))
@@ -221,7 +227,7 @@ public static class WorldModels
 
     public static Mesh Cloud()
     {
-        var sphere = Primitives.Sphere(7, 5);
+        var sphere = Primitives.Sphere(6, 4);
         var w = Hex(0xFFFFFF);
         return new MeshBuilder()
             .Add(sphere, new Vector3(0, 0, 0), new Vector3(3.2f, 1.8f, 2.2f), w)
