@@ -12,7 +12,8 @@ namespace Engine.Bench.Kits;
 /// <summary>
 /// One emission step of the unloading, ten passengers (a figure with a capsule, a rigid body, a mesh and a hat
 /// child): cloned from the template object and destroyed again (the baseline), beside spawned from a prewarmed
-/// pool and taken back. The memory column is the bytes of ten clones against ten spawns.
+/// pool and taken back. The memory column is the bytes of ten clones against ten spawns (0 once warm: a disabled
+/// rigid body and collider keep their Jitter2 body and shape for the next enable).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]

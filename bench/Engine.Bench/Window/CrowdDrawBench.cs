@@ -67,7 +67,7 @@ public class CrowdDrawBench
             // One frame per iteration, outliers kept: the percentiles are those of single frames.
             AddJob(Job.Default.WithWarmupCount(30).WithIterationCount(400).WithInvocationCount(1).WithUnrollFactor(1)
                 .WithOutlierMode(OutlierMode.DontRemove));
-            AddColumn(StatisticColumn.P95, new P99Column(), new PerSecondColumn());
+            AddColumn(StatisticColumn.Min, StatisticColumn.P95, new P99Column(), new PerSecondColumn());
         }
     }
 

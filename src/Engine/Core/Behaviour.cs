@@ -72,6 +72,8 @@ public abstract class Behaviour : Component
     // Engine bookkeeping around OnEnable/OnDisable; only engine types can override these (they are internal).
     internal virtual void EngineEnable() { }
     internal virtual void EngineDisable() { }
+    /// <summary>After the last disable, when destroyed: lets go of what was kept for a later enable.</summary>
+    internal virtual void EngineDestroy() { }
 
     /// <summary>Runs a timed routine owned by this behaviour; it stops when the behaviour's object is destroyed or deactivated.</summary>
     public Routine StartRoutine(IEnumerator<object?> body) => Routines.Start(this, body);

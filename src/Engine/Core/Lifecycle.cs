@@ -252,6 +252,7 @@ internal static class Lifecycle
             {
                 b.StopAllRoutines();
                 if (b.Hooks.OnDestroy) Guard(b, "OnDestroy", static x => x.OnDestroy());
+                Guard(b, "OnDestroy", static x => x.EngineDestroy());
             }
         }
         var children = so.Transform.Children;
@@ -280,6 +281,7 @@ internal static class Lifecycle
             GoDormant(b);
             b.StopAllRoutines();
             if (b.awoken && b.Hooks.OnDestroy) Guard(b, "OnDestroy", static x => x.OnDestroy());
+            if (b.awoken) Guard(b, "OnDestroy", static x => x.EngineDestroy());
         }
         c.destroyed = true;
         c.Owner.RemoveComponentEntry(c);

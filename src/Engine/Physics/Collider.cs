@@ -33,6 +33,7 @@ public abstract class Collider : Behaviour
 
     internal override void EngineEnable() => PhysicsWorld.AddCollider(this);
     internal override void EngineDisable() => PhysicsWorld.RemoveCollider(this);
+    internal override void EngineDestroy() => PhysicsWorld.DestroyCollider(this);
 
     /// <summary>Builds the unplaced shape at the given world scale (axis along local Y for capsules).</summary>
     internal abstract RigidBodyShape BuildShape(Vector3 scale);

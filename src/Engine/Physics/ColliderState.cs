@@ -20,6 +20,10 @@ internal sealed class ColliderState
     public readonly Transform Transform;
     public PhysicsBody? Body;
     public RigidBodyShape? Shape;
+    /// <summary>The last shape it had, off every body: reused when placed again with the same settings and scale.</summary>
+    public RigidBodyShape? Spare;
+    /// <summary>Its own static body, parked while it is disabled or on a rigid body.</summary>
+    public PhysicsBody? SpareBody;
     public volatile bool Enabled;
     public int Layer;
     public int SeenVersion = -1;

@@ -58,12 +58,66 @@ internal sealed class PhysicsBody
     float dampedDt = -1, dampedDrag = -1, dampedAngularDrag = -1;
     int sleepVersion = -1;
 
+    /// <summary>The world it was made in (<see cref="PhysicsWorld.WorldVersion"/>).</summary>
+    public readonly int WorldVersion = PhysicsWorld.WorldVersion;
+    /// <summary>Out of the simulation, shapeless and static, kept for its owner's next enable.</summary>
+    public bool Parked;
+    /// <summary>Taken up again since the last step: Jitter2 wakes it only at the next, but it is not asleep.</summary>
+    public bool Waking;
+
     public PhysicsBody(RigidBody body, Rigidbody? owner, Transform transform)
     {
         Body = body;
         Owner = owner;
         Transform = transform;
         body.Tag = this;
+    }
+
+    /// <summary>A parked body of this world that can be taken up again.</summary>
+    public bool Reusable => Parked && WorldVersion == PhysicsWorld.WorldVersion;
+
+    /// <summary>
+    /// Takes a parked body out of the simulation's way: still, static (nothing integrates it), its shapes already
+    /// removed (so it is in no tree, no contact and no query). What it knew of its last life is forgotten.
+    /// </summary>
+    public void Park()
+    {
+        if (Body.MotionType != MotionType.Static)
+        {
+            Body.Velocity = JVector.Zero;   // a static body's velocity cannot be set
+            Body.AngularVelocity = JVector.Zero;
+            Body.MotionType = MotionType.Static;
+        }
+        Parked = true;
+        Forget();
+    }
+
+    /// <summary>Brings a parked body back at its transform's pose, as fresh as a new one.</summary>
+    public void Unpark(int step)
+    {
+        Parked = false;
+        Forget();
+        Body.Position = Transform.Position;
+        Body.Orientation = Transform.Rotation;
+        SyncedVersion = Transform.Version;
+        CreatedStep = step;
+        Waking = true;
+    }
+
+    void Forget()
+    {
+        Teleported = false;
+        Waking = false;
+        MovedStatic = false;
+        StepStartVelocity = Vector3.Zero;
+        DriveVelocity = DriveAngularVelocity = Vector3.Zero;
+        Forces = default;
+        HasMovePosition = HasMoveRotation = false;
+        MoveRotation = Quaternion.Identity;
+        DeepStep = -1;
+        Push = Vector3.Zero;
+        PushDepth = 0;
+        Flags = 0;
     }
 
     /// <summary>Thread-safe: called from the broad-phase filter.</summary>

@@ -28,7 +28,8 @@ internal static partial class PhysicsWorld
         pb.Body.EndCollide += onEnd;
     }
 
-    static void RemoveBody(PhysicsBody pb)
+    /// <summary>Takes the body out of the step's list; the Jitter body stays in the world (see <see cref="ParkBody"/>).</summary>
+    static void UnlistBody(PhysicsBody pb)
     {
         ClearQueryPose(pb);
         var last = bodies.Count - 1;
@@ -39,17 +40,60 @@ internal static partial class PhysicsWorld
         pb.Index = -1;
         pb.Body.BeginCollide -= onBegin;
         pb.Body.EndCollide -= onEnd;
+    }
+
+    /// <summary>
+    /// Out of the simulation but kept, so an object disabled and enabled again (a pool's take-back and spawn)
+    /// makes no new Jitter body. Its shapes must already be off it.
+    /// </summary>
+    static void ParkBody(PhysicsBody pb)
+    {
+        UnlistBody(pb);
+        pb.Park();
+    }
+
+    /// <summary>Removes a parked body from the world for good (its owner is destroyed).</summary>
+    static void ReleaseParked(PhysicsBody? pb)
+    {
+        if (pb == null || !pb.Reusable) return;
+        pb.Parked = false;
         World.Remove(pb.Body);
+    }
+
+    internal static void DestroyRigidbody(Rigidbody rb)
+    {
+        ReleaseParked(rb.parked);
+        rb.parked = null;
+    }
+
+    internal static void DestroyCollider(Collider collider)
+    {
+        var c = collider.sim;
+        if (c == null) return;
+        ReleaseParked(c.SpareBody);
+        c.SpareBody = null;
+        c.Spare = null;
     }
 
     internal static void AddRigidbody(Rigidbody rb)
     {
         if (rb.body != null) return;
         var t = rb.Transform;
-        var jb = World.CreateRigidBody();
-        jb.Position = t.Position;
-        jb.Orientation = t.Rotation;
-        var pb = new PhysicsBody(jb, rb, t) { SyncedVersion = t.Version, CreatedStep = StepIndex };
+        PhysicsBody pb;
+        if (rb.parked is { Reusable: true } kept)
+        {
+            pb = kept;
+            pb.Unpark(StepIndex);
+        }
+        else
+        {
+            var made = World.CreateRigidBody();
+            made.Position = t.Position;
+            made.Orientation = t.Rotation;
+            pb = new PhysicsBody(made, rb, t) { SyncedVersion = t.Version, CreatedStep = StepIndex };
+        }
+        rb.parked = null;
+        var jb = pb.Body;
         rb.body = pb;
         jb.AffectedByGravity = rb.useGravity;
         pb.ApplyMotionType();
@@ -83,8 +127,13 @@ internal static partial class PhysicsWorld
         rb.body = null;
         scratchStates.Clear();
         scratchStates.AddRange(pb.Colliders);
-        foreach (var c in scratchStates) Unhook(c);
-        RemoveBody(pb);
+        foreach (var c in scratchStates)
+        {
+            var shape = Unhook(c);
+            if (shape != null) pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        ParkBody(pb);
+        rb.parked = pb;
         // Colliders still live fall to the next rigid body up, or become static.
         foreach (var c in scratchStates)
         {
@@ -115,7 +164,10 @@ internal static partial class PhysicsWorld
         Detach(c);
     }
 
-    /// <summary>Forgets the collider's shape in the maps and returns it; the caller removes it from the Jitter body.</summary>
+    /// <summary>
+    /// Forgets the collider's shape in the maps and returns it; the caller removes it from the Jitter body. The
+    /// shape is kept as the collider's spare, taken up again when it is placed with the same settings and scale.
+    /// </summary>
     static RigidBodyShape? Unhook(ColliderState c)
     {
         var pb = c.Body!;
@@ -124,6 +176,7 @@ internal static partial class PhysicsWorld
         pb.Colliders.Remove(c);
         c.Shape = null;
         c.Body = null;
+        c.Spare = shape;
         return shape;
     }
 
@@ -132,12 +185,15 @@ internal static partial class PhysicsWorld
     {
         var pb = c.Body!;
         var shape = Unhook(c);
-        if (pb.Owner == null) RemoveBody(pb);
-        else
+        if (shape != null) pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (pb.Owner == null)
         {
-            if (shape != null) pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            pb.ApplyMass();
+            // The static body was the collider's own: kept for it, unless it already keeps another.
+            ParkBody(pb);
+            if (c.SpareBody is { Reusable: true } other && other != pb) ReleaseParked(other);
+            c.SpareBody = pb;
         }
+        else pb.ApplyMass();
     }
 
     static void Rehome(ColliderState c)

@@ -15,6 +15,13 @@ internal static partial class PhysicsWorld
         var rb = FindRigidbody(c);
         PhysicsBody pb;
         if (rb != null) pb = rb.body!;
+        else if (c.SpareBody is { Reusable: true } kept)
+        {
+            pb = kept;
+            c.SpareBody = null;
+            pb.Unpark(StepIndex);
+            AddBody(pb);
+        }
         else
         {
             var t = c.Transform;
@@ -31,15 +38,31 @@ internal static partial class PhysicsWorld
     static void AttachShape(ColliderState c, PhysicsBody pb, int index = -1)
     {
         ComputePose(c, pb, out var pos, out var rot, out var scale);
-        var raw = c.Collider.BuildShape(scale);
-        c.Collider.KeepSettings();
-        RigidBodyShape shape = pos.LengthSquared() < PoseEpsilon * PoseEpsilon && MathF.Abs(rot.W) > 1 - PoseEpsilon
-            ? raw
-            : new TransformedShape(raw, pos, JMatrix.CreateFromQuaternion(rot));
+        var identity = pos.LengthSquared() < PoseEpsilon * PoseEpsilon && MathF.Abs(rot.W) > 1 - PoseEpsilon;
+        var spare = c.Spare;
+        c.Spare = null;
+        RigidBodyShape shape;
+        if (spare != null && spare.RigidBody == null && !c.Collider.SettingsChanged() && Near(scale, c.BuiltScale))
+        {
+            // Built from the same settings at the same scale: the same shape, placed anew.
+            if (spare is TransformedShape moved)
+            {
+                moved.Translation = pos;
+                moved.Transformation = JMatrix.CreateFromQuaternion(rot);
+                shape = moved;
+            }
+            else shape = identity ? spare : new TransformedShape(spare, pos, JMatrix.CreateFromQuaternion(rot));
+        }
+        else
+        {
+            var raw = c.Collider.BuildShape(scale);
+            c.Collider.KeepSettings();
+            shape = identity ? raw : new TransformedShape(raw, pos, JMatrix.CreateFromQuaternion(rot));
+            c.BuiltScale = scale;
+            c.TakeCore(raw);
+        }
         c.BuiltPosition = pos;
         c.BuiltRotation = rot;
-        c.BuiltScale = scale;
-        c.TakeCore(raw);
         c.PlaceCore(pos, rot);
         c.SeenVersion = c.Transform.Version;
         c.PlacedParent = c.Transform.Parent;

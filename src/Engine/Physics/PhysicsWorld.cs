@@ -19,6 +19,8 @@ internal static partial class PhysicsWorld
 
     internal static World World = null!;
     internal static int StepIndex;
+    /// <summary>Counts the worlds made: a body kept from an earlier world is never reused.</summary>
+    internal static int WorldVersion;
 
     static readonly List<PhysicsBody> bodies = new(512);
     static readonly PairFilter filter = new();
@@ -29,6 +31,7 @@ internal static partial class PhysicsWorld
 
     static void CreateWorld()
     {
+        WorldVersion++;
         World = new World { SubstepCount = 2, BroadPhaseFilter = filter, NarrowPhaseFilter = contactFilter, Gravity = Physics.DefaultGravity };
     }
 
@@ -94,6 +97,7 @@ internal static partial class PhysicsWorld
             var pb = bodies[i];
             var t = pb.Transform;
             var rb = pb.Owner;
+            pb.Waking = false;
             if (rb == null) DriveMovedStatic(pb, dt);
             else if (rb.isKinematic) DriveKinematic(pb, dt);
             else

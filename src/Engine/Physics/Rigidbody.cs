@@ -24,6 +24,8 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Made and written by <see cref="PhysicsWorld"/> while the rigid body is simulated.</summary>
     internal PhysicsBody? body;
+    /// <summary>Its body while disabled, out of the simulation, taken up again at the next enable.</summary>
+    internal PhysicsBody? parked;
 
     /// <summary>Linear drag per second (0: none).</summary>
     public float drag;
@@ -134,7 +136,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    public bool IsSleeping => body != null && !kinematic && !body.Body.IsActive;
+    public bool IsSleeping => body != null && !kinematic && !body.Waking && !body.Body.IsActive;
 
     public void WakeUp() => body?.Body.SetActivationState(true);
 
@@ -224,4 +226,5 @@ public sealed class Rigidbody : Behaviour
 
     internal override void EngineEnable() => PhysicsWorld.AddRigidbody(this);
     internal override void EngineDisable() => PhysicsWorld.RemoveRigidbody(this);
+    internal override void EngineDestroy() => PhysicsWorld.DestroyRigidbody(this);
 }

@@ -26,6 +26,7 @@ public static class GameModule
         Gameplay.SeatManager.ResetClassState();
         Camera.CameraManager.ResetClassState();
         Camera.ScreenShake.ResetClassState();
+        Hud.ShapeImage.ResetClassState();
         Input.GameInput.Direction.ResetClassState();
         Input.GameInput.Drag.ResetClassState();
         MonoSingleton<Effects.Audio>.ResetInstance();

@@ -22,6 +22,8 @@ public sealed class DistanceProgress : Behaviour
     protected override void FixedUpdate()
     {
         if (!Alive(trackObj) || !Alive(endPos)) return;
+        // Ends handed over after the first frame (a set-up tool's Apply) are measured at the first step that has both.
+        if (distance == 0f) distance = Span(startPos, endPos);
         distanceToEnd = Vector3.Distance(trackObj!.Position, endPos!.Position);
         progress = Of(distance, distanceToEnd);
     }

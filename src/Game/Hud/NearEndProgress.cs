@@ -21,6 +21,7 @@ public sealed class NearEndProgress : Behaviour
     protected override void FixedUpdate()
     {
         if (trackObjList == null || !DistanceProgress.Alive(endPos)) return;
+        if (distance == 0f) distance = DistanceProgress.Span(startPos, endPos);
         var end = endPos!.Position;
         foreach (var t in trackObjList)
         {

@@ -41,6 +41,9 @@ public sealed class ShapeImage : Behaviour
     Image? image;
     Look made;
 
+    /// <summary>Forgets the shared textures (engine reset, through the game's module row).</summary>
+    internal static void ResetClassState() => cache.Clear();
+
     protected override void OnEnable() => Refresh();
 
     protected override void LateUpdate() => Refresh();

@@ -78,7 +78,7 @@ public sealed partial class SceneRoadView : IRoadView
         CollectGameplay();
     }
 
-    /// <summary>The level's passengers, stations and hazards (none until the gameplay pieces exist).</summary>
+    /// <summary>The level's passengers, stations and hazards.</summary>
     partial void CollectGameplay();
 
     void Add(Component source, Collider? collider, ThingKind kind)
@@ -105,10 +105,17 @@ public sealed partial class SceneRoadView : IRoadView
         }
     }
 
+    /// <summary>Where the thing acts from, when it is not its object's origin.</summary>
+    static partial void ActsFrom(Seen s, ref Transform at, ref Vector3 point);
+
+    /// <summary>The span a thing acts over, when it is not its collider's.</summary>
+    static partial void Reach(Seen s, ref float width, ref float depth);
+
     void Locate(Seen s, SplinePath path)
     {
         var tf = s.source!.Transform;
         var p = tf.Position;
+        ActsFrom(s, ref tf, ref p);
         if (p == s.lastPosition) return;
         var first = float.IsNaN(s.lastPosition.X);
         s.lastPosition = p;
@@ -120,6 +127,7 @@ public sealed partial class SceneRoadView : IRoadView
         {
             s.minOffset = s.maxOffset = s.offset;
             (s.width, s.depth) = Size(s, right, sample.Forward);
+            Reach(s, ref s.width, ref s.depth);
         }
         else
         {

@@ -219,6 +219,27 @@ public class HazardTests : GameTest
     }
 
     [Fact]
+    public void HazardsAndALonePassengerWithoutATrainOrItsPartsDoNothingAndThrowNothing()
+    {
+        var trap = Trap(Vector3.Zero);
+        var obstacle = Obstacle(breakable: false);
+        var lone = SceneObject.Create("lone", new Vector3(0, 0, 30));
+        lone.AddComponent<BoxCollider>().isTrigger = true;
+        var passenger = lone.AddComponent<LonePassenger>();
+        Frames(1, Frame);
+        var cabin = Toucher(true);
+        trap.Hit(cabin);                      // no train nodes, no drawn train: disarmed, nothing cut
+        Assert.False(trap.collider!.Enabled);
+        obstacle.Hit(cabin);                  // no train and no screen shake: it still flies off
+        Assert.NotNull(obstacle.GetComponent<Rigidbody>());
+        cabin.Transform.Position = new Vector3(0, 0, 30);
+        cabin.Owner.AddComponent<Rigidbody>().isKinematic = true;
+        Frames(3, Frame);
+        Assert.True(passenger.collider!.Enabled);   // nowhere to fly: it waits for a train
+        Assert.True(passenger.IsAlive);
+    }
+
+    [Fact]
     public void ARoadPlacerSetsOnlyTheSidewaysOffsetOfItsProjector()
     {
         var so = new SceneObject("placed");

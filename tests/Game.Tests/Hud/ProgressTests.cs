@@ -198,7 +198,7 @@ public class ProgressTests : GameTest
     }
 
     [Fact]
-    public void TheSetUpHolderCopiesItsReferencesIntoTheReaders()
+    public void TheSetUpHolderCopiesItsReferencesIntoTheReadersEvenAfterTheyStarted()
     {
         var so = new SceneObject("setup");
         var dp = so.AddComponent<DistanceProgress>();
@@ -208,7 +208,12 @@ public class ProgressTests : GameTest
         holder.playerList = [train];
         holder.startPos = start;
         holder.endPos = end;
+        Frames(1);   // started without ends
         holder.Apply();
+        train.Position = new Vector3(0, 0, 75);
+        Frames(2);
+        Assert.Equal(0.75f, dp.progress, 4);
+        Assert.Equal(0.75f, ne.progress, 4);
         Assert.Same(train, dp.trackObj);
         Assert.Same(end, ne.endPos);
         Assert.Same(start, ne.startPos);

@@ -94,6 +94,19 @@ public class ShapeImageTests : GameTest
         Assert.Equal(image.texture!.Width, twin.GetComponent<Image>()!.texture!.Width);
         Assert.Same(image.texture, twin.GetComponent<Image>()!.texture);
     }
+
+    [Fact]
+    public void AnEngineResetForgetsTheSharedTextures()
+    {
+        var s = Shape(ShapeImage.Shape.Disc, new Vector2(200, 200));
+        Frames(1);
+        var first = s.GetComponent<Image>()!.texture;
+        Engine.Runtime.EngineLoop.Reset();
+        PlayerInput.Source = input;
+        var again = Shape(ShapeImage.Shape.Disc, new Vector2(200, 200));
+        Frames(1);
+        Assert.NotSame(first, again.GetComponent<Image>()!.texture);
+    }
 }
 
 static class Color32Text
