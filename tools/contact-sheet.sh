@@ -7,23 +7,18 @@ cd "$(dirname "$0")/.."
 mkdir -p "$out"
 dotnet build src/TrainGame -c Release -v q >/dev/null
 game=src/TrainGame/bin/Release/net10.0/TrainGame
-# One tap at frame 10 starts the level; then the train runs on by itself.
-replay="$out/tap.input"
-{ echo "train-input 2"; echo "seed $seed"; echo "frames"
-  echo "0.016666668 270 600 0 0 0 0 540 960 0 x9"
-  echo "0.016666668 270 600 1 0 0 0 540 960 0 x4"
-  echo "0.016666668 270 600 0 0 0 0 540 960 0 x6000"; } > "$replay"
 levels=$(grep -c 'Scenes/Levels/' src/TrainGame/Content/build.json)
 tiles=()
 for n in $(seq 1 "$levels"); do
   file=$(printf 'src/TrainGame/Content/Scenes/Levels/Level%02d.scene.json' "$n")
   secs=$(grep -o 'about [0-9.]* s' "$file" | head -1 | tr -dc '0-9.')
   mid=$(python3 -c "print(int(10 + float('$secs') * 60 * 0.45))")
+  # Each level with its own seed, so the sheet shows the themes; the start screen untouched, mid-play with the bot.
   for shot in start mid; do
-    frames=30; [ "$shot" = mid ] && frames=$mid
+    frames=30; play=(); [ "$shot" = mid ] && { frames=$mid; play=(--autoplay); }
     settings=$(mktemp -u "$out/settings-XXXX.json")
-    xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --level "$n" --frames "$frames" --seed "$seed" \
-      --replay "$replay" --settings "$settings" --screenshot "$out/level$n-$shot.png" >/dev/null 2>&1 || true
+    xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --level "$n" --frames "$frames" --seed "$((seed + n))" \
+      "${play[@]}" --settings "$settings" --screenshot "$out/level$n-$shot.png" >/dev/null 2>&1 || true
     rm -f "$settings"*
     tiles+=("$out/level$n-$shot.png")
   done
