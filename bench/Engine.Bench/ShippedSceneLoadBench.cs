@@ -23,7 +23,7 @@ public class ShippedSceneLoadBench
     static readonly SceneFileSource FileSource = new();
     SceneObject holder = null!;
 
-    [Params("Scenes/Sandbox/TrainSandbox.scene.json", "Scenes/Levels/Level2.scene.json")]
+    [Params("Scenes/Sandbox/TrainSandbox.scene.json", "Scenes/Levels/Level12.scene.json")]
     public string Scene { get; set; } = "";
 
     BuildEntry Entry => new("Shipped", Path.Combine(TrainGame.Content.Root, Scene));

@@ -12,7 +12,13 @@ public static class Content
     /// <summary>The folder copied beside the executable.</summary>
     public static string Root => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    public static string BuildListPath => Path.Combine(Root, BuildListFile.FileName);
+    public static string BuildListPath => BuildListOverride ?? Path.Combine(Root, BuildListFile.FileName);
+
+    /// <summary>Another build list of the content folder (the level-flow tests play the test levels' own list).</summary>
+    internal static string? BuildListOverride { get; set; }
+
+    /// <summary>The test levels' build list: the launcher and two levels the test judge wins and fails.</summary>
+    internal static string TestBuildListPath => Path.Combine(Root, "Scenes", "TestLevels", BuildListFile.FileName);
 
     /// <summary>
     /// Points the scene-file layer at the content folder and the game's component types; both the game and
@@ -30,6 +36,7 @@ public static class Content
         Game.Train.TrainModels.Register();
         Game.Gameplay.GameplayModels.Register();
         Game.Gameplay.PropModels.Register();
+        World.WorldModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
 

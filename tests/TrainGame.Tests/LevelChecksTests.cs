@@ -105,7 +105,7 @@ public sealed class LevelChecksTests : IDisposable
                 Directory.CreateDirectory(Path.GetDirectoryName(to)!);
                 File.Copy(f, to);
             }
-            var level = Path.Combine(game, "Content", "Scenes", "Levels", "Level2.scene.json");
+            var level = Path.Combine(game, "Content", "Scenes", "Levels", "Level02.scene.json");
             var text = File.ReadAllText(level);
             var cut = text.Replace("{\"type\": \"LevelHeader\", \"fields\": {\"roadSpline\": \"#road:SplinePath\"}}", "{\"type\": \"SplinePath\"}", StringComparison.Ordinal);
             Assert.NotEqual(text, cut);
@@ -114,7 +114,7 @@ public sealed class LevelChecksTests : IDisposable
             var run = GameProcess.Run(new[] { "--headless", "--frames", "3", "--settings", GameProcess.SettingsFile(game) }, gameDirectory: game);
             Assert.Equal(1, run.ExitCode);
             var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Contains("Level2.scene.json", line, StringComparison.Ordinal);
+            Assert.Contains("Level02.scene.json", line, StringComparison.Ordinal);
             Assert.Contains("has no LevelHeader", line, StringComparison.Ordinal);
             Assert.DoesNotContain("result:", run.Stdout, StringComparison.Ordinal);
 

@@ -9,16 +9,25 @@ using Game.Level;
 
 namespace TrainGame.Tests;
 
-/// <summary>Whole headless runs of the shipped test levels through the real command line, in process.</summary>
+/// <summary>
+/// Whole headless runs of the test levels through the real command line, in process, on the test levels' own
+/// build list (a judge wins level 1 and fails level 2 at fixed points, so the flow is tested apart from the design
+/// of the shipped levels).
+/// </summary>
 public sealed class LevelFlowRunTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "levelflow-" + Guid.NewGuid().ToString("N"));
     string Settings => Path.Combine(dir, "settings.json");
 
-    public LevelFlowRunTests() => Directory.CreateDirectory(dir);
+    public LevelFlowRunTests()
+    {
+        Directory.CreateDirectory(dir);
+        Content.BuildListOverride = Content.TestBuildListPath;
+    }
 
     public void Dispose()
     {
+        Content.BuildListOverride = null;
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }
     }

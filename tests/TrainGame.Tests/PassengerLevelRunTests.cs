@@ -12,10 +12,16 @@ public sealed class PassengerLevelRunTests : IDisposable
     const int Level = 3;
     readonly string dir = Path.Combine(Path.GetTempPath(), "passengers-" + Guid.NewGuid().ToString("N"));
 
-    public PassengerLevelRunTests() => Directory.CreateDirectory(dir);
+    public PassengerLevelRunTests()
+    {
+        Directory.CreateDirectory(dir);
+        // The test level stands third in the test levels' own build list.
+        Content.BuildListOverride = Content.TestBuildListPath;
+    }
 
     public void Dispose()
     {
+        Content.BuildListOverride = null;
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }
     }

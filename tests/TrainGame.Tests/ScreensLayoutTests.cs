@@ -27,7 +27,7 @@ public sealed class ScreensLayoutTests : IDisposable
     public void EveryScreenFitsTheWindow(int width, int height)
     {
         PlayerInput.Source = new ScriptedInput(new Vector2(width, height));
-        SceneFiles.Load(Path.Combine(Content.Root, "Scenes", "Levels", "Level1.scene.json"));
+        SceneFiles.Load(Path.Combine(Content.Root, "Scenes", "Levels", "Level01.scene.json"));
         EngineLoop.RunFrames(1, 1f / 60f);
         var manager = UIManager.instance!;
         var screens = new (string Name, Action Show, SceneObject Panel)[]

@@ -70,8 +70,9 @@ public sealed class AutoplayRunTests : IDisposable
     [Fact]
     public void PlayingOnTheBotTakesTheEndScreensButtonAndTheProgressSurvivesARestart()
     {
-        // From the stored progress (none: level 1), long enough to win the first level and start the next.
-        var (code, output, err) = Run("--headless", "--autoplay", "--frames", "1100", "--settings", Settings);
+        // From the stored progress (none: level 1), long enough to win the first level (a 35 s ride, won at
+        // frame 2178) and start the next.
+        var (code, output, err) = Run("--headless", "--autoplay", "--frames", "2500", "--settings", Settings);
         Assert.True(code == 0, err);
         Assert.StartsWith("result: level=2 ", ResultLine(output));
         Assert.Equal(2, SettingsStore.Open(Settings).GetInt(LevelLoader.LevelProgressKey, -1));

@@ -32,13 +32,13 @@ public sealed class ReplayRefusalTests : IDisposable
 
     public static TheoryData<string, string[], string> Refusals => new()
     {
-        { "another level", ["--level", "1"], "was made on level 2 ('Level2'); it cannot replay --level 1" },
-        { "a scene file", ["--scene", "sandbox"], "was made on level 2 ('Level2'); it cannot replay the scene 'sandbox'" },
+        { "another level", ["--level", "1"], "was made on level 2 ('Level02'); it cannot replay --level 1" },
+        { "a scene file", ["--scene", "sandbox"], "was made on level 2 ('Level02'); it cannot replay the scene 'sandbox'" },
         { "another seed", ["--seed", "6"], "was made with --seed 5; it cannot replay with --seed 6" },
         { "cut mid-line", ["cut"], "is cut short" },
         { "a garbled frame", ["garble"], "line 6: the pointer x is not a finite number" },
         { "a garbled level line", ["bad-level"], "its level line is not 'level N NAME'" },
-        { "a renamed level", ["renamed"], "but level 2 of this build is 'Level2'" },
+        { "a renamed level", ["renamed"], "but level 2 of this build is 'Level02'" },
         { "the bot on a replay", ["--autoplay"], "--autoplay and --replay cannot be used together" },
     };
 
@@ -59,8 +59,8 @@ public sealed class ReplayRefusalTests : IDisposable
                     File.WriteAllText(path, string.Join('\n', lines));
                     break;
                 }
-            case "bad-level": File.WriteAllText(path, text.Replace("level 2 Level2", "level two")); break;
-            case "renamed": File.WriteAllText(path, text.Replace("level 2 Level2", "level 2 Canyon")); break;
+            case "bad-level": File.WriteAllText(path, text.Replace("level 2 Level02", "level two")); break;
+            case "renamed": File.WriteAllText(path, text.Replace("level 2 Level02", "level 2 Canyon")); break;
             default: args.AddRange(extra); break;
         }
         var (code, output, err) = Run(args.ToArray());

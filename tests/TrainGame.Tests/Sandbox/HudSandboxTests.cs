@@ -120,7 +120,7 @@ public sealed class HudSandboxTests : IDisposable
     {
         input.ScreenSize = new Vector2(540, 960);
         Content.Setup();
-        SceneManager.LoadNow(new BuildEntry(level, Path.Combine(Content.Root, "Scenes", "Levels", level + ".scene.json")));
+        SceneManager.LoadNow(new BuildEntry(level, Path.Combine(Content.Root, "Scenes", "TestLevels", level + ".scene.json")));
         RunTo(2);
         Engine.Tweening.TweenEngine.DispatchEvent((int)Game.Core.GameEvent.LevelStart);
         var bar = Find<DistanceProgressBar>("Progress");

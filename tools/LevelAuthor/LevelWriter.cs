@@ -1,0 +1,302 @@
+using System.Numerics;
+using System.Text;
+using static LevelAuthor.Json;
+
+namespace LevelAuthor;
+
+/// <summary>
+/// Turns a <see cref="LevelPlan"/> into its scene file: the header and road, the world, the train, cameras,
+/// screens and progress points, what stands on the road, the ending, and the scenery around it (placed from the
+/// level's seed, clear of the road, the stations and the ending).
+/// </summary>
+public sealed class LevelWriter
+{
+    /// <summary>Which co-placed templates the content has; the level places the real ones when they are there.</summary>
+    public sealed record Kit(bool Gameplay, bool CameraRig);
+
+    const string Station = "Templates/Gameplay/Station.template.json";
+    const string Lone = "Templates/Gameplay/LonePassenger.template.json";
+    const string Crate = "Templates/Gameplay/Crate.template.json";
+    const string Block = "Templates/Gameplay/Block.template.json";
+    const string Trap = "Templates/Gameplay/Trap.template.json";
+    const string MovingTrap = "Templates/Gameplay/MovingTrap.template.json";
+    const string Ending = "Templates/Gameplay/Ending.template.json";
+    const string CameraRig = "Templates/Camera/CameraRig.template.json";
+
+    /// <summary>
+    /// The main camera sees this far: the fog has swallowed nearly everything beyond (exp² at 0.011: 7 % left at
+    /// 150 units), and the stretches of scenery past it are not drawn at all.
+    /// </summary>
+    const float FarClip = 150f;
+
+    /// <summary>Stations stand this far from the road's centre; their sensor reaches across the road.</summary>
+    public const float StationOffset = 4.3f;
+
+    readonly LevelPlan plan;
+    readonly Kit kit;
+    readonly StringBuilder sb = new();
+    readonly List<Vector3> keepClear = new();
+    int ids;
+
+    public LevelWriter(LevelPlan plan, Kit kit)
+    {
+        this.plan = plan;
+        this.kit = kit;
+    }
+
+    public static string FileName(LevelPlan plan) => $"Scenes/Levels/Level{plan.Number:00}.scene.json";
+
+    public string Write()
+    {
+        var road = plan.Road;
+        var length = road.Length;
+        sb.Append("{\n");
+        sb.Append($"  // Level {plan.Number}, \"{plan.Title}\": {plan.Idea}.\n");
+        sb.Append($"  // Road {N(length)} units, about {N((length - LevelPlan.TrainStart) / 6f)} s. Written by tools/LevelAuthor: change the plan there and run it again.\n");
+        sb.Append("  \"format\": 1,\n  \"objects\": [\n");
+
+        Line("{\"id\": \"header\", \"name\": \"Level Header\", \"components\": [{\"type\": \"LevelHeader\", \"fields\": {\"roadSpline\": \"#road:SplinePath\"}}]}");
+        var pts = string.Join(", ", road.Points.Select(p => $"{{\"position\": [{N(p.X)}, 0, {N(p.Z)}]}}"));
+        Line($"{{\"id\": \"road\", \"name\": \"Road\", \"components\": [{{\"type\": \"SplinePath\", \"fields\": {{\"points\": [{pts}]}}}}, {{\"type\": \"PathStrip\", \"fields\": {{\"path\": \"#road:SplinePath\", \"width\": 5, \"edgeWidth\": 0.35, \"edgeHeight\": 0.15, \"surfaceColor\": \"#596175\", \"edgeColor\": \"#FFFFFF\"}}}}, {{\"type\": \"MeshFilter\"}}, {{\"type\": \"MeshRenderer\", \"fields\": {{\"sharedMaterials\": [\"Materials/Levels/Road.material.json\"]}}}}]}}");
+
+        var (min, max) = Bounds();
+        var centre = (min + max) / 2;
+        var size = max - min + new Vector3(140, 0, 140);
+        Line($"{{\"id\": \"world\", \"template\": \"{WorldTemplates.WorldTemplate}\", \"overrides\": {{\"#ground\": {{\"position\": [{N(centre.X)}, -0.02, {N(centre.Z)}], \"scale\": [{N(size.X)}, 1, {N(size.Z)}]}}}}}}");
+
+        var startPercent = road.PercentAt(LevelPlan.TrainStart);
+        var trainOverrides = $"\"#headRoot:PathFollower\": {{\"percent\": {N(startPercent)}}}";
+        if (kit.Gameplay) trainOverrides += ", \"#headRoot:TrainTarget\": {\"emitter\": \"#ending/emitter:PassengerEmitter\"}";
+        Line($"{{\"id\": \"train\", \"template\": \"Templates/Train/Train.template.json\", \"overrides\": {{{trainOverrides}}}}}");
+        if (kit.Gameplay)
+        {
+            Line("{\"id\": \"seats\", \"name\": \"Seats\", \"components\": [{\"type\": \"SeatManager\", \"fields\": {\"playerTrain\": \"#train:PlayerTrain\", \"figureLabel\": \"#seatLabel:SceneFigureLabel\"}}]}");
+            Line("{\"id\": \"seatLabel\", \"name\": \"Seat Label\", \"parent\": \"train/head\", \"position\": [0, 1.9, 0.2], \"components\": [{\"type\": \"TextLabel\", \"fields\": {\"text\": \"30\", \"fontSize\": 0.75, \"color\": \"#FFFFFF\"}}, {\"type\": \"SceneFigureLabel\", \"fields\": {\"label\": \"#seatLabel:TextLabel\"}}]}");
+            if (plan.FakeCabins > 0)
+                Line($"{{\"id\": \"fakeStation\", \"name\": \"Fake Station\", \"components\": [{{\"type\": \"FakeStation\", \"fields\": {{\"count\": {plan.FakeCabins}}}}}]}}");
+        }
+
+        var start = road.Frame(LevelPlan.TrainStart).Position;
+        var end = road.Frame(length - LevelPlan.EndingLength).Position;
+        Line($"{{\"id\": \"progressStart\", \"name\": \"Progress Start\", \"position\": {V(start)}}}");
+        Line($"{{\"id\": \"progressEnd\", \"name\": \"Progress End\", \"position\": {V(end)}}}");
+        if (kit.CameraRig)
+        {
+            Line($"{{\"id\": \"rig\", \"template\": \"{CameraRig}\", \"overrides\": {{\"#agent:CameraAgent\": {{\"target\": \"#train/headRoot\"}}, \"#main:Camera\": {{\"farClipPlane\": {N(FarClip)}}}}}}}");
+            Line("{\"id\": \"screens\", \"template\": \"Templates/Screens.template.json\", \"overrides\": {"
+                + "\"#progress:DistanceProgress\": {\"trackObj\": \"#train/headRoot\", \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}, "
+                + "\"#progress:NearEndProgress\": {\"trackObjList\": [\"#train/headRoot\"], \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}}}");
+        }
+        else
+        {
+            Line("{\"id\": \"camera\", \"name\": \"Main Camera\", \"tag\": \"MainCamera\", \"position\": [0, 14, -12], \"rotation\": [38, 0, 0], \"components\": [{\"type\": \"Camera\", \"fields\": {\"fieldOfView\": 55, \"farClipPlane\": 260, \"backgroundColor\": \"#CFEFFF\"}}, {\"type\": \"CameraBrain\"}]}");
+            Line("{\"id\": \"rig\", \"name\": \"Camera Rig\", \"components\": [{\"type\": \"CameraManager\", \"fields\": {\"mixCam\": \"#mix:MixingCamera\", \"cam1\": \"#cam1:VirtualCamera\", \"cam2\": \"#cam2:VirtualCamera\", \"lensShiftRange\": [-0.06, 0.06]}}, {\"type\": \"ScreenShake\", \"fields\": {\"sourceLight\": \"#shake:ImpulseSource\", \"sourceMedium\": \"#shake:ImpulseSource\", \"sourceHeavy\": \"#shake:ImpulseSource\"}}]}");
+            Line("{\"id\": \"shake\", \"name\": \"Shake\", \"parent\": \"rig\", \"components\": [{\"type\": \"ImpulseSource\", \"fields\": {\"amplitude\": 0.25, \"duration\": 0.25}}]}");
+            Line("{\"id\": \"mix\", \"name\": \"Mix Camera\", \"parent\": \"rig\", \"components\": [{\"type\": \"MixingCamera\", \"fields\": {\"weights\": [1, 0]}}]}");
+            Line("{\"id\": \"cam1\", \"name\": \"Near Camera\", \"parent\": \"mix\", \"rotation\": [38, 0, 0], \"components\": [{\"type\": \"VirtualCamera\", \"fields\": {\"follow\": \"#train/headRoot\", \"lens\": {\"fieldOfView\": 55}, \"body\": {\"cameraDistance\": 17, \"offset\": [0, 0, 6], \"damping\": [0.4, 0.4, 0.4]}}}, {\"type\": \"ImpulseListener\"}]}");
+            Line("{\"id\": \"cam2\", \"name\": \"Far Camera\", \"parent\": \"mix\", \"rotation\": [40, 0, 0], \"components\": [{\"type\": \"VirtualCamera\", \"fields\": {\"follow\": \"#train/headRoot\", \"lens\": {\"fieldOfView\": 55}, \"body\": {\"cameraDistance\": 25, \"offset\": [0, 0, 8], \"damping\": [0.4, 0.4, 0.4]}}}, {\"type\": \"ImpulseListener\"}]}");
+            Line("{\"id\": \"screens\", \"template\": \"Templates/Screens.template.json\"}");
+        }
+
+        sb.Append("\n");
+        Items();
+        sb.Append("\n");
+        EndingZone();
+        sb.Append("\n");
+        Scenery();
+        // The last line carries no comma.
+        sb.Length -= 2;
+        sb.Append("\n  ]\n}\n");
+        return sb.ToString();
+    }
+
+    void Line(string text) => sb.Append("    ").Append(text).Append(",\n");
+
+    (Vector3 Min, Vector3 Max) Bounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in plan.Road.Points) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return (min with { Y = 0 }, max with { Y = 0 });
+    }
+
+    void Items()
+    {
+        var road = plan.Road;
+        var counts = new Dictionary<Kind, int>();
+        foreach (var item in plan.Items.OrderBy(i => i.At))
+        {
+            counts[item.Kind] = counts.TryGetValue(item.Kind, out var c) ? c + 1 : 1;
+            var id = $"{item.Kind.ToString().ToLowerInvariant()}{counts[item.Kind]}";
+            if (item.Kind == Kind.Station)
+            {
+                var (pos, yaw) = road.Frame(item.At, item.Side * StationOffset);
+                keepClear.Add(pos);
+                if (kit.Gameplay)
+                    Line($"{{\"id\": \"{id}\", \"template\": \"{Station}\", \"position\": {V(pos)}, \"rotation\": {Yaw(item.Side < 0 ? yaw : yaw + 180)}}}");
+                continue;
+            }
+            if (!kit.Gameplay) continue;
+            var (p, heading) = road.Frame(item.At, item.Side);
+            var template = item.Kind switch
+            {
+                Kind.Lone => Lone,
+                Kind.Crate => Crate,
+                Kind.Block => Block,
+                Kind.Trap => Trap,
+                _ => MovingTrap,
+            };
+            if (item.Kind == Kind.MovingTrap)
+            {
+                var offset = road.Right(item.At) * item.Sweep;
+                Line($"{{\"id\": \"{id}\", \"template\": \"{template}\", \"position\": {V(p)}, \"rotation\": {Yaw(heading)}, \"overrides\": {{\"#:TweenPosition\": {{\"offset\": {V(offset)}, \"time\": {N(item.Time)}}}}}}}");
+            }
+            else
+            {
+                Line($"{{\"id\": \"{id}\", \"template\": \"{template}\", \"position\": {V(p)}, \"rotation\": {Yaw(heading)}}}");
+            }
+        }
+    }
+
+    void EndingZone()
+    {
+        var road = plan.Road;
+        var (end, yaw) = road.Frame(road.Length);
+        keepClear.Add(end);
+        if (kit.Gameplay)
+        {
+            var cam = kit.CameraRig ? ", \"overrides\": {\"#:EndingNode\": {\"endingCam\": \"#rig/ending\"}}" : "";
+            Line($"{{\"id\": \"ending\", \"template\": \"{Ending}\", \"position\": {V(end)}, \"rotation\": {Yaw(yaw)}{cam}}}");
+        }
+        else
+        {
+            var finish = road.PercentAt(road.Length - LevelPlan.EndingLength);
+            Line($"{{\"id\": \"judge\", \"name\": \"Test Judge\", \"components\": [{{\"type\": \"TestJudge\", \"fields\": {{\"train\": \"#train/headRoot:TrainTarget\", \"finishPercent\": {N(finish)}, \"score\": 1000}}}}]}}");
+        }
+    }
+
+    // ---- scenery ----
+
+    const float SceneryFrom = -25f;
+    const float ChunkLength = 50f;
+
+    static int Chunk(float along) => Math.Max(0, (int)((along - SceneryFrom) / ChunkLength));
+
+    void Scenery()
+    {
+        var road = plan.Road;
+        var rng = new Random(plan.Seed);
+        var from = SceneryFrom;
+        var to = road.Length + 45f;
+        // Baked in stretches of the road, so the stretches out of sight are culled whole.
+        for (var c = 0; c <= Chunk(to + 10f); c++)
+            Line($"{{\"id\": \"scenery{c}\", \"name\": \"Scenery\", \"components\": [{{\"type\": \"StaticScenery\"}}]}}");
+
+        foreach (var side in new[] { -1, 1 })
+        {
+            // The first row: houses and shops facing the road.
+            for (var d = from; d < to;)
+            {
+                var kind = Pick(rng, "House", "Shop", "House", "Block");
+                var width = kind == "Shop" ? 4.4f : kind == "Block" ? 3.6f : 3.0f;
+                var along = d + width / 2;
+                var lateral = 6.9f + (float)rng.NextDouble() * 1.2f;
+                TryBuilding(road, kind, rng.Next(WorldTemplates.BuildingVariants), along, lateral * side, side, width);
+                // Between buildings, a tree or a bush now and then.
+                var gap = 1.4f + (float)rng.NextDouble() * 2.4f;
+                if (gap > 2.6f) TryProp(road, rng.NextDouble() < 0.7 ? "Tree" : "Bush", along + width / 2 + gap / 2, (lateral - 0.5f) * side, rng);
+                // Now and then a white fence in front of a house.
+                if (kind == "House" && rng.NextDouble() < 0.35) TryFence(road, along, (lateral - 2.3f) * side);
+                d += width + gap;
+            }
+            // The second row: taller blocks and towers, with pines between.
+            for (var d = from + (float)rng.NextDouble() * 6; d < to;)
+            {
+                var kind = rng.NextDouble() < 0.55 ? "Tower" : "Block";
+                var lateral = 13.5f + (float)rng.NextDouble() * 4f;
+                TryBuilding(road, kind, rng.Next(WorldTemplates.BuildingVariants), d, lateral * side, side, 3.6f);
+                TryProp(road, rng.NextDouble() < 0.5 ? "Pine" : "TreeAutumn", d + 3.4f, (lateral - 2f + (float)rng.NextDouble() * 3f) * side, rng);
+                d += 6.5f + (float)rng.NextDouble() * 3f;
+            }
+            // Far off, scattered trees where the fog begins.
+            for (var d = from; d < to; d += 5f + (float)rng.NextDouble() * 5f)
+                TryProp(road, Pick(rng, "Pine", "Tree", "Pine", "TreeAutumn"), d, (23f + (float)rng.NextDouble() * 16f) * side, rng);
+            // Near the road: bushes and rocks on the verge.
+            for (var d = from + 3f; d < to; d += 7f + (float)rng.NextDouble() * 8f)
+                TryProp(road, rng.NextDouble() < 0.75 ? "Bush" : "Rock", d, (5.4f + (float)rng.NextDouble() * 1.2f) * side, rng);
+        }
+        // Lamps along the verge, alternating sides, their arms over the road.
+        var lampSide = 1;
+        for (var d = 8f; d < road.Length - 4f; d += 15f, lampSide = -lampSide)
+        {
+            var (p, yaw) = road.Frame(d, 4.6f * lampSide);
+            if (Clear(road, p, 4.3f, 4f)) Place(WorldTemplates.PropPath("Lamp"), p, yaw - 90 * lampSide, 1f, d);
+        }
+        // Darker grass in patches.
+        for (var i = 0; i < 14; i++)
+        {
+            var d = (float)rng.NextDouble() * road.Length;
+            var lateral = (7f + (float)rng.NextDouble() * 22f) * (rng.Next(2) * 2 - 1);
+            var (p, yaw) = road.Frame(d, lateral);
+            if (road.DistanceTo(p) < 6f) continue;
+            var w = 6f + (float)rng.NextDouble() * 10f;
+            var l = 6f + (float)rng.NextDouble() * 12f;
+            PlaceScaled(WorldTemplates.PropPath("GroundPatch"), p with { Y = -0.008f }, yaw, new Vector3(w, 0.01f, l), d);
+        }
+    }
+
+    void TryBuilding(Road road, string kind, int variant, float along, float lateral, int side, float width)
+    {
+        var (p, yaw) = road.Frame(along, lateral);
+        var depth = kind == "Shop" ? 3.2f : 3.4f;
+        // Every corner keeps two units clear of the road (a bend brings the far side close too), and the
+        // building keeps off the stations and the ending.
+        var r = yaw * MathF.PI / 180f;
+        var forward = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = p + forward * (width / 2 * (i < 2 ? 1 : -1)) + right * (depth / 2 * (i % 2 == 0 ? 1 : -1));
+            if (road.DistanceTo(corner) < Road.HalfWidth + 2.4f) return;
+        }
+        if (!Clear(road, p, 0f, 5f + MathF.Max(width, depth) / 2)) return;
+        if (Vector3.Distance(p, road.Frame(road.Length).Position) < 16f) return;
+        Place(WorldTemplates.BuildingPath(kind, variant), p, yaw + 90 * side, 1f, along);
+    }
+
+    void TryProp(Road road, string name, float along, float lateral, Random rng)
+    {
+        var (p, yaw) = road.Frame(along, lateral);
+        if (!Clear(road, p, 4.6f, 4.5f)) return;
+        if (Vector3.Distance(p, road.Frame(road.Length).Position) < 10f) return;
+        var scale = 0.85f + (float)rng.NextDouble() * 0.4f;
+        Place(WorldTemplates.PropPath(name), p, yaw + rng.Next(360), scale, along);
+    }
+
+    void TryFence(Road road, float along, float lateral)
+    {
+        var (p, yaw) = road.Frame(along, lateral);
+        if (!Clear(road, p, 4.6f, 4.5f)) return;
+        Place(WorldTemplates.PropPath("Fence"), p, yaw, 1f, along);
+    }
+
+    bool Clear(Road road, Vector3 p, float fromRoad, float fromSpots)
+    {
+        if (road.DistanceTo(p) < fromRoad) return false;
+        // Past the road's ends the nearest road point is an end; keep the ending's crowd and camera free.
+        foreach (var k in keepClear)
+            if (Vector3.Distance(p, k) < fromSpots) return false;
+        return true;
+    }
+
+    void Place(string template, Vector3 p, float yaw, float scale, float along)
+    {
+        var s = scale == 1f ? "" : $", \"scale\": [{N(scale)}, {N(scale)}, {N(scale)}]";
+        Line($"{{\"id\": \"s{++ids}\", \"template\": \"{template}\", \"parent\": \"scenery{Chunk(along)}\", \"position\": {V(p with { Y = 0 })}, \"rotation\": {Yaw(yaw)}{s}}}");
+    }
+
+    void PlaceScaled(string template, Vector3 p, float yaw, Vector3 scale, float along) =>
+        Line($"{{\"id\": \"s{++ids}\", \"template\": \"{template}\", \"parent\": \"scenery{Chunk(along)}\", \"position\": {V(p)}, \"rotation\": {Yaw(yaw)}, \"scale\": {V(scale)}}}");
+
+    static string Pick(Random rng, params string[] names) => names[rng.Next(names.Length)];
+}

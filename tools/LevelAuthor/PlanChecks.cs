@@ -1,0 +1,115 @@
+namespace LevelAuthor;
+
+/// <summary>
+/// What makes a plan fair before a single file is written: the ride lasts 30 to 60 s, nothing stands where the
+/// train starts or inside the ending, everything on the road stays within it, and every hazard leaves the head a
+/// way past (a lane of the head's reach where the train, 0.9 wide, touches nothing).
+/// </summary>
+public static class PlanChecks
+{
+    public const float Speed = 6f;
+    public const float HeadReach = 1.5f;
+    public const float TrainHalfWidth = 0.45f;
+    public const int PerStation = 10;
+    public const int StartSeats = 30;
+    public const int FakeStationSeats = 320;
+
+    public static List<string> Check(IEnumerable<LevelPlan> plans)
+    {
+        var problems = new List<string>();
+        var numbers = new HashSet<int>();
+        foreach (var p in plans)
+        {
+            var name = $"level {p.Number} ({p.Title})";
+            if (!numbers.Add(p.Number)) problems.Add($"{name}: the number is used twice");
+            var seconds = (p.Road.Length - LevelPlan.TrainStart) / Speed;
+            if (seconds < 30 || seconds > 60) problems.Add($"{name}: the ride takes {seconds:0} s, not 30 to 60");
+            var first = LevelPlan.TrainStart + 15;
+            var last = p.Road.Length - LevelPlan.EndingLength - 12;
+            foreach (var item in p.Items)
+            {
+                if (item.At < first || item.At > last)
+                    problems.Add($"{name}: {item.Kind} at {item.At} lies outside {first}..{last:0}");
+                if (item.Kind is Kind.Lone or Kind.Crate or Kind.Block && Math.Abs(item.Side) > 2.1f)
+                    problems.Add($"{name}: {item.Kind} at {item.At} stands {item.Side} off the centre, off the road");
+            }
+            // Hazards standing side by side must leave one common lane open, wide enough to aim for.
+            var groups = Groups(p).ToList();
+            foreach (var group in groups)
+                if (Lane(group) is not { } lane || lane.Hi - lane.Lo < MinLane)
+                    problems.Add($"{name}: the hazards at {string.Join(", ", group.Select(g => g.At))} leave no lane {MinLane} wide");
+            // From one hazard's lane to the next one's, the head needs room to slide over.
+            for (var i = 1; i < groups.Count; i++)
+            {
+                if (Lane(groups[i - 1]) is not { } a || Lane(groups[i]) is not { } b) continue;
+                var shift = Math.Max(0, Math.Max(a.Lo - b.Hi, b.Lo - a.Hi));
+                var room = groups[i][0].At - groups[i - 1][0].At;
+                if (room < MinRoom + shift * RoomPerUnit)
+                    problems.Add($"{name}: from the hazard at {groups[i - 1][0].At} to the one at {groups[i][0].At} the head must move {shift:0.0} in {room} units");
+            }
+            // A lone passenger beside a hazard stands where the train can take it safely.
+            foreach (var lone in p.Items.Where(i => i.Kind == Kind.Lone))
+                foreach (var group in groups.Where(g => Math.Abs(g[0].At - lone.At) < 3f))
+                    if (!Clear(group, lone.Side, TrainHalfWidth + 0.15f))
+                        problems.Add($"{name}: the lone passenger at {lone.At} stands in the way of the hazard at {group[0].At}");
+        }
+        return problems;
+    }
+
+    /// <summary>Narrowest lane (of head positions) a hazard may leave: a narrow gap's.</summary>
+    public const float MinLane = 0.6f;
+    /// <summary>Road between two hazards when the head stays in its lane, and more per unit it must move.</summary>
+    public const float MinRoom = 10f;
+    public const float RoomPerUnit = 5f;
+
+    /// <summary>Hazards standing at one distance (within 1.5 units), in road order.</summary>
+    static IEnumerable<List<Placement>> Groups(LevelPlan p)
+    {
+        var hazards = p.Items.Where(i => i.Kind is Kind.Block or Kind.Trap or Kind.MovingTrap).OrderBy(i => i.At).ToList();
+        for (var i = 0; i < hazards.Count;)
+        {
+            var group = hazards.Skip(i).TakeWhile(h => h.At - hazards[i].At < 1.5f).ToList();
+            yield return group;
+            i += group.Count;
+        }
+    }
+
+    /// <summary>The widest run of head positions within its reach that clears every hazard of the group.</summary>
+    static (float Lo, float Hi)? Lane(List<Placement> group)
+    {
+        (float Lo, float Hi)? best = null;
+        float? runStart = null;
+        const float step = 0.05f;
+        for (var x = -HeadReach; x <= HeadReach + step / 2; x += step)
+        {
+            var clear = Clear(group, x, TrainHalfWidth);
+            if (clear && runStart == null) runStart = x;
+            var last = x + step > HeadReach + step / 2;
+            if ((!clear || last) && runStart is { } s)
+            {
+                var hi = clear ? x : x - step;
+                if (best == null || hi - s > best.Value.Hi - best.Value.Lo) best = (s, hi);
+                runStart = null;
+            }
+        }
+        return best;
+    }
+
+    static bool Clear(List<Placement> group, float x, float halfWidth)
+    {
+        foreach (var h in group)
+        {
+            var (lo, hi) = Extent(h);
+            if (x + halfWidth > lo && x - halfWidth < hi) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The sideways span a hazard covers (a moving trap: all of its sweep).</summary>
+    public static (float Lo, float Hi) Extent(Placement h) => h.Kind switch
+    {
+        Kind.Block => (h.Side - 0.8f, h.Side + 0.8f),
+        Kind.Trap => (h.Side - 1.5f, h.Side + 1.5f),
+        _ => (h.Side - 1.5f, h.Side + h.Sweep + 1.5f),
+    };
+}

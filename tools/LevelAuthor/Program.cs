@@ -1,0 +1,32 @@
+using System.Text;
+using LevelAuthor;
+
+// Writes the shipped levels, the world's templates, the build list and the README's difficulty table from the
+// plans in Levels.cs. Run from anywhere in the repository: dotnet run --project tools/LevelAuthor
+var repo = args.Length > 0 ? args[0] : FindRepository();
+var content = Path.Combine(repo, "src", "TrainGame", "Content");
+var problems = PlanChecks.Check(Levels.All);
+if (problems.Count > 0)
+{
+    foreach (var p in problems) Console.Error.WriteLine(p);
+    return 1;
+}
+
+foreach (var (path, text) in Authoring.Files(content)) Write(Path.Combine(content, path), text);
+var readme = Path.Combine(repo, "src", "TrainGame", "README.md");
+Write(readme, Authoring.WithTable(File.ReadAllText(readme)));
+Console.WriteLine($"wrote {Levels.All.Count} levels into {content}");
+return 0;
+
+static void Write(string path, string text)
+{
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    File.WriteAllText(path, text, new UTF8Encoding(false));
+}
+
+static string FindRepository()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "TrainGame.sln"))) return dir.FullName;
+    throw new InvalidOperationException("Run inside the repository or give its folder.");
+}

@@ -1,0 +1,151 @@
+using System.Text;
+
+namespace LevelAuthor;
+
+/// <summary>
+/// The templates of the world around the road: the level's look (sky, fog, light, themes, ground) and every
+/// piece of scenery placed more than once (buildings with their windows, trees, bushes, rocks, lamps, fences,
+/// grass patches). Written by the tool beside the levels.
+/// </summary>
+public static class WorldTemplates
+{
+    public const string Folder = "Templates/World";
+    public const string WorldTemplate = Folder + "/World.template.json";
+
+    const string Building = "Materials/World/Building.material.json";
+    const string Window = "Materials/World/Window.material.json";
+    const string Sky = "Materials/World/Sky.material.json";
+    const string Ground = "Materials/World/Ground.material.json";
+    const string Patch = "Materials/World/GroundPatch.material.json";
+    const string Nature = "Materials/World/Nature.material.json";
+    const string Props = "Materials/World/Props.material.json";
+
+    /// <summary>The themes a level picks from at random: name and fog colour (the sky's horizon).</summary>
+    public static readonly (string Name, string Fog)[] Themes =
+    {
+        ("Day", "#CFEFFF"), ("Sunset", "#FFD6A5"), ("Night", "#3B4A7A"), ("Candy", "#FFE3F1"),
+    };
+
+    public static readonly string[] BuildingKinds = { "House", "Shop", "Block", "Tower" };
+    public const int BuildingVariants = 4;
+
+    public static string BuildingPath(string kind, int variant) => $"{Folder}/{kind}{variant}.template.json";
+    public static string PropPath(string name) => $"{Folder}/{name}.template.json";
+
+    /// <summary>Every template file by content path.</summary>
+    public static IEnumerable<(string Path, string Text)> Files()
+    {
+        yield return (WorldTemplate, World());
+        foreach (var kind in BuildingKinds)
+            for (var v = 0; v < BuildingVariants; v++)
+                yield return (BuildingPath(kind, v), BuildingFile(kind, v));
+        foreach (var (name, material) in new[] { ("Tree", Nature), ("TreeAutumn", Nature), ("Pine", Nature), ("Bush", Nature), ("Rock", Props), ("Fence", Props) })
+            yield return (PropPath(name), Single(name, material));
+        yield return (PropPath("Lamp"), LampFile());
+        yield return (PropPath("GroundPatch"), PatchFile());
+    }
+
+    static string World()
+    {
+        var themes = new StringBuilder();
+        foreach (var (name, fog) in Themes)
+        {
+            if (themes.Length > 0) themes.Append(",\n");
+            var t = $"Materials/World/Themes/{name}";
+            themes.Append($"        {{ \"buildingMat\": \"{t}.Building.material.json\", \"windowMat\": \"{t}.Window.material.json\", \"skyboxMat\": \"{t}.Sky.material.json\", \"fog\": \"{fog}\" }}");
+        }
+        return $$"""
+{
+  // The world of a level: sky, fog and sun, the colour themes picked at random per level (the theme manager
+  // recolours the buildings, windows and sky; the world theme carries the pick over to the ground, the plants and
+  // the light), and the ground. A level places it once and sets "#ground"'s position and scale to cover its road.
+  // Written by tools/LevelAuthor.
+  "format": 1,
+  "objects": [
+    { "id": "world", "name": "World", "components": [
+      { "type": "SceneRenderSettings", "fields": { "skybox": "{{Sky}}", "fog": true, "fogColor": "#CFEFFF", "fogDensity": 0.011,
+        "ambientLight": "#8A93A6", "lightDirection": [-0.55, -1, 0.55], "lightColor": "#FFF4E0" } },
+      { "type": "TrainThemeManager", "fields": { "buildingMatOrg": "{{Building}}", "windowMatOrg": "{{Window}}", "skyboxMatOrg": "{{Sky}}",
+        "themeDatas": [
+{{themes}}
+        ] } },
+      { "type": "WorldTheme", "fields": { "themeManager": "#world:TrainThemeManager", "groundMat": "{{Ground}}", "patchMat": "{{Patch}}", "natureMat": "{{Nature}}" } } ] },
+    { "id": "ground", "name": "Ground", "parent": "world", "position": [0, -0.02, 0], "scale": [200, 1, 200], "components": [
+      { "type": "MeshFilter", "fields": { "sharedMesh": "Plane" } },
+      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Ground}}"] } } ] }
+  ]
+}
+
+""";
+    }
+
+    static string BuildingFile(string kind, int variant) => $$"""
+{
+  // A {{kind.ToLowerInvariant()}} beside the road, its door on the -Z face (turn it to face the road). The body takes the
+  // theme's building tint, the window panels the theme's lit-window material. Written by tools/LevelAuthor.
+  "format": 1,
+  "objects": [
+    { "id": "building", "name": "{{kind}}", "components": [
+      { "type": "MeshFilter", "fields": { "sharedMesh": "World/{{kind}}{{variant}}" } },
+      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Building}}"] } } ] },
+    { "id": "windows", "name": "Windows", "parent": "building", "components": [
+      { "type": "MeshFilter", "fields": { "sharedMesh": "World/{{kind}}Windows" } },
+      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Window}}"] } } ] }
+  ]
+}
+
+""";
+
+    static string Single(string name, string material) => $$"""
+{
+  // Scenery: {{Words(name)}}. Written by tools/LevelAuthor.
+  "format": 1,
+  "objects": [
+    { "id": "prop", "name": "{{name}}", "components": [
+      { "type": "MeshFilter", "fields": { "sharedMesh": "World/{{name}}" } },
+      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{material}}"] } } ] }
+  ]
+}
+
+""";
+
+    static string LampFile() => $$"""
+{
+  // A street lamp, its arm along +Z (turn it to reach over the road); the glass takes the lit-window material,
+  // so it glows at night. Written by tools/LevelAuthor.
+  "format": 1,
+  "objects": [
+    { "id": "lamp", "name": "Lamp", "components": [
+      { "type": "MeshFilter", "fields": { "sharedMesh": "World/Lamp" } },
+      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Props}}"] } } ] },
+    { "id": "light", "name": "Lamp Light", "parent": "lamp", "components": [
+      { "type": "MeshFilter", "fields": { "sharedMesh": "World/LampLight" } },
+      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Window}}"] } } ] }
+  ]
+}
+
+""";
+
+    static string PatchFile() => $$"""
+{
+  // A round patch of darker grass on the ground (scale it flat). Written by tools/LevelAuthor.
+  "format": 1,
+  "objects": [
+    { "id": "patch", "name": "Grass Patch", "components": [
+      { "type": "MeshFilter", "fields": { "sharedMesh": "Cylinder" } },
+      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Patch}}"] } } ] }
+  ]
+}
+
+""";
+
+    static string Words(string name) => name switch
+    {
+        "TreeAutumn" => "an autumn tree",
+        "Pine" => "a pine",
+        "Bush" => "a bush",
+        "Rock" => "a rock",
+        "Fence" => "a white fence, 3 units long",
+        _ => "a round tree",
+    };
+}
