@@ -6,6 +6,7 @@ using Engine.Pooling;
 using Engine.SceneData;
 using Engine.Tweening;
 using Game.Core;
+using Game.Effects;
 
 namespace Game.Gameplay;
 
@@ -66,6 +67,7 @@ public sealed class PassengerEmitter : Behaviour
 
     void Emit()
     {
+        GameSounds.Play(GameSounds.Patter);
         for (var i = 0; i < countPerCycle; i++)
         {
             var point = Transform.Position + GameUtil.RandomInCircleXZ(randomOffset);

@@ -8,6 +8,7 @@ using Engine.SceneData;
 using Engine.Tweening;
 using Game.Camera;
 using Game.Core;
+using Game.Effects;
 
 namespace Game.Train;
 
@@ -82,6 +83,7 @@ public sealed class PlayerTrain : Behaviour
         cabinCount = GameUtil.Clamp(countRange, old + 1);
         if (cabinCount <= old) return;
         if (trainSplineMesh != null && trainSplineMesh.IsAlive) trainSplineMesh.PlayAddCabinAnimation();
+        GameSounds.Play(GameSounds.CabinAdded);
         UpdateCam();
     }
 

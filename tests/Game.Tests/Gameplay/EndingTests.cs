@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Pooling;
@@ -6,6 +7,7 @@ using Engine.Rendering;
 using Engine.SceneData;
 using Engine.Tweening;
 using Game.Core;
+using Game.Effects;
 using Game.Gameplay;
 using Game.Level.Ui;
 
@@ -132,6 +134,9 @@ public class EndingTests : GameTest
         Assert.Equal(1, s.Heard.Count(GameEvent.PassengerEmitEnd));
         Assert.Equal(Math.Min(seats, 300), s.Emitter.maxCount);
         Assert.False(s.Emitter.emitTween.isTweening);
+        // one patter per burst of passengers
+        var cycles = (emitted + s.Emitter.countPerCycle - 1) / s.Emitter.countPerCycle;
+        Assert.Equal(cycles, AudioSystem.Plays.Count(p => p.ClipName == GameSounds.Patter));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Mathematics;
@@ -7,6 +8,7 @@ using Engine.Runtime;
 using Engine.SceneData;
 using Game.Camera;
 using Game.Core;
+using Game.Effects;
 using Game.Train;
 
 namespace Game.Tests.Train;
@@ -110,6 +112,7 @@ public class PlayerTrainTests : GameTest
         Assert.Equal(10, k.Mesh.cabinCount);
         Assert.False(k.Mesh.addCabinTween.isTweening);
         Assert.False(cam.mixCamTween.isTweening);
+        Assert.DoesNotContain(AudioSystem.Plays, p => p.ClipName == GameSounds.CabinAdded);
     }
 
     [Fact]
@@ -120,6 +123,7 @@ public class PlayerTrainTests : GameTest
         Assert.Equal(4, k.Player.cabinCount);
         Assert.Equal(4, k.Mesh.cabinCount);
         Assert.True(k.Mesh.addCabinTween.isTweening);
+        Assert.Single(AudioSystem.Plays, p => p.ClipName == GameSounds.CabinAdded);
         Frames(90, Frame);
         Assert.Equal(k.TrailPath.Travel(0, 4f), k.PathMesh.clipEnd, 5);
     }
