@@ -15,16 +15,7 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed unsafe class ParticleDrawer
 {
-    const int MaxQuads = Mesh.MaxVertices / 4;
-
-    sealed class Batch
-    {
-        public Mesh Mesh = null!;
-        public float[] Keys = Array.Empty<float>();
-        public int[] Order = Array.Empty<int>();
-        public int Quads;
-        public bool Soft;
-    }
+    readonly ParticleBatches batches = new();
 
     readonly GpuShader shader;
     readonly int softLoc;
@@ -43,6 +34,9 @@ internal sealed unsafe class ParticleDrawer
 
     public int LastParticleCount { get; private set; }
 
+    /// <summary>Particle meshes made so far (each system's mesh goes back to a pool when the system is destroyed).</summary>
+    public int MeshesMade => batches.Made;
+
     public void Prepare(in Matrix4x4 viewProjection, Vector3 camPos, Vector3 camForward, Vector3 camRight, Vector3 camUp, RenderSettings renderSettings)
     {
         mvp = Matrix4x4.Transpose(viewProjection);
@@ -50,12 +44,13 @@ internal sealed unsafe class ParticleDrawer
         settings = renderSettings;
         drawnCount = 0;
         var total = 0;
+        batches.ReleaseGone();
         var systems = ParticleSystem.Live;
         for (var s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
             if (ps.ParticleCount == 0) continue;
-            var batch = BatchFor(ps);
+            var batch = batches.For(ps);
             var depth = Fill(ps, batch, camPos, camForward, camRight, camUp);
             if (batch.Quads == 0) continue;
             total += batch.Quads;
@@ -72,40 +67,11 @@ internal sealed unsafe class ParticleDrawer
         LastParticleCount = total;
     }
 
-    static Batch BatchFor(ParticleSystem ps)
-    {
-        var quads = Math.Clamp(ps.maxParticles, 1, MaxQuads);
-        if (ps.BackendData is Batch b && b.Keys.Length == quads) return b;
-        b = new Batch
-        {
-            Mesh = new Mesh("particles", quads * 4, quads * 6, dynamic: true),
-            Keys = new float[quads],
-            Order = new int[quads],
-        };
-        var idx = b.Mesh.Indices;
-        for (var q = 0; q < quads; q++)
-        {
-            var v = (ushort)(q * 4);
-            var i = q * 6;
-            idx[i] = v; idx[i + 1] = (ushort)(v + 1); idx[i + 2] = (ushort)(v + 2);
-            idx[i + 3] = v; idx[i + 4] = (ushort)(v + 2); idx[i + 5] = (ushort)(v + 3);
-        }
-        var uvs = b.Mesh.Uvs;
-        for (var q = 0; q < quads; q++)
-        {
-            uvs[q * 4] = new Vector2(0, 0);
-            uvs[q * 4 + 1] = new Vector2(1, 0);
-            uvs[q * 4 + 2] = new Vector2(1, 1);
-            uvs[q * 4 + 3] = new Vector2(0, 1);
-        }
-        ps.BackendData = b;
-        return b;
-    }
-
     /// <summary>Writes the system's quads far to near; returns the distance of its nearest particle along the view.</summary>
-    static float Fill(ParticleSystem ps, Batch b, Vector3 camPos, Vector3 forward, Vector3 right, Vector3 up)
+    static float Fill(ParticleSystem ps, ParticleBatches.Batch b, Vector3 camPos, Vector3 forward, Vector3 right, Vector3 up)
     {
         var particles = ps.Particles;
+        var traits = ps.Traits;
         var n = Math.Min(particles.Length, b.Keys.Length);
         var local = ps.simulationSpace == ParticleSpace.Local;
         var world = local ? ps.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
@@ -129,18 +95,20 @@ internal sealed unsafe class ParticleDrawer
         var quads = 0;
         for (var k = 0; k < n; k++)
         {
-            ref readonly var p = ref particles[b.Order[k]];
+            var index = b.Order[k];
+            ref readonly var p = ref particles[index];
+            ref readonly var look = ref traits[index];
             if (b.Keys[k] > -0.05f) continue; // behind or at the camera
             var c = local ? Vector3.Transform(p.Position, world) : p.Position;
-            var size = ps.SizeOf(in p);
+            var size = ps.SizeOf(in p, in look);
             if (size <= 0f) continue;
-            var color = ps.ColorOf(in p);
+            var color = ps.ColorOf(in p, in look);
             var halfH = size * 0.5f;
             var halfW = halfH * aspect;
             if (flutter > 0f)
             {
                 // A paper piece turning over: its width swings, and its far side is a little darker.
-                var turn = MathF.Cos((p.Age * flutter + p.Random) * MathF.Tau);
+                var turn = MathF.Cos((p.Age * flutter + look.Random) * MathF.Tau);
                 var a = MathF.Abs(turn);
                 halfW *= 0.2f + 0.8f * a;
                 var shade = 0.72f + 0.28f * a;
@@ -189,7 +157,7 @@ internal sealed unsafe class ParticleDrawer
         if (drawnCount == 0) return;
         for (var i = 0; i < drawnCount; i++)
         {
-            var m = ((Batch)drawn[i].BackendData!).Mesh;
+            var m = ((ParticleBatches.Batch)drawn[i].BackendData!).Mesh;
             GpuMesh.For(m).Sync(m);
         }
         Rlgl.DrawRenderBatchActive();
@@ -215,7 +183,7 @@ internal sealed unsafe class ParticleDrawer
         if (shader.CameraPos >= 0) Rlgl.SetUniform(shader.CameraPos, &cam, (int)ShaderUniformDataType.Vec3, 1);
         for (var i = 0; i < drawnCount; i++)
         {
-            var b = (Batch)drawn[i].BackendData!;
+            var b = (ParticleBatches.Batch)drawn[i].BackendData!;
             var soft = b.Soft ? 1f : 0f;
             if (softLoc >= 0) Rlgl.SetUniform(softLoc, &soft, (int)ShaderUniformDataType.Float, 1);
             Rlgl.EnableVertexArray(GpuMesh.For(b.Mesh).Vao);

@@ -8,7 +8,7 @@ namespace Engine.Bench.Particles;
 
 /// <summary>
 /// One frame of 2,000 live particles (gravity, drag, ageing, spin) in the engine's particle system, beside a
-/// plain loop over 2,000 structs doing the same physics.
+/// plain loop over 2,000 structs doing the same physics, and the same loop over the engine's own particle structs.
 /// </summary>
 [MemoryDiagnoser]
 public class ParticleBench
@@ -25,7 +25,9 @@ public class ParticleBench
     ParticleSystem system = null!;
     Plain[] plain = null!;
     int plainCount;
-    readonly Vector3 gravity = new(0f, -9.81f, 0f);
+    // A light wind beside gravity: every velocity settles on a non-zero drift. Without it the sideways speeds decay
+    // into denormal floats over the benchmark's millions of frames and the CPU's slow path is what gets measured.
+    readonly Vector3 gravity = new(0.5f, -9.81f, 0.3f);
     const float Drag = 0.4f;
 
     [GlobalSetup]
@@ -50,6 +52,7 @@ public class ParticleBench
         for (var i = 0; i < Count; i++)
             plain[i] = new Plain { Position = src[i].Position, Velocity = src[i].Velocity, Lifetime = src[i].Lifetime, AngularVelocity = src[i].AngularVelocity };
         plainCount = Count;
+        engineParticles = src.ToArray();
     }
 
     [GlobalCleanup]
@@ -74,6 +77,29 @@ public class ParticleBench
             i++;
         }
         plainCount = n;
+        return n;
+    }
+
+    Particle[] engineParticles = null!;
+
+    [Benchmark]
+    public int PlainLoopOverEngineParticles()
+    {
+        var dv = gravity * Dt;
+        var damp = MathF.Exp(-Drag * Dt);
+        var p = engineParticles;
+        var n = p.Length;
+        var i = 0;
+        while (i < n)
+        {
+            ref var q = ref p[i];
+            q.Age += Dt;
+            if (q.Age >= q.Lifetime) { p[i] = p[--n]; continue; }
+            q.Velocity = (q.Velocity + dv) * damp;
+            q.Position += q.Velocity * Dt;
+            q.Rotation += q.AngularVelocity * Dt;
+            i++;
+        }
         return n;
     }
 

@@ -93,6 +93,7 @@ public sealed class ParticleSystem : Behaviour
     public float flutter;
 
     Particle[] particles = Array.Empty<Particle>();
+    ParticleTraits[] traits = Array.Empty<ParticleTraits>();
     int count;
     bool playing;
     bool emitting;
@@ -109,6 +110,9 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>The live particles, in simulation space (see <see cref="simulationSpace"/>). Valid until the next change.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    /// <summary>The live particles' looks, index for index with <see cref="Particles"/>.</summary>
+    public ReadOnlySpan<ParticleTraits> Traits => traits.AsSpan(0, count);
 
 
     public bool IsPlaying => playing && (emitting || count > 0);
@@ -169,9 +173,12 @@ public sealed class ParticleSystem : Behaviour
         if (particles.Length != cap)
         {
             var next = new Particle[cap];
+            var nextTraits = new ParticleTraits[cap];
             count = Math.Min(count, cap);
             Array.Copy(particles, next, count);
+            Array.Copy(traits, nextTraits, count);
             particles = next;
+            traits = nextTraits;
         }
         if (burstsDone.Length != bursts.Length) burstsDone = new int[bursts.Length];
     }
@@ -201,7 +208,8 @@ public sealed class ParticleSystem : Behaviour
             q.Age += dt;
             if (q.Age >= q.Lifetime)
             {
-                p[i] = p[--n];
+                // Out of line: the loop itself then touches the motion array only.
+                Remove(i, --n);
                 continue;
             }
             q.Velocity = (q.Velocity + dv) * damp;
@@ -210,6 +218,13 @@ public sealed class ParticleSystem : Behaviour
             i++;
         }
         count = n;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void Remove(int i, int last)
+    {
+        particles[i] = particles[last];
+        traits[i] = traits[last];
     }
 
     void Emission(float dt)
@@ -256,6 +271,7 @@ public sealed class ParticleSystem : Behaviour
     {
         // Births past the cap are dropped, not queued.
         if (count >= particles.Length) return;
+        ref var t = ref traits[count];
         ref var q = ref particles[count++];
         Vector3 position, direction;
         switch (shape)
@@ -290,13 +306,13 @@ public sealed class ParticleSystem : Behaviour
         q.Velocity = velocity;
         q.Age = 0f;
         q.Lifetime = MathF.Max(Range(startLifetime), 1e-4f);
-        q.Size = MathF.Max(Range(startSize), 0f);
-        q.Color = startColors.Length > 0
+        t.Size = MathF.Max(Range(startSize), 0f);
+        t.Color = (startColors.Length > 0
             ? startColors[Math.Min((int)(Next() * startColors.Length), startColors.Length - 1)]
-            : Color.LerpUnclamped(startColorA, startColorB, Next());
+            : Color.LerpUnclamped(startColorA, startColorB, Next())).ToColor32();
         q.Rotation = Range(startRotation) * (MathF.PI / 180f);
         q.AngularVelocity = Range(angularVelocity) * (MathF.PI / 180f);
-        q.Random = Next();
+        t.Random = Next();
     }
 
     Vector3 ConeDirection()
@@ -330,12 +346,12 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>The particle's colour now: its start colour × the colour over lifetime.</summary>
-    public Color ColorOf(in Particle p) => colorOverLifetime == null ? p.Color : p.Color * colorOverLifetime.Evaluate(p.NormalizedAge);
+    public Color ColorOf(in Particle p, in ParticleTraits t) => colorOverLifetime == null ? t.Color.ToColor() : t.Color.ToColor() * colorOverLifetime.Evaluate(p.NormalizedAge);
 
     /// <summary>The particle's size now: its start size × the size over lifetime.</summary>
-    public float SizeOf(in Particle p)
+    public float SizeOf(in Particle p, in ParticleTraits t)
     {
-        var t = p.NormalizedAge;
-        return p.Size * (sizeOverLifetime.X + (sizeOverLifetime.Y - sizeOverLifetime.X) * t);
+        var age = p.NormalizedAge;
+        return t.Size * (sizeOverLifetime.X + (sizeOverLifetime.Y - sizeOverLifetime.X) * age);
     }
 }

@@ -16,6 +16,13 @@ internal sealed class ColliderState
     public readonly Collider Collider;
     /// <summary>Stable for the collider's life: pair keys are built from it.</summary>
     public readonly int Id = Interlocked.Increment(ref nextId);
+    /// <summary>
+    /// Order of first waking in the current world (restarts with it): the order hooks and query results come in, so
+    /// a scene replayed in another process meets the same order whatever ids and hash tables did before.
+    /// </summary>
+    public int Order;
+    /// <summary>The world <see cref="Order"/> was given in.</summary>
+    public int OrderWorld = -1;
     /// <summary>The collider's transform, cached for the per-step loops.</summary>
     public readonly Transform Transform;
     public PhysicsBody? Body;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Mathematics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -19,6 +20,10 @@ public static class Physics
 
     static readonly uint[] layerMasks = new uint[32];
     static readonly List<IDynamicTreeProxy> candidates = new(256);
+    static readonly List<ColliderState> overlapHits = new(64);
+
+    // A cached delegate: sorting with a comparer object makes a delegate per call.
+    static readonly Comparison<ColliderState> byOrder = (x, y) => x.Order.CompareTo(y.Order);
 
     // Ray-cast state for the cached filters (queries run on the main thread only).
     static int rayMask;
@@ -196,7 +201,15 @@ public static class Physics
     public static int OverlapSphere(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers)
     {
         ArgumentNullException.ThrowIfNull(results);
-        if (results.Length == 0 || !(radius >= 0)) return 0;
+        if (results.Length == 0) return 0;
+        return Overlap(position, radius, results, layerMask);
+    }
+
+    /// <summary>Null <paramref name="results"/>: whether anything touches (1 or 0), stopping at the first.</summary>
+    static int Overlap(Vector3 position, float radius, Collider[]? results, int layerMask)
+    {
+        if (!(radius >= 0)) return 0;
+        var any = results == null;
         var world = PhysicsWorld.World;
         candidates.Clear();
         var sink = new ProxySink(candidates);
@@ -205,41 +218,52 @@ public static class Physics
         world.DynamicTree.Query(ref sink, box);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var triggers = queriesHitTriggers;
-        var count = 0;
-        for (var i = 0; i < candidates.Count && count < results.Length; i++)
+        var hits = overlapHits;
+        hits.Clear();
+        for (var i = 0; i < candidates.Count && !(any && hits.Count > 0); i++)
         {
             if (candidates[i] is not RigidBodyShape shape) continue;
             var c = PhysicsWorld.ColliderOf(shape);
             if (!Accept(c, layerMask, triggers) || c!.Body!.HasQueryPose) continue;
             var body = shape.RigidBody;
             if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, body.Orientation, (JVector)position, body.Position))
-                results[count++] = c.Collider;
+                hits.Add(c);
         }
         candidates.Clear();
         // Bodies synced to a new pose since the step: tested where their transforms are.
         var posed = PhysicsWorld.QueryPosed;
-        for (var i = 0; i < posed.Count; i++)
+        for (var i = 0; i < posed.Count && !(any && hits.Count > 0); i++)
         {
             var pb = posed[i];
             var cols = pb.Colliders;
-            for (var k = 0; k < cols.Count && count < results.Length; k++)
+            for (var k = 0; k < cols.Count; k++)
             {
                 var c = cols[k];
                 if (c.Shape == null || !Accept(c, layerMask, triggers)) continue;
                 if (NarrowPhase.Overlap(sphere, c.Shape, JQuaternion.Identity, pb.QueryRotation, (JVector)position, pb.QueryPosition))
-                    results[count++] = c.Collider;
+                    hits.Add(c);
             }
         }
+        // The tree's order follows identity hash codes and its history: colliders in their order of making instead,
+        // and the earliest made when the buffer is short, so a replay sees the same list.
+        var span = CollectionsMarshal.AsSpan(hits);
+        if (results == null)
+        {
+            hits.Clear();
+            return span.Length > 0 ? 1 : 0;
+        }
+        if (span.Length > 1 && PhysicsWorld.StableOrder) span.Sort(byOrder);
+        var count = Math.Min(span.Length, results.Length);
+        for (var i = 0; i < count; i++) results[i] = span[i].Collider;
+        hits.Clear();
         return count;
     }
 
     /// <summary>Whether any collider touches the sphere.</summary>
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers)
     {
-        return OverlapSphere(position, radius, one, layerMask) > 0;
+        return Overlap(position, radius, null, layerMask) > 0;
     }
-
-    static readonly Collider[] one = new Collider[1];
 
     // ---- ray casts ----
 
@@ -260,7 +284,7 @@ public static class Physics
             var cols = posed[i].Colliders;
             for (var k = 0; k < cols.Count; k++)
             {
-                if (!RayPosed(cols[k], origin, dir, out var l, out var n) || l >= lambda) continue;
+                if (!RayPosed(cols[k], origin, dir, out var l, out var n) || l > lambda || (l == lambda && c != null && cols[k].Order > c.Order)) continue;
                 c = cols[k];
                 lambda = l;
                 normal = n;
@@ -352,19 +376,22 @@ public static class Physics
         return false;
     }
 
+    static bool Before(float d, int order, in RaycastHit hit) =>
+        d < hit.distance || (d == hit.distance && PhysicsWorld.StableOrder && order < (hit.collider!.sim?.Order ?? int.MaxValue));
+
     static void InsertHit(ColliderState c, float d, JVector normal)
     {
         var buffer = rayBuffer;
         if (buffer == null) return;
-        // Insert sorted by distance; when full, the farthest falls off.
+        // Insert sorted by distance, equal distances by order of making (not the tree's); when full, the farthest falls off.
         var n = rayCount;
         if (n == buffer.Length)
         {
-            if (d >= buffer[n - 1].distance) return;
+            if (!Before(d, c.Order, buffer[n - 1])) return;
             n--;
         }
         var at = n;
-        while (at > 0 && buffer[at - 1].distance > d)
+        while (at > 0 && Before(d, c.Order, buffer[at - 1]))
         {
             buffer[at] = buffer[at - 1];
             at--;

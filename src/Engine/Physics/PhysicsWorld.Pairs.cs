@@ -90,10 +90,18 @@ internal static partial class PhysicsWorld
         ThreadBuffer<FoundPair>.DrainInto(found);
         ThreadBuffer<ContactEvent>.DrainInto(contactEvents);
 
+        var first = hooks.Count;
+
         // Overlaps found by this layer.
         for (var i = 0; i < found.Count; i++)
         {
             var f = found[i];
+            if (f.A.Order > f.B.Order && StableOrder)
+            {
+                // The earlier-made collider is told first, whichever side the tree offered first.
+                (f.A, f.B) = (f.B, f.A);
+                f.Normal = -f.Normal;
+            }
             var table = f.Trigger ? triggerPairs : touchPairs;
             ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(table, Key(f.A, f.B), out var exists);
             if (!exists)
@@ -107,7 +115,7 @@ internal static partial class PhysicsWorld
                     h.PointCount = 1;
                     h.P0 = new ContactPoint(f.Point, -f.Normal, f.Separation);
                 }
-                hooks.Add(h);
+                AddHook(h, 0);
             }
             st.Seen = step;
         }
@@ -120,6 +128,7 @@ internal static partial class PhysicsWorld
         {
             var e = contactEvents[i];
             if (!shapes.TryGetValue(e.Key1, out var a) || !shapes.TryGetValue(e.Key2, out var b)) continue;
+            if (a.Order > b.Order && StableOrder) (a, b) = (b, a);   // contact points are matched to the sides by shape id at dispatch
             var key = Key(a, b);
             if (e.Begin)
             {
@@ -128,17 +137,64 @@ internal static partial class PhysicsWorld
                 st.A = a;
                 st.B = b;
                 // Contact points and velocities are read at dispatch, and only when someone listens.
-                hooks.Add(new PendingHook { Kind = HookKind.CollisionEnter, A = a, B = b, Key1 = e.Key1, Key2 = e.Key2, FromJitter = true });
+                AddHook(new PendingHook { Kind = HookKind.CollisionEnter, A = a, B = b, Key1 = e.Key1, Key2 = e.Key2, FromJitter = true }, 3);
             }
             else
             {
                 if (!contactPairs.Remove(key, out var st)) continue;
-                hooks.Add(new PendingHook { Kind = HookKind.CollisionExit, A = st.A, B = st.B });
+                AddHook(new PendingHook { Kind = HookKind.CollisionExit, A = st.A, B = st.B }, 3);
             }
         }
         contactEvents.Clear();
 
         if (verifyContacts) VerifyContacts();
+        SortHooks(first);
+    }
+
+    /// <summary>
+    /// Puts the step's hooks in an order the scene alone decides: Jitter2 lays out its pair table by the proxies'
+    /// identity hash codes, so the tree's overlaps and its contacts come in an order that differs between processes
+    /// (a replay would cut the train at another cabin). Phases keep their order; within one, pairs go by their
+    /// colliders' order of making.
+    /// </summary>
+    /// <summary>Off only to measure the order's cost against the order Jitter2's tables give (benchmarks).</summary>
+    internal static bool StableOrder = true;
+
+    static void SortHooks(int first)
+    {
+        var n = hooks.Count - first;
+        if (n < 2 || !StableOrder) return;
+        var span = CollectionsMarshal.AsSpan(hooks).Slice(first, n);
+        for (var i = 1; i < span.Length; i++)
+        {
+            if (HookOrder.Compare(span[i - 1], span[i]) <= 0) continue;
+            span.Sort(byHookOrder);
+            return;
+        }
+    }
+
+    static void AddHook(in PendingHook hook, byte phase)
+    {
+        var h = hook;
+        h.Phase = phase;
+        int lo = h.A.Order, hi = h.B.Order;
+        if (lo > hi) (lo, hi) = (hi, lo);
+        h.PairOrder = ((long)lo << 32) | (uint)hi;
+        h.Arrival = hooks.Count;
+        hooks.Add(h);
+    }
+
+    // A cached delegate: sorting with a comparer object makes a delegate per call.
+    static readonly Comparison<PendingHook> byHookOrder = (x, y) => HookOrder.Compare(x, y);
+
+    static class HookOrder
+    {
+        public static int Compare(in PendingHook x, in PendingHook y)
+        {
+            if (x.Phase != y.Phase) return x.Phase < y.Phase ? -1 : 1;
+            if (x.PairOrder != y.PairOrder) return x.PairOrder < y.PairOrder ? -1 : 1;
+            return x.Arrival.CompareTo(y.Arrival);   // one pair's own hooks keep the order they happened in
+        }
     }
 
     /// <summary>Pairs not offered this step: gone, unless a side sleeps (then the overlap is tested here).</summary>
@@ -155,7 +211,7 @@ internal static partial class PhysicsWorld
                 continue;
             }
             table.Remove(kv.Key);
-            hooks.Add(new PendingHook { Kind = trigger ? HookKind.TriggerExit : HookKind.CollisionExit, A = st.A, B = st.B });
+            AddHook(new PendingHook { Kind = trigger ? HookKind.TriggerExit : HookKind.CollisionExit, A = st.A, B = st.B }, trigger ? (byte)1 : (byte)2);
         }
     }
 
@@ -186,7 +242,7 @@ internal static partial class PhysicsWorld
                     && (World.GetArbiter(st.A.Shape.ShapeId, st.B.Shape.ShapeId, out _) || World.GetArbiter(st.B.Shape.ShapeId, st.A.Shape.ShapeId, out _)))
                     continue;
                 contactPairs.Remove(kv.Key);
-                hooks.Add(new PendingHook { Kind = HookKind.CollisionExit, A = st.A, B = st.B });
+                AddHook(new PendingHook { Kind = HookKind.CollisionExit, A = st.A, B = st.B }, 4);
             }
         }
         for (var i = 0; i < bodies.Count; i++)

@@ -35,5 +35,9 @@ internal static partial class PhysicsWorld
         public Vector3 VelA, VelB;
         public ulong Key1, Key2;
         public bool FromJitter;
+        /// <summary>Delivery order within a step: the phase that found it, the pair by its colliders' order, then arrival.</summary>
+        public byte Phase;
+        public long PairOrder;
+        public int Arrival;
     }
 }

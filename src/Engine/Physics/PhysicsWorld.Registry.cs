@@ -18,6 +18,14 @@ internal static partial class PhysicsWorld
     static readonly Action<Arbiter> onEnd = a => OnContactEvent(a, false);
 
     static int nextSerial;
+    static int nextOrder;
+
+    static void StampOrder(ColliderState c)
+    {
+        if (c.OrderWorld == WorldVersion) return;
+        c.OrderWorld = WorldVersion;
+        c.Order = nextOrder++;
+    }
 
     static void AddBody(PhysicsBody pb)
     {
@@ -149,6 +157,7 @@ internal static partial class PhysicsWorld
     {
         var c = collider.sim ??= new ColliderState(collider);
         if (c.Body != null) return;
+        StampOrder(c);
         c.Enabled = true;
         c.Layer = c.Owner.Layer;
         Place(c);

@@ -44,6 +44,7 @@ internal static partial class PhysicsWorld
         }
         bodies.Clear();
         nextSerial = 0;
+        nextOrder = 0;
         shapes.Clear();
         found.Clear();
         contactEvents.Clear();

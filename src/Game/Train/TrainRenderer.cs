@@ -38,7 +38,7 @@ public sealed class TrainRenderer : Behaviour
 
     protected override void Start() => Build();
 
-    /// <summary>The straight initial trail towards world −z from this object, and the mesh on it.</summary>
+    /// <summary>The straight initial trail towards world −z from the head (this object without one), and the mesh on it.</summary>
     public void Build()
     {
         if (!Ready()) return;
@@ -47,7 +47,9 @@ public sealed class TrainRenderer : Behaviour
         nodesRef.Clear();
         if (nodes.Capacity < count) nodes.Capacity = count;
         if (nodesRef.Capacity < count + 1) nodesRef.Capacity = count + 1;
-        var p = Transform.Position;
+        // From the head, where there is one: a level places the head by the follower's percent on the road, not
+        // on this object, and a trail from elsewhere would fold the body back over itself until the head moved.
+        var p = target != null && target.IsAlive ? target.Position : Transform.Position;
         for (var i = 0; i < count; i++)
         {
             var at = p + new Vector3(0f, 0f, -1f) * (i * pointGap);

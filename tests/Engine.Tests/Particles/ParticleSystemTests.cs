@@ -87,15 +87,16 @@ public class ParticleSystemTests : EngineTest
         });
         ps.Emit(1);
         var born = ps.Particles[0];
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), ps.ColorOf(born));
-        Assert.Equal(1f, ps.SizeOf(born), 5);
+        var looks = ps.Traits[0];
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), ps.ColorOf(born, looks));
+        Assert.Equal(1f, ps.SizeOf(born, looks), 5);
         var old = born;
         old.Age = 1f;
-        Assert.Equal(new Color(0f, 0f, 1f, 0f), ps.ColorOf(old));
-        Assert.Equal(6f, ps.SizeOf(old), 5);
+        Assert.Equal(new Color(0f, 0f, 1f, 0f), ps.ColorOf(old, looks));
+        Assert.Equal(6f, ps.SizeOf(old, looks), 5);
         var half = born;
         half.Age = 0.5f;
-        Assert.Equal(0.5f, ps.ColorOf(half).A, 5);
+        Assert.Equal(0.5f, ps.ColorOf(half, looks).A, 5);
     }
 
     [Fact]
@@ -133,7 +134,7 @@ public class ParticleSystemTests : EngineTest
     [Fact]
     public void The_same_seed_gives_the_same_particles_and_another_seed_others()
     {
-        Particle[] Run(int seed)
+        (Particle[] Motion, ParticleTraits[] Looks) Run(int seed)
         {
             var ps = NewSystem(p =>
             {
@@ -147,14 +148,16 @@ public class ParticleSystemTests : EngineTest
             });
             ps.Play();
             for (var i = 0; i < 30; i++) ps.Simulate(1f / 60f);
-            return ps.Particles.ToArray();
+            return (ps.Particles.ToArray(), ps.Traits.ToArray());
         }
         var a = Run(99);
         var b = Run(99);
         var c = Run(100);
-        Assert.NotEmpty(a);
-        Assert.Equal(a, b);
-        Assert.NotEqual(a.Select(p => p.Position), c.Select(p => p.Position));
+        Assert.NotEmpty(a.Motion);
+        Assert.Equal(a.Motion, b.Motion);
+        Assert.Equal(a.Looks, b.Looks);
+        Assert.NotEqual(a.Motion.Select(p => p.Position), c.Motion.Select(p => p.Position));
+        Assert.NotEqual(a.Looks.Select(t => t.Color), c.Looks.Select(t => t.Color));
     }
 
     [Fact]

@@ -25,6 +25,44 @@ public class QueryTests : PhysicsTestBase
         Assert.Equal(n, buffer.Take(n).Distinct().Count());
     }
 
+    /// <summary>
+    /// Results come in the colliders' order of making, whatever the tree's shape (a collider moved and synced, one
+    /// disabled and enabled again, one rebuilt): a short buffer keeps the earliest made; equal ray distances too.
+    /// </summary>
+    [Fact]
+    public void QueryResultsComeInTheOrderOfMaking()
+    {
+        var made = new List<Collider>();
+        for (var i = 0; i < 8; i++)
+            made.Add(Shape<BoxCollider>("b" + i, new Vector3((7 - i) * 0.1f, 0, 0), b => b.size = new Vector3(1, 1, 1)));
+        Steps(1);
+        made[2].Transform.Position = new Vector3(0.2f, 0, 0.05f);
+        made[5].Enabled = false;
+        made[5].Enabled = true;
+        ((BoxCollider)made[6]).size = new Vector3(1, 1, 1.2f);
+        Steps(2);
+
+        foreach (var length in new[] { 8, 3, 1 })
+        {
+            var buffer = new Collider[length];
+            var n = Phys.OverlapSphere(new Vector3(0.35f, 0, 0), 0.3f, buffer);
+            Assert.Equal(made.Take(length), buffer.Take(n));
+        }
+        made[2].Transform.Position = new Vector3(0.3f, 0, 0);   // synced but not stepped: tested at its new pose
+        Phys.SyncTransforms();
+        var all = new Collider[8];
+        Assert.Equal(8, Phys.OverlapSphere(new Vector3(0.35f, 0, 0), 0.3f, all));
+        Assert.Equal(made, all);
+
+        // Straight down onto eight tops at one height: one distance, so order of making.
+        Steps(1);
+        var hits = new RaycastHit[4];
+        var count = Phys.RaycastAll(new Vector3(0.35f, 5, 0), -Vector3.UnitY, hits);
+        Assert.Equal(4, count);
+        Assert.All(hits, h => Assert.Equal(4.5f, h.distance, 4));
+        Assert.Equal(made.Take(4), hits.Select(h => h.collider));
+    }
+
     [Fact]
     public void OverlapSphereHonoursLayersTriggersAndDisabledColliders()
     {

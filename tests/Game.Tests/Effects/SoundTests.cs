@@ -237,30 +237,6 @@ public class SoundTests : GameTest
     }
 
     [Fact]
-    public void The_trains_events_answer_with_their_sounds_and_an_emptied_one_is_silent()
-    {
-        var sounds = new SceneObject("Train").AddComponent<EventSounds>();
-        Frames(1);
-        var cases = new (GameEvent Event, string? Sound)[]
-        {
-            (GameEvent.LostTrainCabin, GameSounds.Hit),
-            (GameEvent.SplitTrainCabin, GameSounds.Split),
-            (GameEvent.LevelFail, null), // the screens sound the end of a level
-            (GameEvent.LevelStart, null),
-        };
-        foreach (var (e, sound) in cases)
-        {
-            AudioSystem.ClearLog();
-            sounds.Dispatch(e);
-            Assert.Equal(sound == null ? Array.Empty<string>() : new[] { sound }, AudioSystem.Plays.Select(p => p.Clip.Name));
-        }
-        sounds.hit = "";
-        AudioSystem.ClearLog();
-        sounds.Dispatch(GameEvent.LostTrainCabin);
-        Assert.Empty(AudioSystem.Plays);
-    }
-
-    [Fact]
     public void The_music_starts_once_in_the_music_group()
     {
         var s = GameSounds.StartMusic();

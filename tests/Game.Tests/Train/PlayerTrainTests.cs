@@ -153,19 +153,24 @@ public class PlayerTrainTests : GameTest
     }
 
     [Fact]
-    public void TenPassengersWithinOneBulgeBlinkTenTimesAndBulgeOnce()
+    public void TenPassengersWithinOneBulgeBlinkTenTimesBulgeOnceAndAddOneCabin()
     {
         var k = Built(3);
+        var seats = new SceneObject("seats").AddComponent<Game.Gameplay.SeatManager>();
+        seats.playerTrain = k.Player;
+        Frames(1, Frame);
         var starts = 0;
         k.Flicker.callback = () => starts++;
         k.Flicker.resetWhenStart = true;
         var time = k.Mesh.GetScaleAnimationTime();
+        seats.Add();
         k.Player.GetPassengerAnimation();
         var first = k.Player.getPassengerTween;
         var bulge = k.Mesh.scaleModEndTween;
         for (var i = 1; i < 10; i++)
         {
             Frames(2, Frame);
+            seats.Add();
             k.Player.GetPassengerAnimation();
         }
         // A restarting flicker reports through its callback at every blink (its reset runs first): one per passenger.
@@ -176,13 +181,19 @@ public class PlayerTrainTests : GameTest
         Assert.Equal(3, k.Player.cabinCount);
         Frames((int)(time * 60) + 2, Frame);
         Assert.False(k.Player.getPassengerTween.isTweening);
-        Assert.Equal(3, k.Player.cabinCount);
         Assert.Equal(0f, k.PathMesh.sizeKeys[0].size);
+        // More than one cabin's worth of seats is due, yet the bulge's end adds one cabin.
+        Assert.True(seats.ShouldAddCabin());
+        Assert.Equal(4, k.Player.cabinCount);
+        Assert.Equal(4, k.Mesh.cabinCount);
 
-        // The next passenger after the bulge starts the next one.
+        // The next passenger after the bulge starts the next one, which brings the next cabin.
+        seats.Add();
         k.Player.GetPassengerAnimation();
         Assert.True(k.Player.getPassengerTween.isTweening);
         Assert.NotEqual(first, k.Player.getPassengerTween);
+        Frames((int)(k.Mesh.GetScaleAnimationTime() * 60) + 2, Frame);
+        Assert.Equal(5, k.Player.cabinCount);
     }
 
     [Fact]

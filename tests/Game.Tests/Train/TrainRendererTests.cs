@@ -33,6 +33,17 @@ public class TrainRendererTests : GameTest
     }
 
     [Fact]
+    public void TheInitialTrailStartsAtTheHeadWhenTheHeadIsNotOnTheTrailsObject()
+    {
+        var k = TrainKit.Build(road: false);
+        k.HeadRoot.Transform.Position = new Vector3(1f, 0f, -0.4f);
+        Frames(1, Frame);
+        var r = k.Renderer;
+        for (var i = 0; i < 20; i++) Assert.Equal(new Vector3(1f, 0f, -0.4f - 0.5f * i), r.nodes[i].position);
+        Assert.Equal(r.nodesRef[0].position, r.nodesRef[1].position);
+    }
+
+    [Fact]
     public void AHeadAtRestLeavesTrailMeshAndRotationUntouched()
     {
         var k = Built();

@@ -41,7 +41,7 @@ public sealed class BotCourseTests : IDisposable
           { "id": "rig", "template": "Templates/Camera/CameraRig.template.json", "overrides": { "#agent:CameraAgent": { "target": "#train/headRoot" } } },
           { "id": "progressStart", "name": "Progress Start", "position": [0, 0, 0] },
           { "id": "progressEnd", "name": "Progress End", "position": [0, 0, 120] },
-          { "id": "block", "template": "Templates/Gameplay/Block.template.json", "position": [0, 0, 16] },
+          { "id": "block", "template": "Templates/Gameplay/Block.template.json", "position": [0, 0, 16], "scale": [BLOCKWIDTH, 1, 1] },
           { "id": "station", "template": "Templates/Gameplay/Station.template.json", "position": [-3.2, 0, 30] },
           { "id": "lone0", "template": "Templates/Gameplay/LonePassenger.template.json", "position": [6.2, 0, 44] },
           { "id": "trap", "template": "Templates/Gameplay/Trap.template.json", "position": [3.2, 0, 53] },
@@ -55,11 +55,29 @@ public sealed class BotCourseTests : IDisposable
         ] }
         """;
 
-    string Scene(int cabins)
+    /// <summary>The course with a train of <paramref name="cabins"/>; a wall instead of the block when asked.</summary>
+    string Scene(int cabins, bool wall = false)
     {
-        var path = Path.Combine(dir, $"course-{cabins}.scene.json");
-        File.WriteAllText(path, Course.Replace("CABINS", cabins.ToString(CultureInfo.InvariantCulture)));
+        var path = Path.Combine(dir, $"course-{cabins}{(wall ? "-wall" : "")}.scene.json");
+        File.WriteAllText(path, Course.Replace("CABINS", cabins.ToString(CultureInfo.InvariantCulture)).Replace("BLOCKWIDTH", wall ? "4" : "1"));
         return path;
+    }
+
+    [Fact]
+    public void AfterAFailItCannotAvoidTheBotTakesTheRetryButtonAndTheCourseStartsAgain()
+    {
+        // The block widened into a wall across the road, before a one-cabin train: the level fails at the wall.
+        var wall = Scene(1, wall: true);
+        var (_, output, _) = Run("--headless", "--autoplay", "--until-end", "--scene", wall, "--seed", "2", "--settings", Settings);
+        var line = ResultLine(output);
+        Assert.StartsWith("result: level=0 outcome=fail ", line);
+        var failedAt = int.Parse(line[(line.LastIndexOf('=') + 1)..], CultureInfo.InvariantCulture) - GameHost.FramesAfterEnd;
+
+        // Played on, the fail screen stays until the bot's click on retry, which loads the course again.
+        (_, output, _) = Run("--headless", "--autoplay", "--scene", wall, "--seed", "2", "--frames", (failedAt + 60).ToString(CultureInfo.InvariantCulture), "--settings", Settings);
+        Assert.StartsWith("result: level=0 outcome=fail ", ResultLine(output));
+        (_, output, _) = Run("--headless", "--autoplay", "--scene", wall, "--seed", "2", "--frames", (failedAt + 200).ToString(CultureInfo.InvariantCulture), "--settings", Settings);
+        Assert.StartsWith("result: level=0 outcome=running stars=3 ", ResultLine(output));
     }
 
     [Fact]

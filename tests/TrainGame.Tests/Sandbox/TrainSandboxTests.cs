@@ -121,6 +121,20 @@ public sealed class TrainSandboxTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Theory]
+    [InlineData("Level1")]
+    [InlineData("Level2")]
+    public void InALevelTheTrailStartsStraightBehindTheHeadWhereverTheFollowerPutsIt(string level)
+    {
+        SceneManager.LoadNow(new BuildEntry(level, Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", "Levels", level + ".scene.json")));
+        EngineLoop.RunFrames(2, 1f / 60f);
+        var trail = PlayerTrain.instance!.trainSplineMesh!.GetComponent<TrainRenderer>()!;
+        var head = trail.target!.Position;
+        Assert.NotEqual(trail.Transform.Position, head);
+        for (var i = 0; i < trail.nodes.Count; i++)
+            Assert.True(Vector3.Distance(head - new Vector3(0, 0, 0.5f * i), trail.nodes[i].position) < 1e-4f, $"point {i}: {trail.nodes[i].position}");
+    }
+
     [Fact]
     public void TheTrainsBodyMeshStaysWithinItsBudget()
     {

@@ -1,0 +1,135 @@
+using BenchmarkDotNet.Attributes;
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Runtime;
+using Engine.Scenes;
+using Game.Gameplay;
+
+using TrainGame;
+
+namespace Engine.Bench.Bot;
+
+/// <summary>
+/// One frame of the busiest moments of level 3 driven along its left edge (a recorded drag, replayed, so every
+/// iteration reaches the same state): a few frames into the first boarding, into the trap's cut of the train and
+/// into the unloading. Beside it, the same frame with every behaviour of the game's own library switched off just before
+/// (the engine's physics, tweens, particles and bookkeeping still run), so the game code's share shows.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 2, iterationCount: 15, invocationCount: 1)]
+[MinColumn, MaxColumn]
+public class BusyFrameBench
+{
+    const int Level = 3, Into = 3;
+    string dir = "";
+    string recording = "";
+    readonly Dictionary<string, int> frameOf = new();
+    GameHost? host;
+
+    [Params("boarding", "cut", "unloading")]
+    public string Moment { get; set; } = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dir = Path.Combine(Path.GetTempPath(), "busy-frame-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        recording = Path.Combine(dir, "left.input");
+        // A tap, then a drag to the left edge held to the end: the station boards, the trap on the left cuts.
+        using (var rec = new InputRecorder(recording, 1, [(GameHost.LevelHeader, $"{Level} Level{Level}")]))
+            for (var f = 1; f <= 1400; f++)
+                rec.Write(new InputFrame
+                {
+                    DeltaTime = GameHost.HeadlessDelta,
+                    Pointer = new Vector2(f < 20 ? 270 : Math.Max(270 - (f - 20) * 20, 0), 600),
+                    PointerHeld = f is >= 10 and < 14 || f >= 20,
+                    ScreenSize = new Vector2(540, 960),
+                });
+        var h = Start(["--headless", "--until-end", "--replay", recording]);
+        var seats = -1;
+        while (!h.ShouldStop())
+        {
+            h.RunFrame(GameHost.HeadlessDelta);
+            var f = h.FramesRun;
+            var s = SeatManager.instance;
+            if (s != null && s.IsAlive)
+            {
+                if (seats >= 0 && s.seatCount > seats) frameOf.TryAdd("boarding", f);
+                seats = s.seatCount;
+            }
+            foreach (var t in Find<Trap>())
+                if (t.collider is { } c && !c.Enabled) frameOf.TryAdd("cut", f);
+            foreach (var e in Find<PassengerEmitter>())
+                if (e.count > 0) frameOf.TryAdd("unloading", f);
+        }
+        h.Finish(TextWriter.Null, TextWriter.Null);
+        foreach (var m in new[] { "boarding", "cut", "unloading" })
+            if (!frameOf.ContainsKey(m)) throw new InvalidOperationException($"level {Level} held left has no {m}");
+    }
+
+    static readonly List<Behaviour> behaviours = new();
+
+    static List<T> Find<T>() where T : class
+    {
+        var list = new List<T>();
+        SceneManager.FindObjectsOfType(list);
+        return list;
+    }
+
+    GameHost Start(string[] args)
+    {
+        var all = args.Concat(["--settings", Path.Combine(dir, "settings.json")]).ToArray();
+        if (!TrainGame.CommandLine.TryParse(all, out var options, out var error)) throw new InvalidOperationException(error);
+        var h = new GameHost(options);
+        if (h.Start(TextWriter.Null) is { } code) throw new InvalidOperationException($"start failed: {code}");
+        h.InstallInput(null);
+        return h;
+    }
+
+    /// <summary>Replays up to the frame before the measured one.</summary>
+    void ReachMoment()
+    {
+        host = Start(["--headless", "--replay", recording]);
+        var target = frameOf[Moment] + Into;
+        while (host.FramesRun < target - 1) host.RunFrame(GameHost.HeadlessDelta);
+    }
+
+    [IterationSetup(Target = nameof(WholeFrame))]
+    public void SetupWhole() => ReachMoment();
+
+    [IterationSetup(Target = nameof(FrameWithoutTheGamesBehaviours))]
+    public void SetupWithout()
+    {
+        ReachMoment();
+        behaviours.Clear();
+        SceneManager.FindObjectsOfType(behaviours);
+        var game = typeof(Game.Core.GameInfo).Assembly;
+        foreach (var b in behaviours)
+            if (b.GetType().Assembly == game) b.Enabled = false;
+    }
+
+    [IterationCleanup]
+    public void EndRun()
+    {
+        host?.Finish(TextWriter.Null, TextWriter.Null);
+        EngineLoop.Reset();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(dir, recursive: true);
+
+    [Benchmark(Baseline = true)]
+    public int FrameWithoutTheGamesBehaviours()
+    {
+        host!.RunFrame(GameHost.HeadlessDelta);
+        return host.FramesRun;
+    }
+
+    [Benchmark]
+    public int WholeFrame()
+    {
+        host!.RunFrame(GameHost.HeadlessDelta);
+        return host.FramesRun;
+    }
+}

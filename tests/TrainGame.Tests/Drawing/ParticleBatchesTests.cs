@@ -1,0 +1,51 @@
+using Engine.Core;
+using Engine.Particles;
+using Engine.Raylib;
+using Engine.Runtime;
+
+namespace TrainGame.Tests.Drawing;
+
+public sealed class ParticleBatchesTests : IDisposable
+{
+    public ParticleBatchesTests() => EngineLoop.Reset();
+
+    public void Dispose() => EngineLoop.Reset();
+
+    static ParticleSystem Dust() => ParticlePresets.Create(ParticlePresets.Dust, System.Numerics.Vector3.Zero);
+
+    [Fact]
+    public void A_puff_per_shatter_all_game_long_reuses_one_mesh_and_live_systems_keep_their_own()
+    {
+        var batches = new ParticleBatches();
+        for (var shatter = 0; shatter < 10; shatter++)
+        {
+            batches.ReleaseGone();
+            var dust = Dust();
+            batches.For(dust);
+            Assert.Same(batches.For(dust), dust.BackendData);
+            SceneObject.DestroyImmediate(dust.Owner);
+        }
+        Assert.Equal(1, batches.Made);
+
+        // Two at once need two; a third after one of them goes takes that one's.
+        batches.ReleaseGone();
+        var a = Dust();
+        var b = Dust();
+        var meshA = batches.For(a);
+        Assert.NotSame(meshA, batches.For(b));
+        Assert.Equal(2, batches.Made);
+        SceneObject.DestroyImmediate(a.Owner);
+        batches.ReleaseGone();
+        Assert.Null(a.BackendData);
+        var c = Dust();
+        Assert.Same(meshA, batches.For(c));
+        Assert.Equal(2, batches.Made);
+
+        // A changed cap gets a mesh of its size; the old one is pooled for the next system of that size.
+        var old = batches.For(c);
+        c.maxParticles = 200;
+        Assert.Equal(200, batches.For(c).Capacity);
+        Assert.Same(old, batches.For(Dust()));
+        Assert.Equal(3, batches.Made);
+    }
+}
