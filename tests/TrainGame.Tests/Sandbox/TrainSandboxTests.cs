@@ -126,7 +126,7 @@ public sealed class TrainSandboxTests : IDisposable
     [InlineData("Level2")]
     public void InALevelTheTrailStartsStraightBehindTheHeadWhereverTheFollowerPutsIt(string level)
     {
-        SceneManager.LoadNow(new BuildEntry(level, Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", "Levels", level + ".scene.json")));
+        SceneManager.LoadNow(new BuildEntry(level, Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", "TestLevels", level + ".scene.json")));
         EngineLoop.RunFrames(2, 1f / 60f);
         var trail = PlayerTrain.instance!.trainSplineMesh!.GetComponent<TrainRenderer>()!;
         var head = trail.target!.Position;
