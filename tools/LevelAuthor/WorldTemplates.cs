@@ -39,8 +39,8 @@ public static class WorldTemplates
         foreach (var kind in BuildingKinds)
             for (var v = 0; v < BuildingVariants; v++)
                 yield return (BuildingPath(kind, v), BuildingFile(kind, v));
-        foreach (var (name, material) in new[] { ("Tree", Nature), ("TreeAutumn", Nature), ("Pine", Nature), ("Bush", Nature), ("Rock", Props), ("Fence", Props) })
-            yield return (PropPath(name), Single(name, material));
+        foreach (var (name, material, shadow) in new[] { ("Tree", Nature, 1.1f), ("TreeAutumn", Nature, 1.1f), ("Pine", Nature, 1.0f), ("Bush", Nature, 0.8f), ("Rock", Props, 0.7f), ("Fence", Props, 0f) })
+            yield return (PropPath(name), Single(name, material, shadow));
         yield return (PropPath("Lamp"), LampFile());
         yield return (PropPath("GroundPatch"), PatchFile());
     }
@@ -96,14 +96,14 @@ public static class WorldTemplates
 
 """;
 
-    static string Single(string name, string material) => $$"""
+    static string Single(string name, string material, float shadow) => $$"""
 {
-  // Scenery: {{Words(name)}}. Written by tools/LevelAuthor.
+  // Scenery: {{Words(name)}}{{(shadow > 0 ? ", with a soft shadow under it" : "")}}. Written by tools/LevelAuthor.
   "format": 1,
   "objects": [
     { "id": "prop", "name": "{{name}}", "components": [
       { "type": "MeshFilter", "fields": { "sharedMesh": "World/{{name}}" } },
-      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{material}}"] } } ] }
+      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{material}}"] } }{{(shadow > 0 ? $",\n      {{ \"type\": \"BlobShadow\", \"fields\": {{ \"radius\": {Json.N(shadow)}, \"opacity\": 0.3 }} }}" : "")}} ] }
   ]
 }
 
@@ -117,7 +117,8 @@ public static class WorldTemplates
   "objects": [
     { "id": "lamp", "name": "Lamp", "components": [
       { "type": "MeshFilter", "fields": { "sharedMesh": "World/Lamp" } },
-      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Props}}"] } } ] },
+      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Props}}"] } },
+      { "type": "BlobShadow", "fields": { "radius": 0.35, "opacity": 0.3 } } ] },
     { "id": "light", "name": "Lamp Light", "parent": "lamp", "components": [
       { "type": "MeshFilter", "fields": { "sharedMesh": "World/LampLight" } },
       { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Window}}"] } } ] }
