@@ -37,7 +37,7 @@ public class BusyFrameBench
         Directory.CreateDirectory(dir);
         recording = Path.Combine(dir, "left.input");
         // A tap, then a drag to the left edge held to the end: the station boards, the trap on the left cuts.
-        using (var rec = new InputRecorder(recording, 1, [(GameHost.LevelHeader, $"{Level} Level{Level}")]))
+        using (var rec = new InputRecorder(recording, 1, [(GameHost.LevelHeader, $"{Level} Level{Level:00}")]))
             for (var f = 1; f <= 1400; f++)
                 rec.Write(new InputFrame
                 {
