@@ -18,6 +18,9 @@ public class EndingTests : GameTest
 {
     const float Frame = 1f / 60f;
 
+    // The game's sounds are registered at start-up; the play log then shows what was heard.
+    public EndingTests() => GameSounds.Register();
+
     /// <summary>Notes every ending event with the frame it came in.</summary>
     sealed class Heard : Behaviour
     {

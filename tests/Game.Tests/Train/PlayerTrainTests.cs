@@ -17,6 +17,9 @@ public class PlayerTrainTests : GameTest
 {
     const float Frame = 1f / 60f;
 
+    // The game's sounds are registered at start-up; the play log then shows what was heard.
+    public PlayerTrainTests() => GameSounds.Register();
+
     readonly string content = Path.Combine(Path.GetTempPath(), "h-train-" + Guid.NewGuid().ToString("N"));
     readonly string oldContent = Assets.ContentRoot;
 
