@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Runtime;
 using Engine.Scenes;
+using Game.Effects;
 using Game.Gameplay;
 
 using TrainGame;
@@ -11,9 +12,9 @@ using TrainGame;
 namespace Engine.Bench.Bot;
 
 /// <summary>
-/// One frame of the busiest moments of level 3 driven along its left edge (a recorded drag, replayed, so every
-/// iteration reaches the same state): a few frames into the first boarding, into the trap's cut of the train and
-/// into the unloading. Beside it, the same frame with every behaviour of the game's own library switched off just before
+/// One frame of the busiest moments of level 5 driven along its left edge (a recorded drag, replayed, so every
+/// iteration reaches the same state): the frame a second passenger reaches the head (a warm boarding), a few
+/// frames into the trap's cut of the train and into the unloading. Sounds are made up front, as the window does. Beside it, the same frame with every behaviour of the game's own library switched off just before
 /// (the engine's physics, tweens, particles and bookkeeping still run), so the game code's share shows.
 /// </summary>
 [MemoryDiagnoser]
@@ -21,7 +22,8 @@ namespace Engine.Bench.Bot;
 [MinColumn, MaxColumn]
 public class BusyFrameBench
 {
-    const int Level = 3, Into = 3;
+    const int Level = 5;
+    static int Into(string moment) => moment == "boarding" ? 0 : 3;
     string dir = "";
     string recording = "";
     readonly Dictionary<string, int> frameOf = new();
@@ -37,7 +39,7 @@ public class BusyFrameBench
         Directory.CreateDirectory(dir);
         recording = Path.Combine(dir, "left.input");
         // A tap, then a drag to the left edge held to the end: the station boards, the trap on the left cuts.
-        using (var rec = new InputRecorder(recording, 1, [(GameHost.LevelHeader, $"{Level} Level{Level}")]))
+        using (var rec = new InputRecorder(recording, 1, [(GameHost.LevelHeader, $"{Level} Level{Level:00}")]))
             for (var f = 1; f <= 1400; f++)
                 rec.Write(new InputFrame
                 {
@@ -48,6 +50,7 @@ public class BusyFrameBench
                 });
         var h = Start(["--headless", "--until-end", "--replay", recording]);
         var seats = -1;
+        var rises = 0;
         while (!h.ShouldStop())
         {
             h.RunFrame(GameHost.HeadlessDelta);
@@ -55,7 +58,8 @@ public class BusyFrameBench
             var s = SeatManager.instance;
             if (s != null && s.IsAlive)
             {
-                if (seats >= 0 && s.seatCount > seats) frameOf.TryAdd("boarding", f);
+                // The first count is the start's seats, not a boarding.
+                if (seats > 0 && s.seatCount > seats && ++rises == 2) frameOf.TryAdd("boarding", f);
                 seats = s.seatCount;
             }
             foreach (var t in Find<Trap>())
@@ -64,8 +68,7 @@ public class BusyFrameBench
                 if (e.count > 0) frameOf.TryAdd("unloading", f);
         }
         h.Finish(TextWriter.Null, TextWriter.Null);
-        foreach (var m in new[] { "boarding", "cut", "unloading" })
-            if (!frameOf.ContainsKey(m)) throw new InvalidOperationException($"level {Level} held left has no {m}");
+        if (!frameOf.ContainsKey(Moment)) throw new InvalidOperationException($"level {Level} held left has no {Moment}");
     }
 
     static readonly List<Behaviour> behaviours = new();
@@ -84,6 +87,7 @@ public class BusyFrameBench
         var h = new GameHost(options);
         if (h.Start(TextWriter.Null) is { } code) throw new InvalidOperationException($"start failed: {code}");
         h.InstallInput(null);
+        GameSounds.Prepare();
         return h;
     }
 
@@ -91,7 +95,7 @@ public class BusyFrameBench
     void ReachMoment()
     {
         host = Start(["--headless", "--replay", recording]);
-        var target = frameOf[Moment] + Into;
+        var target = frameOf[Moment] + Into(Moment);
         while (host.FramesRun < target - 1) host.RunFrame(GameHost.HeadlessDelta);
     }
 

@@ -262,14 +262,18 @@ internal static class Lifecycle
     static void MarkDestroyed(SceneObject so)
     {
         so.destroyed = true;
-        foreach (var c in so.Components) c.destroyed = true;
-        foreach (var child in so.Transform.Children) MarkDestroyed(child.Owner);
+        // Indexed, not foreach: the read-only list views would box an enumerator per object destroyed.
+        var comps = so.Components;
+        for (var i = 0; i < comps.Count; i++) comps[i].destroyed = true;
+        var children = so.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i].Owner);
     }
 
     static void ClearScene(SceneObject so)
     {
         so.scene = null;
-        foreach (var child in so.Transform.Children) ClearScene(child.Owner);
+        var children = so.Transform.Children;
+        for (var i = 0; i < children.Count; i++) ClearScene(children[i].Owner);
     }
 
     public static void DestroyNow(Component c)

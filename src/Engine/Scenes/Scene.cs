@@ -65,7 +65,9 @@ public sealed class Scene
     {
         if (!includeInactive && !so.ActiveSelf) return;
         results.Add(so);
-        foreach (var c in so.Transform.Children) Collect(c.Owner, results, includeInactive);
+        // Indexed: foreach over the read-only view would box an enumerator per object.
+        var children = so.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].Owner, results, includeInactive);
     }
 
     public override string ToString() => $"{Name} (#{BuildIndex})";

@@ -277,6 +277,31 @@ public class BoardingTests : GameTest
         Assert.Equal(31, r.Seats.seatCount);
     }
 
+    [Fact]
+    public void AWarmBoardingAllocatesAtMostTheNewCountsTextFromFlightToArrival()
+    {
+        // A maximum of three cabins: no cabin is added, so the window holds the flight, the seat, the blink and the bulge.
+        var r = Build(3, 1, 3);
+        var (station, _, _) = Station(3, 1, 1f);
+        Frames(1, Frame);   // the station takes its figures at its start
+        long Cycle()
+        {
+            var waiting = station.pessangers.Count;
+            for (var i = 0; i < 120 && station.pessangers.Count == waiting; i++) Frames(1, Frame);
+            Assert.Equal(waiting - 1, station.pessangers.Count);
+            var seats = r.Seats.seatCount;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 40 && r.Seats.seatCount == seats; i++) Frames(1, Frame);
+            Frames(5, Frame);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(seats + 1, r.Seats.seatCount);
+            return bytes;
+        }
+        Cycle();   // warm-up: first tweens, pools and label text
+        // At most the new count's text: the runtime keeps a small number's text once it has made it.
+        Assert.InRange(Cycle(), 0, 32);
+    }
+
     // ---- lone passengers ----
 
     [Fact]
