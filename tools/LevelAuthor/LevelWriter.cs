@@ -67,13 +67,14 @@ public sealed class LevelWriter
         var startPercent = road.PercentAt(LevelPlan.TrainStart);
         var trainOverrides = $"\"#headRoot:PathFollower\": {{\"percent\": {N(startPercent)}}}";
         if (kit.Gameplay) trainOverrides += ", \"#headRoot:TrainTarget\": {\"emitter\": \"#ending/emitter:PassengerEmitter\"}";
+        // A long train is long from the first frame (cabins added after the start would grow in front of the player).
+        if (plan.ExtraCabins > 0)
+            trainOverrides += $", \"#:PlayerTrain\": {{\"cabinCount\": {plan.StartCabins}}}, \"#trail:TrainSplineMesh\": {{\"cabinCount\": {plan.StartCabins}}}";
         Line($"{{\"id\": \"train\", \"template\": \"Templates/Train/Train.template.json\", \"overrides\": {{{trainOverrides}}}}}");
         if (kit.Gameplay)
         {
             Line("{\"id\": \"seats\", \"name\": \"Seats\", \"components\": [{\"type\": \"SeatManager\", \"fields\": {\"playerTrain\": \"#train:PlayerTrain\", \"figureLabel\": \"#seatLabel:SceneFigureLabel\"}}]}");
             Line("{\"id\": \"seatLabel\", \"name\": \"Seat Label\", \"parent\": \"train/head\", \"position\": [0, 1.9, 0.2], \"components\": [{\"type\": \"TextLabel\", \"fields\": {\"text\": \"30\", \"fontSize\": 0.75, \"color\": \"#FFFFFF\"}}, {\"type\": \"SceneFigureLabel\", \"fields\": {\"label\": \"#seatLabel:TextLabel\"}}]}");
-            if (plan.FakeCabins > 0)
-                Line($"{{\"id\": \"fakeStation\", \"name\": \"Fake Station\", \"components\": [{{\"type\": \"FakeStation\", \"fields\": {{\"count\": {plan.FakeCabins}}}}}]}}");
         }
 
         var start = road.Frame(LevelPlan.TrainStart).Position;
@@ -82,7 +83,10 @@ public sealed class LevelWriter
         Line($"{{\"id\": \"progressEnd\", \"name\": \"Progress End\", \"position\": {V(end)}}}");
         if (kit.CameraRig)
         {
-            Line($"{{\"id\": \"rig\", \"template\": \"{CameraRig}\", \"overrides\": {{\"#agent:CameraAgent\": {{\"target\": \"#train/headRoot\"}}, \"#main:Camera\": {{\"farClipPlane\": {N(FarClip)}}}}}}}");
+            // The camera starts framed for the train's length (the train blends over 3 to 8 cabins), as after growing.
+            var mix = Math.Clamp((plan.StartCabins - 3) / 5f, 0f, 1f);
+            var framing = mix > 0 ? $", \"#:CameraManager\": {{\"mixLerp\": {N(mix)}}}, \"#mix:MixingCamera\": {{\"weights\": [{N(1 - mix)}, {N(mix)}]}}" : "";
+            Line($"{{\"id\": \"rig\", \"template\": \"{CameraRig}\", \"overrides\": {{\"#agent:CameraAgent\": {{\"target\": \"#train/headRoot\"}}, \"#main:Camera\": {{\"farClipPlane\": {N(FarClip)}}}{framing}}}}}");
             Line("{\"id\": \"screens\", \"template\": \"Templates/Screens.template.json\", \"overrides\": {"
                 + "\"#progress:DistanceProgress\": {\"trackObj\": \"#train/headRoot\", \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}, "
                 + "\"#progress:NearEndProgress\": {\"trackObjList\": [\"#train/headRoot\"], \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}}}");
