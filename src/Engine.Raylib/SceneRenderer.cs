@@ -54,7 +54,7 @@ public sealed unsafe class SceneRenderer
 
     public SceneRenderer(string fontPath)
     {
-        LoadShader(ShaderLibrary.Lit, "mesh.vs.glsl", "lit.fs.glsl", instanced: true);
+        LoadShader(ShaderLibrary.Lit, "mesh.vs.glsl", "lit.fs.glsl", instanced: true, flat: true);
         LoadShader(ShaderLibrary.Unlit, "mesh.vs.glsl", "unlit.fs.glsl", instanced: true);
         LoadShader(ShaderLibrary.Highlight, "mesh.vs.glsl", "highlight.fs.glsl");
         LoadShader(ShaderLibrary.Sky, "sky.vs.glsl", "sky.fs.glsl");
@@ -90,10 +90,16 @@ public sealed unsafe class SceneRenderer
         shaders[name] = GpuShader.FromSource(name, vertexSource, fragmentSource, shaders.Count);
     }
 
-    void LoadShader(string name, string vs, string fs, bool instanced = false)
+    void LoadShader(string name, string vs, string fs, bool instanced = false, bool flat = false)
     {
         var shader = GpuShader.Load(name, vs, fs, shaders.Count);
         if (instanced) shader.Instanced = GpuShader.Load(name + " (instanced)", "mesh_instanced.vs.glsl", fs, shaders.Count);
+        if (flat)
+        {
+            const string define = "FLAT_FACES";
+            shader.Flat = GpuShader.Load(name + " (flat)", vs, fs, shaders.Count, define);
+            if (instanced) shader.Flat.Instanced = GpuShader.Load(name + " (flat, instanced)", "mesh_instanced.vs.glsl", fs, shaders.Count, define);
+        }
         shaders[name] = shader;
     }
 
@@ -317,6 +323,7 @@ public sealed unsafe class SceneRenderer
             }
             var instanced = it.InstanceCount > 1;
             var program = (GpuShader)it.Program;
+            if (it.Mesh.FlatFaces && program.Flat != null) program = program.Flat;
             if (instanced) program = program.Instanced!;
             if (!ReferenceEquals(program, shader))
             {
@@ -451,6 +458,8 @@ public sealed unsafe class SceneRenderer
         foreach (var s in shaders.Values)
         {
             s.Instanced?.Unload();
+            s.Flat?.Instanced?.Unload();
+            s.Flat?.Unload();
             s.Unload();
         }
         instanceBuffer.Unload();
