@@ -317,10 +317,13 @@ internal static class Lifecycle
             }
             catch (Exception ex)
             {
-                Report(b, kind switch { 0 => "OnTriggerEnter", 1 => "OnTriggerExit", 2 => "OnCollisionEnter", _ => "OnCollisionExit" }, ex);
+                Report(b, HookNames[kind], ex);
             }
+            Runtime.FrameProbe.Mark(HookNames[kind], b);
         }
     }
+
+    static readonly string[] HookNames = ["OnTriggerEnter", "OnTriggerExit", "OnCollisionEnter", "OnCollisionExit"];
 
     // ---- guarded calls ----
 

@@ -31,6 +31,8 @@ public sealed class PessangerNode : Behaviour
     {
         if (stickmanNode == null || !stickmanNode.IsAlive) return;
         for (var i = 0; i < stickmanNode.ChildCount; i++) pessangers.Add(stickmanNode.GetChild(i));
+        // Flights are made at load, so a boarding allocates nothing in play.
+        foreach (var p in pessangers) CurvyTracing.Prepare(p);
     }
 
     protected override void Update()

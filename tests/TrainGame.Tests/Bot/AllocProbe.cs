@@ -1,0 +1,48 @@
+using Engine.Runtime;
+
+namespace TrainGame.Tests.Bot;
+
+/// <summary>Bytes this thread allocated in each piece of a frame, kept only where a piece allocated.</summary>
+public sealed class AllocProbe : IFrameProbe
+{
+    public readonly record struct Spent(int Frame, string Stage, string Piece, long Bytes);
+
+    readonly List<(int Frame, string Stage, object? Piece, long Bytes)> raw = new(1 << 16);
+    long last;
+    int frame;
+
+    public void BeginFrame(int frameNumber)
+    {
+        frame = frameNumber;
+        last = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void After(string stage, object? piece)
+    {
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        if (now != last)
+        {
+            raw.Add((frame, stage, piece, now - last));
+            // The list's own growth is not the frame's.
+            now = GC.GetAllocatedBytesForCurrentThread();
+        }
+        last = now;
+    }
+
+    public IEnumerable<Spent> All => raw.Select(r => new Spent(r.Frame, r.Stage, Name(r.Piece), r.Bytes));
+
+    static string Name(object? piece) => piece switch
+    {
+        null => "-",
+        EngineModule m => m.Name,
+        Engine.Core.Component c => c.GetType().Name + " on " + OwnerName(c),
+        Engine.Core.SceneObject o => "object " + o.Name,
+        _ => piece.GetType().Name,
+    };
+
+    static string OwnerName(Engine.Core.Component c)
+    {
+        try { return c.Owner.Name; }
+        catch (InvalidOperationException) { return "?"; }
+    }
+}
