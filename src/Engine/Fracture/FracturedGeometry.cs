@@ -78,6 +78,9 @@ public sealed class FracturedGeometry : Behaviour
             so.AddComponent<ConvexCollider>().points.AddRange(p.Corners);
         }
         generatedPieces = root;
+        // Woken once here, so the bodies and hull shapes are built at set-up and kept: breaking in play only wakes them.
+        root.SetActive(true);
+        root.SetActive(false);
         return root;
     }
 

@@ -3,7 +3,7 @@ using Engine.Runtime;
 namespace TrainGame.Tests.Bot;
 
 /// <summary>Bytes this thread allocated in each piece of a frame, kept only where a piece allocated.</summary>
-public sealed class AllocProbe : IFrameProbe
+public sealed class AllocationProbe : IFrameProbe
 {
     public readonly record struct Spent(int Frame, string Stage, string Piece, long Bytes);
 
