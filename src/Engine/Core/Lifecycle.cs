@@ -226,7 +226,11 @@ internal static class Lifecycle
                 if (!destroyComponents[i].destroyed) DestroyNow(destroyComponents[i]);
             destroyComponents.Clear();
             for (var i = 0; i < destroyObjects.Count; i++)
-                if (!destroyObjects[i].destroyed) DestroyNow(destroyObjects[i]);
+                if (!destroyObjects[i].destroyed)
+                {
+                    DestroyNow(destroyObjects[i]);
+                    Runtime.FrameProbe.Mark("Destroy", destroyObjects[i]);
+                }
             destroyObjects.Clear();
         }
     }
