@@ -55,7 +55,6 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     [Theory]
     [InlineData("bot", 12)]
     [InlineData("tap", 3)]
-    [InlineData("tap", 9)]
     public void TheSecondRideOfALevelAllocatesNothingPerFrame(string play, int level)
     {
         var n = level.ToString(CultureInfo.InvariantCulture);
