@@ -86,8 +86,10 @@ internal static partial class PhysicsWorld
         Runtime.FrameProbe.Mark(Runtime.FrameProbe.PhysicsSolver);
         SeparateSpawned(dt);
         ProbePairs();
+        Runtime.FrameProbe.Mark("Physics pairs");
         PostStep();
         ProcessPairs();
+        Runtime.FrameProbe.Mark("Physics contacts");
         Dispatch();
     }
 

@@ -2,20 +2,33 @@ using Engine.Runtime;
 
 namespace TrainGame.Tests.Bot;
 
-/// <summary>Bytes this thread allocated in each piece of a frame, kept only where a piece allocated.</summary>
+/// <summary>
+/// Bytes this thread allocated in each piece of a frame, kept only where a piece allocated. A collection during the
+/// frame (another thread of the test host can start one) can skew this thread's count, so such frames are told apart.
+/// </summary>
 public sealed class AllocationProbe : IFrameProbe
 {
     public readonly record struct Spent(int Frame, string Stage, string Piece, long Bytes);
 
     readonly List<(int Frame, string Stage, object? Piece, long Bytes)> raw = new(1 << 16);
+    readonly HashSet<int> collected = new(1024);
     long last;
-    int frame;
+    int frame, collections;
 
     public void BeginFrame(int frameNumber)
     {
         frame = frameNumber;
+        collections = GC.CollectionCount(0);
         last = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    public void EndFrame()
+    {
+        if (GC.CollectionCount(0) != collections) collected.Add(frame);
+    }
+
+    /// <summary>True when a collection ran during the frame: its counts are not to be trusted.</summary>
+    public bool Collected(int frameNumber) => collected.Contains(frameNumber);
 
     public void After(string stage, object? piece)
     {

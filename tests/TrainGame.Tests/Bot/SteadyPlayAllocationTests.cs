@@ -52,6 +52,9 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     /// <summary>Frames after steering begins that still count as start-up.</summary>
     const int Settle = 60;
 
+    /// <summary>Measured plays after the warm one; a frame's bytes count only from a play in which no collection ran during it.</summary>
+    const int MeasuredPlays = 3;
+
     [Theory]
     [InlineData("bot", 12)]
     [InlineData("tap", 3)]
@@ -62,17 +65,21 @@ public sealed class SteadyPlayAllocationTests : IDisposable
             ? new[] { "--headless", "--autoplay", "--until-end", "--level", n, "--seed", "1" }
             : ["--headless", "--until-end", "--replay", OneTap(level)];
         string? firstResult = null;
-        for (var round = 0; round < 2; round++)
+        // Frames whose bytes were seen only alongside a collection, waiting for a clean look in a later play.
+        HashSet<int>? doubtful = null;
+        var lastSpent = new List<AllocationProbe.Spent>();
+        for (var round = 0; round <= MeasuredPlays; round++)
         {
             var host = Start(args);
             var view = new SceneRoadView();
             var probe = new AllocationProbe();
-            if (round == 1) FrameProbe.Current = probe;
+            if (round > 0) FrameProbe.Current = probe;
             int? steerFrom = null, steerTo = null;
             while (!host.ShouldStop())
             {
                 probe.BeginFrame(host.FramesRun + 1);
                 host.RunFrame(GameHost.HeadlessDelta);
+                probe.EndFrame();
                 if (view.Steering) { steerFrom ??= host.FramesRun; steerTo = host.FramesRun; }
             }
             FrameProbe.Current = null;
@@ -85,10 +92,21 @@ public sealed class SteadyPlayAllocationTests : IDisposable
             // The probe watches, it does not change the play.
             Assert.Equal(firstResult, line);
             Assert.True(steerFrom != null && steerTo - steerFrom > 20 * 60, $"the ride steered only from frame {steerFrom} to {steerTo}");
-            var spent = probe.All.Where(s => s.Frame >= steerFrom + Settle && s.Frame <= steerTo && s.Stage != FrameProbe.PhysicsSolver).ToList();
-            Assert.True(spent.Count == 0,
-                $"steady play of level {level} ({play}, frames {steerFrom + Settle}..{steerTo}) allocated {spent.Sum(s => s.Bytes)} B in {spent.Select(s => s.Frame).Distinct().Count()} frames:\n"
-                + string.Join("\n", spent.Take(40).Select(s => $"  frame {s.Frame}, {s.Stage}, {s.Piece}: {s.Bytes} B")));
+            var spent = probe.All.Where(s => s.Frame >= steerFrom + Settle && s.Frame <= steerTo && s.Stage != FrameProbe.PhysicsSolver
+                && (doubtful == null || doubtful.Contains(s.Frame))).ToList();
+            var clean = spent.Where(s => !probe.Collected(s.Frame)).ToList();
+            Assert.True(clean.Count == 0, Report(level, play, steerFrom + Settle, steerTo, clean));
+            // Frames looked at again this time without a collection and allocating nothing are settled.
+            var still = spent.Select(s => s.Frame).ToHashSet();
+            if (doubtful != null) still.IntersectWith(doubtful.Where(probe.Collected));
+            if (still.Count == 0) return;
+            doubtful = still;
+            lastSpent = spent;
         }
+        Assert.Fail(Report(level, play, null, null, lastSpent) + "\n(each time a collection ran during these frames)");
     }
+
+    static string Report(int level, string play, int? from, int? to, List<AllocationProbe.Spent> spent) =>
+        $"steady play of level {level} ({play}, frames {from}..{to}) allocated {spent.Sum(s => s.Bytes)} B in {spent.Select(s => s.Frame).Distinct().Count()} frames:\n"
+        + string.Join("\n", spent.Take(40).Select(s => $"  frame {s.Frame}, {s.Stage}, {s.Piece}: {s.Bytes} B"));
 }
