@@ -79,6 +79,8 @@ internal sealed class ParticleBatches
             Keys = new float[quads],
             Order = new int[quads],
         };
+        // Its GPU side is known from the start too, so the first puff drawn makes nothing.
+        GpuMesh.For(b.Mesh);
         var idx = b.Mesh.Indices;
         var uvs = b.Mesh.Uvs;
         for (var q = 0; q < quads; q++)
