@@ -120,10 +120,28 @@ public sealed unsafe class SceneRenderer
         haveCamera = false;
     }
 
+    /// <summary>Frees the GPU copies of meshes and textures the game no longer holds (also done every 600 frames).</summary>
+    public static void FreeCollected()
+    {
+        GpuMesh.FreeCollected();
+        GpuTextures.FreeCollected();
+    }
+
+    /// <summary>What is live on the GPU through the back end's registries: uploaded meshes, textures, linked programs.</summary>
+    public (int Meshes, int Textures, int Shaders) LiveGpuResources
+    {
+        get
+        {
+            var programs = 0;
+            foreach (var s in shaders.Values) programs += s.Instanced != null ? 2 : 1;
+            return (GpuMesh.UploadedCount, GpuTextures.LoadedCount, programs);
+        }
+    }
+
     public void DrawFrame()
     {
         frame++;
-        if (frame % 600 == 0) GpuMesh.FreeCollected();
+        if (frame % 600 == 0) FreeCollected();
         var t0 = Stopwatch.GetTimestamp();
         Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
         ui.Prepare();

@@ -36,9 +36,13 @@ public sealed class FrameStats
         }
         var steady = (double)total / Math.Max(1, frameBytes.Count - half);
         var fps = wallSeconds > 0 ? frameMs.Count / wallSeconds : 0;
+        // The whole-run figure includes loading and warm-up; the second half's own frame times say how the game plays.
+        double steadyMs = 0;
+        for (var i = half; i < frameMs.Count; i++) steadyMs += frameMs[i];
+        var steadyFps = steadyMs > 0 ? (frameMs.Count - half) * 1000.0 / steadyMs : 0;
         var ci = CultureInfo.InvariantCulture;
         return string.Format(ci,
-            "stats: frames={0} median={1:F3}ms p99={2:F3}ms max={3:F3}ms fps={4:F1} alloc/frame={5:F0}B allocating frames={6}/{7} (steady, second half)",
-            frameMs.Count, Pct(0.5), Pct(0.99), sorted[^1], fps, steady, allocating, frameBytes.Count - half);
+            "stats: frames={0} median={1:F3}ms p99={2:F3}ms max={3:F3}ms fps={4:F1} (whole run) steady fps={8:F1} alloc/frame={5:F0}B allocating frames={6}/{7} (steady, second half)",
+            frameMs.Count, Pct(0.5), Pct(0.99), sorted[^1], fps, steady, allocating, frameBytes.Count - half, steadyFps);
     }
 }

@@ -21,6 +21,8 @@ public static class WindowRunner
     public const string BatchingKey = "graphics.batching";
     /// <summary>1: the 3D view is smoothed by an FXAA pass.</summary>
     public const string FxaaKey = "graphics.fxaa";
+    /// <summary>Set: overrides the game's frame cap (0 takes it off, to measure how far under a frame the work is).</summary>
+    public const string FrameCapKey = "graphics.framecap";
     public const int BackendFailure = 3;
 
     public static int Run(GameHost host, Options options, TextWriter stdout, TextWriter stderr)
@@ -55,19 +57,24 @@ public static class WindowRunner
             var submit = new List<double>(4096);
             var swap = new List<double>(4096);
             var first = true;
+            int? capOverride = Prefs.HasKey(FrameCapKey) ? Prefs.GetInt(FrameCapKey) : null;
             while (!host.ShouldStop() && !RaylibWindow.CloseRequested)
             {
                 RaylibWindow.HandleWindowKeys();
                 // The game may set it at any time; from the next frame on it paces the end of drawing.
-                RaylibWindow.ApplyTargetFrameRate(Time.TargetFrameRate);
+                RaylibWindow.ApplyTargetFrameRate(capOverride ?? Time.TargetFrameRate);
                 if (options.Screenshot != null && options.Frames is { } n && host.FramesRun + 1 == n) renderer.RequestScreenshot(options.Screenshot);
                 // A run of a set length steps fixed time, so frame N looks the same on any machine; the first
                 // frame's clock includes start-up, so it gets one nominal step too.
                 host.RunFrame(first || options.Frames != null ? GameHost.HeadlessDelta : RaylibWindow.FrameTime);
                 first = false;
-                prepare.Add(renderer.LastTimings.PrepareMs);
-                submit.Add(renderer.LastTimings.SubmitMs);
-                swap.Add(renderer.LastTimings.SwapMs);
+                // Kept per frame, so only for --stats: a window left open would grow by them forever.
+                if (options.Stats)
+                {
+                    prepare.Add(renderer.LastTimings.PrepareMs);
+                    submit.Add(renderer.LastTimings.SubmitMs);
+                    swap.Add(renderer.LastTimings.SwapMs);
+                }
             }
             if (options.Screenshot != null && renderer.LastScreenshot == null)
             {

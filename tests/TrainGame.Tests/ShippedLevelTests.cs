@@ -94,10 +94,19 @@ public sealed class ShippedLevelTests : IDisposable
         foreach (var o in onTheRoad)
             Assert.InRange(road.GetNearestPercent(o.Transform.Position), startPercent, endPercent);
 
+        // The train is as long as the plan says from the first frames on (a long train does not grow in view).
+        var plan = Levels.All.Single(p => LevelWriter.FileName(p).EndsWith(Path.GetFileName(entry.Path!), StringComparison.Ordinal));
+        Assert.Equal(plan.StartCabins, PlayerTrain.instance!.cabinCount);
+        Assert.Equal(plan.StartCabins, PlayerTrain.instance.trainSplineMesh!.cabinCount);
+
         // The scenery is baked, stretch by stretch: a handful of draws for each stretch's dozens of pieces.
         var stretches = objects.Select(o => o.GetComponent<StaticScenery>()).OfType<StaticScenery>().ToList();
         Assert.InRange(stretches.Count, 3, 20);
         Assert.True(stretches.Sum(s => s.MergedCount) > 200);
+        // Every building and parked car has its contact shadow.
+        var standing = objects.Count(o => o.GetComponent<MeshFilter>()?.sharedMesh is { } m && WorldModels.Footprint(m.Name, out _) && o.GetComponent<MeshRenderer>() != null);
+        Assert.True(standing > 40, $"{standing} buildings and cars");
+        Assert.Equal(standing, stretches.Sum(s => s.ShadowCount));
         foreach (var s in stretches)
         {
             var drawn = new List<MeshRenderer>();
@@ -160,6 +169,7 @@ public sealed class ShippedLevelTests : IDisposable
             Assert.Equal(picked.skyboxMat!.GetColor("_TopColor"), manager.skyboxMatOrg!.GetColor("_TopColor"));
             var world = SceneObject.Find("World")!.GetComponent<WorldTheme>()!;
             Assert.Equal(picked.skyboxMat.GetColor(WorldTheme.GroundColor), world.groundMat!.Color);
+            Assert.Equal(picked.skyboxMat.GetColor(WorldTheme.PavementColor), world.pavementMat!.Color);
             Assert.Equal(picked.skyboxMat.GetColor(WorldTheme.AmbientColor), settings.ambientLight);
             seen[settings.fogColor] = world.groundMat.Color;
         }

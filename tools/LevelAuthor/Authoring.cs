@@ -36,11 +36,11 @@ public static class Authoring
         {
             var travel = p.Road.Length - LevelPlan.TrainStart;
             var passengers = p.Count(Kind.Station) * PlanChecks.PerStation + p.Count(Kind.Lone);
-            // Seats at the end: the starting cabins' worth, or the fake station's fixed count, plus everyone boarded.
-            var seats = (p.FakeCabins > 0 ? PlanChecks.FakeStationSeats : PlanChecks.StartSeats) + passengers;
+            // Seats at the end: the starting cabins' worth plus everyone boarded.
+            var seats = p.StartCabins * PlanChecks.SeatsPerCabin + passengers;
             sb.Append($"| {p.Number} | {p.Title} | {p.Road.Length:0} | {travel / PlanChecks.Speed:0} s | {p.Count(Kind.Station)} | {passengers} " +
                       $"({p.Count(Kind.Lone)} alone) | {p.Count(Kind.Crate)} | {p.Count(Kind.Block)} | {p.Count(Kind.Trap) + p.Count(Kind.MovingTrap)} ({p.Count(Kind.MovingTrap)}) " +
-                      $"| {seats * 100} | {p.Idea}{(p.FakeCabins > 0 ? $" (starts with {p.FakeCabins} more cabins)" : "")} |\n");
+                      $"| {seats * 100} | {p.Idea}{(p.ExtraCabins > 0 ? $" (starts with {p.StartCabins} cabins)" : "")} |\n");
         }
         return sb.ToString();
     }

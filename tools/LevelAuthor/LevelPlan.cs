@@ -18,8 +18,11 @@ public sealed class LevelPlan
     public required string Idea { get; init; }
     public required Road Road { get; init; }
     public List<Placement> Items { get; } = new();
-    /// <summary>Cabins added at the start by a fake station (0: none), for the long-train level.</summary>
-    public int FakeCabins { get; init; }
+    /// <summary>Cabins the train has beyond the usual three from the first frame on (0: none), for the long-train level.</summary>
+    public int ExtraCabins { get; init; }
+
+    /// <summary>The train's cabins when the level starts.</summary>
+    public int StartCabins => PlanChecks.StartCabins + ExtraCabins;
     /// <summary>Seed of the scenery's placement.</summary>
     public int Seed => 1000 + Number * 17;
 

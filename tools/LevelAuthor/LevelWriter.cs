@@ -59,6 +59,12 @@ public sealed class LevelWriter
         var pts = string.Join(", ", road.Points.Select(p => $"{{\"position\": [{N(p.X)}, 0, {N(p.Z)}]}}"));
         Line($"{{\"id\": \"road\", \"name\": \"Road\", \"components\": [{{\"type\": \"SplinePath\", \"fields\": {{\"points\": [{pts}]}}}}, {{\"type\": \"PathStrip\", \"fields\": {{\"path\": \"#road:SplinePath\", \"width\": 5, \"edgeWidth\": 0.35, \"edgeHeight\": 0.15, \"surfaceColor\": \"#596175\", \"edgeColor\": \"#FFFFFF\"}}}}, {{\"type\": \"MeshFilter\"}}, {{\"type\": \"MeshRenderer\", \"fields\": {{\"sharedMaterials\": [\"Materials/Levels/Road.material.json\"]}}}}]}}");
 
+        // Pavements either side (one strip under the road, coarser than the road's: it is wider and flat), and the
+        // road's paint: centre dashes and a zebra crossing before each station.
+        Line($"{{\"id\": \"pavement\", \"name\": \"Pavement\", \"components\": [{{\"type\": \"PathStrip\", \"fields\": {{\"path\": \"#road:SplinePath\", \"width\": {N(PavementHalfWidth * 2)}, \"edgeWidth\": 0.22, \"edgeHeight\": 0.07, \"step\": 1.5, \"lift\": 0, \"surfaceColor\": \"#FFFFFF\", \"edgeColor\": \"#C4C8D2\"}}}}, {{\"type\": \"MeshFilter\"}}, {{\"type\": \"MeshRenderer\", \"fields\": {{\"sharedMaterials\": [\"{WorldTemplates.Pavement}\"]}}}}]}}");
+        var crossings = string.Join(", ", Crossings().Select(c => N(c)));
+        Line($"{{\"id\": \"markings\", \"name\": \"Road Markings\", \"components\": [{{\"type\": \"RoadMarkings\", \"fields\": {{\"path\": \"#road:SplinePath\", \"crossings\": [{crossings}]}}}}, {{\"type\": \"MeshFilter\"}}, {{\"type\": \"MeshRenderer\", \"fields\": {{\"sharedMaterials\": [\"{WorldTemplates.PropsMaterial}\"]}}}}]}}");
+
         var (min, max) = Bounds();
         var centre = (min + max) / 2;
         var size = max - min + new Vector3(140, 0, 140);
@@ -67,13 +73,14 @@ public sealed class LevelWriter
         var startPercent = road.PercentAt(LevelPlan.TrainStart);
         var trainOverrides = $"\"#headRoot:PathFollower\": {{\"percent\": {N(startPercent)}}}";
         if (kit.Gameplay) trainOverrides += ", \"#headRoot:TrainTarget\": {\"emitter\": \"#ending/emitter:PassengerEmitter\"}";
+        // A long train is long from the first frame (cabins added after the start would grow in front of the player).
+        if (plan.ExtraCabins > 0)
+            trainOverrides += $", \"#:PlayerTrain\": {{\"cabinCount\": {plan.StartCabins}}}, \"#trail:TrainSplineMesh\": {{\"cabinCount\": {plan.StartCabins}}}";
         Line($"{{\"id\": \"train\", \"template\": \"Templates/Train/Train.template.json\", \"overrides\": {{{trainOverrides}}}}}");
         if (kit.Gameplay)
         {
             Line("{\"id\": \"seats\", \"name\": \"Seats\", \"components\": [{\"type\": \"SeatManager\", \"fields\": {\"playerTrain\": \"#train:PlayerTrain\", \"figureLabel\": \"#seatLabel:SceneFigureLabel\"}}]}");
             Line("{\"id\": \"seatLabel\", \"name\": \"Seat Label\", \"parent\": \"train/head\", \"position\": [0, 1.9, 0.2], \"components\": [{\"type\": \"TextLabel\", \"fields\": {\"text\": \"30\", \"fontSize\": 0.75, \"color\": \"#FFFFFF\"}}, {\"type\": \"SceneFigureLabel\", \"fields\": {\"label\": \"#seatLabel:TextLabel\"}}]}");
-            if (plan.FakeCabins > 0)
-                Line($"{{\"id\": \"fakeStation\", \"name\": \"Fake Station\", \"components\": [{{\"type\": \"FakeStation\", \"fields\": {{\"count\": {plan.FakeCabins}}}}}]}}");
         }
 
         var start = road.Frame(LevelPlan.TrainStart).Position;
@@ -82,7 +89,10 @@ public sealed class LevelWriter
         Line($"{{\"id\": \"progressEnd\", \"name\": \"Progress End\", \"position\": {V(end)}}}");
         if (kit.CameraRig)
         {
-            Line($"{{\"id\": \"rig\", \"template\": \"{CameraRig}\", \"overrides\": {{\"#agent:CameraAgent\": {{\"target\": \"#train/headRoot\"}}, \"#main:Camera\": {{\"farClipPlane\": {N(FarClip)}}}}}}}");
+            // The camera starts framed for the train's length (the train blends over 3 to 8 cabins), as after growing.
+            var mix = Math.Clamp((plan.StartCabins - 3) / 5f, 0f, 1f);
+            var framing = mix > 0 ? $", \"#:CameraManager\": {{\"mixLerp\": {N(mix)}}}, \"#mix:MixingCamera\": {{\"weights\": [{N(1 - mix)}, {N(mix)}]}}" : "";
+            Line($"{{\"id\": \"rig\", \"template\": \"{CameraRig}\", \"overrides\": {{\"#agent:CameraAgent\": {{\"target\": \"#train/headRoot\"}}, \"#main:Camera\": {{\"farClipPlane\": {N(FarClip)}}}{framing}}}}}");
             Line("{\"id\": \"screens\", \"template\": \"Templates/Screens.template.json\", \"overrides\": {"
                 + "\"#progress:DistanceProgress\": {\"trackObj\": \"#train/headRoot\", \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}, "
                 + "\"#progress:NearEndProgress\": {\"trackObjList\": [\"#train/headRoot\"], \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}}}");
@@ -111,6 +121,21 @@ public sealed class LevelWriter
     }
 
     void Line(string text) => sb.Append("    ").Append(text).Append(",\n");
+
+    /// <summary>The pavements reach this far from the road's centre (the lamps stand on them).</summary>
+    const float PavementHalfWidth = 4.1f;
+
+    /// <summary>A crossing a little before each station, where the road paint has room (nothing on the road beside it).</summary>
+    IEnumerable<float> Crossings()
+    {
+        foreach (var s in plan.Items.Where(i => i.Kind == Kind.Station).OrderBy(i => i.At))
+        {
+            var at = s.At - 9f;
+            if (at < LevelPlan.TrainStart + 8f) continue;
+            if (plan.Items.Any(i => i.Kind != Kind.Station && MathF.Abs(i.At - at) < 5f)) continue;
+            yield return at;
+        }
+    }
 
     (Vector3 Min, Vector3 Max) Bounds()
     {
@@ -190,7 +215,7 @@ public sealed class LevelWriter
         var to = road.Length + 45f;
         // Baked in stretches of the road, so the stretches out of sight are culled whole.
         for (var c = 0; c <= Chunk(to + 10f); c++)
-            Line($"{{\"id\": \"scenery{c}\", \"name\": \"Scenery\", \"components\": [{{\"type\": \"StaticScenery\"}}]}}");
+            Line($"{{\"id\": \"scenery{c}\", \"name\": \"Scenery\", \"components\": [{{\"type\": \"StaticScenery\", \"fields\": {{\"shadowMat\": \"{WorldTemplates.Shadow}\"}}}}]}}");
 
         foreach (var side in new[] { -1, 1 })
         {
@@ -201,10 +226,14 @@ public sealed class LevelWriter
                 var width = kind == "Shop" ? 4.4f : kind == "Block" ? 3.6f : 3.0f;
                 var along = d + width / 2;
                 var lateral = 6.9f + (float)rng.NextDouble() * 1.2f;
-                TryBuilding(road, kind, rng.Next(WorldTemplates.BuildingVariants), along, lateral * side, side, width);
-                // Between buildings, a tree or a bush now and then.
+                var built = TryBuilding(road, kind, rng.Next(WorldTemplates.BuildingVariants), along, lateral * side, side, width);
+                // A shop opens onto a paved forecourt.
+                if (built && kind == "Shop") Paving(road, along, PavementHalfWidth + 0.2f, lateral, width + 0.8f, side);
+                // Between buildings, now and then a tree or a bush, or a car on its driveway.
                 var gap = 1.4f + (float)rng.NextDouble() * 2.4f;
-                if (gap > 2.6f) TryProp(road, rng.NextDouble() < 0.7 ? "Tree" : "Bush", along + width / 2 + gap / 2, (lateral - 0.5f) * side, rng);
+                var roll = rng.NextDouble();
+                if (gap > 2.6f && roll < 0.4) TryCar(road, rng.Next(WorldTemplates.CarVariants), along + width / 2 + gap / 2, side);
+                else if (gap > 2.6f) TryProp(road, roll < 0.8 ? "Tree" : "Bush", along + width / 2 + gap / 2, (lateral - 0.5f) * side, rng);
                 // Now and then a white fence in front of a house.
                 if (kind == "House" && rng.NextDouble() < 0.35) TryFence(road, along, (lateral - 2.3f) * side);
                 d += width + gap;
@@ -229,8 +258,8 @@ public sealed class LevelWriter
         var lampSide = 1;
         for (var d = 8f; d < road.Length - 4f; d += 15f, lampSide = -lampSide)
         {
-            var (p, yaw) = road.Frame(d, 4.6f * lampSide);
-            if (Clear(road, p, 4.3f, 4f)) Place(WorldTemplates.PropPath("Lamp"), p, yaw - 90 * lampSide, 1f, d);
+            var (p, yaw) = road.Frame(d, 3.75f * lampSide);
+            if (Clear(road, p, 3.5f, 4f)) Place(WorldTemplates.PropPath("Lamp"), p, yaw - 90 * lampSide, 1f, d);
         }
         // Darker grass in patches.
         for (var i = 0; i < 14; i++)
@@ -245,7 +274,27 @@ public sealed class LevelWriter
         }
     }
 
-    void TryBuilding(Road road, string kind, int variant, float along, float lateral, int side, float width)
+    /// <summary>A parked car between two houses, nose to the road, on a paved driveway from the pavement.</summary>
+    void TryCar(Road road, int variant, float along, int side)
+    {
+        const float carAt = 6.7f;
+        var (p, yaw) = road.Frame(along, carAt * side);
+        if (!Clear(road, p, carAt - 0.3f, 5.5f)) return;
+        if (Vector3.Distance(p, road.Frame(road.Length).Position) < 12f) return;
+        Paving(road, along, PavementHalfWidth + 0.2f, carAt + 1.3f, 1.7f, side);
+        Place(WorldTemplates.CarPath(variant), p, yaw + 90 * side + 180, 1f, along);
+    }
+
+    /// <summary>A paved square beside the road from <paramref name="from"/> to <paramref name="to"/> off the centre.</summary>
+    void Paving(Road road, float along, float from, float to, float alongWidth, int side)
+    {
+        if (to <= from) return;
+        var (p, yaw) = road.Frame(along, (from + to) / 2 * side);
+        if (!Clear(road, p, from, 4.5f)) return;
+        PlaceScaled(WorldTemplates.PropPath("Paving"), p with { Y = 0.004f }, yaw, new Vector3(to - from, 1f, alongWidth), along);
+    }
+
+    bool TryBuilding(Road road, string kind, int variant, float along, float lateral, int side, float width)
     {
         var (p, yaw) = road.Frame(along, lateral);
         var depth = kind == "Shop" ? 3.2f : 3.4f;
@@ -257,11 +306,12 @@ public sealed class LevelWriter
         for (var i = 0; i < 4; i++)
         {
             var corner = p + forward * (width / 2 * (i < 2 ? 1 : -1)) + right * (depth / 2 * (i % 2 == 0 ? 1 : -1));
-            if (road.DistanceTo(corner) < Road.HalfWidth + 2.4f) return;
+            if (road.DistanceTo(corner) < Road.HalfWidth + 2.4f) return false;
         }
-        if (!Clear(road, p, 0f, 5f + MathF.Max(width, depth) / 2)) return;
-        if (Vector3.Distance(p, road.Frame(road.Length).Position) < 16f) return;
+        if (!Clear(road, p, 0f, 5f + MathF.Max(width, depth) / 2)) return false;
+        if (Vector3.Distance(p, road.Frame(road.Length).Position) < 16f) return false;
         Place(WorldTemplates.BuildingPath(kind, variant), p, yaw + 90 * side, 1f, along);
+        return true;
     }
 
     void TryProp(Road road, string name, float along, float lateral, Random rng)

@@ -55,7 +55,7 @@ public static class Levels
             .Station(45, -1).Block(70, -1).Block(85, 1).Trap(100, -1.9).Lones(103, 1.2, 2).Block(116, 1).Crate(128, -0.6).Station(145, 1)
             .Trap(170, 1.9).Block(188, -1).MovingTrap(206, 1.6, 2).Lones(211, -1.2, 3).Gap(232, 0, 1.8).Station(250, -1).Trap(272, -1.9).Block(290, 1).Crate(305, 0),
 
-        new LevelPlan { Number = 11, Title = "Long Train", Idea = "the train starts long: every bend and trap must clear the whole body", FakeCabins = 6,
+        new LevelPlan { Number = 11, Title = "Long Train", Idea = "the train starts long: every bend and trap must clear the whole body", ExtraCabins = 6,
             Road = new Road().Straight(60).Go(50, 40).Straight(40).Go(60, -80).Straight(30).Go(50, 40).Straight(60) }
             .Crate(55, 0).Trap(75, -1.9).Lones(80, 1.2, 3).Station(105, -1).MovingTrap(130, 1.6, 2).Block(150, 1).Trap(170, 1.9).Lones(175, -1.2, 3)
             .Gap(200, 0, 1.8).Station(220, 1).Trap(245, -1.9).MovingTrap(270, -3.6, 2).Crate(290, 0.8),

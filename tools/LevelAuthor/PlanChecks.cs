@@ -11,8 +11,11 @@ public static class PlanChecks
     public const float HeadReach = 1.5f;
     public const float TrainHalfWidth = 0.45f;
     public const int PerStation = 10;
-    public const int StartSeats = 30;
-    public const int FakeStationSeats = 320;
+    public const int StartCabins = 3;
+    /// <summary>Seats per cabin: a train starts with this many seats per cabin.</summary>
+    public const int SeatsPerCabin = 10;
+    /// <summary>The train's most cabins.</summary>
+    public const int MaxCabins = 10;
 
     public static List<string> Check(IEnumerable<LevelPlan> plans)
     {

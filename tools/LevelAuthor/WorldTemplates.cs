@@ -19,6 +19,9 @@ public static class WorldTemplates
     const string Patch = "Materials/World/GroundPatch.material.json";
     const string Nature = "Materials/World/Nature.material.json";
     const string Props = "Materials/World/Props.material.json";
+    public const string PropsMaterial = Props;
+    public const string Pavement = "Materials/World/Pavement.material.json";
+    public const string Shadow = "Materials/World/Shadow.material.json";
 
     /// <summary>The themes a level picks from at random: name and fog colour (the sky's horizon).</summary>
     public static readonly (string Name, string Fog)[] Themes =
@@ -31,6 +34,8 @@ public static class WorldTemplates
 
     public static string BuildingPath(string kind, int variant) => $"{Folder}/{kind}{variant}.template.json";
     public static string PropPath(string name) => $"{Folder}/{name}.template.json";
+    public const int CarVariants = 4;
+    public static string CarPath(int variant) => $"{Folder}/Car{variant}.template.json";
 
     /// <summary>Every template file by content path.</summary>
     public static IEnumerable<(string Path, string Text)> Files()
@@ -43,6 +48,8 @@ public static class WorldTemplates
             yield return (PropPath(name), Single(name, material, shadow));
         yield return (PropPath("Lamp"), LampFile());
         yield return (PropPath("GroundPatch"), PatchFile());
+        yield return (PropPath("Paving"), PavingFile());
+        for (var v = 0; v < CarVariants; v++) yield return (CarPath(v), CarFile(v));
     }
 
     static string World()
@@ -69,7 +76,7 @@ public static class WorldTemplates
         "themeDatas": [
 {{themes}}
         ] } },
-      { "type": "WorldTheme", "fields": { "themeManager": "#world:TrainThemeManager", "groundMat": "{{Ground}}", "patchMat": "{{Patch}}", "natureMat": "{{Nature}}" } } ] },
+      { "type": "WorldTheme", "fields": { "themeManager": "#world:TrainThemeManager", "groundMat": "{{Ground}}", "patchMat": "{{Patch}}", "natureMat": "{{Nature}}", "pavementMat": "{{Pavement}}" } } ] },
     { "id": "ground", "name": "Ground", "parent": "world", "position": [0, -0.02, 0], "scale": [200, 1, 200], "components": [
       { "type": "MeshFilter", "fields": { "sharedMesh": "Plane" } },
       { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Ground}}"] } } ] }
@@ -135,6 +142,33 @@ public static class WorldTemplates
     { "id": "patch", "name": "Grass Patch", "components": [
       { "type": "MeshFilter", "fields": { "sharedMesh": "Cylinder" } },
       { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Patch}}"] } } ] }
+  ]
+}
+
+""";
+
+    static string PavingFile() => $$"""
+{
+  // A paved square on the ground: a driveway or a shop's forecourt (scale it flat, x across, z along). It takes
+  // the theme's pavement colour. Written by tools/LevelAuthor.
+  "format": 1,
+  "objects": [
+    { "id": "paving", "name": "Paving", "components": [
+      { "type": "MeshFilter", "fields": { "sharedMesh": "Plane" } },
+      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Pavement}}"] } } ] }
+  ]
+}
+
+""";
+
+    static string CarFile(int variant) => $$"""
+{
+  // A parked car, its nose along +Z; the scenery lays a soft shadow under it. Written by tools/LevelAuthor.
+  "format": 1,
+  "objects": [
+    { "id": "car", "name": "Car", "components": [
+      { "type": "MeshFilter", "fields": { "sharedMesh": "World/Car{{variant}}" } },
+      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Props}}"] } } ] }
   ]
 }
 

@@ -62,6 +62,33 @@ public static class WorldModels
         MeshRegistry.Register("World/LampLight", LampLight);
         MeshRegistry.Register("World/Fence", Fence);
         MeshRegistry.Register("World/Cloud", Cloud);
+        for (var v = 0; v < CarVariants; v++)
+        {
+            var variant = v;
+            MeshRegistry.Register($"World/Car{variant}", () => Car(variant));
+        }
+    }
+
+    /// <summary>
+    /// The ground a building or a parked car stands on, by the name of its built mesh: width (x), height (y) and
+    /// depth (z), for the contact shadow laid under it. False for anything else.
+    /// </summary>
+    public static bool Footprint(string meshName, out Vector3 size)
+    {
+        size = default;
+        if (meshName.StartsWith("Car", StringComparison.Ordinal))
+        {
+            size = CarSize;
+            return meshName.Length == 4 && char.IsAsciiDigit(meshName[3]);
+        }
+        foreach (var kind in BuildingKinds)
+        {
+            if (meshName.Length != kind.Length + 1 || !meshName.StartsWith(kind, StringComparison.Ordinal) || !char.IsAsciiDigit(meshName[^1])) continue;
+            var body = Size(kind);
+            size = new Vector3(body.X + 0.2f, body.Y, body.Z + 0.2f);
+            return true;
+        }
+        return false;
     }
 
     static Color Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
@@ -223,6 +250,34 @@ public static class WorldModels
         b.Add(Cube, new Vector3(0, 0.55f, 0), new Vector3(3.1f, 0.1f, 0.06f), white);
         b.Add(Cube, new Vector3(0, 0.3f, 0), new Vector3(3.1f, 0.1f, 0.06f), white);
         return b.Build("Fence");
+    }
+
+    /// <summary>Colour variants of the parked car.</summary>
+    public const int CarVariants = 4;
+
+    static readonly Color[] CarPaint =
+    {
+        Hex(0xFF6B6B), Hex(0x4ECDC4), Hex(0xFFD93D), Hex(0x6C5CE7),
+    };
+
+    static readonly Vector3 CarSize = new(1.05f, 1.0f, 2.1f);
+
+    /// <summary>A small rounded-box car, nose along +Z: body, glass cabin with a roof, four wheels, lights.</summary>
+    public static Mesh Car(int variant)
+    {
+        var paint = CarPaint[variant % CarPaint.Length];
+        var glass = Hex(0xBFE6FF);
+        var tyre = Hex(0x2D3142);
+        var b = new MeshBuilder();
+        b.Add(Cube, new Vector3(0, 0.42f, 0), new Vector3(1.0f, 0.42f, 2.0f), paint);
+        b.Add(Cube, new Vector3(0, 0.78f, -0.12f), new Vector3(0.86f, 0.34f, 1.1f), glass);
+        b.Add(Cube, new Vector3(0, 0.97f, -0.12f), new Vector3(0.9f, 0.07f, 1.0f), paint);
+        foreach (var x in new[] { -0.47f, 0.47f })
+            foreach (var z in new[] { -0.62f, 0.62f })
+                b.Add(Cube, new Vector3(x, 0.2f, z), new Vector3(0.16f, 0.4f, 0.4f), tyre);
+        b.Add(Cube, new Vector3(-0.3f, 0.5f, 1.0f), new Vector3(0.22f, 0.12f, 0.04f), Hex(0xFFF3B0));
+        b.Add(Cube, new Vector3(0.3f, 0.5f, 1.0f), new Vector3(0.22f, 0.12f, 0.04f), Hex(0xFFF3B0));
+        return b.Build($"Car{variant}");
     }
 
     public static Mesh Cloud()
