@@ -168,7 +168,11 @@ public sealed unsafe class SceneRenderer
         get
         {
             var programs = 0;
-            foreach (var s in shaders.Values) programs += s.Instanced != null ? 2 : 1;
+            foreach (var s in shaders.Values)
+            {
+                programs += s.Instanced != null ? 2 : 1;
+                if (s.Flat != null) programs += s.Flat.Instanced != null ? 2 : 1;
+            }
             return (GpuMesh.UploadedCount, GpuTextures.LoadedCount, programs);
         }
     }
