@@ -153,6 +153,7 @@ public sealed unsafe class SceneRenderer
     {
         draws.Clear();
         haveCamera = false;
+        particles.Forget();
     }
 
     /// <summary>Frees the GPU copies of meshes and textures the game no longer holds (also done every 600 frames).</summary>
