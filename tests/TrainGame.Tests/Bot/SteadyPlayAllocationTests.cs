@@ -11,9 +11,10 @@ namespace TrainGame.Tests.Bot;
 /// Steady play allocates nothing on the game thread: a shipped level played twice in one process (the second play
 /// warm, as a retry is), and every frame of the second ride, from a second after steering begins to the ending,
 /// must allocate 0 B. A failure names the frame, the stage and the piece that allocated. Played with the bot on the
-/// busiest level and from one tap on the level of lone passengers (two stations, sixteen alone, crates). The physics
-/// library's own step is left out: it grows its contact tables when new pairs first touch (a crate's pieces
-/// landing), inside a world made anew with each level.
+/// busiest level, and from one tap on the level of lone passengers (two stations, sixteen alone, crates) and on the
+/// level with the most passengers, whose straight ride hits blocks and traps. The physics library's own work is left
+/// out: it grows its contact tables when new pairs first touch (a crate's pieces landing), inside a world made anew
+/// with each level.
 /// </summary>
 public sealed class SteadyPlayAllocationTests : IDisposable
 {
@@ -58,6 +59,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     [Theory]
     [InlineData("bot", 12)]
     [InlineData("tap", 3)]
+    [InlineData("tap", 9)]
     public void TheSecondRideOfALevelAllocatesNothingPerFrame(string play, int level)
     {
         var n = level.ToString(CultureInfo.InvariantCulture);
@@ -92,7 +94,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
             // The probe watches, it does not change the play.
             Assert.Equal(firstResult, line);
             Assert.True(steerFrom != null && steerTo - steerFrom > 20 * 60, $"the ride steered only from frame {steerFrom} to {steerTo}");
-            var spent = probe.All.Where(s => s.Frame >= steerFrom + Settle && s.Frame <= steerTo && s.Stage != FrameProbe.PhysicsSolver
+            var spent = probe.All.Where(s => s.Frame >= steerFrom + Settle && s.Frame <= steerTo && s.Stage != FrameProbe.PhysicsLibrary
                 && (doubtful == null || doubtful.Contains(s.Frame))).ToList();
             var clean = spent.Where(s => !probe.Collected(s.Frame)).ToList();
             Assert.True(clean.Count == 0, Report(level, play, steerFrom + Settle, steerTo, clean));
