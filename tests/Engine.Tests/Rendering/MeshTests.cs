@@ -229,4 +229,29 @@ public class StaticBatchingTests : EngineTest
             Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[i]]) > 0);
         }
     }
+
+    [Fact]
+    public void FlatFacedMeshesMergeApartAndStayFlatFaced()
+    {
+        var root = new SceneObject("Scenery");
+        var paint = new Material(ShaderLibrary.Lit) { Name = "Paint" };
+        var split = new MeshBuilder().Add(MeshRegistry.Get("Sphere"), Vector3.Zero, Vector3.One, Color.White).Build("split");
+        var shared = new MeshBuilder().Add(MeshRegistry.Get("Sphere"), Vector3.Zero, Vector3.One, Color.White).BuildShared("shared");
+        for (var i = 0; i < 4; i++)
+        {
+            var so = new SceneObject("s" + i, root.Transform);
+            so.Transform.LocalPosition = new Vector3(i * 2, 0, 0);
+            so.AddComponent<MeshFilter>().sharedMesh = i % 2 == 0 ? split : shared;
+            so.AddComponent<MeshRenderer>().sharedMaterials = new Material?[] { paint };
+        }
+
+        Assert.Equal(4, StaticBatching.Combine(root));
+        // Two merged meshes: one lit by its stored normals, one by its faces' planes.
+        var merged = MeshRenderer.Live.Where(r => r.Enabled).Select(r => r.Mesh!).OrderBy(m => m.FlatFaces).ToArray();
+        Assert.Equal(2, merged.Length);
+        Assert.False(merged[0].FlatFaces);
+        Assert.Equal(2 * split.VertexCount, merged[0].VertexCount);
+        Assert.True(merged[1].FlatFaces);
+        Assert.Equal(2 * shared.VertexCount, merged[1].VertexCount);
+    }
 }
