@@ -10,8 +10,8 @@ namespace TrainGame.Tests.Bot;
 /// <summary>
 /// Steady play allocates nothing on the game thread: a shipped level played twice in one process (the second play
 /// warm, as a retry is), and every frame of the second ride, from a second after steering begins to the ending,
-/// must allocate 0 B. A failure names the frame, the stage and the piece that allocated. Played with the bot on the
-/// busiest level, and from one tap on the level of lone passengers (two stations, sixteen alone, crates) and on the
+/// must allocate 0 B. A failure names the frame, the stage and the piece that allocated. Played with the bot on
+/// every level, and from one tap on the level of lone passengers (two stations, sixteen alone, crates) and on the
 /// level with the most passengers, whose straight ride hits blocks and traps. The physics library's own work is left
 /// out: it grows its contact tables when new pairs first touch (a crate's pieces landing), inside a world made anew
 /// with each level.
@@ -56,10 +56,18 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     /// <summary>Measured plays after the warm one; a frame's bytes count only from a play in which no collection ran during it.</summary>
     const int MeasuredPlays = 3;
 
+    /// <summary>The bot on every level of the build list; from one tap on the lone passengers' level and the level with the most passengers.</summary>
+    public static TheoryData<string, int> Plays()
+    {
+        var plays = new TheoryData<string, int>();
+        foreach (var level in AutoplayRunTests.LevelIndices()) plays.Add("bot", level);
+        plays.Add("tap", 3);
+        plays.Add("tap", 9);
+        return plays;
+    }
+
     [Theory]
-    [InlineData("bot", 12)]
-    [InlineData("tap", 3)]
-    [InlineData("tap", 9)]
+    [MemberData(nameof(Plays))]
     public void TheSecondRideOfALevelAllocatesNothingPerFrame(string play, int level)
     {
         var n = level.ToString(CultureInfo.InvariantCulture);
