@@ -63,6 +63,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         foreach (var level in AutoplayRunTests.LevelIndices()) plays.Add("bot", level);
         plays.Add("tap", 3);
         plays.Add("tap", 9);
+        plays.Add("tap", 11);
         return plays;
     }
 
