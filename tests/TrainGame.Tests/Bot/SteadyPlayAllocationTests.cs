@@ -11,8 +11,8 @@ namespace TrainGame.Tests.Bot;
 /// Steady play allocates nothing on the game thread: a shipped level played twice in one process (the second play
 /// warm, as a retry is), and every frame of the second ride, from a second after steering begins to the ending,
 /// must allocate 0 B. A failure names the frame, the stage and the piece that allocated. Played with the bot on
-/// every level, and from one tap on the level of lone passengers (two stations, sixteen alone, crates) and on the
-/// level with the most passengers, whose straight ride hits blocks and traps. The physics library's own work is left
+/// every level, and from one tap on the level of lone passengers (two stations, sixteen alone, crates), on the level
+/// with the most passengers, whose straight ride hits blocks and traps, and on the long-train level, cut at a trap. The physics library's own work is left
 /// out: it grows its contact tables when new pairs first touch (a crate's pieces landing), inside a world made anew
 /// with each level.
 /// </summary>
@@ -56,7 +56,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     /// <summary>Measured plays after the warm one; a frame's bytes count only from a play in which no collection ran during it.</summary>
     const int MeasuredPlays = 3;
 
-    /// <summary>The bot on every level of the build list; from one tap on the lone passengers' level and the level with the most passengers.</summary>
+    /// <summary>The bot on every level of the build list; from one tap on levels 3, 9 and 11.</summary>
     public static TheoryData<string, int> Plays()
     {
         var plays = new TheoryData<string, int>();
