@@ -81,6 +81,8 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         var lastSpent = new List<AllocationProbe.Spent>();
         for (var round = 0; round <= MeasuredPlays; round++)
         {
+            // A tidy heap before a measured play makes a collection during it less likely.
+            if (round > 0) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); }
             var host = Start(args);
             var view = new SceneRoadView();
             var probe = new AllocationProbe();
