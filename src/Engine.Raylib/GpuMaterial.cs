@@ -38,12 +38,13 @@ internal sealed unsafe class GpuMaterial
         public GpuShader? Shader;
     }
 
-    // Two programs per material: a shared material draws through the plain and the instanced form of its
-    // shader in the same frame, and re-resolving on every switch would cost a rebuild per draw.
-    readonly Binding first = new(), second = new();
+    // Up to four programs per material: a shared material draws through the plain and the instanced form of
+    // its shader, each for split and for shared-vertex meshes, in the same frame, and re-resolving on every
+    // switch would cost a rebuild per draw.
+    readonly Binding[] bindings = { new(), new(), new(), new() };
     Binding current;
 
-    GpuMaterial() { current = first; }
+    GpuMaterial() { current = bindings[0]; }
 
     public static GpuMaterial For(Material material)
     {
@@ -55,9 +56,9 @@ internal sealed unsafe class GpuMaterial
 
     public void Sync(Material m, GpuShader s)
     {
-        current = ReferenceEquals(first.Shader, s) || first.Shader == null ? first
-            : ReferenceEquals(second.Shader, s) || second.Shader == null ? second
-            : second;
+        current = bindings[^1];
+        for (var i = 0; i < bindings.Length; i++)
+            if (ReferenceEquals(bindings[i].Shader, s) || bindings[i].Shader == null) { current = bindings[i]; break; }
         var b = current;
         if (b.Version == m.Version && ReferenceEquals(b.Shader, s)) return;
         b.Version = m.Version;

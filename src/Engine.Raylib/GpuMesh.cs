@@ -54,7 +54,12 @@ internal sealed unsafe class GpuMesh
 
     public static void FreeAll()
     {
-        foreach (var (_, g) in uploaded) g.Free();
+        foreach (var (mesh, g) in uploaded)
+        {
+            g.Free();
+            // A mesh kept past the window (a shared primitive) uploads again in the next one.
+            if (mesh.TryGetTarget(out var m)) m.GpuData = null;
+        }
         uploaded.Clear();
     }
 

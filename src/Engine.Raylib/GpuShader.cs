@@ -47,6 +47,9 @@ internal sealed class GpuShader
     /// <summary>The same fragment stage behind the instanced vertex stage (world matrix and tint per instance), if this shader has one.</summary>
     public GpuShader? Instanced { get; set; }
 
+    /// <summary>The form for meshes with <see cref="Engine.Rendering.Mesh.FlatFaces"/> (normals from each triangle's plane), if this shader has one.</summary>
+    public GpuShader? Flat { get; set; }
+
     /// <summary>The frame whose per-frame values (light, fog, camera) this program last received.</summary>
     public int FrameStamp = -1;
 
@@ -71,11 +74,23 @@ internal sealed class GpuShader
     readonly Dictionary<string, int> scaleOffsetLocations = new(StringComparer.Ordinal);
 
     /// <summary>Compiles and links a program from two embedded sources; a failure is a <see cref="BackendException"/>.</summary>
-    public static GpuShader Load(string name, string vertexResource, string fragmentResource, int index)
+    public static GpuShader Load(string name, string vertexResource, string fragmentResource, int index, string? define = null)
     {
         var vs = ReadResource(vertexResource);
         var fs = ReadResource(fragmentResource);
+        if (define != null)
+        {
+            vs = Define(vs, define);
+            fs = Define(fs, define);
+        }
         return FromSource(name, vs, fs, index);
+    }
+
+    /// <summary>The source with <c>#define</c> <paramref name="name"/> after its <c>#version</c> line.</summary>
+    static string Define(string source, string name)
+    {
+        var end = source.IndexOf('\n');
+        return end < 0 ? source + "\n#define " + name + "\n" : source[..(end + 1)] + "#define " + name + "\n" + source[(end + 1)..];
     }
 
     public static GpuShader FromSource(string name, string vertexSource, string fragmentSource, int index)

@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Engine.Raylib;
 
-/// <summary>Loads engine textures to the GPU on first use (files or pixels made in code) and keeps them.</summary>
+/// <summary>
+/// Loads engine textures to the GPU on first use (files or pixels made in code) and keeps them while the engine
+/// texture lives: textures the game dropped (a scene's, a remade shape image's) are freed.
+/// </summary>
 internal static unsafe class GpuTextures
 {
     sealed class Entry
@@ -12,7 +15,10 @@ internal static unsafe class GpuTextures
         public int Version;
     }
 
-    static readonly List<Texture2D> loaded = new();
+    // Held weakly, as for meshes: the GPU copy lives as long as the engine texture.
+    static readonly List<(WeakReference<Texture> Texture, Texture2D Gpu)> loaded = new();
+
+    public static int LoadedCount => loaded.Count;
 
     /// <summary>The GL id of the texture, loading it first; a missing or unreadable file is a <see cref="BackendException"/>.</summary>
     public static uint Id(Texture texture)
@@ -30,7 +36,7 @@ internal static unsafe class GpuTextures
         Raylib_cs.Raylib.SetTextureFilter(t, texture.Filter == Engine.Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(t, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         texture.GpuData = new Entry { Texture = t, Version = texture.Version };
-        loaded.Add(t);
+        loaded.Add((new WeakReference<Texture>(texture), t));
         return t.Id;
     }
 
@@ -57,9 +63,26 @@ internal static unsafe class GpuTextures
         return t;
     }
 
+    /// <summary>Frees the GPU copies of textures that were garbage-collected.</summary>
+    public static void FreeCollected()
+    {
+        for (var i = loaded.Count - 1; i >= 0; i--)
+        {
+            if (loaded[i].Texture.TryGetTarget(out _)) continue;
+            Raylib_cs.Raylib.UnloadTexture(loaded[i].Gpu);
+            loaded[i] = loaded[^1];
+            loaded.RemoveAt(loaded.Count - 1);
+        }
+    }
+
     public static void UnloadAll()
     {
-        foreach (var t in loaded) Raylib_cs.Raylib.UnloadTexture(t);
+        foreach (var (texture, gpu) in loaded)
+        {
+            Raylib_cs.Raylib.UnloadTexture(gpu);
+            // A texture kept past the window (an asset cached by the game) loads again in the next one.
+            if (texture.TryGetTarget(out var t)) t.GpuData = null;
+        }
         loaded.Clear();
     }
 }

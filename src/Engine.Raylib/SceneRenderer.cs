@@ -54,7 +54,7 @@ public sealed unsafe class SceneRenderer
 
     public SceneRenderer(string fontPath)
     {
-        LoadShader(ShaderLibrary.Lit, "mesh.vs.glsl", "lit.fs.glsl", instanced: true);
+        LoadShader(ShaderLibrary.Lit, "mesh.vs.glsl", "lit.fs.glsl", instanced: true, flat: true);
         LoadShader(ShaderLibrary.Unlit, "mesh.vs.glsl", "unlit.fs.glsl", instanced: true);
         LoadShader(ShaderLibrary.Highlight, "mesh.vs.glsl", "highlight.fs.glsl");
         LoadShader(ShaderLibrary.Sky, "sky.vs.glsl", "sky.fs.glsl");
@@ -90,10 +90,16 @@ public sealed unsafe class SceneRenderer
         shaders[name] = GpuShader.FromSource(name, vertexSource, fragmentSource, shaders.Count);
     }
 
-    void LoadShader(string name, string vs, string fs, bool instanced = false)
+    void LoadShader(string name, string vs, string fs, bool instanced = false, bool flat = false)
     {
         var shader = GpuShader.Load(name, vs, fs, shaders.Count);
         if (instanced) shader.Instanced = GpuShader.Load(name + " (instanced)", "mesh_instanced.vs.glsl", fs, shaders.Count);
+        if (flat)
+        {
+            const string define = "FLAT_FACES";
+            shader.Flat = GpuShader.Load(name + " (flat)", vs, fs, shaders.Count, define);
+            if (instanced) shader.Flat.Instanced = GpuShader.Load(name + " (flat, instanced)", "mesh_instanced.vs.glsl", fs, shaders.Count, define);
+        }
         shaders[name] = shader;
     }
 
@@ -114,10 +120,28 @@ public sealed unsafe class SceneRenderer
         haveCamera = false;
     }
 
+    /// <summary>Frees the GPU copies of meshes and textures the game no longer holds (also done every 600 frames).</summary>
+    public static void FreeCollected()
+    {
+        GpuMesh.FreeCollected();
+        GpuTextures.FreeCollected();
+    }
+
+    /// <summary>What is live on the GPU through the back end's registries: uploaded meshes, textures, linked programs.</summary>
+    public (int Meshes, int Textures, int Shaders) LiveGpuResources
+    {
+        get
+        {
+            var programs = 0;
+            foreach (var s in shaders.Values) programs += s.Instanced != null ? 2 : 1;
+            return (GpuMesh.UploadedCount, GpuTextures.LoadedCount, programs);
+        }
+    }
+
     public void DrawFrame()
     {
         frame++;
-        if (frame % 600 == 0) GpuMesh.FreeCollected();
+        if (frame % 600 == 0) FreeCollected();
         var t0 = Stopwatch.GetTimestamp();
         Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
         ui.Prepare();
@@ -299,6 +323,7 @@ public sealed unsafe class SceneRenderer
             }
             var instanced = it.InstanceCount > 1;
             var program = (GpuShader)it.Program;
+            if (it.Mesh.FlatFaces && program.Flat != null) program = program.Flat;
             if (instanced) program = program.Instanced!;
             if (!ReferenceEquals(program, shader))
             {
@@ -433,6 +458,8 @@ public sealed unsafe class SceneRenderer
         foreach (var s in shaders.Values)
         {
             s.Instanced?.Unload();
+            s.Flat?.Instanced?.Unload();
+            s.Flat?.Unload();
             s.Unload();
         }
         instanceBuffer.Unload();

@@ -59,6 +59,7 @@ public static class Content
         EffectsSandboxScene.Name => EffectsSandboxScene.Entry,
         DrawBenchScene.StaticName => DrawBenchScene.StaticEntry,
         CrowdScene.Name => CrowdScene.Entry,
+        CrowdScene.SplitName => CrowdScene.SplitEntry,
         _ => null,
     };
 }

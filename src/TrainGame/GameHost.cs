@@ -268,6 +268,8 @@ public sealed class GameHost
         return false;
     }
 
+    internal int FramesKeptForStats => stats.Count;
+
     public void RunFrame(float realDelta)
     {
         // Frames per second count from the first frame, not from start-up or opening the window.
@@ -276,7 +278,8 @@ public sealed class GameHost
         var t0 = Stopwatch.GetTimestamp();
         EngineLoop.RunFrame(realDelta);
         var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        stats.Add(ms, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Kept per frame, so only when asked for: a game left running would otherwise grow by it forever.
+        if (options.Stats) stats.Add(ms, GC.GetAllocatedBytesForCurrentThread() - before);
         frames++;
     }
 

@@ -68,9 +68,13 @@ public static class WindowRunner
                 // frame's clock includes start-up, so it gets one nominal step too.
                 host.RunFrame(first || options.Frames != null ? GameHost.HeadlessDelta : RaylibWindow.FrameTime);
                 first = false;
-                prepare.Add(renderer.LastTimings.PrepareMs);
-                submit.Add(renderer.LastTimings.SubmitMs);
-                swap.Add(renderer.LastTimings.SwapMs);
+                // Kept per frame, so only for --stats: a window left open would grow by them forever.
+                if (options.Stats)
+                {
+                    prepare.Add(renderer.LastTimings.PrepareMs);
+                    submit.Add(renderer.LastTimings.SubmitMs);
+                    swap.Add(renderer.LastTimings.SwapMs);
+                }
             }
             if (options.Screenshot != null && renderer.LastScreenshot == null)
             {

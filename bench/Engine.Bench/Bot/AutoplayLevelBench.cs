@@ -5,7 +5,8 @@ namespace Engine.Bench.Bot;
 /// <summary>
 /// A whole level played headless to its end by the bot, start-up included, beside a replay of the very input the
 /// bot produced (the same frames, with the game's own cost only): the difference is the bot's perception and
-/// planning. A level's real-time length is its frame count at 60 per second (level 1: 815 frames, 13.6 s).
+/// planning. The level is the busiest shipped one (12); its real-time length is its frame count at 60 per second
+/// (3383 frames with the bot from seed 1, 56.4 s), so the goal of 1/20 of real time is 2.82 s per run.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 2, iterationCount: 10)]
@@ -15,7 +16,7 @@ public class AutoplayLevelBench
     string dir = "";
     string recording = "";
 
-    [Params(1, 2)]
+    [Params(12)]
     public int Level { get; set; }
 
     string Settings => Path.Combine(dir, "settings.json");

@@ -1,4 +1,10 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using Perfolizer.Mathematics.OutlierDetection;
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
@@ -12,24 +18,25 @@ using TrainGame;
 namespace Engine.Bench.Bot;
 
 /// <summary>
-/// One frame of the busiest moments of level 5 driven along its left edge (a recorded drag, replayed, so every
-/// iteration reaches the same state): the frame a second passenger reaches the head (a warm boarding), a few
-/// frames into the trap's cut of the train and into the unloading. Sounds are made up front, as the window does. Beside it, the same frame with every behaviour of the game's own library switched off just before
-/// (the engine's physics, tweens, particles and bookkeeping still run), so the game code's share shows.
+/// One frame of the busiest moments of level 1 ridden straight from one tap (a recording, replayed, so every
+/// iteration reaches the same state): the frame a second passenger reaches the head (a warm boarding), the frame
+/// the head hits a crate (it shatters), and a few frames into the unloading at the end. Sounds are made up front,
+/// as the window does. Beside it, the same frame with every behaviour of the game's own library switched off just
+/// before (the engine's physics, tweens, particles and bookkeeping still run), so the game code's share shows.
+/// One frame per iteration, outliers kept, so P99 and Max are those of single frames.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 2, iterationCount: 15, invocationCount: 1)]
-[MinColumn, MaxColumn]
+[Config(typeof(FrameColumns))]
 public class BusyFrameBench
 {
-    const int Level = 5;
-    static int Into(string moment) => moment == "boarding" ? 0 : 3;
+    const int Level = 1;
+    static int Into(string moment) => moment == "unloading" ? 3 : 0;
     string dir = "";
     string recording = "";
     readonly Dictionary<string, int> frameOf = new();
     GameHost? host;
 
-    [Params("boarding", "cut", "unloading")]
+    [Params("boarding", "hit", "unloading")]
     public string Moment { get; set; } = "";
 
     [GlobalSetup]
@@ -38,14 +45,14 @@ public class BusyFrameBench
         dir = Path.Combine(Path.GetTempPath(), "busy-frame-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         recording = Path.Combine(dir, "left.input");
-        // A tap, then a drag to the left edge held to the end: the station boards, the trap on the left cuts.
+        // One tap, then straight down the middle to the end: the stations board by themselves, the crates shatter.
         using (var rec = new InputRecorder(recording, 1, [(GameHost.LevelHeader, $"{Level} Level{Level:00}")]))
-            for (var f = 1; f <= 1400; f++)
+            for (var f = 1; f <= 3000; f++)
                 rec.Write(new InputFrame
                 {
                     DeltaTime = GameHost.HeadlessDelta,
-                    Pointer = new Vector2(f < 20 ? 270 : Math.Max(270 - (f - 20) * 20, 0), 600),
-                    PointerHeld = f is >= 10 and < 14 || f >= 20,
+                    Pointer = new Vector2(270, 600),
+                    PointerHeld = f is >= 10 and < 14,
                     ScreenSize = new Vector2(540, 960),
                 });
         var h = Start(["--headless", "--until-end", "--replay", recording]);
@@ -62,13 +69,13 @@ public class BusyFrameBench
                 if (seats > 0 && s.seatCount > seats && ++rises == 2) frameOf.TryAdd("boarding", f);
                 seats = s.seatCount;
             }
-            foreach (var t in Find<Trap>())
-                if (t.collider is { } c && !c.Enabled) frameOf.TryAdd("cut", f);
+            foreach (var o in Find<Obstacle>())
+                if (o.collider is { } c && !c.isTrigger) frameOf.TryAdd("hit", f);
             foreach (var e in Find<PassengerEmitter>())
                 if (e.count > 0) frameOf.TryAdd("unloading", f);
         }
         h.Finish(TextWriter.Null, TextWriter.Null);
-        if (!frameOf.ContainsKey(Moment)) throw new InvalidOperationException($"level {Level} held left has no {Moment}");
+        if (!frameOf.ContainsKey(Moment)) throw new InvalidOperationException($"level {Level} ridden straight has no {Moment}");
     }
 
     static readonly List<Behaviour> behaviours = new();
@@ -135,5 +142,36 @@ public class BusyFrameBench
     {
         host!.RunFrame(GameHost.HeadlessDelta);
         return host.FramesRun;
+    }
+
+    internal sealed class FrameColumns : ManualConfig
+    {
+        public FrameColumns()
+        {
+            AddJob(Job.Default.WithWarmupCount(2).WithIterationCount(25).WithInvocationCount(1).WithUnrollFactor(1)
+                .WithOutlierMode(OutlierMode.DontRemove));
+            AddColumn(StatisticColumn.Min, StatisticColumn.Median, new P99Column(), StatisticColumn.Max);
+        }
+    }
+
+    /// <summary>The 99th percentile of the measured frames.</summary>
+    internal sealed class P99Column : IColumn
+    {
+        public string Id => "P99";
+        public string ColumnName => "P99";
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Statistics;
+        public int PriorityInCategory => 10;
+        public bool IsNumeric => true;
+        public UnitType UnitType => UnitType.Time;
+        public string Legend => "99th percentile of the measured frames";
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public bool IsAvailable(Summary summary) => true;
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            var s = summary[benchmarkCase]?.ResultStatistics;
+            return s == null ? "-" : (s.Percentiles.Percentile(99) / 1e3).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " us";
+        }
     }
 }

@@ -1,6 +1,8 @@
 #version 330
 in vec3 fragWorld;
+#ifndef FLAT_FACES
 in vec3 fragNormal;
+#endif
 in vec2 fragUv;
 in vec4 fragColor;
 
@@ -23,11 +25,17 @@ out vec4 finalColor;
 void main()
 {
     vec4 albedo = texture(_BaseMap, fragUv) * _BaseColor * fragColor;
+    vec3 toEye = u_cameraPos - fragWorld;
+#ifdef FLAT_FACES
+    // The triangle's own plane, turned toward the eye (back faces are culled): flat without split vertices.
+    vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+    if (dot(n, toEye) < 0.0) n = -n;
+#else
     vec3 n = normalize(fragNormal);
+#endif
     // Wrapped diffuse: the shadow side keeps some shape instead of going flat.
     float wrap = max((dot(n, u_lightDir) + 0.3) / 1.3, 0.0);
     vec3 color = albedo.rgb * (u_ambient + u_lightColor * wrap);
-    vec3 toEye = u_cameraPos - fragWorld;
     float dist = length(toEye);
     if (DR_RIM_ON > 0.5)
     {

@@ -12,7 +12,9 @@ uniform vec4 _BaseMap_ST;
 uniform vec4 u_tint;   // the renderer's tint
 
 out vec3 fragWorld;
+#ifndef FLAT_FACES
 out vec3 fragNormal;
+#endif
 out vec2 fragUv;
 out vec2 fragRawUv;
 out vec4 fragColor;
@@ -20,7 +22,9 @@ out vec4 fragColor;
 void main()
 {
     fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+#ifndef FLAT_FACES
     fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+#endif
     fragRawUv = vertexTexCoord;
     fragUv = vertexTexCoord * _BaseMap_ST.xy + _BaseMap_ST.zw;
     fragColor = vertexColor * u_tint;

@@ -12,7 +12,9 @@ uniform mat4 u_viewProj;
 uniform vec4 _BaseMap_ST;
 
 out vec3 fragWorld;
+#ifndef FLAT_FACES
 out vec3 fragNormal;
+#endif
 out vec2 fragUv;
 out vec2 fragRawUv;
 out vec4 fragColor;
@@ -21,12 +23,14 @@ void main()
 {
     vec4 world = instanceWorld * vec4(vertexPosition, 1.0);
     fragWorld = world.xyz;
+#ifndef FLAT_FACES
     // The cofactor matrix is the inverse transpose times the determinant: right under non-uniform scale, and
     // three cross products instead of a per-vertex inverse. The fragment stage normalizes; the determinant's
     // sign keeps mirrored instances facing out.
     mat3 m = mat3(instanceWorld);
     mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
     fragNormal = cofactor * vertexNormal * sign(dot(m[0], cofactor[0]));
+#endif
     fragRawUv = vertexTexCoord;
     fragUv = vertexTexCoord * _BaseMap_ST.xy + _BaseMap_ST.zw;
     fragColor = vertexColor * instanceTint;

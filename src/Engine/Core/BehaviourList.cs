@@ -121,6 +121,7 @@ internal sealed class BehaviourList
             if (b == null) continue;
             cursor = i;
             THook.Call(b);
+            Runtime.FrameProbe.Mark(THook.Name, b);
         }
     }
 

@@ -226,7 +226,11 @@ internal static class Lifecycle
                 if (!destroyComponents[i].destroyed) DestroyNow(destroyComponents[i]);
             destroyComponents.Clear();
             for (var i = 0; i < destroyObjects.Count; i++)
-                if (!destroyObjects[i].destroyed) DestroyNow(destroyObjects[i]);
+                if (!destroyObjects[i].destroyed)
+                {
+                    DestroyNow(destroyObjects[i]);
+                    Runtime.FrameProbe.Mark("Destroy", destroyObjects[i]);
+                }
             destroyObjects.Clear();
         }
     }
@@ -317,10 +321,13 @@ internal static class Lifecycle
             }
             catch (Exception ex)
             {
-                Report(b, kind switch { 0 => "OnTriggerEnter", 1 => "OnTriggerExit", 2 => "OnCollisionEnter", _ => "OnCollisionExit" }, ex);
+                Report(b, HookNames[kind], ex);
             }
+            Runtime.FrameProbe.Mark(HookNames[kind], b);
         }
     }
+
+    static readonly string[] HookNames = ["OnTriggerEnter", "OnTriggerExit", "OnCollisionEnter", "OnCollisionExit"];
 
     // ---- guarded calls ----
 

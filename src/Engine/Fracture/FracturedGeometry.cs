@@ -78,6 +78,10 @@ public sealed class FracturedGeometry : Behaviour
             so.AddComponent<ConvexCollider>().points.AddRange(p.Corners);
         }
         generatedPieces = root;
+        IgnoreOwnColliders(root, intact);
+        // Woken once here, so the bodies and hull shapes are built at set-up and kept: breaking in play only wakes them.
+        root.SetActive(true);
+        root.SetActive(false);
         return root;
     }
 
@@ -112,16 +116,29 @@ public sealed class FracturedGeometry : Behaviour
         return root;
     }
 
+    // Done when the pieces are made and again when they break (a collider may have joined the list since);
+    // the second time every pair is known already, so nothing is allocated.
+    static readonly List<Collider> own = new(), inModel = new(), pieceColliders = new();
+
     void IgnoreOwnColliders(SceneObject root, SceneObject intact)
     {
-        var own = new List<Collider>();
+        own.Clear();
         Owner.GetComponents(own);
-        if (intact != Owner) own.AddRange(intact.GetComponentsInChildren<Collider>(includeInactive: true));
+        if (intact != Owner)
+        {
+            inModel.Clear();
+            intact.GetComponentsInChildren(inModel, includeInactive: true);
+            own.AddRange(inModel);
+        }
         foreach (var c in ignoreColliders) if (c != null && c.IsAlive && !own.Contains(c)) own.Add(c);
-        var pieces = root.GetComponentsInChildren<Collider>(includeInactive: true);
-        foreach (var piece in pieces)
+        pieceColliders.Clear();
+        root.GetComponentsInChildren(pieceColliders, includeInactive: true);
+        foreach (var piece in pieceColliders)
             foreach (var c in own)
                 Physics.Physics.IgnoreCollision(piece, c);
+        own.Clear();
+        inModel.Clear();
+        pieceColliders.Clear();
     }
 
     static float Next(ref uint x)

@@ -153,6 +153,9 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void Awake() => EnsureCapacity();
 
+    /// <summary>Sizes the particle store for <see cref="maxParticles"/> now (a system made ahead, asleep), so waking it allocates nothing.</summary>
+    public void Reserve() => EnsureCapacity();
+
     protected internal override void Start()
     {
         if (playOnStart && !everPlayed) Play();

@@ -83,10 +83,13 @@ internal static partial class PhysicsWorld
         // Jitter2's regular order differs from one process to the next (not within one): a replay would drift.
         World.SolveMode = Physics.Multithreaded ? SolveMode.Regular : SolveMode.Deterministic;
         World.Step(dt, Physics.Multithreaded);
+        Runtime.FrameProbe.Mark(Runtime.FrameProbe.PhysicsSolver);
         SeparateSpawned(dt);
         ProbePairs();
+        Runtime.FrameProbe.Mark("Physics pairs");
         PostStep();
         ProcessPairs();
+        Runtime.FrameProbe.Mark("Physics contacts");
         Dispatch();
     }
 

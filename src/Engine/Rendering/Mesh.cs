@@ -42,6 +42,13 @@ public sealed class Mesh
     /// <summary>Grows on every change; the back end re-sends the data when it differs from what it uploaded.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Lit flat, one normal per triangle from its own plane, worked out while shading: the faces share their
+    /// vertices (about a third as many to transform), and the stored normals are averages, for shaders that
+    /// cannot work the plane out.
+    /// </summary>
+    public bool FlatFaces { get; set; }
+
     /// <summary>Back-end data (GPU buffers); Engine code never reads it.</summary>
     public object? GpuData { get; set; }
 
@@ -74,7 +81,7 @@ public sealed class Mesh
     /// <summary>A copy of the used data (not of the GPU buffers), with the same sub-meshes.</summary>
     public Mesh Clone(string name)
     {
-        var m = new Mesh(name, Math.Max(VertexCount, 1), Math.Max(IndexCount, 1), IsDynamic) { VertexCount = VertexCount, IndexCount = IndexCount };
+        var m = new Mesh(name, Math.Max(VertexCount, 1), Math.Max(IndexCount, 1), IsDynamic) { VertexCount = VertexCount, IndexCount = IndexCount, FlatFaces = FlatFaces };
         Array.Copy(Vertices, m.Vertices, VertexCount);
         Array.Copy(Normals, m.Normals, VertexCount);
         Array.Copy(Uvs, m.Uvs, VertexCount);

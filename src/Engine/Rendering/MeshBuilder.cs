@@ -75,6 +75,47 @@ public sealed class MeshBuilder
         return m;
     }
 
+    /// <summary>
+    /// The same model with each corner stored once (same position, texture coordinate and colour) and
+    /// <see cref="Mesh.FlatFaces"/> set, so it still draws flat; the stored normals average the faces at a corner.
+    /// </summary>
+    public Mesh BuildShared(string name)
+    {
+        var corners = new Dictionary<(Vector3, Vector2, Color32), int>();
+        var order = new List<int>();
+        var indices = new ushort[positions.Count];
+        var sums = new List<Vector3>();
+        for (var i = 0; i < positions.Count; i++)
+        {
+            var key = (positions[i], uvs[i], colors[i]);
+            if (!corners.TryGetValue(key, out var k))
+            {
+                k = order.Count;
+                corners.Add(key, k);
+                order.Add(i);
+                sums.Add(Vector3.Zero);
+            }
+            sums[k] += normals[i];
+            indices[i] = (ushort)k;
+        }
+        var n = order.Count;
+        var m = new Mesh(name, Math.Max(1, n), Math.Max(1, indices.Length)) { FlatFaces = true };
+        for (var k = 0; k < n; k++)
+        {
+            var i = order[k];
+            m.Vertices[k] = positions[i];
+            m.Uvs[k] = uvs[i];
+            m.Colors[k] = colors[i];
+            var sum = sums[k];
+            m.Normals[k] = sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : normals[i];
+        }
+        indices.CopyTo(m.Indices, 0);
+        m.VertexCount = n;
+        m.IndexCount = indices.Length;
+        m.MarkChanged();
+        return m;
+    }
+
     /// <summary>Writes the model into an existing mesh (growing it if it is not yet uploaded).</summary>
     public void BuildInto(Mesh mesh)
     {
@@ -87,6 +128,7 @@ public sealed class MeshBuilder
         for (var i = 0; i < n; i++) mesh.Indices[i] = (ushort)i;
         mesh.VertexCount = n;
         mesh.IndexCount = n;
+        mesh.FlatFaces = false;
         mesh.MarkChanged();
     }
 }

@@ -17,22 +17,25 @@ public static class StaticBatching
     {
         var renderers = new List<MeshRenderer>();
         root.GetComponentsInChildren(renderers);
+        // Flat-faced meshes (shared corners) merge apart from the others: the merged mesh is drawn one way or the other.
         var groups = new Dictionary<Material, List<MeshRenderer>>(ReferenceEqualityComparer.Instance);
-        var order = new List<Material>();
+        var flatGroups = new Dictionary<Material, List<MeshRenderer>>(ReferenceEqualityComparer.Instance);
+        var order = new List<(Material Material, bool Flat)>();
         foreach (var r in renderers)
         {
             if (!r.Enabled || r.MaterialCount != 1 || r.SharedMaterial is not { } m) continue;
             var mesh = r.Mesh;
             if (mesh == null || mesh.IsDynamic || mesh.SubMeshCount != 1 || mesh.IndexCount == 0) continue;
-            if (!groups.TryGetValue(m, out var list)) { groups[m] = list = new List<MeshRenderer>(); order.Add(m); }
+            var byMaterial = mesh.FlatFaces ? flatGroups : groups;
+            if (!byMaterial.TryGetValue(m, out var list)) { byMaterial[m] = list = new List<MeshRenderer>(); order.Add((m, mesh.FlatFaces)); }
             list.Add(r);
         }
 
         Matrix4x4.Invert(root.Transform.LocalToWorldMatrix, out var toRoot);
         var merged = 0;
-        foreach (var material in order)
+        foreach (var (material, flat) in order)
         {
-            var list = groups[material];
+            var list = (flat ? flatGroups : groups)[material];
             if (list.Count < 2) continue;
             var start = 0;
             while (start < list.Count)
@@ -47,7 +50,7 @@ public static class StaticBatching
                     end++;
                 }
                 if (end == start) { start++; continue; }
-                var combined = new Mesh($"{material.Name} (combined)", vertices, indices);
+                var combined = new Mesh($"{material.Name} (combined)", vertices, indices) { FlatFaces = flat };
                 for (var i = start; i < end; i++) Append(combined, list[i], toRoot);
                 combined.MarkChanged();
                 var so = new SceneObject(combined.Name, root.Transform);

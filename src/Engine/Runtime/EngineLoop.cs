@@ -45,8 +45,10 @@ public static class EngineLoop
         var delta = PlayerInput.PreferredDelta(frame) ?? realDelta;
         Time.BeginFrame(delta);
         PlayerInput.Poll(frame, delta);
+        FrameProbe.Mark("Input");
         RunStage(FrameStage.EarlyUpdate);
         Lifecycle.RunPendingStarts();
+        FrameProbe.Mark("Start");
 
         var steps = Time.TakeFixedSteps();
         for (var i = 0; i < steps; i++)
@@ -55,6 +57,7 @@ public static class EngineLoop
             try
             {
                 Lifecycle.RunPendingStarts();
+                FrameProbe.Mark("Start");
                 Lifecycle.RunFixedUpdate();
                 RunStage(FrameStage.FixedStep);
                 Time.AdvanceFixedTime();
@@ -63,16 +66,21 @@ public static class EngineLoop
         }
 
         Lifecycle.RunPendingStarts();
+        FrameProbe.Mark("Start");
         Lifecycle.RunUpdate();
         RunStage(FrameStage.Tweens);
         Routines.Tick();
+        FrameProbe.Mark("Routines");
         Lifecycle.RunLateUpdate();
         RunStage(FrameStage.CameraResolve);
         if (!Headless) RunStage(FrameStage.Draw);
         Routines.EndOfFrame();
+        FrameProbe.Mark("Routines");
         RunStage(FrameStage.EndOfFrame);
         Lifecycle.FlushDestroys();
+        FrameProbe.Mark("Destroys");
         SceneManager.ProcessPendingLoad();
+        FrameProbe.Mark("Scene load");
         LastFrameSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 

@@ -61,7 +61,8 @@ public static class EngineModules
     static readonly object gate = new();
     static readonly List<EngineModule> added = new();
     static EngineModule[] all = Rows;
-    static Action[][] stages = BuildStages(Rows);
+    static (Action Work, EngineModule Row)[][] stages = BuildStages(Rows);
+    static readonly string[] StageNames = Enum.GetNames<FrameStage>();
 
     internal static IReadOnlyList<EngineModule> EngineRows => Rows;
 
@@ -107,15 +108,15 @@ public static class EngineModules
         all = rows;
     }
 
-    static Action[][] BuildStages(EngineModule[] rows)
+    static (Action Work, EngineModule Row)[][] BuildStages(EngineModule[] rows)
     {
-        var result = new Action[Enum.GetValues<FrameStage>().Length][];
-        var list = new List<Action>();
+        var result = new (Action, EngineModule)[Enum.GetValues<FrameStage>().Length][];
+        var list = new List<(Action, EngineModule)>();
         for (var s = 0; s < result.Length; s++)
         {
             list.Clear();
             foreach (var row in rows)
-                if (row.At((FrameStage)s) is { } work) list.Add(work);
+                if (row.At((FrameStage)s) is { } work) list.Add((work, row));
             result[s] = list.ToArray();
         }
         return result;
@@ -130,6 +131,10 @@ public static class EngineModules
     internal static void Run(FrameStage stage)
     {
         var work = stages[(int)stage];
-        for (var i = 0; i < work.Length; i++) work[i]();
+        for (var i = 0; i < work.Length; i++)
+        {
+            work[i].Work();
+            FrameProbe.Mark(StageNames[(int)stage], work[i].Row);
+        }
     }
 }

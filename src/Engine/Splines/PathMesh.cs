@@ -116,6 +116,8 @@ public sealed class PathMesh : PathUser
         for (var c = 0; c < channels.Count; c++)
         {
             var ch = channels[c];
+            // A channel with no copies yet is read now too, so its first copy later allocates nothing.
+            if (ch.model != null) ch.Analyse();
             if (!Active(ch)) continue;
             var vc = ch.model!.VertexCount;
             var copies = ch.count;

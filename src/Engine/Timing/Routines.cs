@@ -67,6 +67,7 @@ public static class Routines
                 else if (w is Wait wait && !wait.Ready()) continue;
             }
             Step(r);
+            Runtime.FrameProbe.Mark(endOfFrame ? "End-of-frame routine" : "Routine", r.Owner);
         }
         work.Clear();
     }

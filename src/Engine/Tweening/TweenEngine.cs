@@ -158,7 +158,9 @@ public static partial class TweenEngine
             };
             cursor = i;
             cursorCounter = t.counter;
+            var owner = t.setup.owner;
             Step(t, dt);
+            Runtime.FrameProbe.Mark("Tween", owner);
         }
     }
 

@@ -64,10 +64,11 @@ public static class GameSounds
         boardStep = 0;
     }
 
-    /// <summary>Makes every clip now, so the first play of each costs nothing.</summary>
+    /// <summary>Makes every clip and the game-wide player now, so the first play of each costs nothing.</summary>
     public static void Prepare()
     {
         foreach (var name in All) AudioClips.TryGet(name, out _);
+        _ = Audio.instance;
     }
 
     /// <summary>

@@ -17,6 +17,9 @@ public sealed class CoolDown : Behaviour
 
     Action? cancel;
 
+    // Made at load, so the first cool-down in play allocates nothing.
+    protected override void Awake() => cancel ??= Cancel;
+
     public void ResetCD()
     {
         inCD = true;

@@ -58,6 +58,27 @@ public sealed class CurvyTracing : Behaviour
 
     public static CurvyTracing Init(SceneObject follower, Transform? target) => Init(follower.Transform, target);
 
+    /// <summary>
+    /// Makes the follower's flight ahead of time (component, constraint, anchors, tween callbacks), standing idle with
+    /// the constraint off, so starting it later with <see cref="Init(Transform, Transform?)"/> and <see cref="Play"/>
+    /// allocates nothing in play.
+    /// </summary>
+    public static CurvyTracing Prepare(Transform follower)
+    {
+        var tracing = Init(follower, null);
+        tracing.positionConstraint!.Enabled = false;
+        tracing.MakeCallbacks();
+        return tracing;
+    }
+
+    void MakeCallbacks()
+    {
+        update0 ??= UpdateWeight0;
+        update1 ??= UpdateWeight1;
+        update2 ??= UpdateWeight2;
+        moveEnd ??= OnMoveEnd;
+    }
+
     public CurvyTracing SetTime(float time)
     {
         totalTime = time;
@@ -113,10 +134,7 @@ public sealed class CurvyTracing : Behaviour
     public void Play()
     {
         Reset();
-        update0 ??= UpdateWeight0;
-        update1 ??= UpdateWeight1;
-        update2 ??= UpdateWeight2;
-        moveEnd ??= OnMoveEnd;
+        MakeCallbacks();
         this.Tween(1f, 0f, totalTime).SetDelay(initDelay).SetEase(weight0Ease)
             .SetOnUpdate(update0).SetOnComplete(moveEnd).setTweenId(ref tween0);
         this.Tween(0f, 1f, weight1Time).SetDelay(initDelay).SetEase(weight1Ease)

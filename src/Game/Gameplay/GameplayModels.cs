@@ -68,7 +68,8 @@ public static class GameplayModels
         b.Add(Primitives.Sphere(6, 4), new Vector3(0, 0.4f, 0), new Vector3(0.2f, 0.2f, 0.2f), c);
         foreach (var x in new[] { -0.04f, 0.04f })
             b.Add(Primitives.Plane(), new Vector3(x, 0.42f, 0.098f), new Vector3(90, 0, 0), new Vector3(0.03f, 1f, 0.045f), Ink);
-        return b.Build($"{PassengerName}{colour}");
+        // Crowds of these are drawn at once: shared corners keep the vertex work to a third, still lit flat.
+        return b.BuildShared($"{PassengerName}{colour}");
     }
 
     static Color Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);

@@ -19,6 +19,9 @@ public sealed class LonePassenger : Behaviour
 
     public Collider? collider => own != null && own.IsAlive ? own : own = GetComponent<Collider>();
 
+    // The flight is made at load, so boarding allocates nothing in play.
+    protected override void Start() => CurvyTracing.Prepare(Transform);
+
     protected override void OnTriggerEnter(Collider other)
     {
         var c = collider;

@@ -32,6 +32,19 @@ public sealed class Obstacle : Behaviour
 
     public PathProjector? projector => GetComponent<PathProjector>();
 
+    SceneObject? dust;
+
+    // A breakable one makes its dust at load, asleep, so breaking allocates nothing in play.
+    protected override void Start()
+    {
+        if (fracturedGeometry == null || dust != null) return;
+        dust = new SceneObject(ParticlePresets.Dust);
+        dust.SetActive(false);
+        var ps = dust.AddComponent<ParticleSystem>();
+        ParticlePresets.Apply(ps, ParticlePresets.Dust);
+        ps.Reserve();
+    }
+
     protected override void OnTriggerEnter(Collider other) => Hit(other);
 
     /// <summary>A touch by <paramref name="other"/>: ignored once the obstacle has gone off, or when the toucher is not the train.</summary>
@@ -48,7 +61,12 @@ public sealed class Obstacle : Behaviour
     {
         ScreenShake.LightShake();
         GameSounds.Play(GameSounds.Shatter);
-        ParticlePresets.Create(ParticlePresets.Dust, Transform.Position);
+        if (dust != null && dust.IsAlive && !dust.ActiveSelf)
+        {
+            dust.Transform.Position = Transform.Position;
+            dust.SetActive(true);
+        }
+        else ParticlePresets.Create(ParticlePresets.Dust, Transform.Position);
         var pieces = geometry.Fracture();
         if (pieces == null) return;
         var t = pieces.Transform;

@@ -29,6 +29,13 @@ public sealed class SceneFigureLabel : Behaviour
     Action? tick;
     Action<float>? run;
 
+    // Made at load, so the first change of the figure in play allocates nothing.
+    protected override void Awake()
+    {
+        tick ??= Tick;
+        run ??= RunTo;
+    }
+
     public void SetFigure(int input)
     {
         figure = input;

@@ -36,7 +36,12 @@ public sealed class PlayerTrain : Behaviour
     /// <summary>How long a loose cabin lives, seconds.</summary>
     public const float LooseCabinLife = 5f;
 
-    static readonly Action<object?> destroyLater = o => SceneObject.Destroy(o as SceneObject);
+    /// <summary>Loose cabins made when the level starts, so the first hits in play allocate nothing.</summary>
+    public const int LooseCabinsAhead = 2;
+
+    // A loose cabin is put away when its time is up and thrown again by a later hit.
+    static readonly Action<object?> putAway = o => (o as SceneObject)?.SetActive(false);
+    readonly List<SceneObject> looseCabins = new(4);
     readonly Action onPlayGetPassenger;
 
     public PlayerTrain() => onPlayGetPassenger = OnPlayGetPassenger;
@@ -57,6 +62,29 @@ public sealed class PlayerTrain : Behaviour
     protected override void Start()
     {
         if (trainSplineMesh != null && trainSplineMesh.IsAlive) trainSplineMesh.Owner.SetActive(true);
+        if (trainBodyPrefab == null || !EngineLoop.IsPlaying) return;
+        // Made awake once (bodies and shapes built), then put away until a hit throws them.
+        for (var i = 0; i < LooseCabinsAhead; i++)
+        {
+            var body = SceneCloner.Instantiate(trainBodyPrefab, null, Transform.Position);
+            body.SetActive(false);
+            looseCabins.Add(body);
+        }
+    }
+
+    /// <summary>A put-away loose cabin, or a new one when every one is in the air.</summary>
+    SceneObject TakeLooseCabin(SceneTemplate prefab, Vector3 position)
+    {
+        foreach (var c in looseCabins)
+        {
+            if (!c.IsAlive || c.ActiveSelf) continue;
+            c.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+            c.SetActive(true);
+            return c;
+        }
+        var body = SceneCloner.Instantiate(prefab, null, position);
+        looseCabins.Add(body);
+        return body;
     }
 
     /// <summary>Once per passenger reaching the head: a blink each, and one bulge at a time.</summary>
@@ -119,17 +147,20 @@ public sealed class PlayerTrain : Behaviour
             Log.Warning($"PlayerTrain on '{Name}': trainBodyPrefab is not set; no loose cabin is thrown.");
             return;
         }
-        var body = SceneCloner.Instantiate(trainBodyPrefab, null, position);
+        var body = TakeLooseCabin(trainBodyPrefab, position);
         GameUtil.RandomRotation(body.Transform);
         var rb = body.GetComponent<Rigidbody>();
         if (rb != null)
         {
             rb.isKinematic = false;
             rb.useGravity = true;
+            // A cabin thrown again starts still, as a new one does.
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
             rb.AddForce(new Vector3(0f, 7f, 0f), ForceMode.VelocityChange);
             rb.AddTorque(new Vector3(0f, 30f, 0f), ForceMode.VelocityChange);
         }
-        body.After(LooseCabinLife, destroyLater, body);
+        body.After(LooseCabinLife, putAway, body);
     }
 
     void OnSplitTrainCabin(EventRecord e)

@@ -13,8 +13,17 @@ public sealed class TrainFlicker : Flicker
     public string blinkKeyWord = ShaderLibrary.RimKeyword;
     public Renderer? mainRenderer;
 
-    // Replaces the base start step: the renderer is found at each blink instead.
-    protected override void Start() { }
+    // Replaces the base start step: the renderer is found at each blink instead. Its own copy of the blinking
+    // material is made here, so the first blink in play allocates nothing.
+    protected override void Start()
+    {
+        var r = GetComponent<Renderer>();
+        if (r == null || (uint)blinkMatIndex >= (uint)r.MaterialCount || r.InstanceAt(blinkMatIndex) is not { } m) return;
+        // Switched on and back once, so the keyword list has its room already.
+        var on = m.IsKeywordEnabled(blinkKeyWord);
+        m.SetKeyword(blinkKeyWord, true);
+        m.SetKeyword(blinkKeyWord, on);
+    }
 
     public override void StoreState() => mainRenderer = GetComponent<Renderer>();
 

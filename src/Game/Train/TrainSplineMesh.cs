@@ -135,6 +135,9 @@ public sealed class TrainSplineMesh : Behaviour
     /// A trap hit at trail <paramref name="percent"/>: the head (or percent 0) loses a cabin; any later cabin
     /// splits the train there, keeping the hit cabin. At the last cabin, behind the drawn train, or off the node list, nothing.
     /// </summary>
+    // Cabin counts as event payloads, boxed once, so a cut allocates nothing.
+    static readonly object[] BoxedCounts = Enumerable.Range(0, 64).Select(i => (object)i).ToArray();
+
     public void GetSplitPercent(double percent, Transform? cabinColliderTF)
     {
         if (!Mesh(out var m)) return;
@@ -145,7 +148,7 @@ public sealed class TrainSplineMesh : Behaviour
         // Keeping the hit cabin when it is the last one cuts nothing: no split is reported, so nothing pays for it.
         if (idx >= cabinCount && idx > 1) return;
         if (idx <= 1) this.Dispatch(GameEvent.LostTrainCabin, cabinColliderTF);
-        else this.Dispatch(GameEvent.SplitTrainCabin, idx);
+        else this.Dispatch(GameEvent.SplitTrainCabin, idx < BoxedCounts.Length ? BoxedCounts[idx] : idx);
     }
 
     void OnSplitTrainCabin(EventRecord e)

@@ -2,12 +2,13 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
+using Game.Gameplay;
 
 namespace TrainGame.Sandbox;
 
 /// <summary>
-/// The crowd the game puts on screen at the ending: 300 passenger figures (one shared model and material,
-/// five tints) shuffling about on the ground beside a road, with merged scenery around. Run with --stats,
+/// The crowd the game puts on screen at the ending: 300 of the game's passenger figures (five models, one
+/// per colour, and one material) shuffling about on the ground beside a road, with merged scenery around. Run with --stats,
 /// with the <c>graphics.batching</c> setting on and off, to compare the instanced and the one-by-one draw.
 /// </summary>
 public static class CrowdScene
@@ -18,10 +19,13 @@ public static class CrowdScene
 
     public static BuildEntry Entry => new(Name, Builder: _ => Build());
 
-    static readonly string[] PassengerColors = { "#FF6B6B", "#4ECDC4", "#FFD93D", "#6C5CE7", "#FF9FF3" };
+    /// <summary>The same crowd with every figure's triangles on corners of their own (normals stored per face), as models were built before shared corners: for comparing the two.</summary>
+    public const string SplitName = "crowd-split";
+    public static BuildEntry SplitEntry => new(SplitName, Builder: _ => Build(splitCorners: true));
+
     static readonly string[] BuildingColors = { "#F4E1C1", "#CDE7F0", "#F7C5CC", "#D8E2DC" };
 
-    public static void Build()
+    public static void Build(bool splitCorners = false)
     {
         var sky = Color.FromHex("#5FB8F5");
         var horizon = Color.FromHex("#CFEFFF");
@@ -72,18 +76,20 @@ public static class CrowdScene
                 .AddComponent<BlobShadow>().radius = 0.3f;
         }
 
-        // One model, one material: the tint gives each figure its colour without a material copy.
-        var figure = SceneKit.Passenger();
+        // The game's own figures, one model per passenger colour and one material: five batches.
+        var figures = new Mesh[GameplayModels.PassengerColors.Length];
+        for (var i = 0; i < figures.Length; i++)
+        {
+            figures[i] = GameplayModels.Passenger(i);
+            if (splitCorners) figures[i] = new MeshBuilder().Add(figures[i], Matrix4x4.Identity, Color.White).Build(figures[i].Name);
+        }
         var material = SceneKit.Lit(Color.White, "Passengers");
-        var tints = new Color[PassengerColors.Length];
-        for (var i = 0; i < tints.Length; i++) tints[i] = Color.FromHex(PassengerColors[i]);
         for (var i = 0; i < Figures; i++)
         {
             // Unloaded onto the ground at the road's end: 15 across, 20 deep.
             var x = (i % 15 - 7f) * 0.45f + ((i / 15) % 2) * 0.2f;
             var z = 6f + (i / 15) * 0.45f;
-            var so = SceneKit.Model("Passenger " + i, figure, new Vector3(x, 0, z), Vector3.Zero, Vector3.One, material);
-            so.GetComponent<MeshRenderer>()!.tint = tints[i % tints.Length];
+            var so = SceneKit.Model("Passenger " + i, figures[i % figures.Length], new Vector3(x, 0, z), Vector3.Zero, Vector3.One, material);
             var w = so.AddComponent<Wanderer>();
             w.radius = 0.15f + (i % 7) * 0.03f;
             w.speed = 1.5f + (i % 5) * 0.3f;

@@ -72,13 +72,13 @@ public static class SceneKit
     }
 
     /// <summary>
-    /// A passenger figure about 0.5 units tall, 84 flat-shaded triangles: a sphere head on a capsule body, in
-    /// white so the renderer's tint gives the colour.
+    /// A passenger figure about 0.5 units tall, 84 flat-shaded triangles on shared corners: a sphere head on a
+    /// capsule body, in white so the renderer's tint gives the colour.
     /// </summary>
     public static Mesh Passenger() => new MeshBuilder()
         .Add(Primitives.Capsule(6, 2), new Vector3(0, 0.16f, 0), new Vector3(0.26f, 0.16f, 0.26f), Color.White)
         .Add(Primitives.Sphere(6, 4), new Vector3(0, 0.41f, 0), new Vector3(0.2f, 0.2f, 0.2f), Color.White)
-        .Build("Passenger");
+        .BuildShared("Passenger");
 
     /// <summary>A low-poly house: walls, a roof of two slanted boxes, a door and a chimney.</summary>
     public static Mesh House()

@@ -88,6 +88,40 @@ public class MeshTests : EngineTest
     }
 
     [Fact]
+    public void SharedCornersKeepEveryTriangleAndItsColourOnFewerVertices()
+    {
+        // A sphere and a capsule, as a figure is built: each corner of the split model is kept once.
+        MeshBuilder Figure() => new MeshBuilder()
+            .Add(Primitives.Capsule(6, 1), new Vector3(0, 0.15f, 0), new Vector3(0.2f, 0.15f, 0.2f), new Color(1, 0, 0))
+            .Add(Primitives.Sphere(6, 4), new Vector3(0, 0.4f, 0), new Vector3(0.2f, 0.2f, 0.2f), new Color(0, 0, 1));
+        var split = Figure().Build("split");
+        var shared = Figure().BuildShared("shared");
+
+        Assert.False(split.FlatFaces);
+        Assert.True(shared.FlatFaces);
+        Assert.Equal(split.IndexCount, shared.IndexCount);
+        Assert.InRange(shared.VertexCount, 1, split.VertexCount / 2);
+        for (var i = 0; i < split.IndexCount; i++)
+        {
+            // The same triangle, corner by corner, in the same winding, with the same colour.
+            int a = split.Indices[i], b = shared.Indices[i];
+            Assert.Equal(split.Vertices[a], shared.Vertices[b]);
+            Assert.Equal(split.Colors[a], shared.Colors[b]);
+            Assert.Equal(split.Uvs[a], shared.Uvs[b]);
+            // The stored normal averages the faces at the corner: unit length, on the face's side.
+            Assert.Equal(1f, shared.Normals[b].Length(), 3);
+            Assert.True(Vector3.Dot(shared.Normals[b], split.Normals[a]) > 0f, $"corner {i} turns away from its face");
+        }
+        Assert.Equal(split.BoundsMin, shared.BoundsMin);
+        Assert.Equal(split.BoundsMax, shared.BoundsMax);
+
+        // Writing split corners into the shared mesh makes it a split one again.
+        Figure().BuildInto(shared);
+        Assert.False(shared.FlatFaces);
+        Assert.Equal(split.VertexCount, shared.VertexCount);
+    }
+
+    [Fact]
     public void MirroredPartsStillFaceOutward()
     {
         var model = new MeshBuilder().Add(MeshRegistry.Get("Sphere"), Vector3.Zero, new Vector3(-1, 1, 1), Color.White).Build("m");
@@ -194,5 +228,30 @@ public class StaticBatchingTests : EngineTest
             var face = Vector3.Cross(mesh.Vertices[mesh.Indices[i + 1]] - p, mesh.Vertices[mesh.Indices[i + 2]] - p);
             Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[i]]) > 0);
         }
+    }
+
+    [Fact]
+    public void FlatFacedMeshesMergeApartAndStayFlatFaced()
+    {
+        var root = new SceneObject("Scenery");
+        var paint = new Material(ShaderLibrary.Lit) { Name = "Paint" };
+        var split = new MeshBuilder().Add(MeshRegistry.Get("Sphere"), Vector3.Zero, Vector3.One, Color.White).Build("split");
+        var shared = new MeshBuilder().Add(MeshRegistry.Get("Sphere"), Vector3.Zero, Vector3.One, Color.White).BuildShared("shared");
+        for (var i = 0; i < 4; i++)
+        {
+            var so = new SceneObject("s" + i, root.Transform);
+            so.Transform.LocalPosition = new Vector3(i * 2, 0, 0);
+            so.AddComponent<MeshFilter>().sharedMesh = i % 2 == 0 ? split : shared;
+            so.AddComponent<MeshRenderer>().sharedMaterials = new Material?[] { paint };
+        }
+
+        Assert.Equal(4, StaticBatching.Combine(root));
+        // Two merged meshes: one lit by its stored normals, one by its faces' planes.
+        var merged = MeshRenderer.Live.Where(r => r.Enabled).Select(r => r.Mesh!).OrderBy(m => m.FlatFaces).ToArray();
+        Assert.Equal(2, merged.Length);
+        Assert.False(merged[0].FlatFaces);
+        Assert.Equal(2 * split.VertexCount, merged[0].VertexCount);
+        Assert.True(merged[1].FlatFaces);
+        Assert.Equal(2 * shared.VertexCount, merged[1].VertexCount);
     }
 }

@@ -31,15 +31,15 @@ public class EventListenerTests : EngineTest
     }
 
     [Fact]
-    public void EachListenerGetsAFreshRecordWithTheIdAndPayload()
+    public void EachListenerGetsItsOwnRecordWithTheIdAndPayload()
     {
         var a = new SceneObject("a");
         var records = new List<EventRecord>();
-        TweenEngine.AddListener(a, E, records.Add);
+        // A listener changing its record changes nothing for the next one.
+        TweenEngine.AddListener(a, E, r => { records.Add(r); r.data = "changed"; r.id = -1; });
         TweenEngine.AddListener(a, E, r => records.Add(r));
         TweenEngine.DispatchEvent(E, 42);
         Assert.Equal(2, records.Count);
-        Assert.NotSame(records[0], records[1]);
         Assert.All(records, r => { Assert.Equal(E, r.id); Assert.Equal(42, r.data); });
     }
 

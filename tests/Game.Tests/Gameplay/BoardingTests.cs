@@ -205,7 +205,15 @@ public class BoardingTests : GameTest
         return (station, cd, probe);
     }
 
-    static int Flying(PessangerNode s) => s.stickmanNode!.ChildCount;
+    // Figures still under the station, waiting or in flight; the flight anchors made beside them at load are not figures.
+    static int Flying(PessangerNode s)
+    {
+        var node = s.stickmanNode!;
+        var n = 0;
+        for (var i = 0; i < node.ChildCount; i++)
+            if (node.GetChild(i).Owner.GetComponent<CurvyTracing>() != null) n++;
+        return n;
+    }
 
     [Fact]
     public void FiveWaitingAtTwoPerCycleGoTwoTwoAndOneOneCooldownApartWhileTheTrainStaysNear()

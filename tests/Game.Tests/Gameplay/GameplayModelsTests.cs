@@ -22,13 +22,18 @@ public class GameplayModelsTests
         Assert.InRange(m.BoundsMax.Y, 0.48f, 0.52f);
         var body = GameplayModels.PassengerColors[colour].ToColor32();
         var ink = GameplayModels.Ink.ToColor32();
-        var eyesFacingFront = 0;
         for (var i = 0; i < m.VertexCount; i++)
-        {
             Assert.True(m.Colors[i] == body || m.Colors[i] == ink, $"vertex {i} has {m.Colors[i]}");
-            if (m.Colors[i] == ink && m.Normals[i].Z > 0.99f) eyesFacingFront++;
+        // Faces are lit by their own plane: count the ink triangles whose plane faces the front.
+        var eyesFacingFront = 0;
+        for (var t = 0; t + 2 < m.IndexCount; t += 3)
+        {
+            int a = m.Indices[t], b = m.Indices[t + 1], c = m.Indices[t + 2];
+            if (m.Colors[a] != ink || m.Colors[b] != ink || m.Colors[c] != ink) continue;
+            // Front faces wind clockwise seen from the front (left-handed): the plane's normal is (b-a) x (c-a).
+            if (Vector3.Normalize(Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a])).Z > 0.99f) eyesFacingFront++;
         }
-        Assert.Equal(12, eyesFacingFront);   // two quads, seen from the front
+        Assert.Equal(4, eyesFacingFront);   // two quads, seen from the front
     }
 
     [Fact]

@@ -43,7 +43,10 @@ public class PlayerTrainTests : GameTest
         return k;
     }
 
-    static List<TrainBody> LooseCabins()
+    /// <summary>Loose cabins in the air; those put away (made ahead, or back from a throw) wait inactive.</summary>
+    static List<TrainBody> LooseCabins() => AllLooseCabins().Where(c => c.Owner.ActiveInHierarchy).ToList();
+
+    static List<TrainBody> AllLooseCabins()
     {
         var found = new List<TrainBody>();
         foreach (var root in Engine.Scenes.SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
@@ -98,10 +101,39 @@ public class PlayerTrainTests : GameTest
         Frames(30, Frame);
         Assert.True(cabin.Transform.Position.Y > hit.Position.Y + 1f);
         Frames(60 * 5 - 40, Frame);
-        Assert.True(cabin.IsAlive);
+        Assert.True(cabin.Owner.ActiveInHierarchy);
         Frames(20, Frame);
-        Assert.False(cabin.IsAlive);
+        Assert.Empty(LooseCabins());
         Assert.Equal(k.TrailPath.Travel(0, 3f), k.PathMesh.clipEnd, 5);
+    }
+
+    [Fact]
+    public void LooseCabinsAreMadeAheadAndThrownAgainStillAsNewOnes()
+    {
+        var k = Built(6, loose: true);
+        var ahead = AllLooseCabins();
+        Assert.Equal(PlayerTrain.LooseCabinsAhead, ahead.Count);
+        Assert.Empty(LooseCabins());
+
+        // More hits than cabins made ahead: one more is made, none is taken from the air.
+        for (var i = 0; i < PlayerTrain.LooseCabinsAhead + 1; i++) k.Player.Dispatch(GameEvent.LostTrainCabin, k.Nodes.nodes[1]);
+        var thrown = LooseCabins();
+        Assert.Equal(PlayerTrain.LooseCabinsAhead + 1, thrown.Count);
+        Assert.Subset(thrown.ToHashSet(), ahead.ToHashSet());
+        Frames(60 * 5 + 10, Frame);
+        Assert.Empty(LooseCabins());
+        Assert.Equal(PlayerTrain.LooseCabinsAhead + 1, AllLooseCabins().Count);
+
+        // Thrown again from elsewhere: it starts where it is thrown, with a new cabin's speed, not the old one's.
+        var at = k.Nodes.nodes[1].Position + Vector3.UnitY;
+        k.Player.Dispatch(GameEvent.LostTrainCabin, k.Nodes.nodes[1]);
+        var again = Assert.Single(LooseCabins());
+        Assert.Contains(again, ahead);
+        Assert.Equal(at, again.Transform.Position);
+        var rb = again.GetComponent<Rigidbody>()!;
+        Assert.Equal(7f, rb.velocity.Y, 3);
+        Assert.Equal(0f, rb.velocity.X, 3);
+        Assert.Equal(30f, rb.angularVelocity.Y, 3);
     }
 
     [Fact]

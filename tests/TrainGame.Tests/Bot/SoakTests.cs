@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Logging;
 using Engine.Runtime;
 using Engine.Scenes;
+using Xunit.Abstractions;
 using static TrainGame.Tests.Bot.AutoplayRunTests;
 
 namespace TrainGame.Tests.Bot;
@@ -11,9 +12,9 @@ namespace TrainGame.Tests.Bot;
 /// Every level under seeded random input for 10,000 frames: drags, taps on the end screens' buttons and beside
 /// them, Esc, Confirm, the axes and random keys, so retries, next levels and resets come as they may. Nothing may
 /// log an error (an exception in a frame hook is logged as one, so is a full listener table). Every level is
-/// played twice, in two rounds of one run; in the second round the memory in use after the last level stays
-/// within 10 % of that after the first, both measured on the first level loaded again, so a larger level's own
-/// objects are not counted as growth and the first round's filling of caches is not either.
+/// played twice in one run, and the memory in use after the last level stays within 10 % of that after the first.
+/// Both are measured after a full collection on the first level loaded again, so the last level's own objects are
+/// not counted as growth.
 /// </summary>
 public sealed class SoakTests : IDisposable
 {
@@ -21,7 +22,13 @@ public sealed class SoakTests : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "soak-" + Guid.NewGuid().ToString("N"));
     string Settings => Path.Combine(dir, "settings.json");
 
-    public SoakTests() => Directory.CreateDirectory(dir);
+    readonly ITestOutputHelper output;
+
+    public SoakTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(dir);
+    }
 
     public void Dispose()
     {
@@ -34,7 +41,7 @@ public sealed class SoakTests : IDisposable
     static readonly int KeyCount = Enum.GetValues<InputKey>().Length;
 
     /// <summary>Random play from a seed: a new gesture when the last one is over, a drag wandering while held.</summary>
-    sealed class RandomPlay(int seed) : IInputSource
+    internal sealed class RandomPlay(int seed) : IInputSource
     {
         readonly Random rng = new(seed);
         InputFrame f = new() { ScreenSize = new Vector2(540, 960), Pointer = new Vector2(270, 600) };
@@ -111,7 +118,7 @@ public sealed class SoakTests : IDisposable
             Assert.True(CommandLine.TryParse(["--headless", "--level", "1", "--seed", "9", "--settings", Settings], out var options, out var error), error);
             var host = new GameHost(options);
             Assert.Null(host.Start(TextWriter.Null));
-            // A first round fills what is kept for the run (compiled scenes, generated meshes, pools); the second is measured.
+            // Two rounds, so what is kept per load would show twice over.
             for (var run = 0; run < 2 * levels.Count; run++)
             {
                 var level = levels[run % levels.Count];
@@ -128,6 +135,7 @@ public sealed class SoakTests : IDisposable
             Log.Sink = previous;
             EngineLoop.Reset();
         }
-        Assert.True(memory[^1] <= memory[levels.Count] * 1.10, $"memory after each level: {string.Join(", ", memory)} bytes");
+        output.WriteLine($"memory after each level (bytes): {string.Join(", ", memory)}");
+        Assert.True(memory[^1] <= memory[0] * 1.10, $"memory after each level: {string.Join(", ", memory)} bytes");
     }
 }

@@ -12,13 +12,13 @@ public class BatchingScreenshotTests
         var dir = GameProcess.TempDirectory("batching");
         try
         {
-            Color32[] Shot(bool batching, out string stdout)
+            Color32[] Shot(bool batching, out string stdout, string scene = CrowdScene.Name)
             {
-                var png = Path.Combine(dir, $"crowd-{batching}.png");
+                var png = Path.Combine(dir, $"{scene}-{batching}.png");
                 // Frame 1 runs one nominal step: both runs draw the figures in the same places.
                 var run = GameProcess.Run(new[]
                 {
-                    "--scene", CrowdScene.Name, "--frames", "1", "--stats", "--screenshot", png,
+                    "--scene", scene, "--frames", "1", "--stats", "--screenshot", png,
                     "--settings", GameProcess.SettingsFile(dir, batching: batching, name: $"settings-{batching}.json"),
                 });
                 Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
@@ -27,8 +27,8 @@ public class BatchingScreenshotTests
             }
             var on = Shot(true, out var onStats);
             var off = Shot(false, out var offStats);
-            // The figures and the cones: two batches, every instance in view.
-            Assert.Contains($"batches=2 instances={CrowdScene.Figures + CrowdScene.Cones}", onStats);
+            // The figures (a model per colour) and the cones: six batches, every instance in view.
+            Assert.Contains($"batches=6 instances={CrowdScene.Figures + CrowdScene.Cones}", onStats);
             Assert.Contains("batches=0 instances=0", offStats);
 
             Assert.Equal(on.Length, off.Length);
@@ -45,6 +45,19 @@ public class BatchingScreenshotTests
             Assert.True(figures > 500, $"only {figures} violet figure pixels: the crowd is not drawn");
             // Edge pixels may round differently (the matrix product runs on the GPU when instanced).
             Assert.True(differ < on.Length / 500, $"{differ} of {on.Length} pixels differ between batching on and off");
+
+            // Figures on shared corners, lit flat by each triangle's plane, look as they did on split corners
+            // with a normal stored per face: at most a level of rounding here and there.
+            var split = Shot(true, out _, CrowdScene.SplitName);
+            var off1 = 0;
+            for (var i = 0; i < on.Length; i++)
+            {
+                var a = on[i];
+                var b = split[i];
+                var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                if (d > 1) off1++;
+            }
+            Assert.True(off1 < on.Length / 5000, $"{off1} of {on.Length} pixels differ by more than a level between shared and split corners");
         }
         finally { Directory.Delete(dir, true); }
     }

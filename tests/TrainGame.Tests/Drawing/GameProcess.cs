@@ -24,7 +24,8 @@ public static class GameProcess
         return home;
     }
 
-    public static Result Run(string[] args, string? gameDirectory = null, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    public static Result Run(string[] args, string? gameDirectory = null, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120,
+        string program = "TrainGame.dll")
     {
         var dir = gameDirectory ?? AppContext.BaseDirectory;
         var psi = new ProcessStartInfo("dotnet")
@@ -34,7 +35,7 @@ public static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        psi.ArgumentList.Add(Path.Combine(dir, "TrainGame.dll"));
+        psi.ArgumentList.Add(Path.Combine(dir, program));
         psi.Environment["HOME"] = QuietHome;
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment != null)

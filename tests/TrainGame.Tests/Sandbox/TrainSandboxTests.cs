@@ -36,11 +36,12 @@ public sealed class TrainSandboxTests : IDisposable
         frame = target;
     }
 
+    /// <summary>Loose cabins in the air (those put away wait inactive for the next hit).</summary>
     static List<TrainBody> LooseCabins()
     {
         var found = new List<TrainBody>();
         foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
-        return found;
+        return found.Where(c => c.Owner.ActiveInHierarchy).ToList();
     }
 
     [Fact]
@@ -116,7 +117,7 @@ public sealed class TrainSandboxTests : IDisposable
         Assert.Equal(tail, mesh.disabledTrain.splineCPU.GetPoints());
 
         RunTo(ref frame, 18.3f);
-        Assert.False(cabin.IsAlive);
+        Assert.False(cabin.Owner.ActiveInHierarchy);
         Assert.Empty(log.Warnings);
         Assert.Empty(log.Errors);
     }
