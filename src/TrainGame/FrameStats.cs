@@ -10,11 +10,16 @@ public sealed class FrameStats
 {
     readonly List<double> frameMs = new(4096);
     readonly List<long> frameBytes = new(4096);
+    readonly List<bool> frameRiding = new(4096);
 
-    public void Add(double ms, long bytes)
+    /// <summary>Frames after the ride begins that still count as its start (first hits, first boardings warm up).</summary>
+    public const int RideSettle = 60;
+
+    public void Add(double ms, long bytes, bool riding = false)
     {
         frameMs.Add(ms);
         frameBytes.Add(bytes);
+        frameRiding.Add(riding);
     }
 
     public int Count => frameMs.Count;
@@ -40,9 +45,24 @@ public sealed class FrameStats
         double steadyMs = 0;
         for (var i = half; i < frameMs.Count; i++) steadyMs += frameMs[i];
         var steadyFps = steadyMs > 0 ? (frameMs.Count - half) * 1000.0 / steadyMs : 0;
+        // The ride alone: the frames the train is steered, less its first second; the second half also holds the
+        // ending, whose screens and crowd are made once per level.
+        long rideBytes = 0;
+        int rideFrames = 0, rideAllocating = 0, run = 0;
+        for (var i = 0; i < frameBytes.Count; i++)
+        {
+            run = frameRiding[i] ? run + 1 : 0;
+            if (run <= RideSettle) continue;
+            rideFrames++;
+            rideBytes += frameBytes[i];
+            if (frameBytes[i] > 0) rideAllocating++;
+        }
         var ci = CultureInfo.InvariantCulture;
+        var ride = rideFrames > 0
+            ? string.Format(ci, " ride alloc/frame={0:F0}B allocating frames={1}/{2} (steering, after its first second)", (double)rideBytes / rideFrames, rideAllocating, rideFrames)
+            : "";
         return string.Format(ci,
             "stats: frames={0} median={1:F3}ms p99={2:F3}ms max={3:F3}ms fps={4:F1} (whole run) steady fps={8:F1} alloc/frame={5:F0}B allocating frames={6}/{7} (steady, second half)",
-            frameMs.Count, Pct(0.5), Pct(0.99), sorted[^1], fps, steady, allocating, frameBytes.Count - half, steadyFps);
+            frameMs.Count, Pct(0.5), Pct(0.99), sorted[^1], fps, steady, allocating, frameBytes.Count - half, steadyFps) + ride;
     }
 }

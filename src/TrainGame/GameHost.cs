@@ -27,6 +27,7 @@ public sealed class GameHost
 
     readonly Options options;
     readonly FrameStats stats = new();
+    readonly RideWatch rideWatch = new();
     readonly Stopwatch wall = new();
     InputReplay? replay;
     InputRecorder? recorder;
@@ -279,7 +280,11 @@ public sealed class GameHost
         EngineLoop.RunFrame(realDelta);
         var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         // Kept per frame, so only when asked for: a game left running would otherwise grow by it forever.
-        if (options.Stats) stats.Add(ms, GC.GetAllocatedBytesForCurrentThread() - before);
+        if (options.Stats)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            stats.Add(ms, bytes, rideWatch.Riding);
+        }
         frames++;
     }
 

@@ -65,6 +65,23 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void TheRideFigureCountsSteeredFramesAfterTheirFirstSecondOnly()
+    {
+        var stats = new FrameStats();
+        // Start screen allocating, a ride whose first second allocates and whose rest does not, then the ending.
+        for (var i = 0; i < 30; i++) stats.Add(1, 500, riding: false);
+        for (var i = 0; i < FrameStats.RideSettle; i++) stats.Add(1, 100, riding: true);
+        for (var i = 0; i < 200; i++) stats.Add(1, i == 150 ? 400 : 0, riding: true);
+        for (var i = 0; i < 40; i++) stats.Add(1, 9000, riding: false);
+        var line = stats.Summary(1);
+        Assert.Contains(" ride alloc/frame=2B allocating frames=1/200 ", line);
+
+        var idle = new FrameStats();
+        idle.Add(1, 0);
+        Assert.DoesNotContain("ride", idle.Summary(1));
+    }
+
+    [Fact]
     public void LevelOutsideBuildListIsRefused()
     {
         var (code, _, err) = Run("--headless", "--frames", "1", "--level", "999", "--settings", Path.Combine(Path.GetTempPath(), $"tg-{Guid.NewGuid():N}.json"));
