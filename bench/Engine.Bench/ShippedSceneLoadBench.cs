@@ -9,8 +9,9 @@ namespace Engine.Bench;
 
 /// <summary>
 /// Scenes the game ships, loaded cold, file to first frame, beside making the same objects without a file
-/// (copies of a live load, kept inactive, made by the cloner) and running the same first frame: the largest
-/// scene (the train sandbox, 109 objects with its templates) and the largest level of the build list (45).
+/// (copies of a live load, kept inactive, made by the cloner) and running the same first frame: the train
+/// sandbox (109 objects with its templates) and the busiest level (Level12, about 700 placed objects, most of
+/// them scenery).
 /// Cold: an engine reset, the game's content setup, the scene, its templates and material files read and
 /// checked again. Retry: the same scene loaded again, reusing its compiled form.
 /// </summary>
