@@ -150,28 +150,8 @@ public class BusyFrameBench
         {
             AddJob(Job.Default.WithWarmupCount(2).WithIterationCount(25).WithInvocationCount(1).WithUnrollFactor(1)
                 .WithOutlierMode(OutlierMode.DontRemove));
-            AddColumn(StatisticColumn.Min, StatisticColumn.Median, new P99Column(), StatisticColumn.Max);
+            AddColumn(StatisticColumn.Min, StatisticColumn.Median, new FrameP99Column(milliseconds: false), StatisticColumn.Max);
         }
     }
 
-    /// <summary>The 99th percentile of the measured frames.</summary>
-    internal sealed class P99Column : IColumn
-    {
-        public string Id => "P99";
-        public string ColumnName => "P99";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Statistics;
-        public int PriorityInCategory => 10;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Time;
-        public string Legend => "99th percentile of the measured frames";
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            var s = summary[benchmarkCase]?.ResultStatistics;
-            return s == null ? "-" : (s.Percentiles.Percentile(99) / 1e3).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " us";
-        }
-    }
 }

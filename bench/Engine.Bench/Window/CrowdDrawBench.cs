@@ -67,30 +67,10 @@ public class CrowdDrawBench
             // One frame per iteration, outliers kept: the percentiles are those of single frames.
             AddJob(Job.Default.WithWarmupCount(30).WithIterationCount(400).WithInvocationCount(1).WithUnrollFactor(1)
                 .WithOutlierMode(OutlierMode.DontRemove));
-            AddColumn(StatisticColumn.Min, StatisticColumn.P95, new P99Column(), new PerSecondColumn());
+            AddColumn(StatisticColumn.Min, StatisticColumn.P95, new FrameP99Column(milliseconds: true), new PerSecondColumn());
         }
     }
 
-    /// <summary>The 99th percentile frame.</summary>
-    sealed class P99Column : IColumn
-    {
-        public string Id => "P99";
-        public string ColumnName => "P99";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Statistics;
-        public int PriorityInCategory => 10;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Time;
-        public string Legend => "99th percentile of the measured frames";
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            var s = summary[benchmarkCase]?.ResultStatistics;
-            return s == null ? "-" : (s.Percentiles.Percentile(99) / 1e6).ToString("F3") + " ms";
-        }
-    }
 
     /// <summary>Frames per second from the mean.</summary>
     sealed class PerSecondColumn : IColumn
