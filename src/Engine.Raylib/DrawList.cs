@@ -101,6 +101,9 @@ internal sealed class DrawList
             if (mesh == null || mesh.IndexCount == 0) continue;
             var mats = renderer.sharedMaterials;
             if (mats.Length == 0) continue;
+            // Known to the GPU side from its first live frame, seen or not, so scenery coming into view mid-ride
+            // costs nothing then.
+            var gpuMesh = GpuMesh.For(mesh);
             var world = renderer.Transform.LocalToWorldMatrix;
             if (!Visible(mesh, world, out var depth)) continue;
             var mvp = Matrix4x4.Transpose(world * viewProjection);
@@ -137,7 +140,7 @@ internal sealed class DrawList
                 it.Normal = normal;
                 it.Tint = tint;
                 it.InstanceCount = 0;
-                keys[Count] = SortKey(queue, shader.Index, GpuMaterial.For(mat).Id, GpuMesh.For(mesh).Id, depth / far, transparent);
+                keys[Count] = SortKey(queue, shader.Index, GpuMaterial.For(mat).Id, gpuMesh.Id, depth / far, transparent);
                 order[Count] = Count;
                 Count++;
             }

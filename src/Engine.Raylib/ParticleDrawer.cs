@@ -37,6 +37,9 @@ internal sealed unsafe class ParticleDrawer
     /// <summary>Particle meshes made so far (each system's mesh goes back to a pool when the system is destroyed).</summary>
     public int MeshesMade => batches.Made;
 
+    /// <summary>Makes the system's mesh now, ahead of its first particles.</summary>
+    public void Ready(ParticleSystem ps) => batches.For(ps);
+
     public void Prepare(in Matrix4x4 viewProjection, Vector3 camPos, Vector3 camForward, Vector3 camRight, Vector3 camUp, RenderSettings renderSettings)
     {
         mvp = Matrix4x4.Transpose(viewProjection);
@@ -49,8 +52,9 @@ internal sealed unsafe class ParticleDrawer
         for (var s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
-            if (ps.ParticleCount == 0) continue;
+            // Every live system has its mesh from its first frame, so the first puff of a waiting effect makes none.
             var batch = batches.For(ps);
+            if (ps.ParticleCount == 0) continue;
             var depth = Fill(ps, batch, camPos, camForward, camRight, camUp);
             if (batch.Quads == 0) continue;
             total += batch.Quads;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Cameras;
+using Engine.Particles;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Raylib.Ui;
@@ -110,8 +111,42 @@ public sealed unsafe class SceneRenderer
     public string? LastScreenshot { get; private set; }
 
     /// <summary>Adds the renderer's row to the module table: it draws in the frame's draw stage. The host calls this once.</summary>
-    public void Install() => EngineModules.Add(module ??= new EngineModule("Renderer", ForgetFrame) { Draw = DrawFrame });
-    public void Uninstall() { if (module != null) EngineModules.Remove(module); }
+    public void Install()
+    {
+        EngineModules.Add(module ??= new EngineModule("Renderer", ForgetFrame) { Draw = DrawFrame });
+        MeshRenderer.TrackEnabled = true;
+        ParticleSystem.TrackReserved = true;
+    }
+
+    public void Uninstall()
+    {
+        if (module != null) EngineModules.Remove(module);
+        MeshRenderer.TrackEnabled = false;
+        ParticleSystem.TrackReserved = false;
+        MeshRenderer.ForgetEnabled();
+        ParticleSystem.ForgetReserved();
+    }
+
+    // What was enabled or made ready since the last frame, drawn yet or not, gets its GPU side now: a level's
+    // put-away pieces and effects are then ready at load instead of allocating on their first frame in play.
+    void ReadyNewcomers()
+    {
+        var enabled = MeshRenderer.EnabledSinceLook;
+        for (var i = 0; i < enabled.Count; i++)
+        {
+            var r = enabled[i];
+            if (!r.IsAlive || r.Mesh is not { } mesh) continue;
+            GpuMesh.For(mesh);
+            var mats = r.sharedMaterials;
+            for (var m = 0; m < mats.Length; m++)
+                if (mats[m] is { } mat) GpuMaterial.For(mat);
+        }
+        MeshRenderer.ForgetEnabled();
+        var reserved = ParticleSystem.ReservedSinceLook;
+        for (var i = 0; i < reserved.Count; i++)
+            if (reserved[i].IsAlive) particles.Ready(reserved[i]);
+        ParticleSystem.ForgetReserved();
+    }
 
     // An engine reset drops the scene: let go of what the last frame drew. GPU copies stay, keyed by mesh.
     void ForgetFrame()
@@ -142,6 +177,7 @@ public sealed unsafe class SceneRenderer
     {
         frame++;
         if (frame % 600 == 0) FreeCollected();
+        ReadyNewcomers();
         var t0 = Stopwatch.GetTimestamp();
         Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
         ui.Prepare();

@@ -26,7 +26,11 @@ public sealed class ParticleSystem : Behaviour
     static readonly List<ParticleSystem> liveSystems = new();
 
     /// <summary>The module's reset: an engine reset drops every object without disabling them one by one.</summary>
-    internal static void ResetLive() => liveSystems.Clear();
+    internal static void ResetLive()
+    {
+        liveSystems.Clear();
+        reserved.Clear();
+    }
 
     /// <summary>Systems enabled on active objects, for the back end.</summary>
     public static IReadOnlyList<ParticleSystem> Live => liveSystems;
@@ -154,7 +158,21 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void Awake() => EnsureCapacity();
 
     /// <summary>Sizes the particle store for <see cref="maxParticles"/> now (a system made ahead, asleep), so waking it allocates nothing.</summary>
-    public void Reserve() => EnsureCapacity();
+    public void Reserve()
+    {
+        EnsureCapacity();
+        if (TrackReserved) reserved.Add(this);
+    }
+
+    static readonly List<ParticleSystem> reserved = new();
+
+    /// <summary>Set by a back end that wants <see cref="ReservedSinceLook"/>; off, nothing is kept.</summary>
+    public static bool TrackReserved { get; set; }
+
+    /// <summary>Systems reserved since the back end last called <see cref="ForgetReserved"/>: it makes their meshes ahead too.</summary>
+    public static IReadOnlyList<ParticleSystem> ReservedSinceLook => reserved;
+
+    public static void ForgetReserved() => reserved.Clear();
 
     protected internal override void Start()
     {

@@ -11,7 +11,26 @@ public sealed class MeshRenderer : Renderer
     static readonly List<MeshRenderer> liveRenderers = new();
     MeshFilter? filter;
 
-    internal static void ResetLive() => liveRenderers.Clear();
+    internal static void ResetLive()
+    {
+        liveRenderers.Clear();
+        enabledSinceLook.Clear();
+    }
+
+    static readonly List<MeshRenderer> enabledSinceLook = new();
+
+    /// <summary>
+    /// Set by a back end that wants <see cref="EnabledSinceLook"/>; off, nothing is kept (a headless run never looks).
+    /// </summary>
+    public static bool TrackEnabled { get; set; }
+
+    /// <summary>
+    /// Renderers enabled since the back end last called <see cref="ForgetEnabled"/>, live now or not: something
+    /// readied at load and put away again (a shatter's pieces) can have its GPU side made before its first draw.
+    /// </summary>
+    public static IReadOnlyList<MeshRenderer> EnabledSinceLook => enabledSinceLook;
+
+    public static void ForgetEnabled() => enabledSinceLook.Clear();
 
     /// <summary>Renderers enabled on active objects, for the back end.</summary>
     public static IReadOnlyList<MeshRenderer> Live => liveRenderers;
@@ -28,6 +47,10 @@ public sealed class MeshRenderer : Renderer
 
     public Mesh? Mesh => Filter?.sharedMesh;
 
-    internal override void EngineEnable() => liveRenderers.Add(this);
+    internal override void EngineEnable()
+    {
+        liveRenderers.Add(this);
+        if (TrackEnabled) enabledSinceLook.Add(this);
+    }
     internal override void EngineDisable() => liveRenderers.Remove(this);
 }
