@@ -38,7 +38,17 @@ internal sealed unsafe class GpuMesh
         return g;
     }
 
-    public static int UploadedCount => uploaded.Count;
+    /// <summary>Meshes with GL buffers now; a mesh only known (readied ahead of its first draw) holds none yet.</summary>
+    public static int UploadedCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < uploaded.Count; i++)
+                if (uploaded[i].Gpu.vao != 0) n++;
+            return n;
+        }
+    }
 
     /// <summary>Frees the GL buffers of meshes that were garbage-collected.</summary>
     public static void FreeCollected()

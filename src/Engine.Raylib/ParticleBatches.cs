@@ -43,6 +43,18 @@ internal sealed class ParticleBatches
         }
     }
 
+    /// <summary>An engine reset drops every system at once without destroying them one by one: take all meshes back.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var ps in owners)
+            if (ps.BackendData is Batch b)
+            {
+                free.Add(b);
+                ps.BackendData = null;
+            }
+        owners.Clear();
+    }
+
     /// <summary>The system's mesh: its own, a pooled one of its capacity, or a new one.</summary>
     public Batch For(ParticleSystem ps)
     {
@@ -79,6 +91,8 @@ internal sealed class ParticleBatches
             Keys = new float[quads],
             Order = new int[quads],
         };
+        // Its GPU side is known from the start too, so the first puff drawn makes nothing.
+        GpuMesh.For(b.Mesh);
         var idx = b.Mesh.Indices;
         var uvs = b.Mesh.Uvs;
         for (var q = 0; q < quads; q++)

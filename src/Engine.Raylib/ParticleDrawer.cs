@@ -37,6 +37,14 @@ internal sealed unsafe class ParticleDrawer
     /// <summary>Particle meshes made so far (each system's mesh goes back to a pool when the system is destroyed).</summary>
     public int MeshesMade => batches.Made;
 
+    /// <summary>Lets go of every system (an engine reset); their meshes wait in the pool.</summary>
+    public void Forget()
+    {
+        batches.ReleaseAll();
+        Array.Clear(drawn);
+        drawnCount = 0;
+    }
+
     /// <summary>Makes the system's mesh now, ahead of its first particles.</summary>
     public void Ready(ParticleSystem ps) => batches.For(ps);
 

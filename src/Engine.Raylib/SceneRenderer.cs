@@ -153,6 +153,7 @@ public sealed unsafe class SceneRenderer
     {
         draws.Clear();
         haveCamera = false;
+        particles.Forget();
     }
 
     /// <summary>Frees the GPU copies of meshes and textures the game no longer holds (also done every 600 frames).</summary>
@@ -168,7 +169,11 @@ public sealed unsafe class SceneRenderer
         get
         {
             var programs = 0;
-            foreach (var s in shaders.Values) programs += s.Instanced != null ? 2 : 1;
+            foreach (var s in shaders.Values)
+            {
+                programs += s.Instanced != null ? 2 : 1;
+                if (s.Flat != null) programs += s.Flat.Instanced != null ? 2 : 1;
+            }
             return (GpuMesh.UploadedCount, GpuTextures.LoadedCount, programs);
         }
     }

@@ -65,7 +65,9 @@ internal static partial class PhysicsWorld
     {
         if (pb == null || !pb.Reusable) return;
         pb.Parked = false;
+        Runtime.FrameProbe.Mark("Physics registry");
         World.Remove(pb.Body);
+        Runtime.FrameProbe.Mark(Runtime.FrameProbe.PhysicsLibrary);
     }
 
     internal static void DestroyRigidbody(Rigidbody rb)

@@ -83,7 +83,7 @@ internal static partial class PhysicsWorld
         // Jitter2's regular order differs from one process to the next (not within one): a replay would drift.
         World.SolveMode = Physics.Multithreaded ? SolveMode.Regular : SolveMode.Deterministic;
         World.Step(dt, Physics.Multithreaded);
-        Runtime.FrameProbe.Mark(Runtime.FrameProbe.PhysicsSolver);
+        Runtime.FrameProbe.Mark(Runtime.FrameProbe.PhysicsLibrary);
         SeparateSpawned(dt);
         ProbePairs();
         Runtime.FrameProbe.Mark("Physics pairs");

@@ -13,8 +13,8 @@ public interface IFrameProbe
 
 public static class FrameProbe
 {
-    /// <summary>The stage of the physics library's own step (its solver and contact tables), told apart from the engine's work around it.</summary>
-    public const string PhysicsSolver = "Physics solver";
+    /// <summary>The physics library's own work (its step with its solver and contact tables, removing a body), told apart from the engine's around it.</summary>
+    public const string PhysicsLibrary = "Physics library";
 
     /// <summary>The probe of this run, or null.</summary>
     public static IFrameProbe? Current { get; set; }

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Fracture;
 using Engine.Particles;
 using Engine.Physics;
+using Engine.Runtime;
 using Engine.SceneData;
 using Engine.Splines;
 using Game.Camera;
@@ -34,10 +35,19 @@ public sealed class Obstacle : Behaviour
 
     SceneObject? dust;
 
-    // A breakable one makes its dust at load, asleep, so breaking allocates nothing in play.
+    // Made at load so a hit allocates nothing in play: a breakable one's dust, asleep; a solid one's body, switched
+    // off (the block stays a plain collider until it is knocked away).
     protected override void Start()
     {
-        if (fracturedGeometry == null || dust != null) return;
+        if (fracturedGeometry == null)
+        {
+            if (!EngineLoop.IsPlaying || GetComponent<Rigidbody>() != null) return;
+            var body = Owner.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            body.Enabled = false;
+            return;
+        }
+        if (dust != null) return;
         dust = new SceneObject(ParticlePresets.Dust);
         dust.SetActive(false);
         var ps = dust.AddComponent<ParticleSystem>();
@@ -87,6 +97,7 @@ public sealed class Obstacle : Behaviour
             p.Enabled = false;
         }
         var body = GameUtil.GetOrAddComponent<Rigidbody>(Owner);
+        body.Enabled = true;
         body.useGravity = true;
         body.isKinematic = false;
         GameUtil.UnFreeze(body);

@@ -77,14 +77,10 @@ public sealed class PessangerNode : Behaviour
     /// <summary>A passenger reached the head: one seat more and the train's boarding reaction.</summary>
     internal static void Board()
     {
-        Engine.Runtime.FrameProbe.Current?.After("TMP board0", null);
         var seats = SeatManager.instance;
         if (seats != null && seats.IsAlive) seats.Add();
-        Engine.Runtime.FrameProbe.Current?.After("TMP seats", null);
         GameSounds.Play(GameSounds.Board);
-        Engine.Runtime.FrameProbe.Current?.After("TMP sound", null);
         var train = PlayerTrain.instance;
         if (train != null && train.IsAlive) train.GetPassengerAnimation();
-        Engine.Runtime.FrameProbe.Current?.After("TMP anim", null);
     }
 }

@@ -48,6 +48,34 @@ public sealed class TrainSplineMesh : Behaviour
 
     protected override void Awake() => this.Add(GameEvent.SplitTrainCabin, OnSplitTrainCabin);
 
+    bool tailSized;
+
+    // On the first frame the train is drawn (its trail is laid by then) the hidden tail holder is built once at the
+    // train's longest, so its path and mesh have their room before a cut in play.
+    protected override void LateUpdate()
+    {
+        if (tailSized) return;
+        tailSized = true;
+        var tail = disabledTrain;
+        if (!Engine.Runtime.EngineLoop.IsPlaying || tail == null || !tail.IsAlive || tail.IsShowing || !Trail(out var trail)) return;
+        if (tail.splineCPU == null || !tail.splineCPU.IsAlive || tail.splineMesh == null || !tail.splineMesh.IsAlive) return;
+        var most = PlayerTrain.instance is { IsAlive: true } t ? Math.Max(t.countRange.Y, cabinCount) : cabinCount;
+        trail.GetPoints(tailPoints);
+        tail.splineCPU.SetPoints(tailPoints);
+        tail.splineCPU.Rebuild();
+        tailPoints.Clear();
+        var tm = tail.splineMesh;
+        var clip = tm.clipEnd;
+        var ch = tm.channels.Count > 0 ? tm.channels[0] : null;
+        var (count, start) = ch != null ? (ch.count, ch.clipStart) : (0, 0.0);
+        tm.clipEnd = 1;
+        if (ch != null) { ch.count = most; ch.clipStart = 0; }
+        tm.Rebuild();
+        tm.clipEnd = clip;
+        if (ch != null) { ch.count = count; ch.clipStart = start; }
+        tm.Rebuild();
+    }
+
     /// <summary>Clips the mesh to the train's length at once (cancelling a length tween) and rebuilds it.</summary>
     public void UpdateMesh()
     {

@@ -101,8 +101,12 @@ public class HazardTests : GameTest
         var ear = Ear();
         var obstacle = Obstacle(breakable: false);
         Frames(1, Frame);
+        // Until it is hit the block is a plain collider: the body it flies off with waits switched off.
+        Assert.Null(obstacle.collider!.attachedRigidbody);
+        Assert.False(obstacle.GetComponent<Rigidbody>()!.Enabled);
         var cabin = Toucher(true, k.Nodes.nodes[0]);
         obstacle.Hit(cabin);
+        Assert.Same(obstacle.GetComponent<Rigidbody>(), obstacle.collider.attachedRigidbody);
         obstacle.Hit(cabin);   // the second touch: no longer a trigger
         Assert.Equal(after, k.Player.cabinCount);
         Assert.Equal(fails ? 2 : 1, ear.events.Count);

@@ -15,17 +15,23 @@ public sealed class AllocationProbe : IFrameProbe
     long last;
     int frame, collections;
 
+    TimeSpan paused;
+
     public void BeginFrame(int frameNumber)
     {
         frame = frameNumber;
-        collections = GC.CollectionCount(0);
+        collections = Collections();
+        paused = GC.GetTotalPauseDuration();
         last = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void EndFrame()
     {
-        if (GC.CollectionCount(0) != collections) collected.Add(frame);
+        // Any collection, background ones included (they pause the threads too).
+        if (Collections() != collections || GC.GetTotalPauseDuration() != paused) collected.Add(frame);
     }
+
+    static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
 
     /// <summary>True when a collection ran during the frame: its counts are not to be trusted.</summary>
     public bool Collected(int frameNumber) => collected.Contains(frameNumber);

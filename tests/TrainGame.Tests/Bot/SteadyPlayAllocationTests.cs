@@ -10,10 +10,11 @@ namespace TrainGame.Tests.Bot;
 /// <summary>
 /// Steady play allocates nothing on the game thread: a shipped level played twice in one process (the second play
 /// warm, as a retry is), and every frame of the second ride, from a second after steering begins to the ending,
-/// must allocate 0 B. A failure names the frame, the stage and the piece that allocated. Played with the bot on the
-/// busiest level and from one tap on the level of lone passengers (two stations, sixteen alone, crates). The physics
-/// library's own step is left out: it grows its contact tables when new pairs first touch (a crate's pieces
-/// landing), inside a world made anew with each level.
+/// must allocate 0 B. A failure names the frame, the stage and the piece that allocated. Played with the bot on
+/// every level, and from one tap on the level of lone passengers (two stations, sixteen alone, crates), on the level
+/// with the most passengers, whose straight ride hits blocks and traps, and on the long-train level, cut at a trap. The physics library's own work is left
+/// out: it grows its contact tables when new pairs first touch (a crate's pieces landing), inside a world made anew
+/// with each level.
 /// </summary>
 public sealed class SteadyPlayAllocationTests : IDisposable
 {
@@ -55,9 +56,19 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     /// <summary>Measured plays after the warm one; a frame's bytes count only from a play in which no collection ran during it.</summary>
     const int MeasuredPlays = 3;
 
+    /// <summary>The bot on every level of the build list; from one tap on levels 3, 9 and 11.</summary>
+    public static TheoryData<string, int> Plays()
+    {
+        var plays = new TheoryData<string, int>();
+        foreach (var level in AutoplayRunTests.LevelIndices()) plays.Add("bot", level);
+        plays.Add("tap", 3);
+        plays.Add("tap", 9);
+        plays.Add("tap", 11);
+        return plays;
+    }
+
     [Theory]
-    [InlineData("bot", 12)]
-    [InlineData("tap", 3)]
+    [MemberData(nameof(Plays))]
     public void TheSecondRideOfALevelAllocatesNothingPerFrame(string play, int level)
     {
         var n = level.ToString(CultureInfo.InvariantCulture);
@@ -70,6 +81,8 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         var lastSpent = new List<AllocationProbe.Spent>();
         for (var round = 0; round <= MeasuredPlays; round++)
         {
+            // A tidy heap before a measured play makes a collection during it less likely.
+            if (round > 0) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); }
             var host = Start(args);
             var view = new SceneRoadView();
             var probe = new AllocationProbe();
@@ -92,7 +105,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
             // The probe watches, it does not change the play.
             Assert.Equal(firstResult, line);
             Assert.True(steerFrom != null && steerTo - steerFrom > 20 * 60, $"the ride steered only from frame {steerFrom} to {steerTo}");
-            var spent = probe.All.Where(s => s.Frame >= steerFrom + Settle && s.Frame <= steerTo && s.Stage != FrameProbe.PhysicsSolver
+            var spent = probe.All.Where(s => s.Frame >= steerFrom + Settle && s.Frame <= steerTo && s.Stage != FrameProbe.PhysicsLibrary
                 && (doubtful == null || doubtful.Contains(s.Frame))).ToList();
             var clean = spent.Where(s => !probe.Collected(s.Frame)).ToList();
             Assert.True(clean.Count == 0, Report(level, play, steerFrom + Settle, steerTo, clean));
