@@ -275,6 +275,7 @@ public sealed class GameHost
     {
         // Frames per second count from the first frame, not from start-up or opening the window.
         if (frames == 0) wall.Restart();
+        var collections = GC.CollectionCount(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         EngineLoop.RunFrame(realDelta);
@@ -283,7 +284,7 @@ public sealed class GameHost
         if (options.Stats)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            stats.Add(ms, bytes, rideWatch.Riding);
+            stats.Add(ms, bytes, rideWatch.Riding, GC.CollectionCount(0) != collections);
         }
         frames++;
     }

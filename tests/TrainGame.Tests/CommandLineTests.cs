@@ -76,6 +76,12 @@ public class CommandLineTests
         var line = stats.Summary(1);
         Assert.Contains(" ride alloc/frame=2B allocating frames=1/200 ", line);
 
+        // A frame a collection ran in says nothing about the game's own allocation.
+        var collected = new FrameStats();
+        for (var i = 0; i < 100; i++) collected.Add(1, i == 80 ? 50_000 : 0, riding: false, collected: i == 80);
+        Assert.Contains(" alloc/frame=0B allocating frames=0/49 ", collected.Summary(1));
+        Assert.Contains("(1 second-half frames with a collection left out)", collected.Summary(1));
+
         var idle = new FrameStats();
         idle.Add(1, 0);
         Assert.DoesNotContain("ride", idle.Summary(1));
