@@ -2,7 +2,7 @@ using Engine.SceneData;
 using Engine.Scenes;
 using Game.Core;
 using Game.Effects;
-using TrainGame.Sandbox;
+using Sandbox;
 
 namespace TrainGame;
 
@@ -28,15 +28,15 @@ public static class Content
     {
         Assets.ContentRoot = Root;
         ComponentTypes.Register(typeof(GameInfo).Assembly);
-        // The executable's own small components (sandbox scenes).
-        ComponentTypes.Register(typeof(Content).Assembly);
+        // The sandbox scenes' own small components.
+        ComponentTypes.Register(typeof(SceneKit).Assembly);
         SceneKit.RegisterModels();
         SandboxModels.Register();
         GameSounds.Register();
         Game.Train.TrainModels.Register();
         Game.Gameplay.GameplayModels.Register();
         Game.Gameplay.PropModels.Register();
-        World.WorldModels.Register();
+        Game.World.WorldModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
 
@@ -44,22 +44,9 @@ public static class Content
     public static List<BuildEntry> BuildList(List<SceneProblem> problems) => BuildListFile.Read(BuildListPath, problems);
 
     /// <summary>The scene for looking at the renderer (lit models, fog, sky, a label, a ring and a line).</summary>
-    public const string SandboxName = "sandbox";
-    public static string SandboxPath => Path.Combine(Root, "Scenes", "Sandbox.scene.json");
+    public const string SandboxName = SandboxScenes.SandboxName;
+    public static string SandboxPath => SandboxScenes.SandboxPath;
 
-    /// <summary>
-    /// Scenes that <c>--scene NAME</c> opens by name: the sandbox file, and the drawing load built in code
-    /// (500 objects are clearer as a loop than as a file).
-    /// </summary>
-    public static BuildEntry? NamedScene(string name) => name switch
-    {
-        SandboxName => new BuildEntry("Sandbox", SandboxPath),
-        DrawBenchScene.Name => DrawBenchScene.Entry,
-        CameraSandboxScene.Name => CameraSandboxScene.Entry,
-        EffectsSandboxScene.Name => EffectsSandboxScene.Entry,
-        DrawBenchScene.StaticName => DrawBenchScene.StaticEntry,
-        CrowdScene.Name => CrowdScene.Entry,
-        CrowdScene.SplitName => CrowdScene.SplitEntry,
-        _ => null,
-    };
+    /// <summary>Scenes that <c>--scene NAME</c> opens by name (the sandbox project's table).</summary>
+    public static BuildEntry? NamedScene(string name) => SandboxScenes.Find(name);
 }

@@ -5,7 +5,7 @@ using System.Xml.Linq;
 
 namespace TrainGame.Tests;
 
-/// <summary>Dependencies point down only: TrainGame → Game → Engine, Engine.Raylib → Engine.</summary>
+/// <summary>Dependencies point down only: TrainGame → Sandbox → Game → Engine, Engine.Raylib → Engine.</summary>
 public class ArchitectureTests
 {
     static readonly Dictionary<string, string[]> Allowed = new()
@@ -13,13 +13,15 @@ public class ArchitectureTests
         ["Engine"] = Array.Empty<string>(),
         ["Engine.Raylib"] = new[] { "Engine" },
         ["Game"] = new[] { "Engine" },
-        ["TrainGame"] = new[] { "Engine", "Game", "Engine.Raylib" },
+        ["Sandbox"] = new[] { "Engine", "Game" },
+        ["TrainGame"] = new[] { "Engine", "Game", "Sandbox", "Engine.Raylib" },
     };
 
     static readonly Dictionary<string, string[]> ForbiddenPackages = new()
     {
         ["Engine"] = new[] { "Raylib-cs" },
         ["Game"] = new[] { "Raylib-cs", "Jitter2" },
+        ["Sandbox"] = new[] { "Raylib-cs", "Jitter2" },
         ["Engine.Raylib"] = new[] { "Jitter2" },
     };
 
@@ -65,13 +67,15 @@ public class ArchitectureTests
     // Raylib-cs and Jitter2 reach every project above Engine through transitive references, so these can break
     // without any project file changing.
     static readonly (string Assembly, string Namespace) Raylib = ("Raylib-cs", "Raylib_cs"), Jitter = ("Jitter2", "Jitter2"),
-        Backend = ("Engine.Raylib", "Engine.Raylib"), TheGame = ("Game", "Game"), Executable = ("TrainGame", "TrainGame");
+        Backend = ("Engine.Raylib", "Engine.Raylib"), TheGame = ("Game", "Game"), Executable = ("TrainGame", "TrainGame"),
+        Sandboxes = ("Sandbox", "Sandbox");
 
     static readonly Dictionary<string, (string Assembly, string Namespace)[]> ForbiddenNames = new()
     {
-        ["Engine"] = new[] { Raylib, Backend, TheGame, Executable },
-        ["Engine.Raylib"] = new[] { Jitter, TheGame, Executable },
-        ["Game"] = new[] { Raylib, Jitter, Backend, Executable },
+        ["Engine"] = new[] { Raylib, Backend, TheGame, Executable, Sandboxes },
+        ["Engine.Raylib"] = new[] { Jitter, TheGame, Executable, Sandboxes },
+        ["Game"] = new[] { Raylib, Jitter, Backend, Executable, Sandboxes },
+        ["Sandbox"] = new[] { Raylib, Jitter, Backend, Executable },
         ["TrainGame"] = new[] { Raylib, Jitter },
     };
 
@@ -98,6 +102,7 @@ public class ArchitectureTests
     [InlineData("Engine")]
     [InlineData("Engine.Raylib")]
     [InlineData("Game")]
+    [InlineData("Sandbox")]
     [InlineData("TrainGame")]
     public void CompiledLayersUseNothingFromTheLayersTheyMustNotName(string assembly)
     {

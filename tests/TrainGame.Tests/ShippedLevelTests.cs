@@ -10,7 +10,7 @@ using Engine.Splines;
 using Game.Level;
 using Game.Train;
 using LevelAuthor;
-using TrainGame.World;
+using Game.World;
 
 namespace TrainGame.Tests;
 

@@ -3,7 +3,7 @@ using Engine.Runtime;
 using Engine.SceneData;
 using Engine.Scenes;
 using Engine.Splines;
-using TrainGame.Sandbox;
+using Sandbox;
 
 namespace TrainGame.Tests;
 

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Splines;
-using TrainGame.World;
+using Game.World;
 
 namespace TrainGame.Tests;
 

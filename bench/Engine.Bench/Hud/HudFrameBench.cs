@@ -7,7 +7,7 @@ using Engine.Scenes;
 using Engine.Tweening;
 using Game.Core;
 using Game.Hud;
-using TrainGame.Sandbox;
+using Sandbox;
 
 namespace Engine.Bench.Hud;
 

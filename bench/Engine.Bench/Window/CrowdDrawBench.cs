@@ -8,7 +8,7 @@ using BenchmarkDotNet.Running;
 using Engine.Raylib;
 using Engine.Runtime;
 using Engine.Scenes;
-using TrainGame.Sandbox;
+using Sandbox;
 
 namespace Engine.Bench.Window;
 

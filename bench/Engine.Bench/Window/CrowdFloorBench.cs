@@ -3,7 +3,7 @@ using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scenes;
-using TrainGame.Sandbox;
+using Sandbox;
 
 namespace Engine.Bench.Window;
 

@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scenes;
 using Raylib_cs;
-using TrainGame.Sandbox;
+using Sandbox;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Bench.Window;

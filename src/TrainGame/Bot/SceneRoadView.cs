@@ -4,7 +4,7 @@ using Engine.Physics;
 using Engine.Scenes;
 using Engine.Splines;
 using Game.Train;
-using TrainGame.TestLevels;
+using Sandbox.TestLevels;
 
 namespace TrainGame.Bot;
 

@@ -1,6 +1,6 @@
 using Engine.Raylib;
 using Engine.Rendering;
-using TrainGame.Sandbox;
+using Sandbox;
 
 namespace TrainGame.Tests.Drawing;
 

@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Runtime;
-using TrainGame.Sandbox;
+using Sandbox;
 
 namespace TrainGame.Tests.Drawing;
 

@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Runtime;
 using Engine.Scenes;
-using TrainGame.Sandbox;
+using Sandbox;
 
 namespace TrainGame.Tests.Sandbox;
 

@@ -49,7 +49,7 @@ public sealed class TrainSandboxTests : IDisposable
     {
         using var log = new LogCapture();
         SceneManager.LoadNow(new BuildEntry("TrainSandbox", ScenePath));
-        SceneObject.Find("Level")!.GetComponent<TrainGame.Sandbox.TrainDirector>()!.failAt = 2f;
+        SceneObject.Find("Level")!.GetComponent<global::Sandbox.TrainDirector>()!.failAt = 2f;
         var frame = 0;
         RunTo(ref frame, 1.9f);
         var target = SceneManager.ActiveScene.RootObjects.Select(r => r.GetComponentInChildren<TrainTarget>(includeInactive: true)).First(t => t != null)!;

@@ -4,7 +4,7 @@ using Engine.Runtime;
 using Engine.SceneData;
 using Engine.Scenes;
 using Engine.Ui;
-using TrainGame.Sandbox;
+using Sandbox;
 
 namespace TrainGame.Tests.Sandbox;
 

@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Timing;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>
 /// Drives the camera sandbox: slides the subject along the road, sways the two-camera mix and its lens shift,

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>Shows a number that counts up every few frames (labels whose text changes).</summary>
 public sealed class CountingLabel : Behaviour

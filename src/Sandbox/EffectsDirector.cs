@@ -4,7 +4,7 @@ using Engine.Particles;
 using Engine.Timing;
 using Game.Effects;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>Replays the sandbox's effects on a fixed beat (scaled time), each with its sound.</summary>
 public sealed class EffectsDirector : Behaviour

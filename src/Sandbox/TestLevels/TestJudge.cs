@@ -4,7 +4,7 @@ using Game.Core;
 using Game.Level.Ui;
 using Game.Train;
 
-namespace TrainGame.TestLevels;
+namespace Sandbox.TestLevels;
 
 /// <summary>
 /// Referees the test levels until hazards and the ending are placed in them: from <see cref="GameEvent.LevelStart"/>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 
-namespace TrainGame.World;
+namespace Game.World;
 
 /// <summary>
 /// Bakes the scenery under its object into one mesh per material when the level wakes: hundreds of

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Timing;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>Moves a highlight band across its renderer's own material, over and over.</summary>
 public sealed class HighlightSweep : Behaviour

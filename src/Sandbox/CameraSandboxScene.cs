@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>
 /// The renderer sandbox seen through virtual cameras: a block slides along the road, framed by a mix of a
@@ -20,7 +20,7 @@ public static class CameraSandboxScene
     public static void Build(Scene scene)
     {
         // The renderer sandbox file is the stage; the cameras come on top.
-        SceneManager.Source!.Populate(new BuildEntry("Sandbox", Content.SandboxPath), scene);
+        SceneManager.Source!.Populate(new BuildEntry("Sandbox", SandboxScenes.SandboxPath), scene);
         foreach (var root in scene.RootObjects)
             if (root.CompareTag(Camera.MainCameraTag)) root.AddComponent<CameraBrain>();
 

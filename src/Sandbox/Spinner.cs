@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Timing;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>Turns its object about a local axis at a steady rate.</summary>
 public sealed class Spinner : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Timing;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>Walks its object round a small circle with a little hop, like a waiting passenger shuffling about.</summary>
 public sealed class Wanderer : Behaviour

@@ -3,7 +3,7 @@ using Engine.Cameras;
 using Engine.Core;
 using Engine.Rendering;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>Small helpers for building look-at scenes in code.</summary>
 public static class SceneKit

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Particles;
 using Engine.Scenes;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>
 /// The three particle effects on the renderer sandbox, each with its sound: smoke rising from the red block
@@ -21,7 +21,7 @@ public static class EffectsSandboxScene
 
     public static void Build(Scene scene)
     {
-        SceneManager.Source!.Populate(new BuildEntry("Sandbox", Content.SandboxPath), scene);
+        SceneManager.Source!.Populate(new BuildEntry("Sandbox", SandboxScenes.SandboxPath), scene);
         var smoke = ParticlePresets.Create(ParticlePresets.Smoke, SmokeAt);
         smoke.seed = 101;
         var confetti = ParticlePresets.Create(ParticlePresets.Confetti, ConfettiAt);

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Timing;
 using Game.Input;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>Moves its object over the ground after <see cref="GameInput.Direction"/>, kept inside a square.</summary>
 public sealed class DirectionMover : Behaviour

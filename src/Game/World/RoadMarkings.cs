@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Splines;
 
-namespace TrainGame.World;
+namespace Game.World;
 
 /// <summary>
 /// The paint on the road: centre dashes and zebra crossings, built once along the road's path into one mesh

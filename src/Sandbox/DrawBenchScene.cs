@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>
 /// The drawing load the game must carry: 500 lit meshes, one 4,000-vertex dynamic mesh rewritten every

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Timing;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>
 /// A strip of <see cref="columns"/> × <see cref="rows"/> vertices whose heights are rewritten in place every

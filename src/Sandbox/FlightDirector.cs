@@ -4,7 +4,7 @@ using Engine.Tweening;
 using Game.Core;
 using Game.Gameplay;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>
 /// Boarding without a train: drives <see cref="head"/> down the road and, once it is within

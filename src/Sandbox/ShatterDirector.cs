@@ -4,7 +4,7 @@ using Engine.Fracture;
 using Engine.Physics;
 using Engine.Timing;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>
 /// Shatters its crates one after another on a timeline (<see cref="firstAt"/>, then every <see cref="interval"/>

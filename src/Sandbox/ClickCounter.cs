@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Ui;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>Counts the clicks of the buttons bound to <see cref="Count"/> and shows the number.</summary>
 public sealed class ClickCounter : Behaviour

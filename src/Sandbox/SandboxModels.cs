@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>Generated models the spline sandbox scene names.</summary>
 public static class SandboxModels

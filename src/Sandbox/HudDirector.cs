@@ -7,7 +7,7 @@ using Game.Input;
 using Game.Level.Ui;
 using Game.Train;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>
 /// Plays the HUD sandbox's timeline without a player, so screenshots at chosen frames show each screen: the

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Game.Train;
 
-namespace TrainGame.World;
+namespace Game.World;
 
 /// <summary>
 /// Carries the theme the level's <see cref="TrainThemeManager"/> picked over to the rest of the world. A theme's

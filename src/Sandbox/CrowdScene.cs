@@ -4,7 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Game.Gameplay;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>
 /// The crowd the game puts on screen at the ending: 300 of the game's passenger figures (five models, one

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 
-namespace TrainGame.World;
+namespace Game.World;
 
 /// <summary>
 /// The low-poly scenery around the road, built in code and named for scene files: buildings (a body and,

@@ -5,7 +5,7 @@ using Game.Core;
 using Game.Input;
 using Game.Train;
 
-namespace TrainGame.Sandbox;
+namespace Sandbox;
 
 /// <summary>
 /// Plays the train sandbox's timeline without a player: starts the level, steers in a slow weave, adds cabins,

@@ -1,0 +1,39 @@
+using Engine.SceneData;
+using Engine.Scenes;
+
+namespace Sandbox;
+
+/// <summary>
+/// The scenes <c>--scene NAME</c> opens by name, one row each: the sandbox file, and the scenes built in
+/// code (500 objects are clearer as a loop than as a file). A new sandbox adds its row here.
+/// </summary>
+public static class SandboxScenes
+{
+    /// <summary>The scene for looking at the renderer (lit models, fog, sky, a label, a ring and a line).</summary>
+    public const string SandboxName = "sandbox";
+
+    /// <summary>The sandbox file under the content folder.</summary>
+    public static string SandboxPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox.scene.json");
+
+    static readonly (string Name, Func<BuildEntry> Entry)[] Rows =
+    {
+        (SandboxName, () => new BuildEntry("Sandbox", SandboxPath)),
+        (DrawBenchScene.Name, () => DrawBenchScene.Entry),
+        (DrawBenchScene.StaticName, () => DrawBenchScene.StaticEntry),
+        (CameraSandboxScene.Name, () => CameraSandboxScene.Entry),
+        (EffectsSandboxScene.Name, () => EffectsSandboxScene.Entry),
+        (CrowdScene.Name, () => CrowdScene.Entry),
+        (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
+    };
+
+    /// <summary>The names, in the order <c>--help</c> lists them.</summary>
+    public static IEnumerable<string> Names => Rows.Select(r => r.Name);
+
+    /// <summary>The scene of that name, or null when no row has it.</summary>
+    public static BuildEntry? Find(string name)
+    {
+        foreach (var (n, entry) in Rows)
+            if (n == name) return entry();
+        return null;
+    }
+}
