@@ -9,6 +9,7 @@ using Engine.Splines;
 using Game.Camera;
 using Game.Core;
 using Game.Effects;
+using Game.Road;
 
 namespace Game.Gameplay;
 
@@ -19,7 +20,7 @@ namespace Game.Gameplay;
 /// <see cref="GameEvent.LostTrainCabin"/> with the touching collider's transform.
 /// </summary>
 [RequiresComponent(typeof(Collider))]
-public sealed class Obstacle : Behaviour
+public sealed class Obstacle : Behaviour, IRoadThing
 {
     public const float KnockSpeed = 10f, KnockSpin = 30f, SolidLife = 6f;
     public static readonly Vector3 PieceImpulse = new(0f, 10f, 17f);
@@ -32,6 +33,12 @@ public sealed class Obstacle : Behaviour
     public Collider? collider => own != null && own.IsAlive ? own : own = GetComponent<Collider>();
 
     public PathProjector? projector => GetComponent<PathProjector>();
+
+    ThingKind IRoadThing.Kind => fracturedGeometry != null ? ThingKind.Breakable : ThingKind.Solid;
+    // A hit obstacle's trigger turns solid.
+    bool IRoadThing.Armed => collider is { } c && c.IsAlive && c.isTrigger;
+    Vector3 IRoadThing.ActsFrom => Footprint.Centre(collider, Transform.Position);
+    (float Width, float Depth) IRoadThing.Reach(Vector3 across, Vector3 along) => Footprint.Of(collider, across, along);
 
     SceneObject? dust;
 
