@@ -103,7 +103,7 @@ public sealed partial class RunEndingTests : IDisposable
             var result = Lines(await stdout).Single(l => l.StartsWith("result:", StringComparison.Ordinal));
             var frames = int.Parse(result[(result.LastIndexOf('=') + 1)..]);
             Assert.True(frames > 0);
-            var replay = InputReplay.Load(recording);
+            var replay = InputReplay.Load(recording, GameHost.RecordingProgram);
             Assert.False(replay.EndedEarly);
             Assert.Equal(frames, replay.FrameCount);
             Assert.Equal(4, replay.Seed);

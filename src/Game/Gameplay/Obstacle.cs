@@ -55,10 +55,10 @@ public sealed class Obstacle : Behaviour, IRoadThing
             return;
         }
         if (dust != null) return;
-        dust = new SceneObject(ParticlePresets.Dust);
+        dust = new SceneObject(GameParticles.Dust);
         dust.SetActive(false);
         var ps = dust.AddComponent<ParticleSystem>();
-        ParticlePresets.Apply(ps, ParticlePresets.Dust);
+        ParticlePresets.Apply(ps, GameParticles.Dust);
         ps.Reserve();
     }
 
@@ -83,7 +83,7 @@ public sealed class Obstacle : Behaviour, IRoadThing
             dust.Transform.Position = Transform.Position;
             dust.SetActive(true);
         }
-        else ParticlePresets.Create(ParticlePresets.Dust, Transform.Position);
+        else ParticlePresets.Create(GameParticles.Dust, Transform.Position);
         var pieces = geometry.Fracture();
         if (pieces == null) return;
         var t = pieces.Transform;

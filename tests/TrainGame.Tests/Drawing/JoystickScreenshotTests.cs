@@ -26,7 +26,7 @@ public sealed class JoystickScreenshotTests
             var start = new Vector2(270, 760);
             var end = new Vector2(370, 700);
             var replay = Path.Combine(dir, "stick.input");
-            using (var rec = new InputRecorder(replay, 1))
+            using (var rec = new InputRecorder(replay, GameHost.RecordingProgram, 1))
             {
                 for (var f = 1; f <= 60; f++)
                 {

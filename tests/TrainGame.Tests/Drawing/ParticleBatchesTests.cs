@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Particles;
 using Engine.Raylib;
 using Engine.Runtime;
+using Game.Effects;
 
 namespace TrainGame.Tests.Drawing;
 
@@ -11,7 +12,7 @@ public sealed class ParticleBatchesTests : IDisposable
 
     public void Dispose() => EngineLoop.Reset();
 
-    static ParticleSystem Dust() => ParticlePresets.Create(ParticlePresets.Dust, System.Numerics.Vector3.Zero);
+    static ParticleSystem Dust() => ParticlePresets.Create(GameParticles.Dust, System.Numerics.Vector3.Zero);
 
     [Fact]
     public void A_puff_per_shatter_all_game_long_reuses_one_mesh_and_live_systems_keep_their_own()
