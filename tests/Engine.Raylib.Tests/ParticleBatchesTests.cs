@@ -2,9 +2,8 @@ using Engine.Core;
 using Engine.Particles;
 using Engine.Raylib;
 using Engine.Runtime;
-using Game.Effects;
 
-namespace TrainGame.Tests.Drawing;
+namespace Engine.Raylib.Tests;
 
 public sealed class ParticleBatchesTests : IDisposable
 {
@@ -12,7 +11,17 @@ public sealed class ParticleBatchesTests : IDisposable
 
     public void Dispose() => EngineLoop.Reset();
 
-    static ParticleSystem Dust() => ParticlePresets.Create(GameParticles.Dust, System.Numerics.Vector3.Zero);
+    // A one-shot puff, as a shattered obstacle's.
+    static ParticleSystem Dust()
+    {
+        var so = new SceneObject("Dust");
+        var ps = so.AddComponent<ParticleSystem>();
+        ps.maxParticles = 60;
+        ps.looping = false;
+        ps.bursts = new[] { new ParticleBurst(0f, 36) };
+        ps.destroyWhenDone = true;
+        return ps;
+    }
 
     [Fact]
     public void A_puff_per_shatter_all_game_long_reuses_one_mesh_and_live_systems_keep_their_own()
