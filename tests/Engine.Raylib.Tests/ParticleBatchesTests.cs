@@ -32,7 +32,7 @@ public sealed class ParticleBatchesTests : IDisposable
             batches.ReleaseGone();
             var dust = Dust();
             batches.For(dust);
-            Assert.Same(batches.For(dust), dust.BackendData);
+            Assert.Same(batches.For(dust), dust.GpuData);
             SceneObject.DestroyImmediate(dust.Owner);
         }
         Assert.Equal(1, batches.Made);
@@ -46,7 +46,7 @@ public sealed class ParticleBatchesTests : IDisposable
         Assert.Equal(2, batches.Made);
         SceneObject.DestroyImmediate(a.Owner);
         batches.ReleaseGone();
-        Assert.Null(a.BackendData);
+        Assert.Null(a.GpuData);
         var c = Dust();
         Assert.Same(meshA, batches.For(c));
         Assert.Equal(2, batches.Made);

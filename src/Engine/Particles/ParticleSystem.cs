@@ -109,8 +109,8 @@ public sealed class ParticleSystem : Behaviour
 
     public int ParticleCount => count;
 
-    /// <summary>Back-end data (the drawn quads); Engine code never reads it.</summary>
-    public object? BackendData { get; set; }
+    /// <summary>Back-end data (the GPU mesh of its quads), as on meshes, materials and textures; Engine code never reads it.</summary>
+    public object? GpuData { get; set; }
 
     /// <summary>The live particles, in simulation space (see <see cref="simulationSpace"/>). Valid until the next change.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
