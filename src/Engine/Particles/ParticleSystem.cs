@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Timing;
 
 namespace Engine.Particles;
