@@ -9,6 +9,7 @@ namespace TrainGame.Tests;
 /// Odd files and odd endings through the built game in a child process, so a hang or a crash fails the test
 /// instead of taking the test run down.
 /// </summary>
+[Collection(nameof(RunEndingTests))]   // runs the game in child processes: in parallel with the other such classes
 public sealed partial class RunEndingTests : IDisposable
 {
     readonly string dir = GameProcess.TempDirectory("run-ending");

@@ -6,6 +6,7 @@ using Engine.Rendering;
 namespace TrainGame.Tests.Drawing;
 
 /// <summary>The joystick sandbox drawn in a window with the stick pushed up and right: the stick and a rounded pill on screen.</summary>
+[Collection(nameof(JoystickScreenshotTests))]   // runs the game in child processes: in parallel with the other such classes
 public sealed class JoystickScreenshotTests
 {
     static string ScenePath => Path.Combine(Content.Root, "Scenes", "Sandbox", "Joystick.scene.json");
