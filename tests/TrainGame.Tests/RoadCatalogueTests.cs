@@ -34,6 +34,7 @@ public sealed class RoadCatalogueTests : IDisposable
     [InlineData("Block", ThingKind.Solid)]
     [InlineData("Trap", ThingKind.Trap)]
     [InlineData("MovingTrap", ThingKind.Trap)]
+    [InlineData("Ball", ThingKind.Solid)]
     public void EveryKindReadsWhatItIsAndItsFootprintFromItsTemplate(string name, ThingKind kind)
     {
         var row = Assert.Single(RoadCatalogue.All, r => r.Name == name);

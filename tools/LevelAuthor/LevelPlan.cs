@@ -41,6 +41,9 @@ public sealed class LevelPlan
         return this;
     }
 
+    /// <summary>Any kind of the catalogue, standing <paramref name="side"/> right of the centre.</summary>
+    public LevelPlan Place(RoadKind kind, float at, double side) { Items.Add(new Placement(kind, at, (float)side)); return this; }
+
     public LevelPlan Crate(float at, double side) { Items.Add(new Placement(RoadCatalogue.Crate, at, (float)side)); return this; }
     public LevelPlan Block(float at, double side) { Items.Add(new Placement(RoadCatalogue.Block, at, (float)side)); return this; }
     public LevelPlan Trap(float at, double side) { Items.Add(new Placement(RoadCatalogue.Trap, at, (float)side)); return this; }

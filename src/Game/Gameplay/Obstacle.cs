@@ -48,10 +48,7 @@ public sealed class Obstacle : Behaviour, IRoadThing
     {
         if (fracturedGeometry == null)
         {
-            if (!EngineLoop.IsPlaying || GetComponent<Rigidbody>() != null) return;
-            var body = Owner.AddComponent<Rigidbody>();
-            body.isKinematic = true;
-            body.Enabled = false;
+            ReadyBody(Owner);
             return;
         }
         if (dust != null) return;
@@ -103,7 +100,26 @@ public sealed class Obstacle : Behaviour, IRoadThing
             p.autoProjection = false;
             p.Enabled = false;
         }
-        var body = GameUtil.GetOrAddComponent<Rigidbody>(Owner);
+        KnockOff(this, other);
+    }
+
+    /// <summary>Gives a solid hazard its body at load, switched off, so knocking it away allocates nothing in play.</summary>
+    internal static void ReadyBody(SceneObject owner)
+    {
+        if (!EngineLoop.IsPlaying || owner.GetComponent<Rigidbody>() != null) return;
+        var body = owner.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.Enabled = false;
+    }
+
+    /// <summary>
+    /// Sends a solid hazard off the road, tumbling, gone after <see cref="SolidLife"/> s, and charges the train a
+    /// cabin for the touch of <paramref name="other"/>.
+    /// </summary>
+    internal static void KnockOff(Behaviour hazard, Collider other)
+    {
+        var owner = hazard.Owner;
+        var body = GameUtil.GetOrAddComponent<Rigidbody>(owner);
         body.Enabled = true;
         body.useGravity = true;
         body.isKinematic = false;
@@ -111,9 +127,9 @@ public sealed class Obstacle : Behaviour, IRoadThing
         var side = GameUtil.RandomBool() ? -Vector3.UnitX : Vector3.UnitX;
         body.velocity = (side + Vector3.UnitY + Vector3.UnitZ) * KnockSpeed;
         body.angularVelocity = Vector3.UnitZ * KnockSpin;
-        Owner.After(SolidLife, destroyLater, Owner);
+        owner.After(SolidLife, destroyLater, owner);
         ScreenShake.LightShake();
         GameSounds.Play(GameSounds.Hit);
-        this.Dispatch(GameEvent.LostTrainCabin, other.Transform);
+        hazard.Dispatch(GameEvent.LostTrainCabin, other.Transform);
     }
 }

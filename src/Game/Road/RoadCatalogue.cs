@@ -37,8 +37,9 @@ public static class RoadCatalogue
     public static readonly RoadKind Block = new("Block", "Templates/Gameplay/Block.template.json");
     public static readonly RoadKind Trap = new("Trap", "Templates/Gameplay/Trap.template.json");
     public static readonly RoadKind MovingTrap = new("MovingTrap", "Templates/Gameplay/MovingTrap.template.json");
+    public static readonly RoadKind Ball = new("Ball", "Templates/Gameplay/BouncingBall.template.json");
 
-    public static IReadOnlyList<RoadKind> All { get; } = new[] { Station, Lone, Crate, Block, Trap, MovingTrap };
+    public static IReadOnlyList<RoadKind> All { get; } = new[] { Station, Lone, Crate, Block, Trap, MovingTrap, Ball };
 
     /// <summary>The ending at the road's end (not on the road: nothing to steer for or round).</summary>
     public const string EndingTemplate = "Templates/Gameplay/Ending.template.json";
