@@ -20,7 +20,14 @@ public static class Authoring
     {
         var scenes = new List<string> { Json.String("Scenes/Launcher.scene.json") };
         foreach (var plan in Levels.All) scenes.Add(Json.String(LevelWriter.FileName(plan)));
-        return "{\n  \"scenes\": [\n    " + string.Join(",\n    ", scenes) + "\n  ]\n}\n";
+        return $$"""
+            {
+              "scenes": [
+                {{string.Join(",\n    ", scenes)}}
+              ]
+            }
+
+            """;
     }
 
     /// <summary>The difficulty table: per level its length, what stands on the road and the best score.</summary>

@@ -49,7 +49,11 @@ public sealed class LevelWriter
         sb.Append("{\n");
         sb.Append($"  // Level {plan.Number}, {Json.String(plan.Title)}: {plan.Idea}.\n");
         sb.Append($"  // Road {N(length)} units, about {N((length - LevelPlan.TrainStart) / train.Speed)} s. Written by tools/LevelAuthor: change the plan there and run it again.\n");
-        sb.Append("  \"format\": 1,\n  \"objects\": [\n");
+        sb.Append("""
+              "format": 1,
+              "objects": [
+
+            """);
 
         Line(new JsonObject
         {
