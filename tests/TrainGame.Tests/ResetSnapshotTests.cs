@@ -67,6 +67,8 @@ public sealed class ResetSnapshotTests : IDisposable
             null => "null",
             ICollection c => (Id(c), c.Count),
             _ when value.GetType().IsValueType || value is string => value,
+            // Sets and the like count without the old collection interface.
+            _ when value.GetType().GetProperty("Count", typeof(int)) is { } count => (Id(value), (int)count.GetValue(value)!),
             _ => Id(value),
         };
     }
