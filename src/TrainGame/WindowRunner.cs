@@ -76,14 +76,20 @@ public static class WindowRunner
                     swap.Add(renderer.LastTimings.SwapMs);
                 }
             }
-            if (options.Screenshot != null && renderer.LastScreenshot == null)
+            if (options.Screenshot != null && renderer.LastScreenshot == null && renderer.ScreenshotFailure == null)
             {
                 // Stopped some other way: draw the final state once more and keep that.
                 renderer.RequestScreenshot(options.Screenshot);
                 renderer.DrawFrame();
             }
             if (options.Stats) stdout.WriteLine(DrawSummary(prepare, submit, swap, renderer.LastTimings));
-            return host.Finish(stdout, stderr);
+            var code = host.Finish(stdout, stderr);
+            if (renderer.ScreenshotFailure is { } failure)
+            {
+                stderr.WriteLine($"TrainGame: {failure}.");
+                return code == 0 ? 1 : code;
+            }
+            return code;
         }
         catch (BackendException ex)
         {

@@ -38,12 +38,14 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Starts a recording file; throws <see cref="IOException"/> when even the header cannot be written.</summary>
     public InputRecorder(string path, int? seed = null, IReadOnlyList<(string Name, string Value)>? header = null)
     {
+        // A header that cannot be written is refused before the file is created or truncated.
+        var text = HeaderText(seed, header);
         // No stream buffer: each line goes to the file in one write of its own.
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
         try
         {
             writer = new StreamWriter(stream, new UTF8Encoding(false), bufferSize: 1024) { AutoFlush = true };
-            WriteHeader(seed, header);
+            writer.Write(text);
         }
         catch
         {
@@ -55,10 +57,10 @@ public sealed class InputRecorder : IDisposable
     public InputRecorder(TextWriter writer, int? seed = null, IReadOnlyList<(string Name, string Value)>? header = null)
     {
         this.writer = writer;
-        WriteHeader(seed, header);
+        writer.Write(HeaderText(seed, header));
     }
 
-    void WriteHeader(int? seed, IReadOnlyList<(string Name, string Value)>? header)
+    static string HeaderText(int? seed, IReadOnlyList<(string Name, string Value)>? header)
     {
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
@@ -73,7 +75,7 @@ public sealed class InputRecorder : IDisposable
                 sb.Append(name).Append(' ').Append(value).Append('\n');
             }
         sb.Append(FramesMarker).Append('\n');
-        writer.Write(sb.ToString());
+        return sb.ToString();
     }
 
     public void Write(in InputFrame f)

@@ -9,8 +9,9 @@ namespace Engine.Input;
 /// <summary>
 /// Plays back a recorded run (see <see cref="InputRecorder"/> for the file): each frame gets the recorded input
 /// and the recorded delta time. Reads the current format and the first one (no header block, no repeat counts).
-/// A recording whose last line is cut short (the run was killed mid-write) plays every whole line and says so
-/// once; anything else malformed is refused naming the line, with the line quoted short and escaped.
+/// A recording whose last line is cut short (the run was killed mid-write, the disk filled) plays every whole line
+/// and says so once; a last line that only lacks its newline is whole. Anything else malformed is refused naming
+/// the line, with the line quoted short and escaped.
 /// </summary>
 public sealed class InputReplay : IInputSource, IDeltaSource
 {
@@ -89,9 +90,16 @@ public sealed class InputReplay : IInputSource, IDeltaSource
         while ((line = lines.Next(out whole)) != null)
         {
             lineNo++;
-            if (!whole) { endedEarly = true; break; }
             if (line.Length == 0) continue;
-            var (frame, repeat) = ParseFrame(line, version, name, lineNo);
+            (InputFrame Frame, int Repeat) parsed;
+            if (whole) parsed = ParseFrame(line, version, name, lineNo);
+            else
+            {
+                // A last line without its newline is whole when it reads as a frame; one cut mid-write does not.
+                try { parsed = ParseFrame(line, version, name, lineNo); }
+                catch (FormatException) { endedEarly = true; break; }
+            }
+            var (frame, repeat) = parsed;
             if (total > int.MaxValue - repeat) throw new FormatException($"{name}: line {lineNo}: more frames than a run can hold.");
             total += repeat;
             runs.Add(frame);
