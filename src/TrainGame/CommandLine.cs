@@ -65,9 +65,10 @@ public static class CommandLine
                 return n;
             }
             // A second value would silently replace the first: say which one is meant instead.
-            if (a.StartsWith('-') && !given.Add(a == "-h" ? "--help" : a))
+            var name = a == "-h" ? "--help" : a;
+            if (a.StartsWith('-') && !given.Add(name))
             {
-                error = $"{a} is given more than once";
+                error = $"{name} is given more than once";
                 return false;
             }
             try
