@@ -40,7 +40,7 @@ public static class WorldLimits
 
     static string? Problem(MemberSlot member, ValuePlan value)
     {
-        if (member.Info.GetCustomAttribute<ValueRangeAttribute>() is { } range && value is ConstantPlan { Value: { } v } && Number(v) is { } n
+        if (member.Info.GetCustomAttribute<ValueRangeAttribute>() is { } range && value is ConstantPlan { Value: { } v } && RangeValue(v) is { } n
             && (n < range.Min || n > range.Max || (range.MaxExclusive && n >= range.Max)))
             return $"{n.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside {range.Min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {range.Max.ToString(System.Globalization.CultureInfo.InvariantCulture)}{(range.MaxExclusive ? " (the end itself excluded)" : "")}";
         if (member.Info.IsDefined(typeof(WorldPathAttribute)) && value is ListPlan path && PathProblem(path) is { } p) return p;
@@ -90,6 +90,13 @@ public static class WorldLimits
         float f => f,
         double d => d,
         _ => null,
+    };
+
+    static double? RangeValue(object v) => v switch
+    {
+        int i => i,
+        long l => l,
+        _ => Number(v),
     };
 
     static bool VectorWithin(object v) => v switch
