@@ -64,11 +64,12 @@ public sealed class GameHost
 
         if (options.Replay != null)
         {
+            // A path that names no readable file is the command line's fault (2), like --scene; a file that is not a whole recording is the file's (1).
             try { replay = InputReplay.Load(options.Replay); }
             catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"TrainGame: cannot replay {LogText.Quote(options.Replay, 200)}: {ex.Message}");
-                return 1;
+                return ex is FormatException ? 1 : 2;
             }
             if (replay.FrameCount == 0)
             {
