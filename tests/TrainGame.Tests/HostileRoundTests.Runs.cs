@@ -87,12 +87,20 @@ public sealed partial class HostileRoundTests
     [Fact]
     public void TheRunReportStartsFromNothingWhenTheNextLevelLoads()
     {
-        // The ride's score of the level before must not be what a run ending on the next level's first frame reports.
+        var host = new GameHost(new Options { Headless = true, Level = 1, Settings = Settings, Frames = 1000, Seed = 2 });
+        Assert.Null(host.Start(new StringWriter()));
+        host.InstallInput(null);
+        for (var i = 0; i < 5; i++) host.RunFrame(GameHost.HeadlessDelta);
         Game.Level.Ui.UIManager.totalScore = 4200;
-        RunReport.Score = 4200;
-        var (code, output, err) = Run("--headless", "--frames", "1", "--level", "2", "--settings", Settings);
-        Assert.True(code == 0, err);
-        Assert.Contains(" score=0 ", ResultLine(output));
+        host.RunFrame(GameHost.HeadlessDelta);
+        Assert.Equal(4200, RunReport.Score);
+
+        // The next level loads at the end of this frame: a run ending here reports that level, not the last one's score.
+        Engine.Scenes.SceneManager.LoadScene(2);
+        host.RunFrame(GameHost.HeadlessDelta);
+        Assert.Equal(2, Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(0, RunReport.Score);
+        Assert.Equal(Outcome.Running, RunReport.Outcome);
     }
 
     [LinuxFact]
