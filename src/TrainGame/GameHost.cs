@@ -192,8 +192,9 @@ public sealed class GameHost
         }
         if (!replay.HeaderValues.TryGetValue(LevelHeader, out var value))
         {
-            // The first format does not say which level it played: it plays level 1 (or --level), and stored progress stays as it is.
-            playLevel ??= 1;
+            // The first format does not say which level it played: it plays level 1 (or --level), and stored progress
+            // stays as it is. A later file without the line is an input script made by hand: it plays from the progress.
+            if (replay.FormatVersion == 1) playLevel ??= 1;
             return null;
         }
         var space = value.IndexOf(' ');

@@ -26,6 +26,8 @@ public sealed class InputReplay : IInputSource, IDeltaSource
     public int FrameCount => runEnds.Count == 0 ? 0 : runEnds[^1];
     /// <summary>True when the file's last line was cut short and left out.</summary>
     public bool EndedEarly { get; }
+    /// <summary>The file's format: 1 (no header block) or <see cref="InputRecorder.Version"/>.</summary>
+    public int FormatVersion { get; private init; }
 
     InputReplay(List<InputFrame> runs, List<int> runEnds, int? seed, Dictionary<string, string> header, bool endedEarly)
     {
@@ -106,7 +108,7 @@ public sealed class InputReplay : IInputSource, IDeltaSource
             ends.Add(total);
         }
         if (endedEarly) ReportEarly(name, lineNo, total);
-        return new InputReplay(runs, ends, seed, header, endedEarly);
+        return new InputReplay(runs, ends, seed, header, endedEarly) { FormatVersion = version };
     }
 
     static InputReplay Early(string name, int lineNo, List<InputFrame> runs, List<int> ends, int? seed, Dictionary<string, string> header)
