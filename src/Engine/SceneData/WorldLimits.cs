@@ -38,12 +38,19 @@ public static class WorldLimits
         }
     }
 
+    // A member's marks, looked up once: a level compiles thousands of fields.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<MemberInfo, (ValueRangeAttribute? Range, bool Path)> marks = new();
+
+    static (ValueRangeAttribute? Range, bool Path) Marks(MemberSlot member) =>
+        marks.GetOrAdd(member.Info, m => (m.GetCustomAttribute<ValueRangeAttribute>(), m.IsDefined(typeof(WorldPathAttribute))));
+
     static string? Problem(MemberSlot member, ValuePlan value)
     {
-        if (member.Info.GetCustomAttribute<ValueRangeAttribute>() is { } range && value is ConstantPlan { Value: { } v } && RangeValue(v) is { } n
+        var (range, isPath) = Marks(member);
+        if (range != null && value is ConstantPlan { Value: { } v } && RangeValue(v) is { } n
             && (n < range.Min || n > range.Max || (range.MaxExclusive && n >= range.Max)))
             return $"{n.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside {range.Min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {range.Max.ToString(System.Globalization.CultureInfo.InvariantCulture)}{(range.MaxExclusive ? " (the end itself excluded)" : "")}";
-        if (member.Info.IsDefined(typeof(WorldPathAttribute)) && value is ListPlan path && PathProblem(path) is { } p) return p;
+        if (isPath && value is ListPlan path && PathProblem(path) is { } p) return p;
         return ValueProblem(value);
     }
 
