@@ -189,6 +189,13 @@ public sealed partial class HostileRoundTests : IDisposable
             var s = Run("--headless", "--frames", "2", "--scene", scene, "--settings", Settings);
             AssertRefused(s, 1, "bad.scene.json");
         }
+
+        // The build list too.
+        var list = Path.Combine(dir, "build.json");
+        File.WriteAllText(list, "{\"scenes\": [\"Scenes/Launcher.scene.json\", \"Scenes/Levels/Level\\udc01.scene.json\"]}");
+        Content.BuildListOverride = list;
+        try { AssertRefused(Run("--headless", "--frames", "2", "--settings", Settings), 1, "not valid Unicode"); }
+        finally { Content.BuildListOverride = null; }
     }
 
     public static TheoryData<string[], string> OddPaths => new()
