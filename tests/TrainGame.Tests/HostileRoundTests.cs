@@ -1,9 +1,7 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Runtime;
-using Engine.Scenes;
 using Engine.Settings;
 using Game.Level;
 using static TrainGame.Tests.Bot.AutoplayRunTests;
@@ -133,7 +131,6 @@ public sealed partial class HostileRoundTests : IDisposable
     [Fact]
     public void ARecordingOfTheRandomPhaseReplaysTheRandomLevelItRecorded()
     {
-        var count = SceneManager.SceneCountInBuildSettings;
         File.WriteAllText(Settings, "{\"formatVersion\":1,\"ints\":{\"LevelProgress\":13,\"audio.device\":0}}");
         var path = Path.Combine(dir, "random.input");
         var made = Run("--headless", "--autoplay", "--frames", "240", "--seed", "8", "--record", path, "--settings", Settings);
@@ -146,7 +143,6 @@ public sealed partial class HostileRoundTests : IDisposable
         Assert.Equal(ResultLine(made.Out), ResultLine(replayed.Out));
         // A replay never moves the player's place.
         Assert.False(SettingsStore.Open(other).HasKey(LevelLoader.LevelProgressKey));
-        _ = count;
     }
 
     [Fact]
