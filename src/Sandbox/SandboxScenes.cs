@@ -15,6 +15,10 @@ public static class SandboxScenes
     /// <summary>The sandbox file under the content folder.</summary>
     public static string SandboxPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox.scene.json");
 
+    /// <summary>The input kit's scene: stick, swipe, buffered jump and the finger cursor.</summary>
+    public const string InputName = "input";
+    public static string InputPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Input.scene.json");
+
     static readonly (string Name, Func<BuildEntry> Entry)[] Rows =
     {
         (SandboxName, () => new BuildEntry("Sandbox", SandboxPath)),
@@ -24,6 +28,7 @@ public static class SandboxScenes
         (EffectsSandboxScene.Name, () => EffectsSandboxScene.Entry),
         (CrowdScene.Name, () => CrowdScene.Entry),
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
+        (InputName, () => new BuildEntry("Input", InputPath)),
     };
 
     /// <summary>The names, in the order <c>--help</c> lists them.</summary>
