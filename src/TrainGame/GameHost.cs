@@ -130,6 +130,8 @@ public sealed class GameHost
         }
         EngineLoop.IsPlaying = true;
         SceneManager.LoadNow(entry);
+        // The bot's drags are worth seeing in a window; a headless run shows nobody anything.
+        if (Game.Input.TouchCursor.Wanted(options.ShowTouches, byDefault: options.Autoplay && !options.Headless)) Game.Input.TouchCursor.Place();
         return null;
     }
 
