@@ -19,6 +19,11 @@ public static class SandboxScenes
     public const string InputName = "input";
     public static string InputPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Input.scene.json");
 
+    /// <summary>The property tween families at work on shapes, sprites, bodies, labels, materials and shaped images.</summary>
+    public const string TweensName = "tweens";
+
+    public static string TweensPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Tweens.scene.json");
+
     static readonly (string Name, Func<BuildEntry> Entry)[] Rows =
     {
         (SandboxName, () => new BuildEntry("Sandbox", SandboxPath)),
@@ -29,6 +34,7 @@ public static class SandboxScenes
         (CrowdScene.Name, () => CrowdScene.Entry),
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
         (InputName, () => new BuildEntry("Input", InputPath)),
+        (TweensName, () => new BuildEntry("Tweens", TweensPath)),
     };
 
     /// <summary>The names, in the order <c>--help</c> lists them.</summary>

@@ -54,9 +54,10 @@ public static class ShapedImageSdf
             enter[i] = b + e1 * t;
             leave[i] = b + e2 * t;
             var centre = b + Vector2.Normalize(bis) * (r / MathF.Sin(half));
-            // The arc covers the directions between the two sides' outward normals.
+            // The arc covers the directions from its centre between the two sides' outward normals (turning
+            // counter-clockwise from the incoming side's to the outgoing side's).
             var d = p - centre;
-            if (Vector2.Dot(d, Outward(a, b)) >= 0f && Vector2.Dot(d, Outward(b, c)) >= 0f)
+            if (Cross(Outward(a, b), d) >= 0f && Cross(d, Outward(b, c)) >= 0f)
             {
                 var arc = d.Length() - r;
                 unsigned = MathF.Min(unsigned, MathF.Abs(arc));
@@ -103,6 +104,8 @@ public static class ShapedImageSdf
         var len = e.Length();
         return len > 0f ? new Vector2(e.Y, -e.X) / len : Vector2.Zero;
     }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {

@@ -87,7 +87,8 @@ public static class TweenExtSystem
         if (d.Target is not Rigidbody body) return;
         var r = d.Time > 0f ? Math.Clamp(Time.DeltaTime / d.Time, 0f, 1f) : 1f;
         var way = new Vector3(d.To.X - d.From.X, d.To.Y - d.From.Y, d.To.Z - d.From.Z);
-        body.MovePosition(body.position + way * r);
+        // The way back of a ping-pong retraces the way out.
+        body.MovePosition(body.position + (d.IsGoingBack ? -way : way) * r);
     };
 
     /// <summary>Moves the body to <paramref name="to"/> (the way measured from its position at the call) at constant speed over 1 s.</summary>
