@@ -149,3 +149,20 @@ public class InputKitTests : GameTest
         Assert.Single(warnings, w => w.Contains("'lonely'") && w.Contains("joystick"));
     }
 }
+
+public class TouchCursorTests : GameTest
+{
+    [Theory]
+    // forced, setting (null: absent), default → shown
+    [InlineData(false, null, false, false)]
+    [InlineData(false, null, true, true)]
+    [InlineData(false, 0, true, false)]
+    [InlineData(false, 1, false, true)]
+    [InlineData(true, 0, false, true)]
+    public void TheSwitchWinsThenTheSettingThenTheDefault(bool forced, int? setting, bool byDefault, bool shown)
+    {
+        Engine.Settings.Prefs.Use(null);
+        if (setting is { } v) Engine.Settings.Prefs.SetInt(TouchCursor.SettingKey, v);
+        Assert.Equal(shown, TouchCursor.Wanted(forced, byDefault));
+    }
+}

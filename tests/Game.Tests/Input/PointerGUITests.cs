@@ -20,7 +20,7 @@ public class PointerGUITests : GameTest
     {
         PlayerInput.Source = input;
         var canvas = new SceneObject("canvas");
-        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<Canvas>().sortOrder = 1000;   // above every other canvas, as in the template
         canvas.AddComponent<RectTransform>();
         var root = new SceneObject("cursor", canvas.Transform);
         var rt = root.AddComponent<RectTransform>();
@@ -109,6 +109,45 @@ public class PointerGUITests : GameTest
     }
 
     [Fact]
+    public void WithTheShippedSmoothingTheCursorTrailsADragByAtMostOneFrameAtSixtyFps()
+    {
+        cursor.moveSmoothTime = 0.016f;   // the cursor template's value
+        const float perFrame = 12f;       // 720 px a second
+        input.Pointer = new Vector2(20, 500);
+        input.PointerHeld = true;
+        Frames(1, 1f / 60f);
+        var worst = 0f;
+        for (var f = 0; f < 40; f++)
+        {
+            input.Pointer += new Vector2(perFrame, 0);
+            Frames(1, 1f / 60f);
+            worst = MathF.Max(worst, Vector2.Distance(CursorScreen(), input.Pointer));
+        }
+        Assert.InRange(worst, 0.5f, perFrame);
+    }
+
+    [Fact]
+    public void APressOnAButtonShowsTheCursorAndStillClicksTheButton()
+    {
+        var canvas = new SceneObject("ui");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        var b = new SceneObject("button", canvas.Transform);
+        b.AddComponent<RectTransform>().sizeDelta = new Vector2(400, 400);
+        b.AddComponent<Image>();
+        var button = b.AddComponent<Button>();
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        input.Pointer = new Vector2(270, 480);   // the screen's centre, where the button sits
+        input.PointerHeld = true;
+        Frames(1, Step);
+        Assert.True(cursor.Showing);
+        input.PointerHeld = false;
+        Frames(1, Step);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void WithoutAFingerItWarnsOnceAndDrawsNothing()
     {
         var warnings = new List<string>();
@@ -119,6 +158,29 @@ public class PointerGUITests : GameTest
         input.PointerHeld = true;
         Frames(3, Step);
         Assert.Single(warnings, w => w.Contains("'bare cursor'"));
+    }
+
+    [Fact]
+    public void PressesHoldsAndReleasesAllocateNothingOnceWarm()
+    {
+        void Cycle()
+        {
+            input.Pointer = new Vector2(200, 200);
+            input.PointerHeld = true;
+            Frames(1, Step);
+            for (var i = 0; i < 10; i++) { input.Pointer += new Vector2(7, 3); Frames(1, Step); }
+            input.PointerHeld = false;
+            Frames(40, Step);   // lift, hide
+        }
+        Cycle();
+        var least = long.MaxValue;
+        for (var round = 0; round < 3 && least > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Cycle();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     sealed class Vector2ApproxComparer(float tolerance) : IEqualityComparer<Vector2>
