@@ -1,4 +1,5 @@
 using Engine.Runtime;
+using Engine.SceneData;
 
 namespace Game.Core;
 
@@ -12,7 +13,11 @@ public static class GameModule
 {
     public static readonly EngineModule Row = new("Game", Reset);
 
-    public static void Install() => EngineModules.Add(Row);
+    public static void Install()
+    {
+        EngineModules.Add(Row);
+        DataAssets.Register<Level.LevelListData>();
+    }
 
     static void Reset()
     {
@@ -20,6 +25,8 @@ public static class GameModule
         TweenManualTime.deltaTime = TweenManualTime.DefaultDeltaTime;
         Level.LevelLoader.ResetClassState();
         Level.GameLauncher.ResetClassState();
+        Level.LevelManager.ResetClassState();
+        Components.StringHolder.ResetClassState();
         Level.Ui.UIManager.ResetClassState();
         Train.TrainNodes.ResetClassState();
         Train.PlayerTrain.ResetClassState();

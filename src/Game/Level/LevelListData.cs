@@ -1,0 +1,15 @@
+using Engine.SceneData;
+
+namespace Game.Level;
+
+/// <summary>
+/// The levels the template level manager serves, in play order: a data-asset file
+/// (<c>{"type": "LevelListData", "fields": {"levelList": ["Templates/Levels/Level01.template.json", …]}}</c>)
+/// read with the scene files' value rules, so --validate names a missing or broken template by its index.
+/// </summary>
+public sealed class LevelListData
+{
+    public List<SceneTemplate?> levelList = new();
+
+    public SceneTemplate? this[int i] => levelList[i];
+}
