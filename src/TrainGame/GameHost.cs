@@ -100,6 +100,7 @@ public sealed class GameHost
             }
             entry = new BuildEntry(BuildListFile.SceneName(full), full);
         }
+        else if (options.TemplateLevels) entry = Content.TemplateLauncher;
         else
         {
             if (playLevel is { } first)

@@ -1,5 +1,4 @@
 using Engine.Runtime;
-using Engine.SceneData;
 
 namespace Game.Core;
 
@@ -13,11 +12,7 @@ public static class GameModule
 {
     public static readonly EngineModule Row = new("Game", Reset);
 
-    public static void Install()
-    {
-        EngineModules.Add(Row);
-        DataAssets.Register<Level.LevelListData>();
-    }
+    public static void Install() => EngineModules.Add(Row);
 
     static void Reset()
     {

@@ -9,6 +9,9 @@ namespace Game.Level;
 /// </summary>
 public sealed class LevelListData
 {
+    // Fields of this type read its files (the scene reader runs this before it reads one).
+    static LevelListData() => DataAssets.Register<LevelListData>();
+
     public List<SceneTemplate?> levelList = new();
 
     public SceneTemplate? this[int i] => levelList[i];

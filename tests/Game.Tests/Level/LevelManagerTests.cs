@@ -23,6 +23,7 @@ public class LevelManagerTests : GameTest
         Directory.CreateDirectory(Path.Combine(Content, "Levels"));
         Assets.ContentRoot = Content;
         ComponentTypes.Register(typeof(LevelManager).Assembly);
+        DataAssets.Register<LevelListData>();
         for (var i = 0; i < 3; i++)
             File.WriteAllText(Path.Combine(Content, "Levels", $"L{i}.template.json"), $$"""{ "format": 1, "objects": [ { "id": "level", "name": "Level {{i}}" } ] }""");
         WriteList("List.asset.json", "\"Levels/L0.template.json\", \"Levels/L1.template.json\", \"Levels/L2.template.json\"");
