@@ -100,6 +100,8 @@ public static class CommandLine
             }
         }
         if (options.TemplateLevels && (options.Scene != null || options.Level != null)) { error = "--template-levels plays the stored template level; it cannot be given with --scene or --level"; return false; }
+        // A recording names the level or scene it was made on; the template levels are neither.
+        if (options.TemplateLevels && options.Record != null) { error = "--template-levels cannot be recorded (--record)"; return false; }
         if (options.Record != null && options.Replay != null) { error = "--record and --replay cannot be used together"; return false; }
         if (options.Autoplay && options.Replay != null) { error = "--autoplay and --replay cannot be used together (a replay plays the input it recorded, the bot's included)"; return false; }
         return true;
