@@ -19,6 +19,7 @@ public static class CommandLine
         ("--screenshot FILE", "save a PNG of the last frame drawn (needs the window)"),
         ("--window WxH", "open the window at that size (default 540x960; made to fit the screen)"),
         ("--scene FILE", "open a scene file, or a named sandbox scene, directly"),
+        ("--template-levels", "play the same levels served as templates by one scene's level manager (its own progress, \"Level Idx Pref\")"),
         ("--settings FILE", "use this settings file instead of the user's"),
         ("--stats", "at exit, print frame-time statistics and bytes allocated per frame"),
         ("--seed N", "seed the global random source"),
@@ -72,6 +73,7 @@ public static class CommandLine
                     case "--screenshot": options.Screenshot = Value(); break;
                     case "--window": options.Window = ParseSize(Value()); break;
                     case "--scene": options.Scene = Value(); break;
+                    case "--template-levels": options.TemplateLevels = true; break;
                     case "--settings": options.Settings = Value(); break;
                     case "--stats": options.Stats = true; break;
                     case "--seed":
@@ -99,6 +101,9 @@ public static class CommandLine
                 return false;
             }
         }
+        if (options.TemplateLevels && (options.Scene != null || options.Level != null)) { error = "--template-levels plays the stored template level; it cannot be given with --scene or --level"; return false; }
+        // A recording names the level or scene it was made on; the template levels are neither.
+        if (options.TemplateLevels && options.Record != null) { error = "--template-levels cannot be recorded (--record)"; return false; }
         if (options.Record != null && options.Replay != null) { error = "--record and --replay cannot be used together"; return false; }
         if (options.Autoplay && options.Replay != null) { error = "--autoplay and --replay cannot be used together (a replay plays the input it recorded, the bot's included)"; return false; }
         return true;

@@ -100,6 +100,7 @@ public sealed class GameHost
             }
             entry = new BuildEntry(BuildListFile.SceneName(full), full);
         }
+        else if (options.TemplateLevels) entry = Content.TemplateLauncher;
         else
         {
             if (playLevel is { } first)
@@ -157,6 +158,11 @@ public sealed class GameHost
         if (replay.EndedEarly)
         {
             stderr.WriteLine($"TrainGame: cannot replay {file}: line {CutLine(options.Replay!)} is cut short (the recording was interrupted).");
+            return 2;
+        }
+        if (options.TemplateLevels && (replay.HeaderValues.ContainsKey(SceneHeader) || replay.HeaderValues.ContainsKey(LevelHeader)))
+        {
+            stderr.WriteLine($"TrainGame: the recording {file} was made on a level of the build list or a scene; it cannot replay the template levels.");
             return 2;
         }
         if (replay.HeaderValues.TryGetValue(SceneHeader, out var scene))

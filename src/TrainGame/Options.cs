@@ -14,6 +14,8 @@ public sealed class Options
     public string? Screenshot { get; set; }
     public (int Width, int Height)? Window { get; set; }
     public string? Scene { get; set; }
+    /// <summary>Play through the template levels' launcher instead of the build list's.</summary>
+    public bool TemplateLevels { get; set; }
     public string? Settings { get; set; }
     public bool Stats { get; set; }
     public int? Seed { get; set; }

@@ -44,7 +44,9 @@ public sealed class LevelWriter
         this.kit = kit;
     }
 
-    public static string FileName(LevelPlan plan) => $"Scenes/Levels/Level{plan.Number:00}.scene.json";
+    public static string FileName(LevelPlan plan) => FileName(plan.Number);
+
+    public static string FileName(int number) => $"Scenes/Levels/Level{number:00}.scene.json";
 
     public string Write()
     {
