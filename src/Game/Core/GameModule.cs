@@ -29,6 +29,10 @@ public static class GameModule
         Camera.CameraManager.ResetClassState();
         Camera.ScreenShake.ResetClassState();
         Hud.ShapeImage.ResetClassState();
+        Hud.LabelPool.ResetClassState();
+        Hud.SceneLabelManager.ResetClassState();
+        Hud.Toast.ResetClassState();
+        Hud.RankManager.ResetClassState();
         Input.GameInput.Direction.ResetClassState();
         Input.GameInput.Drag.ResetClassState();
         MonoSingleton<Effects.Audio>.ResetInstance();
