@@ -33,6 +33,7 @@ public static class GameModule
         Hud.SceneLabelManager.ResetClassState();
         Hud.Toast.ResetClassState();
         Hud.RankManager.ResetClassState();
+        Level.LevelRecords.ResetClassState();
         Input.GameInput.Direction.ResetClassState();
         Input.GameInput.Drag.ResetClassState();
         MonoSingleton<Effects.Audio>.ResetInstance();

@@ -10,13 +10,15 @@ namespace Game.Hud;
 /// Screen-space labels that follow world objects: each registered <see cref="SceneLabelAgent"/> gets a clone of
 /// <see cref="labelPrefab"/> under this object, placed every physics step on the screen point of the agent as
 /// <see cref="mainCam"/> sees it. A point behind the camera has no screen point: its label hides until it comes
-/// back into view. The newest manager wins; a manager without a prefab warns once and makes no labels.
+/// back into view, and with <see cref="maxDistance"/> set, so does one farther off. The newest manager wins; a manager without a prefab warns once and makes no labels.
 /// </summary>
 public sealed class SceneLabelManager : Behaviour
 {
     public List<SceneLabelAgent> list = new();
     public Text? labelPrefab;
     public Engine.Cameras.Camera? mainCam;
+    /// <summary>Above 0: labels of agents farther than this from the camera hide, so the far road is not a wall of names.</summary>
+    public float maxDistance;
 
     public static SceneLabelManager? instance;
 
@@ -74,8 +76,9 @@ public sealed class SceneLabelManager : Behaviour
         if (label == null || !label.IsAlive || !agent.IsAlive) return;
         var cam = mainCam != null && mainCam.IsAlive ? mainCam : null;
         if (cam == null) return;
-        var p = cam.WorldToScreenPoint(agent.Transform.Position);
-        var visible = p.Z > 0f;
+        var world = agent.Transform.Position;
+        var p = cam.WorldToScreenPoint(world);
+        var visible = p.Z > 0f && (maxDistance <= 0f || Vector3.DistanceSquared(world, cam.Transform.Position) <= maxDistance * maxDistance);
         if (label.Owner.ActiveSelf != visible) label.Owner.SetActive(visible);
         if (visible) label.Transform.Position = new Vector3(Canvas.ScreenToWorld(new Vector2(p.X, p.Y)), 0f);
     }
