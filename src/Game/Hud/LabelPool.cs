@@ -29,6 +29,16 @@ public sealed class LabelPool : Behaviour
         pool ??= GetComponent<ObjectPool>();
     }
 
+    // A waiting clone first wakes when it is first taken; taking and giving back each one now moves that wake
+    // (and what it allocates) to the level's load, so a label shown in play allocates nothing.
+    protected override void Start()
+    {
+        if (pool == null || !pool.IsAlive) return;
+        var taken = new List<SceneObject>(pool.CountInactive);
+        while (pool.CountInactive > 0 && pool.Spawn(Transform.Position, Quaternion.Identity, Transform) is { } so) taken.Add(so);
+        foreach (var so in taken) pool.Release(so);
+    }
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;

@@ -39,7 +39,13 @@ public class ProgressBar : Behaviour
 
     public float value => data._value;
 
-    protected override void Awake() => Init();
+    protected override void Awake()
+    {
+        // Made here, not at the first animation, so a bar that runs up in play allocates nothing.
+        updateUI = UpdateUI;
+        updateUIEnd = UpdateUIEnd;
+        Init();
+    }
 
     public void Init()
     {
