@@ -7,11 +7,15 @@ public sealed class Options
     public int? Level { get; set; }
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>Set: the finger cursor is drawn whatever the setting says.</summary>
+    public bool ShowTouches { get; set; }
     public int? Frames { get; set; }
     public bool UntilEnd { get; set; }
     public string? Screenshot { get; set; }
     public (int Width, int Height)? Window { get; set; }
     public string? Scene { get; set; }
+    /// <summary>Play through the template levels' launcher instead of the build list's.</summary>
+    public bool TemplateLevels { get; set; }
     public string? Settings { get; set; }
     public bool Stats { get; set; }
     public int? Seed { get; set; }

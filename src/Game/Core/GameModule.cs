@@ -26,6 +26,8 @@ public static class GameModule
         TweenManualTime.deltaTime = TweenManualTime.DefaultDeltaTime;
         Level.LevelLoader.ResetClassState();
         Level.GameLauncher.ResetClassState();
+        Level.LevelManager.ResetClassState();
+        Components.StringHolder.ResetClassState();
         Level.Ui.UIManager.ResetClassState();
         Train.TrainNodes.ResetClassState();
         Train.PlayerTrain.ResetClassState();
@@ -33,6 +35,11 @@ public static class GameModule
         Camera.CameraManager.ResetClassState();
         Camera.ScreenShake.ResetClassState();
         Hud.ShapeImage.ResetClassState();
+        Hud.LabelPool.ResetClassState();
+        Hud.SceneLabelManager.ResetClassState();
+        Hud.Toast.ResetClassState();
+        Hud.RankManager.ResetClassState();
+        Level.LevelRecords.ResetClassState();
         Input.GameInput.Direction.ResetClassState();
         Input.GameInput.Drag.ResetClassState();
         MonoSingleton<Effects.Audio>.ResetInstance();

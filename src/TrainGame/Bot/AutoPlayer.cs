@@ -21,6 +21,9 @@ public sealed class AutoPlayer : IInputSource
 {
     /// <summary>Frames the start screen shows before the first tap.</summary>
     public int StartDelay { get; init; } = 20;
+
+    /// <summary>A scene is searched for its start trigger over this many first frames, then no more.</summary>
+    const int StarterSearchFrames = 10;
     /// <summary>Frames the end screen shows before its button is clicked.</summary>
     public int ButtonDelay { get; init; } = 90;
     /// <summary>Click the end screen's button (next after a win, retry after a fail).</summary>
@@ -78,6 +81,11 @@ public sealed class AutoPlayer : IInputSource
             scene = active;
             sceneFrames = endedFrames = tapFrames = 0;
             held = false;
+            starter = null;
+        }
+        // A level cloned into the scene before its first frame (the template levels) is there a frame later.
+        if (starter == null && sceneFrames < StarterSearchFrames)
+        {
             starters.Clear();
             SceneManager.FindObjectsOfType(starters);
             starter = starters.Count > 0 ? starters[0] : null;
