@@ -59,6 +59,7 @@ internal static partial class PhysicsWorld
         verifyContacts = false;
         StepIndex = 0;
         ClearQueryPoses();
+        ResetJoints();
         World.Dispose();
         Physics.ResetSettings();
         CreateWorld();
@@ -79,11 +80,13 @@ internal static partial class PhysicsWorld
         StepIndex++;
         ClearQueryPoses();
         PreStep(dt);
+        SyncJoints();
         contactFilter.Prepare(dt, World.SubstepCount, Physics.maxSeparationSpeed);
         // Jitter2's regular order differs from one process to the next (not within one): a replay would drift.
         World.SolveMode = Physics.Multithreaded ? SolveMode.Regular : SolveMode.Deterministic;
         World.Step(dt, Physics.Multithreaded);
         Runtime.FrameProbe.Mark(Runtime.FrameProbe.PhysicsLibrary);
+        CheckJointBreaks(dt);
         SeparateSpawned(dt);
         ProbePairs();
         Runtime.FrameProbe.Mark("Physics pairs");
