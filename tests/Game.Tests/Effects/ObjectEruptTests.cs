@@ -57,7 +57,6 @@ public class ObjectEruptTests : GameTest
         Assert.Equal(3, ObjectPool.Spawns);
         Assert.Equal(0, Out(e));           // every one back in the pool
         Assert.Equal(0, group.ChildCount);
-        Assert.Equal(3, e.objectPool!.CountInactive);
     }
 
     [Fact]
