@@ -24,6 +24,7 @@ public static class SandboxScenes
         (EffectsSandboxScene.Name, () => EffectsSandboxScene.Entry),
         (CrowdScene.Name, () => CrowdScene.Entry),
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
+        (RagdollSandboxScene.Name, () => RagdollSandboxScene.Entry),
     };
 
     /// <summary>The names, in the order <c>--help</c> lists them.</summary>

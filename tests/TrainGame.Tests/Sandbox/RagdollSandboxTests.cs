@@ -1,0 +1,78 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Scenes;
+using Game.Effects;
+using Game.Gameplay;
+using Sandbox;
+
+namespace TrainGame.Tests.Sandbox;
+
+/// <summary>The ragdoll sandbox's bystanders stand frozen until hit, tumble in one piece, and come to rest.</summary>
+public sealed class RagdollSandboxTests : IDisposable
+{
+    public RagdollSandboxTests()
+    {
+        EngineLoop.Reset();
+        Engine.Mathematics.Rng.Seed(3);
+        Content.Setup();
+    }
+
+    public void Dispose() => EngineLoop.Reset();
+
+    static List<T> All<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
+        return found;
+    }
+
+    static float WorstJointGap(IEnumerable<BallSocketJoint> joints)
+    {
+        var worst = 0f;
+        foreach (var j in joints)
+        {
+            // The connected side of the anchor, kept in the connected body's frame from the pose it was made in.
+            var other = j.connectedBody!.Transform;
+            var made = j.Owner.GetComponent<AnchorProbe>()!;
+            worst = MathF.Max(worst, Vector3.Distance(j.worldAnchor, other.TransformPoint(made.onConnected)));
+        }
+        return worst;
+    }
+
+    sealed class AnchorProbe : Behaviour
+    {
+        public Vector3 onConnected;
+    }
+
+    [Fact]
+    public void HitBystandersTumbleWithTheirJointsHeldAndTheOthersStandStill()
+    {
+        using var log = new LogCapture();
+        SceneManager.LoadNow(RagdollSandboxScene.Entry);
+        EngineLoop.RunFrames(2, 1f / 60f);
+        var joints = All<BallSocketJoint>();
+        Assert.Equal(6 * 10, joints.Count);
+        foreach (var j in joints)
+            j.Owner.AddComponent<AnchorProbe>().onConnected = j.connectedBody!.Transform.InverseTransformPoint(j.worldAnchor);
+        var groups = All<Bystanders>();
+        var still = groups.Single(g => g.Transform.Position.Z > 8f);
+        var standing = still.figures.SelectMany(f => f.components).Select(c => c.Transform.Position).ToList();
+
+        var worst = 0f;
+        for (var i = 0; i < 300; i++)
+        {
+            EngineLoop.RunFrame(1f / 60f);
+            var gap = WorstJointGap(joints);
+            worst = MathF.Max(worst, gap);
+        }
+        Assert.True(worst < 0.05f, $"a joint came {worst:F3} apart");
+        var hit = groups.Where(g => g != still).SelectMany(g => g.figures).ToList();
+        Assert.All(hit, f => Assert.True(f.components[0].rigidbody!.constraints == RigidbodyConstraints.None, $"{f.Name} was never freed"));
+        Assert.All(hit, f => Assert.True(f.components[2].Transform.Position.Y < 0.5f, $"{f.Name}'s head is still up"));
+        Assert.Equal(standing, still.figures.SelectMany(f => f.components).Select(c => c.Transform.Position).ToList());
+        Assert.Empty(log.Warnings.Concat(log.Errors));
+    }
+}
