@@ -39,8 +39,8 @@ public static class RagdollSandboxScene
             SceneKit.Lit(Color.FromHex("#8ED46B"), "Ground"));
         ground.SetActive(false);
         var floor = ground.AddComponent<BoxCollider>();
-        floor.size = new Vector3(1, 0.1f, 1);
-        floor.center = new Vector3(0, -0.05f, 0);
+        floor.size = new Vector3(1, 1f, 1);
+        floor.center = new Vector3(0, -0.5f, 0);
         ground.SetActive(true);
         SceneKit.Model("Road", MeshRegistry.Get("Cube"), new Vector3(0, 0.01f, 10), Vector3.Zero, new Vector3(5f, 0.02f, 40f),
             SceneKit.Lit(Color.FromHex("#596175"), "Road"));

@@ -72,6 +72,8 @@ public sealed class RagdollSandboxTests : IDisposable
         var hit = groups.Where(g => g != still).SelectMany(g => g.figures).ToList();
         Assert.All(hit, f => Assert.True(f.components[0].rigidbody!.constraints == RigidbodyConstraints.None, $"{f.Name} was never freed"));
         Assert.All(hit, f => Assert.True(f.components[2].Transform.Position.Y < 0.5f, $"{f.Name}'s head is still up"));
+        foreach (var part in All<RagdollComponent>())
+            Assert.True(part.Transform.Position.Y > -0.02f, $"{part.Owner.Transform.Parent!.Name}/{part.Name} is under the ground at {part.Transform.Position}");
         Assert.Equal(standing, still.figures.SelectMany(f => f.components).Select(c => c.Transform.Position).ToList());
         Assert.Empty(log.Warnings.Concat(log.Errors));
     }
