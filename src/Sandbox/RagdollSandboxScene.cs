@@ -55,7 +55,7 @@ public static class RagdollSandboxScene
         director.knockedInto = Place(template, new Vector3(3.1f, 0, 5.5f), -90f);
         Place(template, new Vector3(-3.1f, 0, 9f), 90f);
 
-        var block = SceneKit.Model("Knocked Block", MeshRegistry.Get("Gameplay/Block"), new Vector3(0.8f, 0, 5.5f), Vector3.Zero, Vector3.One,
+        var block = SceneKit.Model("Knocked Block", MeshRegistry.Get("Gameplay/Block"), new Vector3(0.8f, 0, 5.5f), new Vector3(0, 90, 0), Vector3.One,
             Assets.Load<Material>("Materials/Gameplay/Props.material.json"));
         block.SetActive(false);
         var box = block.AddComponent<BoxCollider>();

@@ -1,7 +1,7 @@
 namespace LevelAuthor;
 
 /// <summary>What a level places on its road, by distance along it and sideways offset (right positive).</summary>
-public enum Kind { Station, Lone, Crate, Block, Trap, MovingTrap }
+public enum Kind { Station, Lone, Crate, Block, Trap, MovingTrap, Bystanders }
 
 /// <summary>
 /// One placement. <see cref="Side"/> is the offset right of the centre (stations: the side, −1 left or +1
@@ -41,6 +41,9 @@ public sealed class LevelPlan
         for (var i = 0; i < count; i++) Lone(at + i * gap, side);
         return this;
     }
+
+    /// <summary>Two ragdoll bystanders on the verge of side −1 (left) or +1 (right), facing the road: a block hit near them throws its pieces at them.</summary>
+    public LevelPlan Bystanders(float at, int side) { Items.Add(new Placement(Kind.Bystanders, at, side)); return this; }
 
     public LevelPlan Crate(float at, double side) { Items.Add(new Placement(Kind.Crate, at, (float)side)); return this; }
     public LevelPlan Block(float at, double side) { Items.Add(new Placement(Kind.Block, at, (float)side)); return this; }

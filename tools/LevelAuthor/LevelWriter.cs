@@ -20,6 +20,7 @@ public sealed class LevelWriter
     const string Block = "Templates/Gameplay/Block.template.json";
     const string Trap = "Templates/Gameplay/Trap.template.json";
     const string MovingTrap = "Templates/Gameplay/MovingTrap.template.json";
+    const string Bystanders = "Templates/Gameplay/Bystanders.template.json";
     const string Ending = "Templates/Gameplay/Ending.template.json";
     const string CameraRig = "Templates/Camera/CameraRig.template.json";
 
@@ -31,6 +32,8 @@ public sealed class LevelWriter
 
     /// <summary>Stations stand this far from the road's centre; their sensor reaches across the road.</summary>
     public const float StationOffset = 4.3f;
+    /// <summary>Bystanders stand on the pavement this far from the centre, 0.7 beyond the curb.</summary>
+    public const float BystanderOffset = 3.2f;
 
     readonly LevelPlan plan;
     readonly Kit kit;
@@ -159,6 +162,14 @@ public sealed class LevelWriter
                 keepClear.Add(pos);
                 if (kit.Gameplay)
                     Line($"{{\"id\": \"{id}\", \"template\": \"{Station}\", \"position\": {V(pos)}, \"rotation\": {Yaw(item.Side < 0 ? yaw : yaw + 180)}}}");
+                continue;
+            }
+            if (item.Kind == Kind.Bystanders)
+            {
+                var (pos, yaw) = road.Frame(item.At, item.Side * BystanderOffset);
+                keepClear.Add(pos);
+                if (kit.Gameplay)
+                    Line($"{{\"id\": \"{id}\", \"template\": \"{Bystanders}\", \"position\": {V(pos)}, \"rotation\": {Yaw(item.Side < 0 ? yaw + 90 : yaw - 90)}}}");
                 continue;
             }
             if (!kit.Gameplay) continue;
