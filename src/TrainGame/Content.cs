@@ -37,6 +37,7 @@ public static class Content
         Game.Gameplay.GameplayModels.Register();
         Game.Gameplay.PropModels.Register();
         Game.Gameplay.RagdollModels.Register();
+        Game.Gameplay.EndingCoins.RegisterModel();
         Game.World.WorldModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
