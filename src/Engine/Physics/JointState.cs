@@ -16,6 +16,9 @@ internal sealed class JointState
     /// <summary>Index in the world's joint list, -1 when not listed.</summary>
     public int Index = -1;
     public float Force;
+    /// <summary>The rigid body on the joint's object, found once.</summary>
+    public Rigidbody? OwnRigidbody;
+    bool enabled = true;
     readonly List<Constraint> parts = new(3);
     BallSocket? holder;
 
@@ -45,6 +48,7 @@ internal sealed class JointState
                 if (parts[i].IsValid) PhysicsWorld.World.Remove(parts[i]);
         parts.Clear();
         holder = null;
+        enabled = true;
         Own = Other = null;
         Built = false;
         Force = 0f;
@@ -62,6 +66,8 @@ internal sealed class JointState
 
     public void SetEnabled(bool on)
     {
+        if (enabled == on) return;
+        enabled = on;
         for (var i = 0; i < parts.Count; i++)
             if (parts[i].IsValid && parts[i].IsEnabled != on) parts[i].IsEnabled = on;
     }

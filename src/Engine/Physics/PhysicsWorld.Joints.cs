@@ -59,7 +59,7 @@ internal static partial class PhysicsWorld
                 SceneObject.Destroy(j);
                 continue;
             }
-            var own = OwnBody(j);
+            var own = OwnBody(s);
             var other = connected != null && connected.live ? connected.body : null;
             var wanted = j.broken || own == null || (connected != null && other == null) || own == other ? null : own;
             if (s.Built && (wanted == null || s.Own != own || s.Other != other || s.WorldVersion != WorldVersion || !s.Intact)) s.Release();
@@ -68,12 +68,18 @@ internal static partial class PhysicsWorld
         }
     }
 
-    static PhysicsBody? OwnBody(Joint j)
+    static PhysicsBody? OwnBody(JointState s)
     {
-        var comps = j.Owner.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Rigidbody rb && rb.live) return rb.body;
-        return null;
+        var rb = s.OwnRigidbody;
+        if (rb == null || !rb.IsAlive)
+        {
+            rb = null;
+            var comps = s.Joint.Owner.Components;
+            for (var i = 0; i < comps.Count && rb == null; i++)
+                if (comps[i] is Rigidbody found) rb = found;
+            s.OwnRigidbody = rb;
+        }
+        return rb != null && rb.live ? rb.body : null;
     }
 
     /// <summary>A body the solver can move: dynamic with at least one free axis. Two held bodies leave their joint idle.</summary>

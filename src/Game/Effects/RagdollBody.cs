@@ -6,6 +6,7 @@ namespace Game.Effects;
 /// <summary>
 /// A figure made of jointed rigid bodies (<see cref="components"/>, one per part), held still as a whole until
 /// something hits one part: <see cref="Freeze"/> locks every part's every axis, <see cref="UnFreeze"/> frees them all.
+/// A part's component is enabled (and hears contacts) while it is held, and disabled once it is let go.
 /// Before its first frame every listed part learns its body.
 /// </summary>
 public sealed class RagdollBody : Behaviour
@@ -27,7 +28,10 @@ public sealed class RagdollBody : Behaviour
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            var rb = c != null && c.IsAlive ? c.rigidbody : null;
+            if (c == null || !c.IsAlive) continue;
+            // A part listens for hits only while held: the contacts of a tumbling figure cost no hooks.
+            c.Enabled = state;
+            var rb = c.rigidbody;
             if (rb == null) continue;
             if (state) GameUtil.Freeze(rb);
             else GameUtil.UnFreeze(rb);

@@ -49,8 +49,10 @@ public class RagdollTests : GameTest
         Frames(1, Step);
         body.Freeze();
         foreach (var c in body.components) Assert.Equal(RigidbodyConstraints.FreezeAll, c.rigidbody!.constraints);
+        Assert.All(body.components, c => Assert.True(c.Enabled));
         body.UnFreeze();
         foreach (var c in body.components) Assert.Equal(RigidbodyConstraints.None, c.rigidbody!.constraints);
+        Assert.All(body.components, c => Assert.False(c.Enabled));   // a tumbling figure hears no contacts
         body.SetFreeze(true);
         Assert.Equal(RigidbodyConstraints.FreezeAll, body.components[1].rigidbody!.constraints);
     }

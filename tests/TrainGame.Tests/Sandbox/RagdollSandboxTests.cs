@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Logging;
 using Engine.Physics;
 using Engine.Runtime;
+using Engine.SceneData;
 using Engine.Scenes;
 using Game.Effects;
 using Game.Gameplay;
@@ -76,5 +77,37 @@ public sealed class RagdollSandboxTests : IDisposable
             Assert.True(part.Transform.Position.Y > -0.02f, $"{part.Owner.Transform.Parent!.Name}/{part.Name} is under the ground at {part.Transform.Position}");
         Assert.Equal(standing, still.figures.SelectMany(f => f.components).Select(c => c.Transform.Position).ToList());
         Assert.Empty(log.Warnings.Concat(log.Errors));
+    }
+
+    [Fact]
+    public void TwentyFreedBystandersFallAndAreAllAsleepWithinThreeSeconds()
+    {
+        var template = Assets.Load<SceneTemplate>(RagdollSandboxScene.BystandersPath);
+        for (var g = 0; g < 10; g++) SceneCloner.Instantiate(template, null, new Vector3(g % 5 * 8f, 0, g / 5 * 6f));
+        var ground = SceneObject.Create("ground", new Vector3(16, -0.5f, 3));
+        ground.SetActive(false);
+        ground.AddComponent<BoxCollider>().size = new Vector3(80, 1, 40);
+        ground.SetActive(true);
+        EngineLoop.RunFrames(3, 0.02f);
+        var parts = new List<Rigidbody>();
+        var n = 0;
+        foreach (var body in All<RagdollBody>())
+        {
+            body.UnFreeze();
+            // Let go 0.6 up, each tipped a little its own way.
+            var tip = Quaternion.CreateFromYawPitchRoll(0, 0.12f * (n % 3 - 1), 0.1f * (n++ % 2 * 2 - 1));
+            var pivot = body.Transform.Position;
+            foreach (var c in body.components)
+            {
+                var rb = c.rigidbody!;
+                rb.position = pivot + Vector3.Transform(rb.position - pivot, tip) + Vector3.UnitY * 0.6f;
+                rb.rotation = tip * rb.rotation;
+                parts.Add(rb);
+            }
+        }
+        Assert.Equal(220, parts.Count);
+        EngineLoop.RunFrames(150, 0.02f);
+        Assert.All(parts, rb => Assert.True(rb.IsSleeping, $"{rb.Transform.Parent!.Parent!.Name}/{rb.Name} is awake after 3 s"));
+        Assert.All(parts, rb => Assert.True(rb.position.Y > 0f && rb.position.Y < 0.5f, $"{rb.Name} rests at {rb.position}"));
     }
 }
