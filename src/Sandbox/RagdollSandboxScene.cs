@@ -24,15 +24,7 @@ public static class RagdollSandboxScene
 
     public static void Build()
     {
-        var sky = Color.FromHex("#5FB8F5");
-        var horizon = Color.FromHex("#CFEFFF");
-        var settings = new SceneObject("Render Settings").AddComponent<SceneRenderSettings>();
-        settings.skybox = SceneKit.Sky(sky, horizon, horizon, ground: Color.FromHex("#8ED46B"));
-        settings.fog = true;
-        settings.fogColor = horizon;
-        settings.fogDensity = 0.018f;
-        settings.ambientLight = new Color(0.42f, 0.45f, 0.5f);
-        settings.lightDirection = new Vector3(-0.45f, -1f, 0.55f);
+        SceneKit.DayLight();
 
         SceneKit.MainCamera(new Vector3(0, 11f, -9f), new Vector3(0, 0, 4.5f), 55f);
         var ground = SceneKit.Model("Ground", MeshRegistry.Get("Plane"), new Vector3(0, 0, 20), Vector3.Zero, new Vector3(200, 1, 200),

@@ -21,10 +21,7 @@ public sealed class BallSocketJoint : Joint
     internal override void Build(JointState state, Vector3 worldAnchor)
     {
         var world = PhysicsWorld.World;
-        var (b1, b2) = state.Pair();
-        var socket = world.CreateConstraint<BallSocket>(b1, b2);
-        socket.Initialize(worldAnchor);
-        state.Add(socket, holds: true);
+        var (b1, b2) = Socket(state, worldAnchor);
         var worldAxis = JointState.WorldAxis(Transform, axis);
         var swing = Math.Clamp(swingLimit, 0f, 180f);
         if (swing < 179.9f)

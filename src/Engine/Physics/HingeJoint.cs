@@ -18,10 +18,7 @@ public sealed class HingeJoint : Joint
     internal override void Build(JointState state, Vector3 worldAnchor)
     {
         var world = PhysicsWorld.World;
-        var (b1, b2) = state.Pair();
-        var socket = world.CreateConstraint<BallSocket>(b1, b2);
-        socket.Initialize(worldAnchor);
-        state.Add(socket, holds: true);
+        var (b1, b2) = Socket(state, worldAnchor);
         var limit = useLimits
             ? AngularLimit.FromDegree(Math.Clamp(MathF.Min(limits.X, limits.Y), -180f, 180f), Math.Clamp(MathF.Max(limits.X, limits.Y), -180f, 180f))
             : AngularLimit.Full;

@@ -46,6 +46,16 @@ public abstract class Joint : Behaviour
 
     internal abstract void Build(JointState state, Vector3 worldAnchor);
 
+    /// <summary>The ball socket every joint holds its anchor with; returns the two bodies for the limits that follow.</summary>
+    internal static (Jitter2.Dynamics.RigidBody, Jitter2.Dynamics.RigidBody) Socket(JointState state, Vector3 worldAnchor)
+    {
+        var (b1, b2) = state.Pair();
+        var socket = PhysicsWorld.World.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(b1, b2);
+        socket.Initialize(worldAnchor);
+        state.Add(socket, holds: true);
+        return (b1, b2);
+    }
+
     internal override void EngineEnable() => PhysicsWorld.AddJoint(this);
     internal override void EngineDisable() => PhysicsWorld.RemoveJoint(this);
 }

@@ -12,23 +12,8 @@ using Sandbox;
 namespace TrainGame.Tests.Sandbox;
 
 /// <summary>The ragdoll sandbox's bystanders stand frozen until hit, tumble in one piece, and come to rest.</summary>
-public sealed class RagdollSandboxTests : IDisposable
+public sealed class RagdollSandboxTests : SandboxTest
 {
-    public RagdollSandboxTests()
-    {
-        EngineLoop.Reset();
-        Engine.Mathematics.Rng.Seed(3);
-        Content.Setup();
-    }
-
-    public void Dispose() => EngineLoop.Reset();
-
-    static List<T> All<T>() where T : class
-    {
-        var found = new List<T>();
-        foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
-        return found;
-    }
 
     static float WorstJointGap(IEnumerable<BallSocketJoint> joints)
     {
