@@ -59,6 +59,7 @@ internal static partial class PhysicsWorld
         ResetSpawning();
         dispatching = false;
         verifyContacts = false;
+        probeNeeded = false;
         StepIndex = 0;
         ClearQueryPoses();
         ResetJoints();
