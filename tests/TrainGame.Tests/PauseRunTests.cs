@@ -26,7 +26,7 @@ public sealed class PauseRunTests : IDisposable
     string Input(string name, bool pauses)
     {
         var path = Path.Combine(dir, name + ".input");
-        using var rec = new InputRecorder(path, 1);
+        using var rec = new InputRecorder(path, GameHost.RecordingProgram, 1);
         for (var f = 1; f <= Frames; f++)
         {
             var frame = new InputFrame { DeltaTime = 1f / 60f, Pointer = new Vector2(270, 700), ScreenSize = new Vector2(540, 960) };

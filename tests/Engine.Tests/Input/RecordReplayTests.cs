@@ -219,12 +219,12 @@ public class RecordReplayTests : EngineTest
         }
         var recording = new StringWriter();
         PlayerInput.Source = script;
-        PlayerInput.StartRecording(new InputRecorder(recording, 1));
+        PlayerInput.StartRecording(new InputRecorder(recording, Program, 1));
         var original = Seen();
         PlayerInput.StopRecording();
         Assert.Equal("..p...l___..", original);
         EngineLoop.Reset();
-        PlayerInput.Source = InputReplay.Read(new StringReader(recording.ToString()));
+        PlayerInput.Source = InputReplay.Read(new StringReader(recording.ToString()), Program);
         Assert.Equal(original, Seen());
     }
 
