@@ -53,12 +53,15 @@ public sealed class RaylibInput : IInputSource
             bindings = b;
             confirm = b.GetButton(InputBindings.Confirm);
             esc = b.GetButton(InputBindings.Esc);
+            pause = b.GetButton(InputBindings.Pause);
             horizontal = b.GetAxis(InputBindings.Horizontal);
             vertical = b.GetAxis(InputBindings.Vertical);
             shoulder = b.GetAxis(InputBindings.Shoulder);
         }
         f.ConfirmHeld = b.ResolveButton(confirm!, keyHeld, padHeld);
         f.EscHeld = b.ResolveButton(esc!, keyHeld, padHeld);
+        f.PauseHeld = b.ResolveButton(pause!, keyHeld, padHeld);
+        f.Unfocused = !RL.IsWindowFocused();
         f.Horizontal = b.ResolveAxis(horizontal!, keyHeld, padHeld, padAxis);
         f.Vertical = b.ResolveAxis(vertical!, keyHeld, padHeld, padAxis);
         f.Shoulder = b.ResolveAxis(shoulder!, keyHeld, padHeld, padAxis);
@@ -66,7 +69,7 @@ public sealed class RaylibInput : IInputSource
     }
 
     InputBindings? bindings;
-    InputBindings.Button? confirm, esc;
+    InputBindings.Button? confirm, esc, pause;
     InputBindings.Axis? horizontal, vertical, shoulder;
 
     ulong held;

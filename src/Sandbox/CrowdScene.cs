@@ -28,15 +28,7 @@ public static class CrowdScene
 
     public static void Build(bool splitCorners = false)
     {
-        var sky = Color.FromHex("#5FB8F5");
-        var horizon = Color.FromHex("#CFEFFF");
-        var settings = new SceneObject("Render Settings").AddComponent<SceneRenderSettings>();
-        settings.skybox = SceneKit.Sky(sky, horizon, horizon, ground: Color.FromHex("#8ED46B"));
-        settings.fog = true;
-        settings.fogColor = horizon;
-        settings.fogDensity = 0.018f;
-        settings.ambientLight = new Color(0.42f, 0.45f, 0.5f);
-        settings.lightDirection = new Vector3(-0.45f, -1f, 0.55f);
+        SceneKit.DayLight();
 
         SceneKit.MainCamera(new Vector3(0, 9f, -5f), new Vector3(0, 0, 10f), 55f);
         SceneKit.Model("Ground", MeshRegistry.Get("Plane"), new Vector3(0, 0, 40), Vector3.Zero, new Vector3(400, 1, 400),

@@ -35,6 +35,7 @@ public static class SandboxScenes
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
         (InputName, () => new BuildEntry("Input", InputPath)),
         (TweensName, () => new BuildEntry("Tweens", TweensPath)),
+        (RagdollSandboxScene.Name, () => RagdollSandboxScene.Entry),
     };
 
     /// <summary>The names, in the order <c>--help</c> lists them.</summary>

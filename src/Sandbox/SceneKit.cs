@@ -26,6 +26,21 @@ public static class SceneKit
         return m;
     }
 
+    /// <summary>The day look: sky fading to a pale horizon, fog of that colour, one warm sun from above left.</summary>
+    public static SceneRenderSettings DayLight()
+    {
+        var sky = Color.FromHex("#5FB8F5");
+        var horizon = Color.FromHex("#CFEFFF");
+        var settings = new SceneObject("Render Settings").AddComponent<SceneRenderSettings>();
+        settings.skybox = Sky(sky, horizon, horizon, ground: Color.FromHex("#8ED46B"));
+        settings.fog = true;
+        settings.fogColor = horizon;
+        settings.fogDensity = 0.018f;
+        settings.ambientLight = new Color(0.42f, 0.45f, 0.5f);
+        settings.lightDirection = new Vector3(-0.45f, -1f, 0.55f);
+        return settings;
+    }
+
     public static Camera MainCamera(Vector3 position, Vector3 lookAt, float fieldOfView = 55f)
     {
         var so = SceneObject.Create("Main Camera", position);

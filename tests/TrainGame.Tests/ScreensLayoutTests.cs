@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Runtime;
 using Engine.SceneData;
 using Engine.Ui;
+using Game.Core;
 using Game.Level.Ui;
 
 namespace TrainGame.Tests;
@@ -30,8 +31,10 @@ public sealed class ScreensLayoutTests : IDisposable
         SceneFiles.Load(Path.Combine(Content.Root, "Scenes", "Levels", "Level01.scene.json"));
         EngineLoop.RunFrames(1, 1f / 60f);
         var manager = UIManager.instance!;
+        var pause = manager.GetComponent<PauseMenu>()!;
         var screens = new (string Name, Action Show, SceneObject Panel)[]
         {
+            ("pause", () => { manager.ShowInGamePanel(); pause.Dispatch(Game.Core.GameEvent.LevelStart); EngineLoop.RunFrame(1f / 60f); pause.Pause(); }, pause.panel!),
             ("start", manager.ShowStartPanel, manager.startPanel!),
             ("in game", manager.ShowInGamePanel, manager.inGamePanel!),
             ("fail", manager.ShowFailPanel, manager.failPanel!),
@@ -55,6 +58,7 @@ public sealed class ScreensLayoutTests : IDisposable
                 }
             }
             Assert.True(drawn > 0, $"{name} screen draws something");
+            if (name == "pause") pause.Resume();
         }
     }
 }

@@ -17,6 +17,8 @@ public sealed class LevelPlan
     public required string Idea { get; init; }
     public required Road Road { get; init; }
     public List<Placement> Items { get; } = new();
+    /// <summary>Ragdoll bystanders beside the road (not on it: nothing to steer for), by distance and verge side (−1 left, +1 right).</summary>
+    public List<(float At, int Side)> Verge { get; } = new();
     /// <summary>Cabins the train has beyond the usual three from the first frame on (0: none), for the long-train level.</summary>
     public int ExtraCabins { get; init; }
 
@@ -47,6 +49,9 @@ public sealed class LevelPlan
     public LevelPlan Crate(float at, double side) { Items.Add(new Placement(RoadCatalogue.Crate, at, (float)side)); return this; }
     public LevelPlan Block(float at, double side) { Items.Add(new Placement(RoadCatalogue.Block, at, (float)side)); return this; }
     public LevelPlan Trap(float at, double side) { Items.Add(new Placement(RoadCatalogue.Trap, at, (float)side)); return this; }
+
+    /// <summary>Two ragdoll bystanders on the verge of <paramref name="side"/> (−1 left, +1 right), facing the road: a block hit near them throws its pieces at them.</summary>
+    public LevelPlan Bystanders(float at, int side) { Verge.Add((at, side)); return this; }
 
     /// <summary>A trap that slides right by <paramref name="sweep"/> and back, a leg every <paramref name="time"/> s.</summary>
     public LevelPlan MovingTrap(float at, double side, float sweep, double time = 1.4)

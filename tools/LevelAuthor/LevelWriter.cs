@@ -23,6 +23,9 @@ public sealed class LevelWriter
 
     /// <summary>Stations stand this far from the road's centre; their sensor reaches across the road.</summary>
     public const float StationOffset = 4.3f;
+    /// <summary>Bystanders stand on the pavement this far from the centre, 0.7 beyond the curb.</summary>
+    public const float BystanderOffset = 3.2f;
+    const string BystandersTemplate = "Templates/Gameplay/Bystanders.template.json";
 
     readonly LevelPlan plan;
     readonly StringBuilder sb = new();
@@ -232,6 +235,14 @@ public sealed class LevelWriter
             if (item.Kind == RoadCatalogue.MovingTrap)
                 placed["overrides"] = new JsonObject { ["#:TweenPosition"] = new JsonObject { ["offset"] = road.Right(item.At) * item.Sweep, ["time"] = item.Time } };
             Line(placed);
+        }
+        var n = 0;
+        foreach (var (at, side) in plan.Verge.OrderBy(v => v.At))
+        {
+            var (pos, yaw) = road.Frame(at, side * BystanderOffset);
+            keepClear.Add(pos);
+            // Facing the road: a quarter turn in from the road's heading.
+            Line(new JsonObject { ["id"] = $"bystanders{++n}", ["template"] = BystandersTemplate, ["position"] = pos, ["rotation"] = Yaw(side < 0 ? yaw + 90 : yaw - 90) });
         }
     }
 

@@ -25,7 +25,7 @@ public static class Levels
 
         new LevelPlan { Number = 4, Title = "Solid Blocks", Idea = "the first blue blocks: hitting one knocks it away and costs a cabin",
             Road = new Road().Straight(60).Bend(80, 25).Straight(40).Bend(80, -25).Straight(50) }
-            .Station(55, -1).Block(80, -1).Lones(95, 1, 3).Block(120, 1).Crate(135, -0.8).Station(155, 1).Block(180, -0.9).Lones(195, 1.1, 3).Block(220, -1).Crate(240, 0.8),
+            .Station(55, -1).Block(80, -1).Bystanders(80, -1).Lones(95, 1, 3).Block(120, 1).Bystanders(121, 1).Crate(135, -0.8).Station(155, 1).Block(180, -0.9).Lones(195, 1.1, 3).Block(220, -1).Crate(240, 0.8),
 
         new LevelPlan { Number = 5, Title = "Standing Traps", Idea = "striped traps cut the train where they touch it; go round them",
             Road = new Road().Straight(50).Go(50, -40).Straight(40).Go(60, 60).Straight(40).Go(40, -20).Straight(40) }
@@ -33,7 +33,7 @@ public static class Levels
 
         new LevelPlan { Number = 6, Title = "Winding Road", Idea = "tighter bends with blocks and traps on them",
             Road = new Road().Straight(40).Go(45, 70).Go(45, -70).Straight(25).Go(50, -80).Go(50, 80).Straight(30).Bend(60, 30).Straight(30) }
-            .Station(45, -1).Crate(65, 0).Block(85, 1).Lones(95, -1.1, 3).Station(120, 1).Trap(145, -1.9).Lones(160, 1, 4).Block(185, -1).Crate(205, 1).Station(225, -1).Trap(250, 1.9).Lones(265, -1, 3),
+            .Station(45, -1).Crate(65, 0).Block(85, 1).Bystanders(85, 1).Lones(95, -1.1, 3).Station(120, 1).Trap(145, -1.9).Lones(160, 1, 4).Block(185, -1).Bystanders(186, -1).Crate(205, 1).Station(225, -1).Trap(250, 1.9).Lones(265, -1, 3),
 
         new LevelPlan { Number = 7, Title = "Moving Traps", Idea = "traps that slide to and fro; one lane always stays clear",
             Road = new Road().Straight(60).Bend(80, 20).Straight(50).Go(60, 50).Straight(40).Go(40, -50).Straight(40) }

@@ -13,8 +13,11 @@ internal static class Lifecycle
     internal static readonly BehaviourList FixedList = new(BehaviourList.Kind.Fixed);
     internal static readonly BehaviourList LateList = new(BehaviourList.Kind.Late);
 
-    static List<Behaviour> startQueue = new(64);
-    static List<Behaviour> startWork = new(64);
+    // Two lists that trade roles at each start pass; which is which is a flag, so a reset puts them back as they began.
+    static readonly List<Behaviour> startsA = new(64), startsB = new(64);
+    static bool startsSwapped;
+    static List<Behaviour> startQueue => startsSwapped ? startsB : startsA;
+    static List<Behaviour> startWork => startsSwapped ? startsA : startsB;
     static readonly List<SceneObject> destroyObjects = new();
     static readonly List<Component> destroyComponents = new();
 
@@ -27,8 +30,9 @@ internal static class Lifecycle
         UpdateList.Clear();
         FixedList.Clear();
         LateList.Clear();
-        startQueue.Clear();
-        startWork.Clear();
+        startsA.Clear();
+        startsB.Clear();
+        startsSwapped = false;
         destroyObjects.Clear();
         destroyComponents.Clear();
         batchDepth = 0;
@@ -182,7 +186,7 @@ internal static class Lifecycle
     {
         for (var guard = 0; guard < 64 && startQueue.Count > 0; guard++)
         {
-            (startQueue, startWork) = (startWork, startQueue);
+            startsSwapped = !startsSwapped;
             for (var i = 0; i < startWork.Count; i++)
             {
                 var b = startWork[i];

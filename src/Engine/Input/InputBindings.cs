@@ -14,6 +14,7 @@ public sealed class InputBindings
 
     public const string Confirm = "Confirm";
     public const string Esc = "Esc";
+    public const string Pause = "Pause";
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
     public const string Shoulder = "Shoulder";
@@ -32,6 +33,7 @@ public sealed class InputBindings
         {
             new Button(Confirm, new[] { InputKey.Enter, InputKey.Space }, new[] { PadButton.South, PadButton.Start }),
             new Button(Esc, new[] { InputKey.Escape, InputKey.Backspace }, new[] { PadButton.East, PadButton.Select }),
+            new Button(Pause, new[] { InputKey.P }, new[] { PadButton.Start }),
         },
         Axes = new[]
         {

@@ -15,6 +15,10 @@ public struct InputFrame
     public bool PointerHeld;
     public bool ConfirmHeld;
     public bool EscHeld;
+    /// <summary>The "Pause" button (the pad's start button, P).</summary>
+    public bool PauseHeld;
+    /// <summary>The window did not have the focus this frame (a recorded fact, so a replay pauses where the run did).</summary>
+    public bool Unfocused;
     public float Horizontal;
     public float Vertical;
     public float Shoulder;

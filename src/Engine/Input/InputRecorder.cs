@@ -9,7 +9,7 @@ namespace Engine.Input;
 /// PROGRAM 2
 /// seed 42              header lines, "name value", one per line (more names may follow in later files)
 /// frames
-/// dt px py flags h v shoulder sw sh keys [xN]
+/// dt px py flags h v shoulder sw sh keys [xN]     flags: 1 pointer, 2 confirm, 4 esc, 8 pause, 16 unfocused
 /// </code>
 /// one line per frame in invariant culture with round-trip floats; a frame repeated N times in a row is one
 /// line ending in "xN", so an idle hour is a few hundred lines. Every line is written whole, in one write,
@@ -96,13 +96,13 @@ public sealed class InputRecorder : IDisposable
 
     static bool Same(in InputFrame a, in InputFrame b) =>
         a.DeltaTime.Equals(b.DeltaTime) && a.Pointer.Equals(b.Pointer) && a.PointerHeld == b.PointerHeld
-        && a.ConfirmHeld == b.ConfirmHeld && a.EscHeld == b.EscHeld && a.Horizontal.Equals(b.Horizontal)
+        && a.ConfirmHeld == b.ConfirmHeld && a.EscHeld == b.EscHeld && a.PauseHeld == b.PauseHeld && a.Unfocused == b.Unfocused && a.Horizontal.Equals(b.Horizontal)
         && a.Vertical.Equals(b.Vertical) && a.Shoulder.Equals(b.Shoulder) && a.ScreenSize.Equals(b.ScreenSize) && a.Keys == b.Keys;
 
     void Emit()
     {
         var f = pending;
-        var flags = (f.PointerHeld ? 1 : 0) | (f.ConfirmHeld ? 2 : 0) | (f.EscHeld ? 4 : 0);
+        var flags = (f.PointerHeld ? 1 : 0) | (f.ConfirmHeld ? 2 : 0) | (f.EscHeld ? 4 : 0) | (f.PauseHeld ? 8 : 0) | (f.Unfocused ? 16 : 0);
         var n = 0;
         Put(f.DeltaTime, ref n); Space(ref n);
         Put(f.Pointer.X, ref n); Space(ref n);

@@ -151,8 +151,8 @@ public sealed class InputReplay : IInputSource, IDeltaSource
                 throw Bad(name, lineNo, $"the {FieldNames[i]} is not a finite number ({LogText.Quote(p[i], 20)})", line);
         }
         if (v[0] < 0) throw Bad(name, lineNo, $"the delta time is negative ({LogText.Quote(p[0], 20)})", line);
-        if (!int.TryParse(p[3], NumberStyles.None, ci, out var flags) || flags > 7)
-            throw Bad(name, lineNo, $"the flags are not a number from 0 to 7 ({LogText.Quote(p[3], 20)})", line);
+        if (!int.TryParse(p[3], NumberStyles.None, ci, out var flags) || flags > 31)
+            throw Bad(name, lineNo, $"the flags are not a number from 0 to 31 ({LogText.Quote(p[3], 20)})", line);
         if (!ulong.TryParse(p[9], NumberStyles.None, ci, out var keys))
             throw Bad(name, lineNo, $"the keys are not a whole number ({LogText.Quote(p[9], 20)})", line);
         return (new InputFrame
@@ -162,6 +162,8 @@ public sealed class InputReplay : IInputSource, IDeltaSource
             PointerHeld = (flags & 1) != 0,
             ConfirmHeld = (flags & 2) != 0,
             EscHeld = (flags & 4) != 0,
+            PauseHeld = (flags & 8) != 0,
+            Unfocused = (flags & 16) != 0,
             Horizontal = v[4],
             Vertical = v[5],
             Shoulder = v[6],

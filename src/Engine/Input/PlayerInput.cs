@@ -4,7 +4,7 @@ namespace Engine.Input;
 
 /// <summary>
 /// The game's view of input this frame: the pointer (mouse button 0 or the first touch), the named buttons
-/// "Confirm" and "Esc", the axes "Horizontal", "Vertical" and "Shoulder", and raw keys. Polled once at the
+/// "Confirm", "Esc" and "Pause", the window's focus, the axes "Horizontal", "Vertical" and "Shoulder", and raw keys. Polled once at the
 /// start of each frame from <see cref="Source"/>; down/up compare with the previous frame.
 /// </summary>
 public static class PlayerInput
@@ -31,6 +31,11 @@ public static class PlayerInput
     public static float ScreenWidth => ScreenSize.X;
     public static float ScreenHeight => ScreenSize.Y;
 
+    /// <summary>The window has the focus this frame (always, without a window).</summary>
+    public static bool WindowFocused => !current.Unfocused;
+    /// <summary>The window lost the focus this frame.</summary>
+    public static bool FocusLost => current.Unfocused && !previous.Unfocused;
+
     public static bool GetButton(string name) => ButtonHeld(current, name);
     public static bool GetButtonDown(string name) => ButtonHeld(current, name) && !ButtonHeld(previous, name);
     public static bool GetButtonUp(string name) => !ButtonHeld(current, name) && ButtonHeld(previous, name);
@@ -51,6 +56,7 @@ public static class PlayerInput
     {
         InputBindings.Confirm => f.ConfirmHeld,
         InputBindings.Esc => f.EscHeld,
+        InputBindings.Pause => f.PauseHeld,
         _ => throw new ArgumentException($"No input button named '{name}'.", nameof(name)),
     };
 

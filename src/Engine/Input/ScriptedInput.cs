@@ -22,6 +22,8 @@ public sealed class ScriptedInput : IInputSource
     public bool PointerHeld { get => state.PointerHeld; set => state.PointerHeld = value; }
     public bool Confirm { get => state.ConfirmHeld; set => state.ConfirmHeld = value; }
     public bool Esc { get => state.EscHeld; set => state.EscHeld = value; }
+    public bool Pause { get => state.PauseHeld; set => state.PauseHeld = value; }
+    public bool Unfocused { get => state.Unfocused; set => state.Unfocused = value; }
     public float Horizontal { get => state.Horizontal; set => state.Horizontal = Math.Clamp(value, -1f, 1f); }
     public float Vertical { get => state.Vertical; set => state.Vertical = Math.Clamp(value, -1f, 1f); }
     public float Shoulder { get => state.Shoulder; set => state.Shoulder = Math.Clamp(value, -1f, 1f); }

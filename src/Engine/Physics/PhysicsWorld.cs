@@ -26,6 +26,8 @@ internal static partial class PhysicsWorld
     static readonly PairFilter filter = new();
     static readonly ContactFilter contactFilter = new();
     static bool verifyContacts;
+    /// <summary>Set by the pre-step when some body has pairs only this layer tests (a trigger, a kinematic or moved static).</summary>
+    static bool probeNeeded;
 
     static PhysicsWorld() => CreateWorld();
 
@@ -57,8 +59,10 @@ internal static partial class PhysicsWorld
         ResetSpawning();
         dispatching = false;
         verifyContacts = false;
+        probeNeeded = false;
         StepIndex = 0;
         ClearQueryPoses();
+        ResetJoints();
         World.Dispose();
         Physics.ResetSettings();
         CreateWorld();
@@ -79,13 +83,16 @@ internal static partial class PhysicsWorld
         StepIndex++;
         ClearQueryPoses();
         PreStep(dt);
+        SyncJoints();
         contactFilter.Prepare(dt, World.SubstepCount, Physics.maxSeparationSpeed);
         // Jitter2's regular order differs from one process to the next (not within one): a replay would drift.
         World.SolveMode = Physics.Multithreaded ? SolveMode.Regular : SolveMode.Deterministic;
         World.Step(dt, Physics.Multithreaded);
         Runtime.FrameProbe.Mark(Runtime.FrameProbe.PhysicsLibrary);
+        CheckJointBreaks(dt);
         SeparateSpawned(dt);
-        ProbePairs();
+        // Only triggers, kinematic bodies and moved statics have pairs Jitter2 does not test: none, no pass.
+        if (probeNeeded) ProbePairs();
         Runtime.FrameProbe.Mark("Physics pairs");
         PostStep();
         ProcessPairs();
@@ -96,6 +103,7 @@ internal static partial class PhysicsWorld
     /// <summary>Takes over transforms moved by code: static colliders and dynamic bodies jump, kinematic bodies move.</summary>
     static void PreStep(float dt)
     {
+        probeNeeded = false;
         for (var i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -133,6 +141,8 @@ internal static partial class PhysicsWorld
             }
             if (pb.Index < 0) { i--; continue; }  // a static body whose collider moved away is gone
             pb.RefreshFlags();
+            if (rb == null ? pb.MovedStatic : rb.isKinematic) probeNeeded = true;
+            for (var k = 0; k < cols.Count && !probeNeeded; k++) probeNeeded = cols[k].IsTrigger;
         }
     }
 

@@ -16,6 +16,8 @@ public static class GameAssets
         Train.TrainModels.Register();
         Gameplay.GameplayModels.Register();
         Gameplay.PropModels.Register();
+        Gameplay.RagdollModels.Register();
+        Gameplay.EndingCoins.RegisterModel();
         World.WorldModels.Register();
     }
 }

@@ -104,6 +104,13 @@ public static partial class GameInput
 
         protected override void Update()
         {
+            // A paused level takes no steering: the panel has the pointer, and a touch held over the resume
+            // starts a new drag afterwards instead of jumping the train.
+            if (Effects.TimeScale.mainLoopPause)
+            {
+                touching = false;
+                return;
+            }
             // A touch that began before this component first looked (it is made on first use, often by whatever
             // the touch itself started) begins here, so it is not measured from a stale start.
             if (PlayerInput.PointerDown || PlayerInput.PointerHeld && !touching)

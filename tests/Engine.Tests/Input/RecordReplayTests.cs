@@ -77,7 +77,7 @@ public class RecordReplayTests : EngineTest
     [InlineData("1e39 1 2 0 0 0 0 540 960 0", "delta time is not a finite number")]
     [InlineData("-0.016 1 2 0 0 0 0 540 960 0", "delta time is negative")]
     [InlineData("0.016 NaN 2 0 0 0 0 540 960 0", "pointer x is not a finite number")]
-    [InlineData("0.016 1 2 9 0 0 0 540 960 0", "flags are not a number from 0 to 7")]
+    [InlineData("0.016 1 2 32 0 0 0 540 960 0", "flags are not a number from 0 to 31")]
     [InlineData("0.016 1 2 0 0 0 0 540 960 0 x0", "repeat count")]
     public void BadValuesAreRefusedNamingTheLine(string badLine, string why)
     {
@@ -199,6 +199,33 @@ public class RecordReplayTests : EngineTest
         Assert.True(replay.Poll(1, default).PointerHeld);
         Assert.Equal(0.02f, replay.DeltaFor(2));
         Assert.Equal(4UL, replay.Poll(2, default).Keys);
+    }
+
+    [Fact]
+    public void ThePauseButtonAndTheWindowsFocusAreRecordedAndReplayed()
+    {
+        var script = new ScriptedInput();
+        script.At(3, s => s.Pause = true).At(4, s => s.Pause = false).At(6, s => s.Unfocused = true).At(9, s => s.Unfocused = false);
+        string Seen()
+        {
+            var seen = "";
+            for (var f = 1; f <= 10; f++)
+            {
+                EngineLoop.RunFrame(1f / 60f);
+                seen += (PlayerInput.GetButtonDown(InputBindings.Pause) ? "p" : "") + (PlayerInput.FocusLost ? "l" : "")
+                    + (PlayerInput.WindowFocused ? "." : "_");
+            }
+            return seen;
+        }
+        var recording = new StringWriter();
+        PlayerInput.Source = script;
+        PlayerInput.StartRecording(new InputRecorder(recording, Program, 1));
+        var original = Seen();
+        PlayerInput.StopRecording();
+        Assert.Equal("..p...l___..", original);
+        EngineLoop.Reset();
+        PlayerInput.Source = InputReplay.Read(new StringReader(recording.ToString()), Program);
+        Assert.Equal(original, Seen());
     }
 
     [Fact]

@@ -9,25 +9,10 @@ using Game.Gameplay;
 namespace TrainGame.Tests.Sandbox;
 
 /// <summary>The shatter and boarding sandboxes run through their timelines as the scene files set them up.</summary>
-public sealed class KitSandboxTests : IDisposable
+public sealed class KitSandboxTests : SandboxTest
 {
     static string Scene(string name) => Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", "Sandbox", name);
 
-    public KitSandboxTests()
-    {
-        EngineLoop.Reset();
-        Engine.Mathematics.Rng.Seed(3);
-        Content.Setup();
-    }
-
-    public void Dispose() => EngineLoop.Reset();
-
-    static List<T> All<T>() where T : class
-    {
-        var found = new List<T>();
-        foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
-        return found;
-    }
 
     [Fact]
     public void CratesShatterOnTheirTimelineAndTheirPiecesFlyUpAndForward()
