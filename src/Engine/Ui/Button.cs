@@ -13,7 +13,7 @@ namespace Engine.Ui;
 /// Hover and press tint the target graphic (the graphic on the same object unless set), fading over
 /// <see cref="fadeDuration"/> seconds of unscaled time. A child graphic's hit counts for the nearest button above it.
 /// </summary>
-public sealed class Button : Behaviour
+public sealed class Button : Behaviour, IFocusable
 {
     public enum State { Normal, Highlighted, Pressed, Disabled }
 
@@ -29,7 +29,11 @@ public sealed class Button : Behaviour
     public AudioClip? clickSound;
     public float clickVolume = 1f;
 
+    /// <summary>Tint while the keys' focus is on it (the focus ring shows it too).</summary>
+    public Color focusedColor = new(0.92f, 0.92f, 0.92f);
+
     bool tintPlaced;
+    RectTransform? rectTransform;
     Color fadeFrom, fadeTo;
     float fadeElapsed;
 
@@ -43,6 +47,20 @@ public sealed class Button : Behaviour
             return groupInteractable;
         }
     }
+
+    public RectTransform RectTransform
+    {
+        get
+        {
+            if (rectTransform == null || !rectTransform.IsAlive)
+                rectTransform = GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
+            return rectTransform;
+        }
+    }
+
+    void IFocusable.Submit() => Click();
+
+    bool IFocusable.Adjust(int direction) => false;
 
     public State CurrentState
     {
@@ -81,7 +99,8 @@ public sealed class Button : Behaviour
     {
         var g = targetGraphic;
         if (g == null || !g.IsAlive) return;
-        var want = StateColor(CurrentState);
+        var state = CurrentState;
+        var want = state == State.Normal && UiFocus.KeyboardMode && UiFocus.Focused == this ? focusedColor : StateColor(state);
         if (!tintPlaced || fadeDuration <= 0f)
         {
             g.Tint = fadeFrom = fadeTo = want;

@@ -46,6 +46,9 @@ public static class EventSystem
 
     public static bool IsPointerOverUIAt(Vector2 screenPoint) => RaycastNow(screenPoint) != null;
 
+    /// <summary>The topmost graphic that takes hits at a screen point, against this frame's layout.</summary>
+    internal static Graphic? RaycastLaidOut(Vector2 screenPoint) => Enabled ? Raycast(screenPoint, out _) : null;
+
     static Graphic? Raycast(Vector2 p, out UiDrawEntry found)
     {
         var entries = UiDrawList.Entries;
@@ -95,6 +98,7 @@ public static class EventSystem
             pressed = null;
             if (p != null && p == hovered) p.Click();
         }
+        UiFocus.Tick();
     }
 
     internal static void ResetState()
@@ -103,6 +107,7 @@ public static class EventSystem
         hovered = pressed = null;
         PressStartedOverUI = false;
         Enabled = true;
+        UiFocus.ResetState();
         Canvas.ResetAll();
         UiDrawList.Clear();
     }
