@@ -65,6 +65,8 @@ public sealed class GameHost
             Log.Warning($"settings: cannot use {LogText.Quote(options.Settings ?? SettingsStore.DefaultPath(SettingsFolder), 200)} ({ex.Message}); settings stay in memory for this run.");
             Prefs.Use(null);
         }
+        // Read once now, so a bad key is told at the start.
+        Game.Options.PlayerOptions.Load();
 
         if (options.Replay != null)
         {

@@ -1,3 +1,4 @@
+using Engine.Logging;
 using System.Numerics;
 using Engine.Settings;
 using Engine.Timing;
@@ -75,11 +76,15 @@ public static class AudioSystem
         set => Prefs.SetFloat(EffectsKey, Math.Clamp(value, 0f, 1f));
     }
 
-    // A hand-edited settings file may hold anything: a volume is always read into [0, 1].
+    static readonly HashSet<string> warnedVolumes = new(StringComparer.Ordinal);
+
+    // A hand-edited settings file may hold anything: a volume outside [0, 1] is the default, told once per key.
     static float Volume(string key)
     {
         var v = Prefs.GetFloat(key, 1f);
-        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+        if (v >= 0f && v <= 1f) return v;
+        if (warnedVolumes.Add(key)) Log.Warning($"settings: \"{key}\" is not a volume from 0 to 1 ({v.ToString(System.Globalization.CultureInfo.InvariantCulture)}); using 1.");
+        return 1f;
     }
 
     /// <summary>Every sound started since the last reset or <see cref="ClearLog"/> (the latest <see cref="LogCapacity"/>).</summary>
@@ -234,6 +239,7 @@ public static class AudioSystem
     /// </summary>
     internal static void Reset()
     {
+        warnedVolumes.Clear();
         while (voiceCount > 0) RemoveVoice(voiceCount - 1);
         plays.Clear();
         appliedMaster = appliedMusic = appliedEffects = -1;

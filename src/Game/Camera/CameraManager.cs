@@ -84,7 +84,8 @@ public sealed class CameraManager : Behaviour
     {
         if (!enableLensShift) return;
         if (cam1 == null || !cam1.IsAlive) return;
-        var target = GameUtil.Clamp(lensShiftRange, GameInput.Drag.GetX(lensShiftRange));
+        // Reduced motion: the view eases back to straight and stays there.
+        var target = Options.PlayerOptions.ReducedMotion ? 0f : GameUtil.Clamp(lensShiftRange, GameInput.Drag.GetX(lensShiftRange));
         var shift = Smoothing.Damp(cam1.lens.lensShift.X, target, ref lensShiftVel, 1f, -1f, Time.DeltaTime);
         cam1.lens.lensShift = new Vector2(shift, 0f);
         if (cam2 != null && cam2.IsAlive) cam2.lens.lensShift = cam1.lens.lensShift;

@@ -32,6 +32,8 @@ public sealed class ScreenShake : Behaviour
     {
         var s = instance;
         if (s == null || !s.IsAlive) return;
+        // Reduced motion: the view stays still.
+        if (Options.PlayerOptions.ReducedMotion) return;
         if (source == null || !source.IsAlive)
         {
             Log.Warning($"ScreenShake on '{s.Name}': {field} is not set; no shake.");

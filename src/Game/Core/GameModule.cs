@@ -40,6 +40,7 @@ public static class GameModule
         Hud.Toast.ResetClassState();
         Hud.RankManager.ResetClassState();
         Level.LevelRecords.ResetClassState();
+        Options.PlayerOptions.ResetClassState();
         Input.GameInput.Direction.ResetClassState();
         Input.GameInput.Drag.ResetClassState();
         MonoSingleton<Effects.Audio>.ResetInstance();

@@ -23,7 +23,7 @@ public sealed class HitStop : Behaviour
 
     public void Hit()
     {
-        if (frames > 0) TimeScale.FramePause(frames);
+        if (frames > 0 && !Options.PlayerOptions.ReducedMotion) TimeScale.FramePause(frames);
     }
 
     public void SlowDown()

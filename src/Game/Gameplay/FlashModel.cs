@@ -28,6 +28,8 @@ public sealed class FlashModel : Behaviour
 
     public void Play()
     {
+        // Reduced motion: no flashes.
+        if (Options.PlayerOptions.ReducedMotion) return;
         Show();
         var material = mainRenderer != null && mainRenderer.IsAlive ? mainRenderer.SharedMaterial : null;
         if (material == null) return;

@@ -118,14 +118,17 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void Volumes_out_of_range_in_the_settings_are_read_into_zero_to_one()
+    public void Volumes_out_of_range_in_the_settings_fall_back_to_full_each_with_one_warning()
     {
+        using var logs = new Engine.Logging.LogCapture();
         Prefs.SetFloat(AudioSystem.MasterKey, 7f);
         Prefs.SetFloat(AudioSystem.EffectsKey, float.NaN);
         Prefs.SetFloat(AudioSystem.MusicKey, -2f);
         Assert.Equal(1f, AudioSystem.MasterVolume);
         Assert.Equal(1f, AudioSystem.EffectsVolume);
-        Assert.Equal(0f, AudioSystem.MusicVolume);
+        Assert.Equal(1f, AudioSystem.MusicVolume);
+        Assert.Equal(1f, AudioSystem.MusicVolume);
+        Assert.Equal(3, logs.Warnings.Count(w => w.Contains("is not a volume")));
     }
 
     [Fact]
