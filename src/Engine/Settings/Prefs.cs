@@ -44,5 +44,7 @@ public static class Prefs
     }
     public static void SetString(string key, string value) { if (store != null) store.SetString(key, value); else memory[key] = value; }
     public static void DeleteKey(string key) { if (store != null) store.DeleteKey(key); else memory.Remove(key); }
+    /// <summary>Removes a key even when it is marked <see cref="NeverLower"/> (the player resetting progress).</summary>
+    public static void Clear(string key) { if (store != null) store.Clear(key); else memory.Remove(key); }
     public static void DeleteAll() { if (store != null) store.DeleteAll(); else memory.Clear(); }
 }

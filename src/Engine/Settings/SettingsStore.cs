@@ -32,6 +32,8 @@ public sealed class SettingsStore
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     readonly HashSet<string> keepLargest = new(StringComparer.Ordinal);
+    // Kept-largest keys the player cleared on purpose: the next save writes them as they are in memory.
+    readonly HashSet<string> cleared = new(StringComparer.Ordinal);
     bool writable = true;
     string? lastSaveError;
 
@@ -71,6 +73,17 @@ public sealed class SettingsStore
     /// larger of the file's value and this store's.
     /// </summary>
     public void KeepLargest(string key) => keepLargest.Add(key);
+
+    /// <summary>
+    /// Removes a key, a kept-largest one too: the player's own reset of progress. The next save writes the file
+    /// without it (another game sharing the file may still write its own value later).
+    /// </summary>
+    public void Clear(string key)
+    {
+        Remove(key);
+        if (keepLargest.Contains(key)) cleared.Add(key);
+        Changed();
+    }
 
     /// <summary>Opens (or starts) the settings at <paramref name="path"/>; every problem is logged, none thrown.</summary>
     public static SettingsStore Open(string path)
@@ -133,6 +146,7 @@ public sealed class SettingsStore
         try
         {
             Write();
+            cleared.Clear();
             lastSaveError = null;
             return true;
         }
@@ -168,6 +182,7 @@ public sealed class SettingsStore
         Dictionary<string, int>? merged = null;
         foreach (var key in keepLargest)
         {
+            if (cleared.Contains(key) && !ints.ContainsKey(key)) continue;
             if (!onDisk.Ints.TryGetValue(key, out var stored)) continue;
             if (ints.TryGetValue(key, out var mine) && mine >= stored) continue;
             if (!ints.ContainsKey(key) && (floats.ContainsKey(key) || strings.ContainsKey(key))) continue;

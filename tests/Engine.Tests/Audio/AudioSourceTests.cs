@@ -128,7 +128,8 @@ public class AudioSourceTests : EngineTest
         Assert.Equal(1f, AudioSystem.EffectsVolume);
         Assert.Equal(1f, AudioSystem.MusicVolume);
         Assert.Equal(1f, AudioSystem.MusicVolume);
-        Assert.Equal(3, logs.Warnings.Count(w => w.Contains("is not a volume")));
+        // The NaN was refused when set; the other two are told once each however often read.
+        Assert.Equal(2, logs.Warnings.Count(w => w.Contains("is not a volume")));
     }
 
     [Fact]

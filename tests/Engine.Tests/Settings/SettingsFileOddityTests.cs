@@ -78,4 +78,22 @@ public sealed class SettingsFileOddityTests : IDisposable
         // Keys not kept at their largest are the last writer's, as before.
         Assert.False(SettingsStore.Open(FilePath).HasKey("other"));
     }
+
+    [Fact]
+    public void APlayersResetClearsAKeptKeyThatOtherwiseNeverGoesDown()
+    {
+        var s = SettingsStore.Open(FilePath);
+        s.KeepLargest("LevelProgress");
+        s.SetInt("LevelProgress", 5);
+        s.DeleteKey("LevelProgress");
+        // A plain delete is no reset: the file keeps the largest value.
+        Assert.Equal(5, SettingsStore.Open(FilePath).GetInt("LevelProgress"));
+
+        s.Clear("LevelProgress");
+        Assert.False(SettingsStore.Open(FilePath).HasKey("LevelProgress"));
+        // After the reset the key is kept at its largest again.
+        s.SetInt("LevelProgress", 2);
+        s.SetInt("LevelProgress", 1);
+        Assert.Equal(2, SettingsStore.Open(FilePath).GetInt("LevelProgress"));
+    }
 }
