@@ -21,8 +21,20 @@ public static class TouchCursor
     /// <summary>Places the cursor in the persistent scene; it outlives every scene load of the run.</summary>
     public static SceneObject Place()
     {
+        if (placed != null && placed.IsAlive) return placed;
         var cursor = SceneCloner.Instantiate(Assets.Load<SceneTemplate>(TemplatePath));
         SceneObject.DontDestroyOnLoad(cursor);
+        placed = cursor;
         return cursor;
+    }
+
+    static SceneObject? placed;
+
+    /// <summary>The cursor shown or taken away now (the settings screen's switch).</summary>
+    public static void Show(bool on)
+    {
+        if (on) Place();
+        else if (placed != null && placed.IsAlive) SceneObject.Destroy(placed);
+        if (!on) placed = null;
     }
 }

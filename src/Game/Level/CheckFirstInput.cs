@@ -26,6 +26,8 @@ public sealed class CheckFirstInput : Behaviour
 
     protected override void Update()
     {
+        // Keys that went to the screen's widgets (a settings button reached by Tab) start nothing.
+        if (Engine.Ui.UiFocus.TookInput || Engine.Ui.UiFocus.Focused != null) return;
         if (GameInput.Button.Fire() || shoulderInput || horizonAxisInput || verticalAxisInput || touch) Trigger();
     }
 

@@ -13,7 +13,7 @@ public sealed class CheckResetScene : Behaviour
 
     protected override void Update()
     {
-        if (!GameInput.Button.Esc()) return;
+        if (!GameInput.Button.Esc() || Engine.Ui.UiFocus.TookInput) return;
         if (OnReset == Type.LevelResetEvent) this.Dispatch(GameEvent.LevelReset);
         else GameUtil.ReloadScene();
     }

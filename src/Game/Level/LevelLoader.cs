@@ -156,8 +156,18 @@ public sealed class LevelLoader : Behaviour
             ReloadLevel();
             return;
         }
-        if (!loader.wonCurrent) level = After(level);
+        // After a replay of an earlier level, "next" is the level the progress stands at, not one past it.
+        if (!loader.wonCurrent && loader.playing >= level) level = After(level);
         loader.LoadLevelOnStart();
+    }
+
+    /// <summary>Plays an earlier level again (from the level map); the stored progress stays where it is.</summary>
+    public static void Replay(int buildIndex)
+    {
+        var loader = instance;
+        if (buildIndex < 1 || buildIndex > levelCount) return;
+        if (loader != null && loader.IsAlive) loader.playing = buildIndex;
+        Load(buildIndex);
     }
 
     /// <summary>Replays the active scene (the retry button); a scene opened from a file outside the build list, from its file.</summary>

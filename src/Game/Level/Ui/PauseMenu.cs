@@ -53,6 +53,8 @@ public sealed class PauseMenu : Behaviour
     {
         // The press that started the level is not also a pause.
         if (!playing || Time.FrameCount == startedFrame) return;
+        // Esc that closed a screen over the panel (settings) is that screen's.
+        if (Engine.Ui.UiFocus.TookInput) return;
         var toggle = GameInput.Button.Esc() || PlayerInput.GetButtonDown(InputBindings.Pause);
         if (paused)
         {

@@ -45,7 +45,7 @@ public sealed class UIController : Behaviour
             manager.ShowInGamePanel();
             return;
         }
-        if (!GameInput.Button.Confirm()) return;
+        if (!GameInput.Button.Confirm() || UiFocus.TookInput) return;
         if (manager.IsShown(manager.failPanel)) { if (!PressButtonIn(manager.failPanel!)) ResetLevel(); }
         else if (manager.IsShown(manager.winPanel)) { if (!PressButtonIn(manager.winPanel!)) NextLevel(); }
     }
