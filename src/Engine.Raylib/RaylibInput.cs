@@ -61,7 +61,8 @@ public sealed class RaylibInput : IInputSource
         f.ConfirmHeld = b.ResolveButton(confirm!, keyHeld, padHeld);
         f.EscHeld = b.ResolveButton(esc!, keyHeld, padHeld);
         f.PauseHeld = b.ResolveButton(pause!, keyHeld, padHeld);
-        f.Unfocused = !RL.IsWindowFocused();
+        // A minimised window may keep the focus on some desktops; it is away all the same.
+        f.Unfocused = !RL.IsWindowFocused() || RL.IsWindowMinimized();
         f.Horizontal = b.ResolveAxis(horizontal!, keyHeld, padHeld, padAxis);
         f.Vertical = b.ResolveAxis(vertical!, keyHeld, padHeld, padAxis);
         f.Shoulder = b.ResolveAxis(shoulder!, keyHeld, padHeld, padAxis);

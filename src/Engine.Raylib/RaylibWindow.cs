@@ -82,10 +82,49 @@ public static class RaylibWindow
     /// <summary>True once the user closed the window.</summary>
     public static bool CloseRequested => IsOpen && RL.WindowShouldClose();
 
-    /// <summary>Window keys that are not game input; call once per frame.</summary>
-    public static void HandleWindowKeys()
+    /// <summary>Window keys that are not game input; call once per frame. True when F11 switched fullscreen.</summary>
+    public static bool HandleWindowKeys()
     {
-        if (IsOpen && RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (!IsOpen || !RL.IsKeyPressed(KeyboardKey.F11)) return false;
+        RL.ToggleBorderlessWindowed();
+        return true;
+    }
+
+    /// <summary>Covering the screen (borderless, the way F11 does it).</summary>
+    public static bool IsFullscreen => IsOpen && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public static void SetFullscreen(bool on)
+    {
+        if (IsOpen && IsFullscreen != on) RL.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The window's top-left corner on the desktop.</summary>
+    public static (int X, int Y) Position
+    {
+        get
+        {
+            if (!IsOpen) return (0, 0);
+            var p = RL.GetWindowPosition();
+            return ((int)p.X, (int)p.Y);
+        }
+    }
+
+    public static void MoveTo(int x, int y)
+    {
+        if (IsOpen) RL.SetWindowPosition(x, y);
+    }
+
+    /// <summary>The desktop's screens (the first is the primary one), in desktop coordinates.</summary>
+    public static List<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        var list = new List<(int, int, int, int)>();
+        if (!IsOpen) return list;
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            list.Add(((int)p.X, (int)p.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        return list;
     }
 
     public static void Close()

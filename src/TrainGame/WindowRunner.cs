@@ -33,7 +33,9 @@ public static class WindowRunner
         RaylibAudio? audio = null;
         try
         {
-            var size = options.Window ?? (540, 960);
+            // A --window run asks for that window; a player's run opens as the last one closed.
+            var habits = options.Window == null;
+            var size = options.Window ?? (habits ? WindowHabits.StoredSize() : null) ?? (540, 960);
             var settings = new WindowSettings
             {
                 Width = size.Width,
@@ -44,9 +46,15 @@ public static class WindowRunner
             RaylibWindow.Open(settings);
             if (RaylibWindow.Shrunk is { } shrunk)
                 Engine.Logging.Log.Warning($"--window {shrunk.Asked.Width}x{shrunk.Asked.Height} is larger than the screen ({shrunk.Screen.Width}x{shrunk.Screen.Height}); the window opens at {RaylibWindow.Width}x{RaylibWindow.Height}.");
+            if (habits && WindowHabits.StoredPosition() is { } stored)
+            {
+                var at = WindowHabits.Place(stored, (RaylibWindow.Width, RaylibWindow.Height), RaylibWindow.Monitors());
+                RaylibWindow.MoveTo(at.X, at.Y);
+            }
+            if (habits && Game.Options.PlayerOptions.Fullscreen) RaylibWindow.SetFullscreen(true);
             renderer = new SceneRenderer(settings.FontPath);
             renderer.Batching = Prefs.GetInt(BatchingKey, 1) != 0;
-            renderer.Fxaa = Prefs.GetInt(FxaaKey, 0) != 0;
+            renderer.Fxaa = Prefs.GetInt(FxaaKey, 0) != 0 && Game.Options.PlayerOptions.PostProcess;
             renderer.Install();
             // No sound device is one warning and a silent run, the same as headless; sound switched off in the
             // settings opens none and says nothing.
@@ -60,9 +68,23 @@ public static class WindowRunner
             var swap = new List<double>(4096);
             var first = true;
             int? capOverride = Prefs.HasKey(FrameCapKey) ? Prefs.GetInt(FrameCapKey) : null;
+            var optionsSeen = Game.Options.PlayerOptions.Version;
+            (int, int) windowed = (RaylibWindow.Width, RaylibWindow.Height), windowedAt = RaylibWindow.Position;
             while (!host.ShouldStop() && !RaylibWindow.CloseRequested)
             {
-                RaylibWindow.HandleWindowKeys();
+                if (RaylibWindow.HandleWindowKeys()) Game.Options.PlayerOptions.SetFullscreen(RaylibWindow.IsFullscreen);
+                // The settings screen's choices reach the window and the renderer from the next frame on.
+                if (optionsSeen != Game.Options.PlayerOptions.Version)
+                {
+                    optionsSeen = Game.Options.PlayerOptions.Version;
+                    renderer.Fxaa = Game.Options.PlayerOptions.Fxaa && Game.Options.PlayerOptions.PostProcess;
+                    RaylibWindow.SetFullscreen(Game.Options.PlayerOptions.Fullscreen);
+                }
+                if (!RaylibWindow.IsFullscreen)
+                {
+                    windowed = (RaylibWindow.Width, RaylibWindow.Height);
+                    windowedAt = RaylibWindow.Position;
+                }
                 // The game may set it at any time; from the next frame on it paces the end of drawing.
                 RaylibWindow.ApplyTargetFrameRate(capOverride ?? Time.TargetFrameRate);
                 if (options.Screenshot != null && options.Frames is { } n && host.FramesRun + 1 == n) renderer.RequestScreenshot(options.Screenshot);
@@ -84,6 +106,7 @@ public static class WindowRunner
                 renderer.RequestScreenshot(options.Screenshot);
                 renderer.DrawFrame();
             }
+            if (habits) WindowHabits.Remember(windowed, windowedAt, RaylibWindow.IsFullscreen);
             if (options.Stats) stdout.WriteLine(DrawSummary(prepare, submit, swap, renderer.LastTimings));
             var code = host.Finish(stdout, stderr);
             if (renderer.ScreenshotFailure is { } failure)
