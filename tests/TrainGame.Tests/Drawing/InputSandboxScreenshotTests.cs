@@ -17,7 +17,7 @@ public sealed class InputSandboxScreenshotTests
     static string Shoot(string dir, string name, bool play)
     {
         var replay = Path.Combine(dir, name + ".input");
-        using (var rec = new InputRecorder(replay, 1))
+        using (var rec = new InputRecorder(replay, GameHost.RecordingProgram, 1))
         {
             for (var f = 1; f <= Frames; f++)
             {
