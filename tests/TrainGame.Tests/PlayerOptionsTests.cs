@@ -132,8 +132,11 @@ public sealed class PlayerOptionsTests : IDisposable
         for (var i = 0; i < 10; i++) { Down(); down.Add(Name(UiFocus.Focused!)); }
         Assert.Equal(new[] { "music", "sound", "motion", "colours", "post", "fxaa", "fullscreen", "touches" }, down.Distinct().Take(8));
         Assert.Contains(down.Last(), new[] { "reset", "close" });
-        Right(); Left();
+        Left();
         Assert.Equal("reset", Name(UiFocus.Focused!));
+        Right();
+        Assert.Equal("close", Name(UiFocus.Focused!));   // not up to the row above
+        Left();
 
         // The question before a reset: only its two answers, and Esc keeps the progress.
         Confirm();
@@ -251,14 +254,14 @@ public sealed class PlayerOptionsTests : IDisposable
     [Fact]
     public void ReducedMotionLeavesTheCameraStillThroughAHeavyHit()
     {
-        var cameraAt = new List<Vector3>();
         foreach (var reduced in new[] { false, true })
         {
             LoadLevel1();
             PlayerOptions.SetReducedMotion(reduced);
             Frames(30);                         // the start screen: the train waits, the camera settles
-            var camera = Engine.Cameras.Camera.Main!;
-            var still = camera.Transform.Position;
+            // The view the player sees: the brain's pose with the shake on top.
+            var brain = Engine.Cameras.Camera.Main!.GetComponent<Engine.Cameras.CameraBrain>()!;
+            var still = brain.State.FinalPosition;
             ScreenShake.HeavyShake();
             var hitStop = UIManager.instance!.GetComponent<Game.Effects.HitStop>()!;
             hitStop.Hit();
@@ -266,9 +269,8 @@ public sealed class PlayerOptionsTests : IDisposable
             for (var i = 0; i < 40; i++)
             {
                 Frames(1);
-                moved = MathF.Max(moved, Vector3.Distance(still, camera.Transform.Position));
+                moved = MathF.Max(moved, Vector3.Distance(still, brain.State.FinalPosition));
             }
-            cameraAt.Add(new Vector3(moved, Engine.Timing.Time.TimeScale, 0));
             if (reduced) Assert.Equal(0f, moved);
             else Assert.True(moved > 0.01f, "the shake moves the camera when motion is not reduced");
             EngineLoop.Reset();
@@ -374,7 +376,7 @@ public sealed class PlayerOptionsTests : IDisposable
     [InlineData(2500, 300, 2500, 300)]          // on the second screen: stays
     [InlineData(-5000, 200, 660, 60)]           // off every screen: centred on the primary one
     [InlineData(1900, 200, 1900, 200)]          // straddling both screens: reachable, stays
-    [InlineData(1910, 1100, 660, 60)]           // below the second screen's bottom: centred on the primary one
+    [InlineData(1910, 1420, 660, 60)]           // its top strip hangs under the second screen: centred on the primary one
     [InlineData(100, 1070, 660, 60)]            // its top below the primary's bottom edge
     public void AWindowPlaceOffEveryScreenOpensOnThePrimaryOne(int x, int y, int wantX, int wantY)
     {

@@ -6,7 +6,7 @@ namespace Engine.Ui;
 
 /// <summary>
 /// Keys and pads on the screen widgets. One widget (<see cref="IFocusable"/>: buttons, sliders) holds the focus;
-/// the arrows or the pad's stick and d-pad move it to the nearest widget that way (within about 63 degrees), Tab and Shift+Tab go through
+/// the arrows or the pad's stick and d-pad move it to the nearest widget within 45 degrees of the push (else the nearest on that side), Tab and Shift+Tab go through
 /// them in drawing order, "Confirm" (Enter, the pad's A) presses it, left and right set a focused slider.
 /// A widget is reachable only where a click would reach it: its centre hits it or a child of it, so a panel
 /// laid over others hides what lies below. While a <see cref="FocusScope"/> is open the focus stays inside it
@@ -71,6 +71,17 @@ public static class UiFocus
         var from = Focused;
         if (from == null) return FocusFirst();
         var c = Centre(from.RectTransform);
+        if (direction == Vector2.Zero) return false;
+        direction = Vector2.Normalize(direction);
+        // Within 45 degrees of the push first; only when nothing lies there, anything on that side.
+        var best = Nearest(from, c, direction, cone: true) ?? Nearest(from, c, direction, cone: false);
+        if (best == null) return false;
+        focused = best;
+        return true;
+    }
+
+    static IFocusable? Nearest(IFocusable from, Vector2 c, Vector2 direction, bool cone)
+    {
         IFocusable? best = null;
         var bestScore = float.MaxValue;
         foreach (var w in candidates)
@@ -80,15 +91,12 @@ public static class UiFocus
             var along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
             var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            // Far more aside than ahead is not "that way" (within about 63 degrees of the push).
-            if (across > 2f * along) continue;
+            if (cone && across > along) continue;
             // Straight on beats a shorter step aside: a column is walked down before its neighbour.
             var score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = w; }
         }
-        if (best == null) return false;
-        focused = best;
-        return true;
+        return best;
     }
 
     /// <summary>The next (or previous) reachable widget in drawing order, wrapping round.</summary>

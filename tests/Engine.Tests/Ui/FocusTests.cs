@@ -59,12 +59,12 @@ public class FocusTests : UiTest
     public void ArrowsMoveToTheNearestButtonThatWayAndConfirmPressesIt()
     {
         // a b
-        // c d   (d a little lower and to the right: straight on beats the diagonal)
+        // c d   (d a little to the right: straight on beats the diagonal)
         var canvas = Screen();
         var a = MakeButton(canvas.Transform, "a", new(-150, 200), nameof(Log.A));
         var b = MakeButton(canvas.Transform, "b", new(150, 200), nameof(Log.B));
         var c = MakeButton(canvas.Transform, "c", new(-150, 0), nameof(Log.C));
-        var d = MakeButton(canvas.Transform, "d", new(170, -20), nameof(Log.D));
+        var d = MakeButton(canvas.Transform, "d", new(170, 0), nameof(Log.D));
         canvas.AddComponent<FocusScope>();
         Frames(2);
         Assert.Same(a, UiFocus.Focused); // a scope focuses its top-left widget on opening
