@@ -317,7 +317,7 @@ public sealed class PlayerOptionsTests : IDisposable
         Assert.Equal(new[] { 3, 2, 1, 3, 0 }, map.Tiles.Select(t => t.Stars));
         Assert.Equal(new[] { false, false, false, false, true }, map.Tiles.Select(t => t.IsNext));
         Assert.Equal("2000", map.Tiles[1].best!.text);
-        Assert.Equal("NEXT", map.Tiles[4].best!.text);
+        Assert.True(map.Tiles[4].nextBadge!.ActiveSelf && !map.Tiles[3].nextBadge!.ActiveSelf);
 
         // A loader as the launcher makes it: replay level 2 from its tile, win it, go on.
         var loader = new SceneObject("Loader").AddComponent<LevelLoader>();

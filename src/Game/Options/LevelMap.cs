@@ -80,7 +80,7 @@ public sealed class LevelTile : Behaviour
     public Image? background;
     public Color starOn = Color.FromHex("#FFD23F");
     public Color starOff = Color.FromHex("#D5D9E3");
-    public Color playedColor = Color.FromHex("#FFFFFF");
+    public Color playedColor = Color.FromHex("#EEF1F7");
     public Color nextColor = Color.FromHex("#2EC27E");
 
     public int Level { get; private set; }
@@ -93,7 +93,7 @@ public sealed class LevelTile : Behaviour
         IsNext = isNext;
         Stars = isNext ? 0 : LevelRecords.BestStars(level) ?? 0;
         if (number != null) number.text = level.ToString(CultureInfo.InvariantCulture);
-        if (best != null) best.text = isNext ? "NEXT" : LevelRecords.BestScore(level) is { } b ? b.ToString(CultureInfo.InvariantCulture) : "-";
+        if (best != null) best.text = isNext ? "" : LevelRecords.BestScore(level) is { } b ? b.ToString(CultureInfo.InvariantCulture) : "-";
         for (var i = 0; i < stars.Length; i++)
         {
             if (stars[i] == null) continue;
