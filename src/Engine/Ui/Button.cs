@@ -38,25 +38,9 @@ public sealed class Button : Behaviour, IFocusable
     float fadeElapsed;
 
     /// <summary>Interactable, enabled, active, and no canvas group above switches interaction off.</summary>
-    public bool IsInteractable
-    {
-        get
-        {
-            if (!interactable || !IsActiveAndEnabled) return false;
-            CanvasGroup.Resolve(Transform, out _, out var groupInteractable, out _);
-            return groupInteractable;
-        }
-    }
+    public bool IsInteractable => Widgets.Interactable(this, interactable);
 
-    public RectTransform RectTransform
-    {
-        get
-        {
-            if (rectTransform == null || !rectTransform.IsAlive)
-                rectTransform = GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
-            return rectTransform;
-        }
-    }
+    public RectTransform RectTransform => Widgets.OwnRect(this, ref rectTransform);
 
     void IFocusable.Submit() => Click();
 

@@ -30,15 +30,7 @@ public abstract class Graphic : Behaviour, IColorTarget
     Color IColorTarget.TweenColor { get => color; set => color = value; }
 
     /// <summary>The object's RectTransform, added on first use when it has none.</summary>
-    public RectTransform RectTransform
-    {
-        get
-        {
-            if (rectTransform == null || !rectTransform.IsAlive)
-                rectTransform = GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
-            return rectTransform;
-        }
-    }
+    public RectTransform RectTransform => Widgets.OwnRect(this, ref rectTransform);
 
     /// <summary>The root canvas this graphic is under, if any.</summary>
     public Canvas? Canvas

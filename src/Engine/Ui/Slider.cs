@@ -26,25 +26,9 @@ public sealed class Slider : Behaviour, IFocusable
     bool dragging;
     RectTransform? rectTransform;
 
-    public RectTransform RectTransform
-    {
-        get
-        {
-            if (rectTransform == null || !rectTransform.IsAlive)
-                rectTransform = GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
-            return rectTransform;
-        }
-    }
+    public RectTransform RectTransform => Widgets.OwnRect(this, ref rectTransform);
 
-    public bool IsInteractable
-    {
-        get
-        {
-            if (!interactable || !IsActiveAndEnabled) return false;
-            CanvasGroup.Resolve(Transform, out _, out var groupInteractable, out _);
-            return groupInteractable;
-        }
-    }
+    public bool IsInteractable => Widgets.Interactable(this, interactable);
 
     public bool IsDragging => dragging;
 
