@@ -131,6 +131,7 @@ public sealed class GameHost
             PlayerInput.StartRecording(recorder);
         }
         if (options.Stats) WatchFrames();
+        Engine.Physics.Physics.WarmUp();
         EngineLoop.IsPlaying = true;
         SceneManager.LoadNow(entry);
         return null;

@@ -58,6 +58,7 @@ internal static partial class PhysicsWorld
         dispatching = false;
         verifyContacts = false;
         StepIndex = 0;
+        syncedMoves = Transform.Moves;
         ClearQueryPoses();
         World.Dispose();
         Physics.ResetSettings();
@@ -88,6 +89,8 @@ internal static partial class PhysicsWorld
         ProbePairs();
         Runtime.FrameProbe.Mark("Physics pairs");
         PostStep();
+        // The step's own write-back is what the world already holds: only moves made after it need a sync.
+        syncedMoves = Transform.Moves;
         ProcessPairs();
         Runtime.FrameProbe.Mark("Physics contacts");
         Dispatch();
@@ -144,8 +147,21 @@ internal static partial class PhysicsWorld
     /// jump as they would at the step. Kinematic and code-moved colliders keep their simulated pose, so the
     /// next step still drives them (and pushes) as if no sync had happened; queries see them at their target.
     /// </summary>
+    static int syncedMoves;
+
+    /// <summary>A pose queries should see changed without a transform moving (a kinematic body's MovePosition).</summary>
+    internal static void PosesMoved() => syncedMoves = Transform.Moves - 1;
+
+    /// <summary>Before a query: syncs when a transform moved since the last step or sync (unless turned off).</summary>
+    internal static void SyncBeforeQuery()
+    {
+        if (!Physics.autoSyncTransforms || Transform.Moves == syncedMoves || bodies.Count == 0) return;
+        SyncTransforms();
+    }
+
     internal static void SyncTransforms()
     {
+        syncedMoves = Transform.Moves;
         for (var i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];

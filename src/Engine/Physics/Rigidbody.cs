@@ -180,6 +180,7 @@ public sealed class Rigidbody : Behaviour
         if (body == null || !kinematic) { position = target; return; }
         body.MovePosition = target;
         body.HasMovePosition = true;
+        PhysicsWorld.PosesMoved();
     }
 
     public void MoveRotation(Quaternion target)
@@ -187,6 +188,7 @@ public sealed class Rigidbody : Behaviour
         if (body == null || !kinematic) { rotation = target; return; }
         body.MoveRotation = Quaternion.Normalize(target);
         body.HasMoveRotation = true;
+        PhysicsWorld.PosesMoved();
     }
 
     internal Vector3 ApplyInverseInertia(Vector3 torque)
