@@ -130,6 +130,7 @@ public sealed class GameHost
             }
             PlayerInput.StartRecording(recorder);
         }
+        SceneManager.SceneLoaded += _ => heldAfterLoad = FramesHeldAfterLoad;
         if (options.Stats) WatchFrames();
         Engine.Physics.Physics.WarmUp();
         EngineLoop.IsPlaying = true;
@@ -292,8 +293,23 @@ public sealed class GameHost
     /// <summary>Seconds of play a scene has before its slow frames count against it: its first second.</summary>
     public const double LoadSettleSeconds = 1;
 
+    /// <summary>
+    /// The longest real delta the frames right after a scene load are given. The frame that loads a scene and the
+    /// next, where its objects start, take far longer than a frame of play; their time would otherwise run the new
+    /// level's clocks (moving traps, tweens) ahead before its first frame is seen, by as much as the load took, so
+    /// where a trap stands when the player starts would depend on the machine.
+    /// </summary>
+    public const float AfterLoadDelta = 1f / 60f;
+    const int FramesHeldAfterLoad = 2;
+    int heldAfterLoad;
+
     public void RunFrame(float realDelta)
     {
+        if (heldAfterLoad > 0)
+        {
+            heldAfterLoad--;
+            realDelta = MathF.Min(realDelta, AfterLoadDelta);
+        }
         // Frames per second count from the first frame, not from start-up or opening the window.
         if (frames == 0) wall.Restart();
         var collections = GC.CollectionCount(0);
