@@ -43,6 +43,7 @@ internal static partial class PhysicsWorld
             foreach (var c in pb.Colliders) { c.Body = null; c.Shape = null; c.Enabled = false; c.Collider.sim = null; }
         }
         bodies.Clear();
+        presented.Clear();
         nextSerial = 0;
         nextOrder = 0;
         shapes.Clear();
@@ -110,6 +111,7 @@ internal static partial class PhysicsWorld
             else
             {
                 if (t.Version != pb.SyncedVersion) pb.TeleportToTransform();
+                NoteStepStart(pb);
                 ApplyForces(pb, rb, dt);
                 pb.ApplyDamping(rb, dt);
                 pb.ApplySleep();

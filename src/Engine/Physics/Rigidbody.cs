@@ -29,6 +29,8 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Linear drag per second (0: none).</summary>
     public float drag;
+    /// <summary>Drawn between steps (dynamic bodies): what players watch fly should interpolate.</summary>
+    public RigidbodyInterpolation interpolation;
     /// <summary>Angular drag per second.</summary>
     public float angularDrag = 0.05f;
 

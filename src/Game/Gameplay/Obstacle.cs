@@ -100,6 +100,7 @@ public sealed class Obstacle : Behaviour
         body.Enabled = true;
         body.useGravity = true;
         body.isKinematic = false;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
         GameUtil.UnFreeze(body);
         var side = GameUtil.RandomBool() ? -Vector3.UnitX : Vector3.UnitX;
         body.velocity = (side + Vector3.UnitY + Vector3.UnitZ) * KnockSpeed;
