@@ -44,6 +44,7 @@ internal static partial class PhysicsWorld
         }
         bodies.Clear();
         presented.Clear();
+        ConvexCollider.ForgetHulls();
         nextSerial = 0;
         nextOrder = 0;
         shapes.Clear();
