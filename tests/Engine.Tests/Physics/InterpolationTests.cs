@@ -29,38 +29,38 @@ public class InterpolationTests : PhysicsTestBase
     /// interpolates, where it would stand still one frame in six and move a whole step (1/5 unit) in the others; behaviours and the simulation
     /// see the stepped pose either way, so the run is the same.
     /// </summary>
-    [Fact]
-    public void AnInterpolatedBodyIsDrawnSmoothlyWhileUpdateAndTheSimulationSeeItsSteps()
+    /// <summary>Thirty frames of 1/60 s: where the ball is drawn and where it stepped to after each, and what Update saw.</summary>
+    static (List<float> Drawn, List<float> Stepped, List<float> InUpdate) Fly(RigidbodyInterpolation mode)
     {
-        var (plain, plainSeen) = Ball(RigidbodyInterpolation.None);
-        var drawnPlain = new List<float>();
+        EngineLoop.Reset();
+        var (rb, seen) = Ball(mode);
+        var drawn = new List<float>();
         var stepped = new List<float>();
         for (var f = 0; f < 30; f++)
         {
             EngineLoop.RunFrame(1f / 60f);
-            drawnPlain.Add(plain.Transform.Position.X);
-            stepped.Add(plain.position.X);
+            drawn.Add(rb.Transform.Position.X);
+            stepped.Add(rb.position.X);
         }
-        var plainMoves = drawnPlain.Zip(drawnPlain.Skip(1), (a, b) => b - a).Skip(5).ToList();
-        Assert.Contains(plainMoves, d => d < 1e-4f);
-        Assert.Contains(plainMoves, d => d > 0.19f);
+        return (drawn, stepped, seen.InUpdate);
+    }
 
-        EngineLoop.Reset();
-        var (smooth, smoothSeen) = Ball(RigidbodyInterpolation.Interpolate);
-        var drawn = new List<float>();
-        var smoothStepped = new List<float>();
-        for (var f = 0; f < 30; f++)
-        {
-            EngineLoop.RunFrame(1f / 60f);
-            drawn.Add(smooth.Transform.Position.X);
-            smoothStepped.Add(smooth.position.X);
-        }
-        foreach (var d in drawn.Zip(drawn.Skip(1), (a, b) => b - a).Skip(5)) Assert.Equal(10f / 60f, d, 3);
+    static IEnumerable<float> Moves(List<float> xs) => xs.Zip(xs.Skip(1), (a, b) => b - a).Skip(5);
+
+    [Fact]
+    public void AnInterpolatedBodyIsDrawnSmoothlyWhileUpdateAndTheSimulationSeeItsSteps()
+    {
+        var plain = Fly(RigidbodyInterpolation.None);
+        Assert.Contains(Moves(plain.Drawn), d => d < 1e-4f);
+        Assert.Contains(Moves(plain.Drawn), d => d > 0.19f);
+
+        var smooth = Fly(RigidbodyInterpolation.Interpolate);
+        foreach (var d in Moves(smooth.Drawn)) Assert.Equal(10f / 60f, d, 3);
         // A step behind at most: drawn between the last two steps.
-        for (var f = 5; f < drawn.Count; f++) Assert.InRange(smoothStepped[f] - drawn[f], -1e-4f, 0.2f + 1e-4f);
+        for (var f = 5; f < smooth.Drawn.Count; f++) Assert.InRange(smooth.Stepped[f] - smooth.Drawn[f], -1e-4f, 0.2f + 1e-4f);
 
-        Assert.Equal(stepped, smoothStepped);
-        Assert.Equal(plainSeen.InUpdate, smoothSeen.InUpdate);
+        Assert.Equal(plain.Stepped, smooth.Stepped);
+        Assert.Equal(plain.InUpdate, smooth.InUpdate);
     }
 
     [Fact]
