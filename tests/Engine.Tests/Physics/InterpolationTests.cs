@@ -8,20 +8,20 @@ namespace Engine.Tests.Physics;
 public class InterpolationTests : PhysicsTestBase
 {
     /// <summary>What a behaviour sees of its body in Update, and what is drawn after it.</summary>
-    sealed class Watcher : Behaviour
+    sealed class InterpolationWatcher : Behaviour
     {
         public readonly List<float> InUpdate = new();
         protected internal override void Update() => InUpdate.Add(Transform.Position.X);
     }
 
-    static (Rigidbody Body, Watcher Seen) Ball(RigidbodyInterpolation mode)
+    static (Rigidbody Body, InterpolationWatcher Seen) Ball(RigidbodyInterpolation mode)
     {
         var ball = Shape<SphereCollider>("ball", Vector3.Zero);
         var rb = Body(ball, gravity: false);
         rb.interpolation = mode;
         rb.drag = 0;
         rb.velocity = new Vector3(10, 0, 0);
-        return (rb, ball.Owner.AddComponent<Watcher>());
+        return (rb, ball.Owner.AddComponent<InterpolationWatcher>());
     }
 
     /// <summary>
