@@ -34,10 +34,10 @@ public sealed class FramePacingTests : IDisposable
     /// <summary>The recording at <paramref name="from"/> played again at <paramref name="fps"/>: each new frame holds the input of the last recorded frame that began at or before it.</summary>
     string Resample(string from, int fps)
     {
-        var source = InputReplay.Load(from);
+        var source = InputReplay.Load(from, GameHost.RecordingProgram);
         var path = Path.Combine(dir, $"at{fps}.input");
         var header = source.HeaderValues.Where(h => h.Key != "seed").Select(h => (h.Key, h.Value)).ToList();
-        using (var rec = new InputRecorder(path, source.Seed, header))
+        using (var rec = new InputRecorder(path, GameHost.RecordingProgram, source.Seed, header))
         {
             var recordedEnd = 0.0;
             for (var f = 1; f <= source.FrameCount; f++) recordedEnd += source.DeltaFor(f)!.Value;
@@ -82,7 +82,7 @@ public sealed class FramePacingTests : IDisposable
     string Scripted(int fps, float seconds, float period1, float period2)
     {
         var path = Path.Combine(dir, $"scripted{fps}.input");
-        using var rec = new InputRecorder(path, 1);
+        using var rec = new InputRecorder(path, GameHost.RecordingProgram, 1);
         var delta = 1f / fps;
         for (var f = 0; f < seconds * fps; f++)
         {
