@@ -6,6 +6,7 @@ in vec4 fragColor;
 uniform int u_kind;          // 0 rounded convex polygon, 1 star, 2 circle
 uniform int u_count;
 uniform vec2 u_points[6];    // counter-clockwise, y up
+uniform vec2 u_centres[6];  // each corner's rounding: its circle's centre and radius
 uniform float u_radii[6];
 uniform vec4 u_star;         // tip radius, inner radius, tips, rounding
 uniform float u_circle;
@@ -41,50 +42,33 @@ float segment(vec2 p, vec2 a, vec2 b)
     return distance(p, a + ab * t);
 }
 
+// Each corner's rounding (its circle's centre and radius) comes worked out from the CPU: no trigonometry per pixel.
 float roundedPolygon(vec2 p)
 {
     int n = u_count;
     float nearest = 1e20;
     bool inside = true;
-    vec2 enter[6];
-    vec2 leave[6];
-    for (int i = 0; i < 6; i++)
-    {
-        if (i >= n) break;
-        vec2 a = u_points[(i + n - 1) % n];
-        vec2 b = u_points[i];
-        vec2 c = u_points[(i + 1) % n];
-        float la = distance(a, b);
-        float lc = distance(c, b);
-        enter[i] = b;
-        leave[i] = b;
-        if (la < 1e-6 || lc < 1e-6) continue;
-        vec2 e1 = (a - b) / la;
-        vec2 e2 = (c - b) / lc;
-        vec2 bis = e1 + e2;
-        float r = u_radii[i];
-        if (r <= 0.0 || dot(bis, bis) < 1e-10) continue;
-        float halfAngle = acos(clamp(dot(e1, e2), -1.0, 1.0)) * 0.5;
-        float tanHalf = tan(halfAngle);
-        r = min(r, min(la, lc) * 0.5 * tanHalf);
-        float t = r / tanHalf;
-        enter[i] = b + e1 * t;
-        leave[i] = b + e2 * t;
-        vec2 centre = b + normalize(bis) * (r / sin(halfAngle));
-        vec2 d = p - centre;
-        if (cross2(outward(a, b), d) >= 0.0 && cross2(d, outward(b, c)) >= 0.0)
-        {
-            float arc = length(d) - r;
-            nearest = min(nearest, abs(arc));
-            if (arc > 0.0) inside = false;
-        }
-    }
+    vec2 incoming = outward(u_points[n - 1], u_points[0]);
     for (int i = 0; i < 6; i++)
     {
         if (i >= n) break;
         int j = (i + 1) % n;
-        if (dot(p - u_points[i], outward(u_points[i], u_points[j])) > 0.0) inside = false;
-        nearest = min(nearest, segment(p, leave[i], enter[j]));
+        vec2 outgoing = outward(u_points[i], u_points[j]);
+        vec2 leave = u_centres[i] + outgoing * u_radii[i];
+        vec2 enter = u_centres[j] + outgoing * u_radii[j];
+        if (dot(p - u_points[i], outgoing) > 0.0) inside = false;
+        nearest = min(nearest, segment(p, leave, enter));
+        if (u_radii[i] > 0.0)
+        {
+            vec2 d = p - u_centres[i];
+            if (cross2(incoming, d) >= 0.0 && cross2(d, outgoing) >= 0.0)
+            {
+                float arc = length(d) - u_radii[i];
+                nearest = min(nearest, abs(arc));
+                if (arc > 0.0) inside = false;
+            }
+        }
+        incoming = outgoing;
     }
     return inside ? -nearest : nearest;
 }

@@ -8,7 +8,7 @@ namespace Engine.Raylib.Ui;
 internal sealed unsafe class ShapedImageShader
 {
     readonly GpuShader program;
-    readonly int kind, count, points, radii, star, circle, stroke, outline, outlineColor, aa, fill, gradient, gradStart, gradEnd, gradDir, halfSize;
+    readonly int kind, count, points, centres, radii, star, circle, stroke, outline, outlineColor, aa, fill, gradient, gradStart, gradEnd, gradDir, halfSize;
 
     public ShapedImageShader()
     {
@@ -16,6 +16,7 @@ internal sealed unsafe class ShapedImageShader
         kind = program.Location("u_kind");
         count = program.Location("u_count");
         points = program.Location("u_points");
+        centres = program.Location("u_centres");
         radii = program.Location("u_radii");
         star = program.Location("u_star");
         circle = program.Location("u_circle");
@@ -55,11 +56,19 @@ internal sealed unsafe class ShapedImageShader
         var k = o.Shape switch { ShapedImageShape.Circle => 2, ShapedImageShape.StarPolygon => 1, _ => 0 };
         Int(kind, k);
         Int(count, o.Count);
-        Span<Vector2> p = stackalloc Vector2[ShapedImageOutline.MaxCorners];
-        Span<float> r = stackalloc float[ShapedImageOutline.MaxCorners];
-        for (var i = 0; i < ShapedImageOutline.MaxCorners; i++) { p[i] = o.Points[i]; r[i] = o.Radii[i]; }
-        fixed (Vector2* pp = p) if (points >= 0) Rlgl.SetUniform(points, pp, (int)ShaderUniformDataType.Vec2, ShapedImageOutline.MaxCorners);
-        fixed (float* rp = r) if (radii >= 0) Rlgl.SetUniform(radii, rp, (int)ShaderUniformDataType.Float, ShapedImageOutline.MaxCorners);
+        const int max = ShapedImageOutline.MaxCorners;
+        Span<Vector2> p = stackalloc Vector2[max];
+        Span<Vector2> c = stackalloc Vector2[max];
+        Span<float> r = stackalloc float[max];
+        var n = Math.Min(o.Count, max);
+        if (o.Shape is not (ShapedImageShape.Circle or ShapedImageShape.StarPolygon))
+        {
+            for (var i = 0; i < n; i++) p[i] = o.Points[i];
+            ShapedImageSdf.RoundCorners(p[..n], o.Radii[..n], c[..n], r[..n]);
+        }
+        fixed (Vector2* pp = p) if (points >= 0) Rlgl.SetUniform(points, pp, (int)ShaderUniformDataType.Vec2, max);
+        fixed (Vector2* cp = c) if (centres >= 0) Rlgl.SetUniform(centres, cp, (int)ShaderUniformDataType.Vec2, max);
+        fixed (float* rp = r) if (radii >= 0) Rlgl.SetUniform(radii, rp, (int)ShaderUniformDataType.Float, max);
         Vec4(star, new Vector4(o.Outer, o.Inner, o.Sides, o.Rounding));
         Float(circle, o.Radius);
         Float(stroke, d.Stroke);
