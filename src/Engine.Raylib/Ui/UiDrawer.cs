@@ -99,18 +99,7 @@ internal sealed unsafe class UiDrawer : ITextMeasure
             {
                 var end = Math.Min(run.Start + run.Count, start + chunk);
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.Begin((int)DrawMode.Triangles);
-                Rlgl.SetTexture(run.Texture);
-                for (var i = start; i < end; i++)
-                {
-                    var c = colors[i];
-                    var p = positions[i];
-                    var uv = uvs[i];
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Rlgl.TexCoord2f(uv.X, uv.Y);
-                    Rlgl.Vertex2f(p.X, p.Y);
-                }
-                Rlgl.End();
+                Emit(run.Texture, start, end);
                 stats.DrawCalls++;
             }
         }
@@ -211,9 +200,17 @@ internal sealed unsafe class UiDrawer : ITextMeasure
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.BeginShaderMode(shader.Shader);
         shader.Set(shaped[run.Shaped]);
+        Emit(Rlgl.GetTextureIdDefault(), run.Start, run.Start + run.Count);
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    // rlgl's Begin gives a draw whose mode changes the default texture: begin triangles, then bind the texture.
+    void Emit(uint texture, int start, int end)
+    {
         Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        for (var i = run.Start; i < run.Start + run.Count; i++)
+        Rlgl.SetTexture(texture);
+        for (var i = start; i < end; i++)
         {
             var c = colors[i];
             var p = positions[i];
@@ -223,8 +220,6 @@ internal sealed unsafe class UiDrawer : ITextMeasure
             Rlgl.Vertex2f(p.X, p.Y);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.EndShaderMode();
     }
 
     /// <summary>The shaped images drawn last frame (each one draw).</summary>
