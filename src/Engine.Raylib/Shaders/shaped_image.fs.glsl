@@ -1,25 +1,19 @@
 #version 330
 // The shaped image's signed distance field, in pixels; the same arithmetic as Engine.Ui.ShapedImageSdf.
+// Up to IMAGES images share one draw; each has STRIDE vec4s in u_data (packed by ShapedImageShader.Pack):
+//   0-5  corner i: point (xy), its rounding's centre (zw), counter-clockwise, y up
+//   6    radii 0-3          7  radii 4-5, kind (0 polygon, 1 star, 2 circle), corner count
+//   8    star: tip radius, inner radius, tips, rounding
+//   9    circle radius, stroke, outline width, edge fade (at least one pixel)
+//   10   fill, gradient on, gradient direction (zw)
+//   11   half size (xy)     12 outline colour     13 gradient start     14 gradient end
 in vec2 fragShape;
 in vec4 fragColor;
+flat in int fragImage;
 
-uniform int u_kind;          // 0 rounded convex polygon, 1 star, 2 circle
-uniform int u_count;
-uniform vec2 u_points[6];    // counter-clockwise, y up
-uniform vec2 u_centres[6];  // each corner's rounding: its circle's centre and radius
-uniform float u_radii[6];
-uniform vec4 u_star;         // tip radius, inner radius, tips, rounding
-uniform float u_circle;
-uniform float u_stroke;
-uniform float u_outline;
-uniform vec4 u_outlineColor;
-uniform float u_aa;          // width of the edge's fade, at least one pixel
-uniform float u_fill;
-uniform int u_gradient;
-uniform vec4 u_gradStart;
-uniform vec4 u_gradEnd;
-uniform vec2 u_gradDir;
-uniform vec2 u_halfSize;
+#define IMAGES 16
+#define STRIDE 15
+uniform vec4 u_data[IMAGES * STRIDE];
 
 out vec4 finalColor;
 
@@ -42,28 +36,32 @@ float segment(vec2 p, vec2 a, vec2 b)
     return distance(p, a + ab * t);
 }
 
+float radiusOf(int base, int i) { return i < 4 ? u_data[base + 6][i] : u_data[base + 7][i - 4]; }
+
 // Each corner's rounding (its circle's centre and radius) comes worked out from the CPU: no trigonometry per pixel.
-float roundedPolygon(vec2 p)
+float roundedPolygon(vec2 p, int base, int n)
 {
-    int n = u_count;
     float nearest = 1e20;
     bool inside = true;
-    vec2 incoming = outward(u_points[n - 1], u_points[0]);
+    vec2 incoming = outward(u_data[base + n - 1].xy, u_data[base].xy);
     for (int i = 0; i < 6; i++)
     {
         if (i >= n) break;
-        int j = (i + 1) % n;
-        vec2 outgoing = outward(u_points[i], u_points[j]);
-        vec2 leave = u_centres[i] + outgoing * u_radii[i];
-        vec2 enter = u_centres[j] + outgoing * u_radii[j];
-        if (dot(p - u_points[i], outgoing) > 0.0) inside = false;
+        int j = i + 1 < n ? i + 1 : 0;
+        vec4 ci = u_data[base + i];
+        vec4 cj = u_data[base + j];
+        float ri = radiusOf(base, i);
+        vec2 outgoing = outward(ci.xy, cj.xy);
+        vec2 leave = ci.zw + outgoing * ri;
+        vec2 enter = cj.zw + outgoing * radiusOf(base, j);
+        if (dot(p - ci.xy, outgoing) > 0.0) inside = false;
         nearest = min(nearest, segment(p, leave, enter));
-        if (u_radii[i] > 0.0)
+        if (ri > 0.0)
         {
-            vec2 d = p - u_centres[i];
+            vec2 d = p - ci.zw;
             if (cross2(incoming, d) >= 0.0 && cross2(d, outgoing) >= 0.0)
             {
-                float arc = length(d) - u_radii[i];
+                float arc = length(d) - ri;
                 nearest = min(nearest, abs(arc));
                 if (arc > 0.0) inside = false;
             }
@@ -73,12 +71,12 @@ float roundedPolygon(vec2 p)
     return inside ? -nearest : nearest;
 }
 
-float star(vec2 p)
+float star(vec2 p, vec4 s)
 {
-    float sides = max(u_star.z, 3.0);
-    float rounding = clamp(u_star.w, 0.0, min(u_star.x, u_star.y) * 0.99);
-    float r0 = u_star.x - rounding;
-    float r1 = max(u_star.y - rounding, 0.0);
+    float sides = max(s.z, 3.0);
+    float rounding = clamp(s.w, 0.0, min(s.x, s.y) * 0.99);
+    float r0 = s.x - rounding;
+    float r1 = max(s.y - rounding, 0.0);
     float h = PI / sides;
     float phi = mod(atan(p.x, p.y) + h, 2.0 * h) - h;
     float len = length(p);
@@ -94,23 +92,29 @@ float star(vec2 p)
 
 void main()
 {
+    int base = clamp(fragImage, 0, IMAGES - 1) * STRIDE;
     vec2 p = fragShape;
-    float d = u_kind == 2 ? length(p) - u_circle : (u_kind == 1 ? star(p) : roundedPolygon(p));
-    if (u_stroke > 0.0) d = max(d, -d - u_stroke);
-    float alpha = clamp(0.5 - d / u_aa, 0.0, 1.0);
-    if (u_fill < 1.0)
+    vec4 kindCount = u_data[base + 7];
+    vec4 look = u_data[base + 9];
+    vec4 fill = u_data[base + 10];
+    int kind = int(kindCount.z + 0.5);
+    float d = kind == 2 ? length(p) - look.x : (kind == 1 ? star(p, u_data[base + 8]) : roundedPolygon(p, base, int(kindCount.w + 0.5)));
+    if (look.y > 0.0) d = max(d, -d - look.y);
+    float alpha = clamp(0.5 - d / look.w, 0.0, 1.0);
+    if (fill.x < 1.0)
     {
         float a = atan(p.x, p.y);
         if (a < 0.0) a += 2.0 * PI;
-        if (u_fill <= 0.0 || a > u_fill * 2.0 * PI) alpha = 0.0;
+        if (fill.x <= 0.0 || a > fill.x * 2.0 * PI) alpha = 0.0;
     }
     if (alpha <= 0.0) discard;
     vec4 color = fragColor;
-    if (u_gradient != 0)
+    if (fill.y > 0.5)
     {
-        float reach = max(abs(u_halfSize.x * u_gradDir.x) + abs(u_halfSize.y * u_gradDir.y), 1e-4);
-        color *= mix(u_gradStart, u_gradEnd, clamp(0.5 + 0.5 * dot(p, u_gradDir) / reach, 0.0, 1.0));
+        vec2 halfSize = u_data[base + 11].xy;
+        float reach = max(abs(halfSize.x * fill.z) + abs(halfSize.y * fill.w), 1e-4);
+        color *= mix(u_data[base + 13], u_data[base + 14], clamp(0.5 + 0.5 * dot(p, fill.zw) / reach, 0.0, 1.0));
     }
-    if (u_outline > 0.0) color = mix(color, u_outlineColor, clamp(0.5 + d + u_outline, 0.0, 1.0));
+    if (look.z > 0.0) color = mix(color, u_data[base + 12], clamp(0.5 + d + look.z, 0.0, 1.0));
     finalColor = vec4(color.rgb, color.a * alpha);
 }
