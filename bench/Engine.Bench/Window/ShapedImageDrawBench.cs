@@ -27,11 +27,7 @@ public class ShapedImageDrawBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Reset();
-        RaylibWindow.Open(new WindowSettings { Width = 540, Height = 960, VSync = false, FontPath = CrowdDrawBench.FontPath() });
-        renderer = new SceneRenderer(CrowdDrawBench.FontPath());
-        renderer.Install();
-        EngineLoop.Headless = false;
+        renderer = CrowdDrawBench.OpenWindow();
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();
         var shapes = Enum.GetValues<ShapedImageShape>();
@@ -62,11 +58,5 @@ public class ShapedImageDrawBench
     public void Draw() => renderer!.DrawFrame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        renderer?.Uninstall();
-        renderer?.Unload();
-        RaylibWindow.Close();
-        EngineLoop.Reset();
-    }
+    public void Cleanup() => CrowdDrawBench.CloseWindow(renderer);
 }
