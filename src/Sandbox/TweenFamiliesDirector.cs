@@ -35,7 +35,7 @@ public sealed class TweenFamiliesDirector : Behaviour
         // In-out easing, yet the body slides at constant speed.
         slider?.TweenPosByX(2.6f).SetEase(TweenEase.InOutCubic).SetTime(1.5f).SetLoopPingPong();
         block?.Material?.TweenColor(blockTint).SetTime(1.2f).SetLoopPingPong();
-        label?.TweenAlpha(new Vector2(1f, 0.2f)).SetEase(TweenEase.InOutSine).SetLoopPingPong();
+        label?.TweenAlpha(new Vector2(1f, 0.35f)).SetEase(TweenEase.InOutSine).SetLoopPingPong();
         title?.TweenAlpha(0.45f).SetEase(TweenEase.InOutSine).SetTime(1.2f).SetLoopPingPong();
         rounding?.TweenCornerRadius(new Vector2(0f, 105f)).SetEase(TweenEase.InOutCubic).SetTime(1f).SetLoopPingPong();
         turning?.TweenRotation(new Vector2(-20f, 20f)).SetEase(TweenEase.InOutSine).SetTime(1f).SetLoopPingPong();

@@ -1,24 +1,19 @@
 #version 330
 // The shaped image's signed distance field, in pixels; the same arithmetic as Engine.Ui.ShapedImageSdf.
+// Up to IMAGES images share one draw; each has STRIDE vec4s in u_data (packed by ShapedImageShader.Pack):
+//   0-5  corner i: point (xy), its rounding's centre (zw), counter-clockwise, y up
+//   6    radii 0-3          7  radii 4-5, kind (0 polygon, 1 star, 2 circle), corner count
+//   8    star: tip radius, inner radius, tips, rounding
+//   9    circle radius, stroke, outline width, edge fade (at least one pixel)
+//   10   fill, gradient on, gradient direction (zw)
+//   11   half size (xy)     12 outline colour     13 gradient start     14 gradient end
 in vec2 fragShape;
 in vec4 fragColor;
+flat in int fragImage;
 
-uniform int u_kind;          // 0 rounded convex polygon, 1 star, 2 circle
-uniform int u_count;
-uniform vec2 u_points[6];    // counter-clockwise, y up
-uniform float u_radii[6];
-uniform vec4 u_star;         // tip radius, inner radius, tips, rounding
-uniform float u_circle;
-uniform float u_stroke;
-uniform float u_outline;
-uniform vec4 u_outlineColor;
-uniform float u_aa;          // width of the edge's fade, at least one pixel
-uniform float u_fill;
-uniform int u_gradient;
-uniform vec4 u_gradStart;
-uniform vec4 u_gradEnd;
-uniform vec2 u_gradDir;
-uniform vec2 u_halfSize;
+#define IMAGES 16
+#define STRIDE 15
+uniform vec4 u_data[IMAGES * STRIDE];
 
 out vec4 finalColor;
 
@@ -41,60 +36,47 @@ float segment(vec2 p, vec2 a, vec2 b)
     return distance(p, a + ab * t);
 }
 
-float roundedPolygon(vec2 p)
+float radiusOf(int base, int i) { return i < 4 ? u_data[base + 6][i] : u_data[base + 7][i - 4]; }
+
+// Each corner's rounding (its circle's centre and radius) comes worked out from the CPU: no trigonometry per pixel.
+float roundedPolygon(vec2 p, int base, int n)
 {
-    int n = u_count;
     float nearest = 1e20;
     bool inside = true;
-    vec2 enter[6];
-    vec2 leave[6];
+    vec2 incoming = outward(u_data[base + n - 1].xy, u_data[base].xy);
     for (int i = 0; i < 6; i++)
     {
         if (i >= n) break;
-        vec2 a = u_points[(i + n - 1) % n];
-        vec2 b = u_points[i];
-        vec2 c = u_points[(i + 1) % n];
-        float la = distance(a, b);
-        float lc = distance(c, b);
-        enter[i] = b;
-        leave[i] = b;
-        if (la < 1e-6 || lc < 1e-6) continue;
-        vec2 e1 = (a - b) / la;
-        vec2 e2 = (c - b) / lc;
-        vec2 bis = e1 + e2;
-        float r = u_radii[i];
-        if (r <= 0.0 || dot(bis, bis) < 1e-10) continue;
-        float halfAngle = acos(clamp(dot(e1, e2), -1.0, 1.0)) * 0.5;
-        float tanHalf = tan(halfAngle);
-        r = min(r, min(la, lc) * 0.5 * tanHalf);
-        float t = r / tanHalf;
-        enter[i] = b + e1 * t;
-        leave[i] = b + e2 * t;
-        vec2 centre = b + normalize(bis) * (r / sin(halfAngle));
-        vec2 d = p - centre;
-        if (cross2(outward(a, b), d) >= 0.0 && cross2(d, outward(b, c)) >= 0.0)
+        int j = i + 1 < n ? i + 1 : 0;
+        vec4 ci = u_data[base + i];
+        vec4 cj = u_data[base + j];
+        float ri = radiusOf(base, i);
+        vec2 outgoing = outward(ci.xy, cj.xy);
+        vec2 leave = ci.zw + outgoing * ri;
+        vec2 enter = cj.zw + outgoing * radiusOf(base, j);
+        if (dot(p - ci.xy, outgoing) > 0.0) inside = false;
+        nearest = min(nearest, segment(p, leave, enter));
+        if (ri > 0.0)
         {
-            float arc = length(d) - r;
-            nearest = min(nearest, abs(arc));
-            if (arc > 0.0) inside = false;
+            vec2 d = p - ci.zw;
+            if (cross2(incoming, d) >= 0.0 && cross2(d, outgoing) >= 0.0)
+            {
+                float arc = length(d) - ri;
+                nearest = min(nearest, abs(arc));
+                if (arc > 0.0) inside = false;
+            }
         }
-    }
-    for (int i = 0; i < 6; i++)
-    {
-        if (i >= n) break;
-        int j = (i + 1) % n;
-        if (dot(p - u_points[i], outward(u_points[i], u_points[j])) > 0.0) inside = false;
-        nearest = min(nearest, segment(p, leave[i], enter[j]));
+        incoming = outgoing;
     }
     return inside ? -nearest : nearest;
 }
 
-float star(vec2 p)
+float star(vec2 p, vec4 s)
 {
-    float sides = max(u_star.z, 3.0);
-    float rounding = clamp(u_star.w, 0.0, min(u_star.x, u_star.y) * 0.99);
-    float r0 = u_star.x - rounding;
-    float r1 = max(u_star.y - rounding, 0.0);
+    float sides = max(s.z, 3.0);
+    float rounding = clamp(s.w, 0.0, min(s.x, s.y) * 0.99);
+    float r0 = s.x - rounding;
+    float r1 = max(s.y - rounding, 0.0);
     float h = PI / sides;
     float phi = mod(atan(p.x, p.y) + h, 2.0 * h) - h;
     float len = length(p);
@@ -110,23 +92,29 @@ float star(vec2 p)
 
 void main()
 {
+    int base = clamp(fragImage, 0, IMAGES - 1) * STRIDE;
     vec2 p = fragShape;
-    float d = u_kind == 2 ? length(p) - u_circle : (u_kind == 1 ? star(p) : roundedPolygon(p));
-    if (u_stroke > 0.0) d = max(d, -d - u_stroke);
-    float alpha = clamp(0.5 - d / u_aa, 0.0, 1.0);
-    if (u_fill < 1.0)
+    vec4 kindCount = u_data[base + 7];
+    vec4 look = u_data[base + 9];
+    vec4 fill = u_data[base + 10];
+    int kind = int(kindCount.z + 0.5);
+    float d = kind == 2 ? length(p) - look.x : (kind == 1 ? star(p, u_data[base + 8]) : roundedPolygon(p, base, int(kindCount.w + 0.5)));
+    if (look.y > 0.0) d = max(d, -d - look.y);
+    float alpha = clamp(0.5 - d / look.w, 0.0, 1.0);
+    if (fill.x < 1.0)
     {
         float a = atan(p.x, p.y);
         if (a < 0.0) a += 2.0 * PI;
-        if (u_fill <= 0.0 || a > u_fill * 2.0 * PI) alpha = 0.0;
+        if (fill.x <= 0.0 || a > fill.x * 2.0 * PI) alpha = 0.0;
     }
     if (alpha <= 0.0) discard;
     vec4 color = fragColor;
-    if (u_gradient != 0)
+    if (fill.y > 0.5)
     {
-        float reach = max(abs(u_halfSize.x * u_gradDir.x) + abs(u_halfSize.y * u_gradDir.y), 1e-4);
-        color *= mix(u_gradStart, u_gradEnd, clamp(0.5 + 0.5 * dot(p, u_gradDir) / reach, 0.0, 1.0));
+        vec2 halfSize = u_data[base + 11].xy;
+        float reach = max(abs(halfSize.x * fill.z) + abs(halfSize.y * fill.w), 1e-4);
+        color *= mix(u_data[base + 13], u_data[base + 14], clamp(0.5 + 0.5 * dot(p, fill.zw) / reach, 0.0, 1.0));
     }
-    if (u_outline > 0.0) color = mix(color, u_outlineColor, clamp(0.5 + d + u_outline, 0.0, 1.0));
+    if (look.z > 0.0) color = mix(color, u_data[base + 12], clamp(0.5 + d + look.z, 0.0, 1.0));
     finalColor = vec4(color.rgb, color.a * alpha);
 }

@@ -4,31 +4,24 @@ using Raylib_cs;
 
 namespace Engine.Raylib.Ui;
 
-/// <summary>The distance-field program that draws shaped images, with its uniform locations looked up once.</summary>
+/// <summary>
+/// The distance-field program that draws shaped images: up to <see cref="Batch"/> images per draw, each with
+/// <see cref="Stride"/> vec4s of one uniform array (the layout is written at the top of shaped_image.fs.glsl), each
+/// vertex naming its image in its normal.
+/// </summary>
 internal sealed unsafe class ShapedImageShader
 {
+    /// <summary>Images per draw: 16 × 15 vec4s stay under the 256 a GL 3.3 fragment stage is sure to hold.</summary>
+    public const int Batch = 16;
+    public const int Stride = 15;
+
     readonly GpuShader program;
-    readonly int kind, count, points, radii, star, circle, stroke, outline, outlineColor, aa, fill, gradient, gradStart, gradEnd, gradDir, halfSize;
+    readonly int data;
 
     public ShapedImageShader()
     {
         program = GpuShader.Load("ShapedImage", "shaped_image.vs.glsl", "shaped_image.fs.glsl", -1);
-        kind = program.Location("u_kind");
-        count = program.Location("u_count");
-        points = program.Location("u_points");
-        radii = program.Location("u_radii");
-        star = program.Location("u_star");
-        circle = program.Location("u_circle");
-        stroke = program.Location("u_stroke");
-        outline = program.Location("u_outline");
-        outlineColor = program.Location("u_outlineColor");
-        aa = program.Location("u_aa");
-        fill = program.Location("u_fill");
-        gradient = program.Location("u_gradient");
-        gradStart = program.Location("u_gradStart");
-        gradEnd = program.Location("u_gradEnd");
-        gradDir = program.Location("u_gradDir");
-        halfSize = program.Location("u_halfSize");
+        data = program.Location("u_data");
     }
 
     public Shader Shader => program.Shader;
@@ -47,37 +40,39 @@ internal sealed unsafe class ShapedImageShader
         o.Radius *= k;
     }
 
-    /// <summary>Sends one image's values (the program must be the batch's shader now).</summary>
-    public void Set(in ShapedImageDraw d)
+    /// <summary>Writes one image's values at <paramref name="at"/> (<see cref="Stride"/> vec4s), corner roundings worked out here.</summary>
+    public static void Pack(in ShapedImageDraw d, Span<Vector4> at)
     {
-        Rlgl.EnableShader(program.Id);
+        const int max = ShapedImageOutline.MaxCorners;
         var o = d.Outline;
-        var k = o.Shape switch { ShapedImageShape.Circle => 2, ShapedImageShape.StarPolygon => 1, _ => 0 };
-        Int(kind, k);
-        Int(count, o.Count);
-        Span<Vector2> p = stackalloc Vector2[ShapedImageOutline.MaxCorners];
-        Span<float> r = stackalloc float[ShapedImageOutline.MaxCorners];
-        for (var i = 0; i < ShapedImageOutline.MaxCorners; i++) { p[i] = o.Points[i]; r[i] = o.Radii[i]; }
-        fixed (Vector2* pp = p) if (points >= 0) Rlgl.SetUniform(points, pp, (int)ShaderUniformDataType.Vec2, ShapedImageOutline.MaxCorners);
-        fixed (float* rp = r) if (radii >= 0) Rlgl.SetUniform(radii, rp, (int)ShaderUniformDataType.Float, ShapedImageOutline.MaxCorners);
-        Vec4(star, new Vector4(o.Outer, o.Inner, o.Sides, o.Rounding));
-        Float(circle, o.Radius);
-        Float(stroke, d.Stroke);
-        Float(outline, d.OutlineWidth);
-        Vec4(outlineColor, d.OutlineColor);
-        Float(aa, d.Aa);
-        Float(fill, d.Fill);
-        Int(gradient, d.Gradient ? 1 : 0);
-        Vec4(gradStart, d.GradientStart);
-        Vec4(gradEnd, d.GradientEnd);
-        Vec2(gradDir, d.GradientDirection);
-        Vec2(halfSize, d.HalfSize);
+        Span<Vector2> p = stackalloc Vector2[max];
+        Span<Vector2> c = stackalloc Vector2[max];
+        Span<float> r = stackalloc float[max];
+        var kind = o.Shape switch { ShapedImageShape.Circle => 2, ShapedImageShape.StarPolygon => 1, _ => 0 };
+        var n = kind == 0 ? Math.Min(o.Count, max) : 0;
+        for (var i = 0; i < n; i++) p[i] = o.Points[i];
+        ShapedImageSdf.RoundCorners(p[..n], o.Radii[..n], c[..n], r[..n]);
+        for (var i = 0; i < max; i++) at[i] = new Vector4(p[i], c[i].X, c[i].Y);
+        at[6] = new Vector4(r[0], r[1], r[2], r[3]);
+        at[7] = new Vector4(r[4], r[5], kind, n);
+        at[8] = new Vector4(o.Outer, o.Inner, o.Sides, o.Rounding);
+        at[9] = new Vector4(o.Radius, d.Stroke, d.OutlineWidth, d.Aa);
+        at[10] = new Vector4(d.Fill, d.Gradient ? 1f : 0f, d.GradientDirection.X, d.GradientDirection.Y);
+        at[11] = new Vector4(d.HalfSize, 0f, 0f);
+        at[12] = d.OutlineColor;
+        at[13] = d.GradientStart;
+        at[14] = d.GradientEnd;
     }
 
-    static void Int(int loc, int v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1); }
-    static void Float(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
-    static void Vec2(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
-    static void Vec4(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+    /// <summary>Sends the values of up to <see cref="Batch"/> images (the program must be the batch's shader now).</summary>
+    public void Set(ReadOnlySpan<ShapedImageDraw> images)
+    {
+        Span<Vector4> values = stackalloc Vector4[Batch * Stride];
+        var n = Math.Min(images.Length, Batch);
+        for (var i = 0; i < n; i++) Pack(images[i], values.Slice(i * Stride, Stride));
+        Rlgl.EnableShader(program.Id);
+        fixed (Vector4* v = values) if (data >= 0) Rlgl.SetUniform(data, v, (int)ShaderUniformDataType.Vec4, n * Stride);
+    }
 
     public void Unload() => program.Unload();
 }

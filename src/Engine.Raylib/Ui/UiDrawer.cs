@@ -21,11 +21,11 @@ internal sealed unsafe class UiDrawer : ITextMeasure
     {
         public uint Texture;
         public int Start, Count;
-        /// <summary>A shaped image's entry in <see cref="shaped"/> (drawn alone, through the distance-field shader), or -1.</summary>
+        /// <summary>For a run of shaped images (six vertices each, drawn through the distance-field shader): the first one's entry in <see cref="shaped"/>; else -1.</summary>
         public int Shaped;
     }
 
-    /// <summary>Never a GL texture id: marks a run that is a shaped image, so no image run merges with it.</summary>
+    /// <summary>Never a GL texture id: marks a run of shaped images, so no image run merges with it.</summary>
     const uint ShapedRun = uint.MaxValue;
 
     sealed class TextCache
@@ -91,26 +91,14 @@ internal sealed unsafe class UiDrawer : ITextMeasure
             var run = runs[r];
             if (run.Shaped >= 0)
             {
-                SubmitShaped(run);
-                stats.DrawCalls++;
+                SubmitShaped(run, ref stats);
                 continue;
             }
             for (var start = run.Start; start < run.Start + run.Count; start += chunk)
             {
                 var end = Math.Min(run.Start + run.Count, start + chunk);
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.Begin((int)DrawMode.Triangles);
-                Rlgl.SetTexture(run.Texture);
-                for (var i = start; i < end; i++)
-                {
-                    var c = colors[i];
-                    var p = positions[i];
-                    var uv = uvs[i];
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Rlgl.TexCoord2f(uv.X, uv.Y);
-                    Rlgl.Vertex2f(p.X, p.Y);
-                }
-                Rlgl.End();
+                Emit(run.Texture, start, end);
                 stats.DrawCalls++;
             }
         }
@@ -190,8 +178,12 @@ internal sealed unsafe class UiDrawer : ITextMeasure
         var c = new Vector2(rect.XMax + grow, rect.YMax + grow);
         var d = new Vector2(rect.XMax + grow, rect.Y - grow);
         Reserve(count + 6);
-        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
-        runs[runCount++] = new Run { Texture = ShapedRun, Start = count, Shaped = shapedCount };
+        // Shaped images in a row share a run, drawn in batches of the shader's size.
+        if (runCount == 0 || runs[runCount - 1].Texture != ShapedRun)
+        {
+            if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+            runs[runCount++] = new Run { Texture = ShapedRun, Start = count, Shaped = shapedCount };
+        }
         shapedCount++;
         var col = drawColor.ToColor32();
         ShapedVertex(img, a, centre, m, ppu, col);
@@ -205,16 +197,33 @@ internal sealed unsafe class UiDrawer : ITextMeasure
     void ShapedVertex(ShapedImage img, Vector2 local, Vector2 centre, in Matrix4x4 m, float ppu, Color32 color) =>
         Put(ToScreen(local, m), img.ShapeSpace(local - centre) * ppu, color);
 
-    void SubmitShaped(in Run run)
+    void SubmitShaped(in Run run, ref RenderTimings stats)
     {
         var shader = shapedShader!;
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.BeginShaderMode(shader.Shader);
-        shader.Set(shaped[run.Shaped]);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        for (var i = run.Start; i < run.Start + run.Count; i++)
+        var images = run.Count / 6;
+        for (var first = 0; first < images; first += ShapedImageShader.Batch)
         {
+            var n = Math.Min(ShapedImageShader.Batch, images - first);
+            shader.Set(shaped.AsSpan(run.Shaped + first, n));
+            Emit(Rlgl.GetTextureIdDefault(), run.Start + first * 6, run.Start + (first + n) * 6, batchIndex: true);
+            Rlgl.DrawRenderBatchActive();
+            stats.DrawCalls++;
+        }
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    // rlgl's Begin gives a draw whose mode changes the default texture: begin triangles, then bind the texture.
+    // With batchIndex each vertex carries its image's place in the batch (six vertices an image) as the normal (k, 1, 0):
+    // rlgl normalises normals, which keeps the ratio x / y.
+    void Emit(uint texture, int start, int end, bool batchIndex = false)
+    {
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        for (var i = start; i < end; i++)
+        {
+            if (batchIndex) Rlgl.Normal3f((i - start) / 6, 1f, 0f);
             var c = colors[i];
             var p = positions[i];
             var uv = uvs[i];
@@ -223,11 +232,9 @@ internal sealed unsafe class UiDrawer : ITextMeasure
             Rlgl.Vertex2f(p.X, p.Y);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.EndShaderMode();
     }
 
-    /// <summary>The shaped images drawn last frame (each one draw).</summary>
+    /// <summary>The shaped images drawn last frame.</summary>
     public int ShapedCount => shapedCount;
 
     // ---------------- on-screen sticks ----------------

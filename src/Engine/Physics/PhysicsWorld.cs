@@ -45,6 +45,8 @@ internal static partial class PhysicsWorld
             foreach (var c in pb.Colliders) { c.Body = null; c.Shape = null; c.Enabled = false; c.Collider.sim = null; }
         }
         bodies.Clear();
+        presented.Clear();
+        ConvexCollider.ForgetHulls();
         nextSerial = 0;
         nextOrder = 0;
         shapes.Clear();
@@ -61,6 +63,7 @@ internal static partial class PhysicsWorld
         verifyContacts = false;
         probeNeeded = false;
         StepIndex = 0;
+        syncedMoves = Transform.Moves;
         ClearQueryPoses();
         ResetJoints();
         World.Dispose();
@@ -95,6 +98,8 @@ internal static partial class PhysicsWorld
         if (probeNeeded) ProbePairs();
         Runtime.FrameProbe.Mark("Physics pairs");
         PostStep();
+        // The step's own write-back is what the world already holds: only moves made after it need a sync.
+        syncedMoves = Transform.Moves;
         ProcessPairs();
         Runtime.FrameProbe.Mark("Physics contacts");
         Dispatch();
@@ -115,6 +120,7 @@ internal static partial class PhysicsWorld
             else
             {
                 if (t.Version != pb.SyncedVersion) pb.TeleportToTransform();
+                NoteStepStart(pb);
                 ApplyForces(pb, rb, dt);
                 pb.ApplyDamping(rb, dt);
                 pb.ApplySleep();
@@ -154,8 +160,21 @@ internal static partial class PhysicsWorld
     /// jump as they would at the step. Kinematic and code-moved colliders keep their simulated pose, so the
     /// next step still drives them (and pushes) as if no sync had happened; queries see them at their target.
     /// </summary>
+    static int syncedMoves;
+
+    /// <summary>A pose queries should see changed without a transform moving (a kinematic body's MovePosition).</summary>
+    internal static void PosesMoved() => syncedMoves = Transform.Moves - 1;
+
+    /// <summary>Before a query: syncs when a transform moved since the last step or sync (unless turned off).</summary>
+    internal static void SyncBeforeQuery()
+    {
+        if (!Physics.autoSyncTransforms || Transform.Moves == syncedMoves || bodies.Count == 0) return;
+        SyncTransforms();
+    }
+
     internal static void SyncTransforms()
     {
+        syncedMoves = Transform.Moves;
         for (var i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];

@@ -9,7 +9,8 @@ namespace Engine.Ui;
 /// (<see cref="ShapedImageShape"/>) fitted to its rect, rounded per corner, filled or stroked, with an outline inside
 /// its edge, a soft edge, a rotation, a radial fill from the top and a two-colour gradient. Lengths are canvas
 /// units, angles degrees (counter-clockwise). Drawn colour = the gradient (when on) × <see cref="Graphic.color"/>.
-/// Hits cover the whole rect, as for a plain image.
+/// Pointer hits follow the shape's outline (a stroked ring takes hits across its hole) unless <see cref="hitTestShape"/>
+/// is off, when they cover the rect as for a plain image.
 /// </summary>
 public sealed class ShapedImage : Graphic
 {
@@ -45,6 +46,8 @@ public sealed class ShapedImage : Graphic
     public float rotation;
     /// <summary>Share of the shape shown, swept clockwise from the top.</summary>
     public float fillAmount = 1f;
+
+    public bool hitTestShape = true;
 
     /// <summary>The gradient effect: from its first to its last colour key across the shape at <see cref="gradientAngle"/> (0: left to right).</summary>
     public bool gradientEnabled;
@@ -129,6 +132,15 @@ public sealed class ShapedImage : Graphic
     {
         var o = OutlineIn(size);
         return ShapedImageSdf.Stroke(ShapedImageSdf.Distance(o, ShapeSpace(fromCentre)), strokeWidth);
+    }
+
+    public override bool HitTest(Vector2 screenPoint)
+    {
+        if (!hitTestShape) return base.HitTest(screenPoint);
+        var rt = RectTransform;
+        if (!rt.ScreenPointToLocal(screenPoint, out var local)) return false;
+        var rect = rt.EnsurePlaced();
+        return ShapedImageSdf.Distance(OutlineIn(rect.Size), ShapeSpace(local - rect.Center)) <= 0f;
     }
 
     /// <summary>A point from the rect's centre into the shape's own frame: the star's offset removed, the rotation undone.</summary>

@@ -27,50 +27,74 @@ public static class ShapedImageSdf
     /// </summary>
     public static float RoundedPolygon(Vector2 p, ReadOnlySpan<Vector2> v, ReadOnlySpan<float> radii)
     {
+        Span<Vector2> centres = stackalloc Vector2[v.Length];
+        Span<float> r = stackalloc float[v.Length];
+        RoundCorners(v, radii, centres, r);
+        return RoundedPolygon(p, v, centres, r);
+    }
+
+    /// <summary>
+    /// Where each corner's rounding sits: the centre of its circle and its radius (limited so that no rounding runs past
+    /// the middle of a side; a sharp corner is its own centre with radius 0). Trigonometry happens here, once per shape,
+    /// not once per pixel.
+    /// </summary>
+    public static void RoundCorners(ReadOnlySpan<Vector2> v, ReadOnlySpan<float> radii, Span<Vector2> centres, Span<float> rounded)
+    {
         var n = v.Length;
-        if (n < 3) return float.MaxValue;
-        var unsigned = float.MaxValue;
-        var inside = true;
-        Span<Vector2> enter = stackalloc Vector2[n];   // where each corner's rounding starts, on the side coming in
-        Span<Vector2> leave = stackalloc Vector2[n];   // and ends, on the side going out
         for (var i = 0; i < n; i++)
         {
             var a = v[(i + n - 1) % n];
             var b = v[i];
             var c = v[(i + 1) % n];
+            centres[i] = b;
+            rounded[i] = 0f;
             var la = Vector2.Distance(a, b);
             var lc = Vector2.Distance(c, b);
-            enter[i] = leave[i] = b;
-            if (la < 1e-6f || lc < 1e-6f) continue;
+            var r = radii[i];
+            if (r <= 0f || la < 1e-6f || lc < 1e-6f) continue;
             var e1 = (a - b) / la;
             var e2 = (c - b) / lc;
             var bis = e1 + e2;
-            var r = radii[i];
-            if (r <= 0f || bis.LengthSquared() < 1e-10f) continue;
+            if (bis.LengthSquared() < 1e-10f) continue;   // a straight corner has nothing to round
             var half = MathF.Acos(Math.Clamp(Vector2.Dot(e1, e2), -1f, 1f)) * 0.5f;
-            var tanHalf = MathF.Tan(half);
-            r = MathF.Min(r, MathF.Min(la, lc) * 0.5f * tanHalf);
-            var t = r / tanHalf;
-            enter[i] = b + e1 * t;
-            leave[i] = b + e2 * t;
-            var centre = b + Vector2.Normalize(bis) * (r / MathF.Sin(half));
-            // The arc covers the directions from its centre between the two sides' outward normals (turning
-            // counter-clockwise from the incoming side's to the outgoing side's).
-            var d = p - centre;
-            if (Cross(Outward(a, b), d) >= 0f && Cross(d, Outward(b, c)) >= 0f)
-            {
-                var arc = d.Length() - r;
-                unsigned = MathF.Min(unsigned, MathF.Abs(arc));
-                if (arc > 0f) inside = false;
-            }
+            r = MathF.Min(r, MathF.Min(la, lc) * 0.5f * MathF.Tan(half));
+            centres[i] = b + Vector2.Normalize(bis) * (r / MathF.Sin(half));
+            rounded[i] = r;
         }
+    }
+
+    /// <summary>The rounded polygon from its corners, their roundings' centres and radii (see <see cref="RoundCorners"/>).</summary>
+    public static float RoundedPolygon(Vector2 p, ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> centres, ReadOnlySpan<float> radii)
+    {
+        var n = v.Length;
+        if (n < 3) return float.MaxValue;
+        var nearest = float.MaxValue;
+        var inside = true;
+        var incoming = Outward(v[n - 1], v[0]);
         for (var i = 0; i < n; i++)
         {
+            var outgoing = Outward(v[i], v[(i + 1) % n]);
             var j = (i + 1) % n;
-            if (Vector2.Dot(p - v[i], Outward(v[i], v[j])) > 0f) inside = false;
-            unsigned = MathF.Min(unsigned, Segment(p, leave[i], enter[j]));
+            // Each rounding meets its sides where the circle touches them: its centre plus the side's outward normal times the radius.
+            var leave = centres[i] + outgoing * radii[i];
+            var enter = centres[j] + outgoing * radii[j];
+            if (Vector2.Dot(p - v[i], outgoing) > 0f) inside = false;
+            nearest = MathF.Min(nearest, Segment(p, leave, enter));
+            if (radii[i] > 0f)
+            {
+                // The arc covers the directions from its centre between the two sides' outward normals (turning
+                // counter-clockwise from the incoming side's to the outgoing side's).
+                var d = p - centres[i];
+                if (Cross(incoming, d) >= 0f && Cross(d, outgoing) >= 0f)
+                {
+                    var arc = d.Length() - radii[i];
+                    nearest = MathF.Min(nearest, MathF.Abs(arc));
+                    if (arc > 0f) inside = false;
+                }
+            }
+            incoming = outgoing;
         }
-        return inside ? -unsigned : unsigned;
+        return inside ? -nearest : nearest;
     }
 
     /// <summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Constraints;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Timing;
 using Engine.Tweening;
 using Game.Core;
 
@@ -79,16 +78,23 @@ public static class TweenExtSystem
 
     // ---- rigid bodies: constant speed, through the physics move ----
 
-    // The eased value is not used: each update moves the body by the frame's share of the whole way, so it
-    // covers the way at constant speed when the frames add up to the tween's time.
+    // The eased value is not used: each update moves the body by the frame's share of the way, the change of the
+    // tween's plain (uneased) progress, so it runs at constant speed. That share is the frame's time over the tween's
+    // in steady frames; measured as a change of progress it also stops exactly at the end, turns exactly at the end
+    // of a ping-pong leg and stands still through a delay. The progress reached so far rides in the start value's
+    // unused fourth component.
     static readonly Action<Vector3, object?> moveStep = static (_, o) =>
     {
         var d = (TweenDescr)o!;
         if (d.Target is not Rigidbody body) return;
-        var r = d.Time > 0f ? Math.Clamp(Time.DeltaTime / d.Time, 0f, 1f) : 1f;
-        var way = new Vector3(d.To.X - d.From.X, d.To.Y - d.From.Y, d.To.Z - d.From.Z);
-        // The way back of a ping-pong retraces the way out.
-        body.MovePosition(body.position + (d.IsGoingBack ? -way : way) * r);
+        var r = d.Time > 0f ? Math.Clamp(d.Passed / d.Time, 0f, 1f) : 1f;
+        if (d.IsGoingBack) r = 1f - r;
+        var from = d.From;
+        var step = r - from.W;
+        if (step == 0f) return;
+        d.SetFrom(new Vector4(from.X, from.Y, from.Z, r));
+        var way = new Vector3(d.To.X - from.X, d.To.Y - from.Y, d.To.Z - from.Z);
+        body.MovePosition(body.position + way * step);
     };
 
     /// <summary>Moves the body to <paramref name="to"/> (the way measured from its position at the call) at constant speed over 1 s.</summary>
@@ -99,23 +105,23 @@ public static class TweenExtSystem
         return body.Tween(body.position, to, Long).BindTarget(body).SetOnUpdateVector3(moveStep).setOnUpdateParmaSelf();
     }
 
-    public static TweenDescr TweenMoveX(this Rigidbody body, float to) => body.TweenMove(GameUtil.SetX(Checked(body, nameof(TweenMoveX)).position, to));
-    public static TweenDescr TweenMoveY(this Rigidbody body, float to) => body.TweenMove(GameUtil.SetY(Checked(body, nameof(TweenMoveY)).position, to));
-    public static TweenDescr TweenMoveZ(this Rigidbody body, float to) => body.TweenMove(GameUtil.SetZ(Checked(body, nameof(TweenMoveZ)).position, to));
-    public static TweenDescr TweenPosBy(this Rigidbody body, Vector3 offset) => body.TweenMove(Checked(body, nameof(TweenPosBy)).position + offset);
+    public static TweenDescr TweenMoveX(this Rigidbody body, float to) => body.TweenMove(GameUtil.SetX(Checked(body, F + nameof(TweenMoveX)).position, to));
+    public static TweenDescr TweenMoveY(this Rigidbody body, float to) => body.TweenMove(GameUtil.SetY(Checked(body, F + nameof(TweenMoveY)).position, to));
+    public static TweenDescr TweenMoveZ(this Rigidbody body, float to) => body.TweenMove(GameUtil.SetZ(Checked(body, F + nameof(TweenMoveZ)).position, to));
+    public static TweenDescr TweenPosBy(this Rigidbody body, Vector3 offset) => body.TweenMove(Checked(body, F + nameof(TweenPosBy)).position + offset);
     public static TweenDescr TweenPosByX(this Rigidbody body, float offset) => body.TweenPosBy(new Vector3(offset, 0f, 0f));
     public static TweenDescr TweenPosByY(this Rigidbody body, float offset) => body.TweenPosBy(new Vector3(0f, offset, 0f));
     public static TweenDescr TweenPosByZ(this Rigidbody body, float offset) => body.TweenPosBy(new Vector3(0f, 0f, offset));
     /// <summary>By an offset in the body's own axes (turned by its rotation, not scaled).</summary>
     public static TweenDescr TweenLocalPosBy(this Rigidbody body, Vector3 offset) =>
-        body.TweenMove(Checked(body, nameof(TweenLocalPosBy)).position + Vector3.Transform(offset, body.rotation));
+        body.TweenMove(Checked(body, F + nameof(TweenLocalPosBy)).position + Vector3.Transform(offset, body.rotation));
     public static TweenDescr TweenLocalPosByX(this Rigidbody body, float offset) => body.TweenLocalPosBy(new Vector3(offset, 0f, 0f));
     public static TweenDescr TweenLocalPosByY(this Rigidbody body, float offset) => body.TweenLocalPosBy(new Vector3(0f, offset, 0f));
     public static TweenDescr TweenLocalPosByZ(this Rigidbody body, float offset) => body.TweenLocalPosBy(new Vector3(0f, 0f, offset));
 
     static Rigidbody Checked(Rigidbody body, string operation)
     {
-        TweenFamily.Check(body, F + operation);
+        TweenFamily.Check(body, operation);
         return body;
     }
 

@@ -28,6 +28,12 @@ public class ShapedImageSdfTests
         { "triangle, above a sharp apex", 0f, 60f, 10f },
         // The sides leave the apex at 45°: the rounding's centre lies 10·√2 below it.
         { "triangle, above an apex rounded by 10", 0f, 60f, 10f + (MathF.Sqrt(2f) - 1f) * 10f },
+        // Tips 40 high on a 200 x 100 rect: the pentagon's sides leave its tip at atan(100 / 40) from the vertical.
+        { "pentagon, above a sharp tip", 0f, 60f, 10f },
+        { "pentagon, above a tip rounded by 10", 0f, 60f, 10f + 10f / MathF.Sin(MathF.Atan(100f / 40f)) - 10f },
+        { "pentagon, beside a shoulder", 110f, 10f, 10f },
+        { "hexagon, beyond a sharp side tip", 110f, 0f, 10f },
+        { "hexagon, inside next to the tip", 90f, 0f, -10f * 50f / MathF.Sqrt(40f * 40f + 50f * 50f) },
         { "stroke of 10 inside a circle of 50: in the band", 45f, 0f, -5f },
         { "stroke of 10: the hole", 30f, 0f, 10f },
         { "stroke of 10: outside", 60f, 0f, 10f },
@@ -47,6 +53,13 @@ public class ShapedImageSdfTests
             img.shape = ShapedImageShape.Triangle;
             if (what.Contains("rounded")) img.triangleCornerRadius = new Vector3(10f, 0f, 0f);
         }
+        if (what.StartsWith("pentagon"))
+        {
+            img.shape = ShapedImageShape.Pentagon;
+            img.pentagonTipSize = 40f;
+            if (what.Contains("rounded")) img.pentagonTipRadius = 10f;
+        }
+        if (what.StartsWith("hexagon")) { img.shape = ShapedImageShape.Hexagon; img.hexagonTipSize = 40f; }
         if (what.StartsWith("stroke")) { img.shape = ShapedImageShape.Circle; img.strokeWidth = 10f; }
         if (what.StartsWith("star")) { img.shape = ShapedImageShape.StarPolygon; img.starInset = 0.5f; }
         var d = img.DistanceIn(Size, new Vector2(x, y));
