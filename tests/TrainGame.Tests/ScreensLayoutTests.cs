@@ -32,6 +32,8 @@ public sealed class ScreensLayoutTests : IDisposable
         EngineLoop.RunFrames(1, 1f / 60f);
         var manager = UIManager.instance!;
         var pause = manager.GetComponent<PauseMenu>()!;
+        var settings = manager.GetComponentInChildren<Game.Options.SettingsScreen>(includeInactive: true)!;
+        var map = manager.GetComponentInChildren<Game.Options.LevelMap>(includeInactive: true)!;
         var screens = new (string Name, Action Show, SceneObject Panel)[]
         {
             ("pause", () => { manager.ShowInGamePanel(); pause.Dispatch(Game.Core.GameEvent.LevelStart); EngineLoop.RunFrame(1f / 60f); pause.Pause(); }, pause.panel!),
@@ -39,6 +41,8 @@ public sealed class ScreensLayoutTests : IDisposable
             ("in game", manager.ShowInGamePanel, manager.inGamePanel!),
             ("fail", manager.ShowFailPanel, manager.failPanel!),
             ("win", manager.ShowWinPanel, manager.winPanel!),
+            ("settings", () => { manager.ShowStartPanel(); settings.Open(); }, settings.Owner),
+            ("level map", () => { settings.Close(); map.Open(); }, map.Owner),
         };
         Span<Vector3> corners = stackalloc Vector3[4];
         foreach (var (name, show, panel) in screens)

@@ -81,6 +81,7 @@ public static class EventSystem
         {
             hit = null;
             hovered = pressed = null;
+            UiFocus.Idle();
             return;
         }
         hit = Raycast(PlayerInput.PointerPosition, out _);

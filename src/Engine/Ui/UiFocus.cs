@@ -254,6 +254,9 @@ public static class UiFocus
         }
     }
 
+    /// <summary>A frame in which the widgets take nothing (the event system switched off).</summary>
+    internal static void Idle() => TookInput = BackTaken = false;
+
     internal static void ResetState()
     {
         focused = null;

@@ -77,7 +77,8 @@ public abstract class Flicker : Behaviour
 
     void Flip()
     {
-        stateOn = !stateOn;
+        // Reduced motion: the same timing and callback, without the blinking.
+        stateOn = !stateOn && !Options.PlayerOptions.ReducedMotion;
         UpdateState();
     }
 

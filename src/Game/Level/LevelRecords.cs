@@ -39,6 +39,8 @@ public static class LevelRecords
         stars = Math.Clamp(stars, 0, 3);
         var best = BestScore(level);
         var newBest = best is { } b ? score > b : score > 0;
+        // A tester's run of one level (progress detached) tells of a best but keeps none: the player's file stays as it was.
+        if (LevelLoader.detachedLevel != null) return newBest;
         if (newBest || best == null) Prefs.SetInt(BestKey(level), Math.Max(score, best ?? 0));
         var most = BestStars(level);
         if (most == null || stars > most) Prefs.SetInt(StarsKey(level), Math.Max(stars, most ?? 0));

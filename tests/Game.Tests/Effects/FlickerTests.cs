@@ -254,4 +254,26 @@ public class FlickerTests : GameTest
         Assert.Equal(new Vector3(2f, 1f, 0.5f), t.LocalScale);
         Assert.Equal(new Vector3(2f, 1f, 0.5f), f.orgScale);
     }
+
+    [Fact]
+    public void WithReducedMotionNothingBlinksButTheCallbackComesOnTime()
+    {
+        int CallbackFrame(bool reduced, out bool everOn)
+        {
+            Game.Options.PlayerOptions.SetReducedMotion(reduced);
+            var p = NewProbe(2);
+            var calls = 0;
+            p.callback = () => calls++;
+            Frames(1, Step);
+            p.Blink();
+            var seen = Timeline(p, () => calls, 11);
+            everOn = seen.Any(f => f.On) || p.shown.Contains(true);
+            Assert.Equal(1, calls);
+            return seen.FindIndex(f => f.Calls == 1);
+        }
+        var plain = CallbackFrame(false, out var blinked);
+        Assert.True(blinked);
+        Assert.Equal(plain, CallbackFrame(true, out var blinkedReduced));
+        Assert.False(blinkedReduced);
+    }
 }
