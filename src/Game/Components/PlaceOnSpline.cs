@@ -14,7 +14,7 @@ namespace Game.Components;
 /// play it does nothing by itself. Children beyond the grid pile up in the last column. Without a tracer and path it
 /// lays nothing out, with one warning.
 /// </summary>
-public sealed class PlaceOnSpline : Behaviour
+public sealed class PlaceOnSpline : Behaviour, IEditTimeLayout
 {
     public PathTracer? tracer;
     public bool fillSpline = true;
