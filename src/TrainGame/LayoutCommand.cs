@@ -112,17 +112,17 @@ public static partial class LayoutCommand
 
     static string WithPose(string line, Vector3 position, Vector3 euler)
     {
-        line = Set(line, "position", position);
-        return Set(line, "rotation", euler);
+        line = Set(line, "position", position, ParentPattern());
+        return Set(line, "rotation", euler, PositionPattern());
     }
 
-    static string Set(string line, string key, Vector3 v)
+    static string Set(string line, string key, Vector3 v, Regex after)
     {
         var value = $"\"{key}\": [{N(v.X)}, {N(v.Y)}, {N(v.Z)}]";
         var pattern = new Regex($"\"{key}\": \\[[^\\]]*\\]");
         if (pattern.IsMatch(line)) return pattern.Replace(line, value, 1);
-        // A pose the line did not set goes after its parent.
-        var at = ParentPattern().Match(line);
+        // A pose the line did not set goes after its parent (the rotation after the position).
+        var at = after.Match(line);
         return line.Insert(at.Index + at.Length, ", " + value);
     }
 
@@ -135,4 +135,7 @@ public static partial class LayoutCommand
 
     [GeneratedRegex("\"parent\": \"[^\"]+\"")]
     private static partial Regex ParentPattern();
+
+    [GeneratedRegex("\"position\": \\[[^\\]]*\\]")]
+    private static partial Regex PositionPattern();
 }
