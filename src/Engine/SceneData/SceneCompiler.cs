@@ -81,7 +81,10 @@ internal sealed partial class SceneCompiler
 
     const int ShownLength = 80;
 
-    Blueprint? Run()
+    Blueprint? Run() => Read(Parse);
+
+    /// <summary>Reads the file and hands its bytes to <paramref name="parse"/>; null (with the problem) when it cannot be read.</summary>
+    T? Read<T>(Func<ReadOnlyMemory<byte>, T?> parse) where T : class
     {
         // Read into a pooled buffer: a level file is large enough to land on the large-object heap each load.
         byte[] buffer;
@@ -106,21 +109,26 @@ internal sealed partial class SceneCompiler
             Problem(null, $"cannot read the file: {ex.Message}");
             return null;
         }
-        try { return Parse(buffer.AsMemory(0, length)); }
+        try { return parse(buffer.AsMemory(0, length)); }
         finally { ArrayPool<byte>.Shared.Return(buffer); }
     }
 
-    Blueprint? Parse(ReadOnlyMemory<byte> text)
+    /// <summary>The file's JSON (a leading byte-order mark skipped); null, with the problem, when it is not JSON.</summary>
+    JsonDocument? ParseDocument(ReadOnlyMemory<byte> text)
     {
-        JsonDocument doc;
         var span = text.Span;
         var start = span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF ? 3 : 0;
-        try { doc = JsonDocument.Parse(text[start..], JsonOptions); }
+        try { return JsonDocument.Parse(text[start..], JsonOptions); }
         catch (JsonException ex)
         {
             Problem(null, $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}): {FirstSentence(ex.Message)}");
             return null;
         }
+    }
+
+    Blueprint? Parse(ReadOnlyMemory<byte> text)
+    {
+        if (ParseDocument(text) is not { } doc) return null;
         using (doc)
         {
             var root = doc.RootElement;
