@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.SceneData;
 using Engine.Logging;
 using Engine.Splines;
 
@@ -16,7 +17,7 @@ namespace Game.Components;
 /// </summary>
 public sealed class PlaceOnSpline : Behaviour, IEditTimeLayout
 {
-    public PathTracer? tracer;
+    [RequiredReference] public PathTracer? tracer;
     public bool fillSpline = true;
     public Vector3 count = new(5f, 5f, 5f);
     public Vector3 gapVec3 = Vector3.One;

@@ -23,7 +23,7 @@ public sealed class LevelManager : Behaviour
 {
     public const string SAVE_INDEX_PREF = "Level Idx Pref";
 
-    public LevelListData? levelData;
+    [RequiredReference] public LevelListData? levelData;
     public ShuffleBag<int> levelBag = new();
 
     static readonly List<SceneTemplate?> NoLevels = new();
