@@ -128,15 +128,15 @@ public static class PropModels
     }
 
     /// <summary>
-    /// The train's balloon: a teal balloon 0.85 across with a gold knot, its string hanging 1.4 below (its origin is
+    /// The train's balloon: a teal balloon 0.7 across with a gold knot, its string hanging 1.4 below (its origin is
     /// the string's end, where it is tied on); teal reads against the red train and the grey road.
     /// </summary>
     public static Mesh Balloon()
     {
         var b = new MeshBuilder();
-        b.Add(Primitives.Sphere(10, 7), new Vector3(0, 1.9f, 0), new Vector3(0.85f, 1f, 0.85f), Teal);
-        b.Add(Primitives.Sphere(6, 4), new Vector3(-0.18f, 2.1f, -0.3f), new Vector3(0.16f, 0.22f, 0.1f), White);
-        b.Add(Primitives.Cone(6), new Vector3(0, 1.4f, 0), new Vector3(180, 0, 0), new Vector3(0.14f, 0.12f, 0.14f), Gold);
+        b.Add(Primitives.Sphere(10, 7), new Vector3(0, 1.85f, 0), new Vector3(0.7f, 0.82f, 0.7f), Teal);
+        b.Add(Primitives.Sphere(6, 4), new Vector3(-0.15f, 2.02f, -0.25f), new Vector3(0.13f, 0.18f, 0.08f), White);
+        b.Add(Primitives.Cone(6), new Vector3(0, 1.45f, 0), new Vector3(180, 0, 0), new Vector3(0.12f, 0.1f, 0.12f), Gold);
         b.Add(Primitives.Cube(), new Vector3(0, 0.69f, 0), new Vector3(0.03f, 1.38f, 0.03f), White);
         return b.Build(BalloonName);
     }
