@@ -33,10 +33,7 @@ internal sealed partial class SceneCompiler
             {
                 switch (p.Name)
                 {
-                    case "format":
-                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var f) || f != SceneWriter.FormatVersion)
-                            Problem("format", $"expected format {SceneWriter.FormatVersion}, got {Show(p.Value)}");
-                        break;
+                    case "format": CheckFormat(p.Value); break;
                     case "type":
                         if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString() != type.Name)
                             Problem("type", $"expected \"{type.Name}\", got {Show(p.Value)}");

@@ -126,6 +126,12 @@ internal sealed partial class SceneCompiler
         }
     }
 
+    void CheckFormat(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var f) || f != SceneWriter.FormatVersion)
+            Problem("format", $"expected format {SceneWriter.FormatVersion}, got {Show(v)}");
+    }
+
     Blueprint? Parse(ReadOnlyMemory<byte> text)
     {
         if (ParseDocument(text) is not { } doc) return null;
@@ -138,10 +144,7 @@ internal sealed partial class SceneCompiler
             {
                 switch (p.Name)
                 {
-                    case "format":
-                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var f) || f != SceneWriter.FormatVersion)
-                            Problem("format", $"expected format {SceneWriter.FormatVersion}, got {Show(p.Value)}");
-                        break;
+                    case "format": CheckFormat(p.Value); break;
                     case "objects": list = p.Value; break;
                     default: Problem(p.Name, "unknown key; expected \"format\" and \"objects\""); break;
                 }
