@@ -22,6 +22,10 @@ namespace TrainGame;
 public sealed class GameHost
 {
     public const float HeadlessDelta = 1f / 60f;
+    /// <summary>The folder of the user's settings under their config folder.</summary>
+    public const string SettingsFolder = "train-game";
+    /// <summary>The first word of the game's recordings.</summary>
+    public const string RecordingProgram = "train-input";
     /// <summary>Exit code of a run ended by a signal (128 + SIGINT, as shells report it).</summary>
     public const int Interrupted = 130;
 
@@ -34,7 +38,7 @@ public sealed class GameHost
     volatile bool stopRequested;
     int frames;
     int? endedAt;
-    (Outcome Outcome, int Stars, int Score, int Level)? ended;
+    (Outcome Outcome, int[] Figures, int Level)? ended;
 
     /// <summary>Frames --until-end runs on after the level is won or failed.</summary>
     public const int FramesAfterEnd = 30;
@@ -51,18 +55,18 @@ public sealed class GameHost
         EngineLoop.Headless = options.Headless;
         try
         {
-            Prefs.Use(SettingsStore.Open(options.Settings ?? SettingsStore.DefaultPath()));
+            Prefs.Use(SettingsStore.Open(options.Settings ?? SettingsStore.DefaultPath(SettingsFolder)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // Play goes on with settings in memory; nothing is written over an unusable location.
-            Log.Warning($"settings: cannot use {LogText.Quote(options.Settings ?? SettingsStore.DefaultPath(), 200)} ({ex.Message}); settings stay in memory for this run.");
+            Log.Warning($"settings: cannot use {LogText.Quote(options.Settings ?? SettingsStore.DefaultPath(SettingsFolder), 200)} ({ex.Message}); settings stay in memory for this run.");
             Prefs.Use(null);
         }
 
         if (options.Replay != null)
         {
-            try { replay = InputReplay.Load(options.Replay); }
+            try { replay = InputReplay.Load(options.Replay, RecordingProgram); }
             catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"TrainGame: cannot replay {LogText.Quote(options.Replay, 200)}: {ex.Message}");
@@ -121,7 +125,7 @@ public sealed class GameHost
 
         if (options.Record != null)
         {
-            try { recorder = new InputRecorder(options.Record, seed, RecordedHeader(entry)); }
+            try { recorder = new InputRecorder(options.Record, RecordingProgram, seed, RecordedHeader(entry)); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"TrainGame: cannot record to {LogText.Quote(options.Record, 200)}: {ex.Message}");
@@ -261,13 +265,14 @@ public sealed class GameHost
             {
                 // A few more frames, so the screen that answers the end is drawn (and can be captured).
                 endedAt ??= frames;
-                ended = (RunReport.Outcome, RunReport.Stars, RunReport.Score, RunReport.Level ?? Math.Max(SceneManager.ActiveScene.BuildIndex, 0));
+                ended = (RunReport.Outcome, RunReport.SaveFigures(), RunReport.Level ?? Math.Max(SceneManager.ActiveScene.BuildIndex, 0));
                 if (frames - endedAt.Value >= FramesAfterEnd) return true;
             }
             else if (ended is { } e)
             {
                 // Another level began within those frames (next or retry pressed): the run reports the one that ended.
-                (RunReport.Outcome, RunReport.Stars, RunReport.Score, RunReport.Level) = (e.Outcome, e.Stars, e.Score, e.Level);
+                (RunReport.Outcome, RunReport.Level) = (e.Outcome, e.Level);
+                RunReport.RestoreFigures(e.Figures);
                 return true;
             }
         }

@@ -9,6 +9,7 @@ namespace TrainGame.Tests;
 /// Odd files and odd endings through the built game in a child process, so a hang or a crash fails the test
 /// instead of taking the test run down.
 /// </summary>
+[Collection(nameof(RunEndingTests))]   // runs the game in child processes: in parallel with the other such classes
 public sealed partial class RunEndingTests : IDisposable
 {
     readonly string dir = GameProcess.TempDirectory("run-ending");
@@ -103,7 +104,7 @@ public sealed partial class RunEndingTests : IDisposable
             var result = Lines(await stdout).Single(l => l.StartsWith("result:", StringComparison.Ordinal));
             var frames = int.Parse(result[(result.LastIndexOf('=') + 1)..]);
             Assert.True(frames > 0);
-            var replay = InputReplay.Load(recording);
+            var replay = InputReplay.Load(recording, GameHost.RecordingProgram);
             Assert.False(replay.EndedEarly);
             Assert.Equal(frames, replay.FrameCount);
             Assert.Equal(4, replay.Seed);

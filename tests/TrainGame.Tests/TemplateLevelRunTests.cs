@@ -35,7 +35,7 @@ public sealed class TemplateLevelRunTests : IDisposable
     string TapReplay()
     {
         var path = Path.Combine(dir, "tap.input");
-        using var rec = new InputRecorder(path, 1);
+        using var rec = new InputRecorder(path, GameHost.RecordingProgram, 1);
         for (var f = 1; f <= 6000; f++)
             rec.Write(new InputFrame { DeltaTime = 1f / 60f, Pointer = new Vector2(270, 600), PointerHeld = f is >= 10 and < 14, ScreenSize = new Vector2(540, 960) });
         return path;

@@ -14,8 +14,6 @@ namespace Engine.Input;
 /// </summary>
 public sealed class InputReplay : IInputSource, IDeltaSource
 {
-    const string FirstHeader = "train-input 1";
-
     readonly List<InputFrame> runs;
     readonly List<int> runEnds;     // frame number of each run's last frame, ascending
 
@@ -36,21 +34,23 @@ public sealed class InputReplay : IInputSource, IDeltaSource
     }
 
     /// <summary>Reads a recording; a missing or unreadable file throws <see cref="IOException"/>, a malformed one <see cref="FormatException"/>.</summary>
-    public static InputReplay Load(string path)
+    public static InputReplay Load(string path, string program)
     {
         var notAFile = FileCheck.NotARegularFile(path);
         if (notAFile != null) throw new IOException(notAFile);
         using var reader = new StreamReader(path, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: false);
-        return Read(reader, path);
+        return Read(reader, program, path);
     }
 
-    public static InputReplay Read(TextReader reader, string name = "recording")
+    /// <summary>Reads a recording that <paramref name="program"/> made (its first line names it).</summary>
+    public static InputReplay Read(TextReader reader, string program, string name = "recording")
     {
         var lines = new LineReader(reader);
         var first = lines.Next(out _);
-        var version = first == InputRecorder.Header ? InputRecorder.Version : first == FirstHeader ? 1 : 0;
+        var current = InputRecorder.FirstLine(program);
+        var version = first == current ? InputRecorder.Version : first == InputRecorder.FirstLine(program, 1) ? 1 : 0;
         if (version == 0)
-            throw new FormatException($"{name}: line 1: not an input recording (expected '{InputRecorder.Header}', got {LogText.Quote(first ?? "")}).");
+            throw new FormatException($"{name}: line 1: not an input recording (expected '{current}', got {LogText.Quote(first ?? "")}).");
 
         var header = new Dictionary<string, string>(StringComparer.Ordinal);
         int? seed = null;

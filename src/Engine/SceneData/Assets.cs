@@ -1,12 +1,11 @@
 using Engine.Rendering;
-using Engine.Runtime;
 
 namespace Engine.SceneData;
 
 /// <summary>
 /// Assets that scene fields refer to: by path (files under <see cref="ContentRoot"/>, read by a loader
 /// registered per type; templates are built in) or by a name registered in code (generated meshes, sounds).
-/// Registrations outlive <see cref="EngineLoop.Reset"/>; loaded files and lazily made named assets are
+/// Registrations outlive an engine reset; loaded files and lazily made named assets are
 /// dropped by it.
 /// </summary>
 public static class Assets

@@ -52,16 +52,18 @@ public sealed class SettingsStore
         return store;
     }
 
-    /// <summary>The user's settings file: $XDG_CONFIG_HOME (or ~/.config) / train-game / settings.json.</summary>
-    public static string DefaultPath()
+    /// <summary>The user's settings file: $XDG_CONFIG_HOME (or ~/.config) / <paramref name="appFolder"/> / settings.json.</summary>
+    public static string DefaultPath(string appFolder)
     {
+        if (string.IsNullOrWhiteSpace(appFolder) || appFolder.IndexOfAny(['/', '\\']) >= 0 || appFolder is "." or "..")
+            throw new ArgumentException($"The settings folder is one folder name, got '{appFolder}'.", nameof(appFolder));
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
             ? xdg
             : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
             root = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(root, "train-game", "settings.json");
+        return System.IO.Path.Combine(root, appFolder, "settings.json");
     }
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);

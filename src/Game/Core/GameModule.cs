@@ -12,7 +12,11 @@ public static class GameModule
 {
     public static readonly EngineModule Row = new("Game", Reset);
 
-    public static void Install() => EngineModules.Add(Row);
+    public static void Install()
+    {
+        EngineModules.Add(Row);
+        Level.LevelResult.DeclareFigures();
+    }
 
     static void Reset()
     {

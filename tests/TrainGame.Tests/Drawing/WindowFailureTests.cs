@@ -1,5 +1,6 @@
 namespace TrainGame.Tests.Drawing;
 
+[Collection(nameof(WindowFailureTests))]   // runs the game in child processes: in parallel with the other such classes
 public class WindowFailureTests
 {
     static readonly string Settings = Path.Combine(Path.GetTempPath(), "window-failure-" + Guid.NewGuid().ToString("N") + ".json");
