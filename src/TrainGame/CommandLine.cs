@@ -26,6 +26,7 @@ public static class CommandLine
         ("--record FILE", "write the run's input to FILE"),
         ("--replay FILE", "play back the input recorded in FILE"),
         ("--validate [FILE...]", "check every scene and template (or the files given); exit 1 on any problem"),
+        ("--layout FILE...", "run the edit-time layouts of these scene or template files (children placed along a path) and write them back"),
         ("--help, -h", "print this list and exit"),
     };
 
@@ -108,6 +109,10 @@ public static class CommandLine
                             if (PathProblem(f) is { } why) throw new ArgumentException($"--validate {LogText.Quote(f, 80)} {why}");
                             options.ValidateFiles.Add(f);
                         }
+                        break;
+                    case "--layout":
+                        while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.LayoutFiles.Add(args[++i]);
+                        if (options.LayoutFiles.Count == 0) throw new ArgumentException("--layout needs at least one file");
                         break;
                     default:
                         error = $"unknown option {LogText.Quote(a)}";

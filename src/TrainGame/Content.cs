@@ -31,8 +31,6 @@ public static class Content
         ComponentTypes.Register(typeof(SceneKit).Assembly);
         SceneKit.RegisterModels();
         SandboxModels.Register();
-        // Data-asset files name their type; --validate reads them before any scene names one.
-        DataAssets.Register<Game.Level.LevelListData>();
         SceneManager.Source = new SceneFileSource();
     }
 

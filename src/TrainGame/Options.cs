@@ -23,4 +23,6 @@ public sealed class Options
     public string? Replay { get; set; }
     public bool Validate { get; set; }
     public List<string> ValidateFiles { get; } = new();
+    /// <summary>Files whose edit-time layouts to run and write back (--layout).</summary>
+    public List<string> LayoutFiles { get; } = new();
 }

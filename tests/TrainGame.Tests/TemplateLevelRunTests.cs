@@ -64,6 +64,19 @@ public sealed class TemplateLevelRunTests : IDisposable
     }
 
     [Fact]
+    public void TheTemplateLevelsSceneOpenedOnItsOwnPlaysThePlacedLevelAndStoresNothing()
+    {
+        var scene = Path.Combine(Content.Root, "Scenes", "TemplateLevels.scene.json");
+        var direct = Run("--scene", scene, "--headless", "--autoplay", "--until-end", "--seed", "3", "--settings", Settings);
+        var first = Run("--level", "1", "--headless", "--autoplay", "--until-end", "--seed", "3", "--settings", Path.Combine(dir, "other.json"));
+        // The same win, a frame sooner: no launcher scene comes first.
+        static string Played(string line) => Outcome(line)[..line[line.IndexOf(" outcome=", StringComparison.Ordinal)..].IndexOf(" frames=", StringComparison.Ordinal)];
+        Assert.Equal(Played(first), Played(direct));
+        Assert.Contains("outcome=win", direct, StringComparison.Ordinal);
+        Assert.False(File.Exists(Settings) && SettingsStore.Open(Settings).HasKey(LevelManager.SAVE_INDEX_PREF));
+    }
+
+    [Fact]
     public void AnUnsteeredTrainFailsATemplateAsItFailsItsSceneAndTheFailStoresNothing()
     {
         var tap = TapReplay();

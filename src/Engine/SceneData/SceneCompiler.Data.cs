@@ -19,28 +19,11 @@ internal sealed partial class SceneCompiler
         return plan.Produce(Array.Empty<SceneObject>(), 0);
     }
 
-    ValuePlan? RunData(Type type)
+    ValuePlan? RunData(Type type) => Read(text => ParseData(text, type));
+
+    ValuePlan? ParseData(ReadOnlyMemory<byte> text, Type type)
     {
-        if (Files.FileCheck.NotARegularFile(fullPath) is { } notAFile)
-        {
-            Problem(null, notAFile == "does not exist" ? "file does not exist" : "the path " + notAFile);
-            return null;
-        }
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(fullPath); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Problem(null, $"cannot read the file: {ex.Message}");
-            return null;
-        }
-        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes.AsMemory(start), JsonOptions); }
-        catch (JsonException ex)
-        {
-            Problem(null, $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}): {FirstSentence(ex.Message)}");
-            return null;
-        }
+        if (ParseDocument(text) is not { } doc) return null;
         using (doc)
         {
             var root = doc.RootElement;
@@ -50,10 +33,7 @@ internal sealed partial class SceneCompiler
             {
                 switch (p.Name)
                 {
-                    case "format":
-                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var f) || f != SceneWriter.FormatVersion)
-                            Problem("format", $"expected format {SceneWriter.FormatVersion}, got {Show(p.Value)}");
-                        break;
+                    case "format": CheckFormat(p.Value); break;
                     case "type":
                         if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString() != type.Name)
                             Problem("type", $"expected \"{type.Name}\", got {Show(p.Value)}");
@@ -62,6 +42,7 @@ internal sealed partial class SceneCompiler
                     default: Problem(p.Name, "unknown key; expected \"format\", \"type\" and \"fields\""); break;
                 }
             }
+            // The plan holds no part of the document: values are read out while it is open.
             if (fields.ValueKind == JsonValueKind.Undefined) return new RecordPlan(TypeShape.RecordOf(type), Array.Empty<FieldPlan>());
             return CompileValue(fields, TypeShape.RecordOf(type), "fields", 0);
         }

@@ -25,12 +25,12 @@ public sealed class InstantiateChildren : Behaviour
 
     public void Rebuild()
     {
-        validating = false;
         if (prefab == null) return;
         var t = Transform;
         var wanted = Math.Max(count, 0);
         while (t.ChildCount < wanted) SceneCloner.Instantiate(prefab, t);
-        if (!EngineLoop.IsPlaying) return;
-        for (var i = t.ChildCount - 1; i >= wanted; i--) SceneObject.Destroy(t.GetChild(i).SceneObject);
+        if (EngineLoop.IsPlaying)
+            for (var i = t.ChildCount - 1; i >= wanted; i--) SceneObject.Destroy(t.GetChild(i).SceneObject);
+        validating = false;
     }
 }

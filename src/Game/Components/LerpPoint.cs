@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.SceneData;
 using Engine.Timing;
 using Engine.Tweening;
 
@@ -12,8 +13,8 @@ namespace Game.Components;
 /// </summary>
 public sealed class LerpPoint : Behaviour
 {
-    public Transform? startPos;
-    public Transform? endPos;
+    [RequiredReference] public Transform? startPos;
+    [RequiredReference] public Transform? endPos;
     public float lerpValue = 0.5f;
     public float lerpValue2 = 0.6f;
     public bool updating = true;

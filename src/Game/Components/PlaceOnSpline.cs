@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.SceneData;
 using Engine.Logging;
 using Engine.Splines;
 
@@ -14,9 +15,9 @@ namespace Game.Components;
 /// play it does nothing by itself. Children beyond the grid pile up in the last column. Without a tracer and path it
 /// lays nothing out, with one warning.
 /// </summary>
-public sealed class PlaceOnSpline : Behaviour
+public sealed class PlaceOnSpline : Behaviour, IEditTimeLayout
 {
-    public PathTracer? tracer;
+    [RequiredReference] public PathTracer? tracer;
     public bool fillSpline = true;
     public Vector3 count = new(5f, 5f, 5f);
     public Vector3 gapVec3 = Vector3.One;

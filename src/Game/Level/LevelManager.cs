@@ -23,7 +23,7 @@ public sealed class LevelManager : Behaviour
 {
     public const string SAVE_INDEX_PREF = "Level Idx Pref";
 
-    public LevelListData? levelData;
+    [RequiredReference] public LevelListData? levelData;
     public ShuffleBag<int> levelBag = new();
 
     static readonly List<SceneTemplate?> NoLevels = new();
@@ -137,13 +137,14 @@ public sealed class LevelManager : Behaviour
             if (!warnedMissing) { warnedMissing = true; Log.Warning($"level manager '{Owner.Name}': level template {index} is missing; nothing cloned."); }
             return;
         }
-        var level = SceneCloner.Instantiate(template, Transform);
-        level.Transform.SetAsLastSibling();
-        level.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        // Known before the level wakes: its number label asks which level it is.
         loaded = index;
         loadedFromSave = !hasPlayedAllLevels && index == saveIndex;
         current = this;
         RunReport.Level = index + 1;
+        var level = SceneCloner.Instantiate(template, Transform);
+        level.Transform.SetAsLastSibling();
+        level.Transform.LocalPosition = System.Numerics.Vector3.Zero;
     }
 
     /// <summary>On to the next level: the stored index + 1 (unless the win stored it already), then the scene again.</summary>

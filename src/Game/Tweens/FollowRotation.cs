@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.SceneData;
 using Engine.Logging;
 using Game.Core;
 
@@ -12,7 +13,7 @@ namespace Game.Tweens;
 /// </summary>
 public sealed class FollowRotation : Behaviour
 {
-    public Transform? target;
+    [RequiredReference] public Transform? target;
     public float smoothTime = 0.2f;
     public float maxSpeed = float.PositiveInfinity;
     /// <summary>Euler degrees applied after the target's rotation.</summary>
