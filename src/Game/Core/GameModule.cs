@@ -10,7 +10,7 @@ namespace Game.Core;
 /// </summary>
 public static class GameModule
 {
-    public static readonly EngineModule Row = new("Game", Reset);
+    public static readonly EngineModule Row = new("Game", Reset) { Tweens = Hud.TweenLabel.TickAll };
 
     public static void Install()
     {
@@ -36,6 +36,7 @@ public static class GameModule
         Camera.ScreenShake.ResetClassState();
         Hud.ShapeImage.ResetClassState();
         Hud.LabelPool.ResetClassState();
+        Hud.TweenLabel.ResetClassState();
         Hud.SceneLabelManager.ResetClassState();
         Hud.Toast.ResetClassState();
         Hud.RankManager.ResetClassState();

@@ -47,9 +47,10 @@ public sealed class LabelPool : Behaviour
     /// <summary>A label from the pool at <paramref name="position"/> saying <paramref name="showString"/>; null without a pool.</summary>
     public static TweenLabel? Show(Vector3 position, string showString)
     {
-        var label = GetLabel();
+        // Taken active at once: the show begins at the end of this frame's updates, after these settings, so
+        // the pause in between that GetLabel allows would only cost a second enable.
+        var label = Live?.Take(position, activate: true);
         if (label == null) return null;
-        label.Owner.SetActive(true);
         label.SetPosition(position);
         label.SetText(showString);
         return label;
@@ -69,10 +70,12 @@ public sealed class LabelPool : Behaviour
     public static TweenLabel? GetLabel() => Live?.SpawnLabel();
 
     /// <summary>A clone from the pool under this object, marked to come back when its show ends.</summary>
-    public TweenLabel? SpawnLabel()
+    public TweenLabel? SpawnLabel() => Take(Transform.Position, activate: false);
+
+    TweenLabel? Take(Vector3 position, bool activate)
     {
         if (pool == null || !pool.IsAlive) return null;
-        var so = pool.Spawn(Transform.Position, Quaternion.Identity, Transform);
+        var so = pool.Spawn(position, Quaternion.Identity, Transform);
         if (so == null) return null;
         var label = so.GetComponent<TweenLabel>();
         if (label == null)
@@ -80,7 +83,7 @@ public sealed class LabelPool : Behaviour
             pool.Release(so);
             return null;
         }
-        so.SetActive(false);
+        if (!activate) so.SetActive(false);
         templateText ??= label.text;
         label.SetDespawnOnComplete(true);
         return label;

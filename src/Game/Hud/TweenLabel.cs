@@ -12,10 +12,11 @@ namespace Game.Hud;
 /// <summary>
 /// A world text label that plays itself every time it is enabled: enter (fade, scale, slide, each optional),
 /// stay, exit, then it is destroyed, goes back to the <see cref="LabelPool"/>, or stays as the exit left it.
-/// The show starts at the end of its enabling frame's updates (in late update), so setters called in that
-/// frame are in place; its waits run on scaled game time. Enabling it again cancels the object's tweens and
+/// The show starts at the end of its enabling frame's updates, so setters called in those updates are in place; its waits run on scaled game time. Enabling it again cancels the object's tweens and
 /// replays the enter from the saved origin; disabling stops the show (tweens already started run on).
-/// The show is a small state machine, not a routine: a pooled label shows again without allocating.
+/// The show is a small state machine, not a routine, and every label's is stepped from one loop in the game's
+/// module row (after the frame's updates) rather than by hooks of its own: a pooled label shows again without
+/// allocating, and a hundred at once cost little more than their tweens.
 /// </summary>
 public sealed class TweenLabel : Behaviour
 {
@@ -52,6 +53,15 @@ public sealed class TweenLabel : Behaviour
     Phase phase;
     float waited;
     bool warned;
+    int listed = -1;
+    // Whether tweens this show started may still run: cancelling by object walks every running tween, so a
+    // label back from its finished show skips it.
+    bool mayTween;
+
+    // The labels whose show runs, stepped by TickAll; each knows its place for a swap-remove.
+    static readonly List<TweenLabel> running = new();
+
+    internal static void ResetClassState() => running.Clear();
 
     public Vector3 orgLocalScale => Origin().localScale;
     public Vector3 orgPosition => Origin().position;
@@ -149,40 +159,79 @@ public sealed class TweenLabel : Behaviour
 
     protected override void OnEnable()
     {
-        TweenEngine.Cancel(Owner);
+        if (mayTween) TweenEngine.Cancel(Owner);
+        mayTween = false;
         phase = Phase.Starting;
+        if (listed < 0) { listed = running.Count; running.Add(this); }
     }
 
-    protected override void OnDisable() => phase = Phase.Idle;
-
-    protected override void Update()
+    protected override void OnDisable()
     {
-        if (phase is Phase.Idle or Phase.Starting) return;
-        waited += Time.DeltaTime;
-        if (phase == Phase.Showing && waited >= enterTime + showTime)
+        phase = Phase.Idle;
+        Unlist();
+    }
+
+    protected override void OnDestroy() => Unlist();
+
+    void Unlist()
+    {
+        if (listed < 0) return;
+        var last = running.Count - 1;
+        if (listed < running.Count && running[listed] == this)
         {
-            Exit();
-            phase = Phase.Leaving;
-            waited = 0f;
+            running[listed] = running[last];
+            running[listed].listed = listed;
+            running.RemoveAt(last);
         }
-        else if (phase == Phase.Leaving && waited >= exitTime)
+        listed = -1;
+    }
+
+    /// <summary>Steps every running show once (the game's module row, after the frame's updates).</summary>
+    internal static void TickAll()
+    {
+        var dt = Time.DeltaTime;
+        // Backwards: a show that ends gives its label back, which takes it off the list.
+        for (var i = running.Count - 1; i >= 0; i--)
         {
-            phase = Phase.Idle;
-            End();
+            if (i >= running.Count) continue;
+            var label = running[i];
+            if (!label.IsAlive) { label.Unlist(); continue; }
+            label.Step(dt);
         }
     }
 
-    protected override void LateUpdate()
+    void Step(float dt)
     {
-        if (phase != Phase.Starting) return;
-        SaveOriginTransform(false);
-        Enter();
-        phase = Phase.Showing;
-        waited = 0f;
+        switch (phase)
+        {
+            case Phase.Starting:
+                SaveOriginTransform(false);
+                Enter();
+                phase = Phase.Showing;
+                waited = 0f;
+                break;
+            case Phase.Showing:
+                waited += dt;
+                if (waited < enterTime + showTime) break;
+                Exit();
+                phase = Phase.Leaving;
+                waited = 0f;
+                break;
+            case Phase.Leaving:
+                waited += dt;
+                if (waited < exitTime) break;
+                phase = Phase.Idle;
+                Unlist();
+                // Every tween of the show is as long as its part of it: none runs on past the exit.
+                mayTween = false;
+                End();
+                break;
+        }
     }
 
     void Enter()
     {
+        mayTween = true;
         var o = Origin();
         if (hasEnterAlpha && Label() is { } label)
         {
