@@ -110,6 +110,9 @@ public sealed unsafe class SceneRenderer
     /// <summary>Set when a requested screenshot was written.</summary>
     public string? LastScreenshot { get; private set; }
 
+    /// <summary>Why the last requested screenshot could not be written, or null.</summary>
+    public string? ScreenshotFailure { get; private set; }
+
     /// <summary>Adds the renderer's row to the module table: it draws in the frame's draw stage. The host calls this once.</summary>
     public void Install()
     {
@@ -478,14 +481,15 @@ public sealed unsafe class SceneRenderer
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!RL.ExportImage(image, path)) throw new BackendException($"cannot write the screenshot '{path}'");
+            if (!RL.ExportImage(image, path)) ScreenshotFailure = $"cannot write the screenshot '{path}'";
+            else LastScreenshot = path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new BackendException($"cannot write the screenshot '{path}': {ex.Message}", ex);
+            // The run goes on to its end (and its recording closes whole); the host reports this after the result.
+            ScreenshotFailure = $"cannot write the screenshot '{path}': {ex.Message}";
         }
         finally { RL.UnloadImage(image); }
-        LastScreenshot = path;
     }
 
     static Raylib_cs.Color ToRaylib(Color c)

@@ -36,6 +36,8 @@ public sealed class GameHost
     InputReplay? replay;
     InputRecorder? recorder;
     volatile bool stopRequested;
+    // The problems of a scene that could not be loaded during the run (its file changed or went away).
+    IReadOnlyList<SceneProblem>? loadFailure;
     int frames;
     int? endedAt;
     (Outcome Outcome, int[] Figures, int Level)? ended;
@@ -66,11 +68,17 @@ public sealed class GameHost
 
         if (options.Replay != null)
         {
+            // A path that names no readable file is the command line's fault (2), like --scene; a file that is not a whole recording is the file's (1).
             try { replay = InputReplay.Load(options.Replay, RecordingProgram); }
             catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"TrainGame: cannot replay {LogText.Quote(options.Replay, 200)}: {ex.Message}");
-                return 2;
+                return ex is FormatException ? 1 : 2;
+            }
+            if (replay.FrameCount == 0)
+            {
+                stderr.WriteLine($"TrainGame: cannot replay {LogText.Quote(options.Replay, 200)}: it holds no frames{(replay.EndedEarly ? " (it was cut short in its header)" : "")}.");
+                return 1;
             }
             PlayerInput.Source = replay;
         }
@@ -108,7 +116,8 @@ public sealed class GameHost
         {
             if (playLevel is { } first)
             {
-                if (first >= SceneManager.SceneCountInBuildSettings)
+                // A recording of the random phase (past the last level) starts where it started; asked for, such a level is outside the list.
+                if (first >= SceneManager.SceneCountInBuildSettings && !(replay != null && options.Level == null))
                 {
                     stderr.WriteLine($"TrainGame: --level {first} is outside the build list (0..{SceneManager.SceneCountInBuildSettings - 1}).");
                     return 2;
@@ -133,19 +142,30 @@ public sealed class GameHost
             PlayerInput.StartRecording(recorder);
         }
         EngineLoop.IsPlaying = true;
-        SceneManager.LoadNow(entry);
+        try { SceneManager.LoadNow(entry); }
+        catch (SceneLoadException ex)
+        {
+            // Changed between the check and the load.
+            PlayerInput.StopRecording();
+            Refuse(ex.Problems, stderr);
+            return 1;
+        }
         return null;
     }
 
     /// <summary>Header names of a recording: the level it played (progress number and scene name) or the scene file.</summary>
-    public const string LevelHeader = "level", SceneHeader = "scene";
+    public const string LevelHeader = "level", SceneHeader = "scene", SceneFileHeader = "scene-sha256";
+
+    /// <summary>The name a recording of the random phase gives its level: past the last one, the level is picked at random.</summary>
+    public const string RandomLevelName = "random";
 
     /// <summary>What a recording says it was made on: the level the launcher starts (as a progress number) or the scene opened.</summary>
     (string Name, string Value)[] RecordedHeader(BuildEntry entry)
     {
-        if (options.Scene != null) return [(SceneHeader, entry.Name)];
+        if (options.Scene != null)
+            return entry.Path != null && FileHash(entry.Path) is { } hash ? [(SceneHeader, entry.Name), (SceneFileHeader, hash)] : [(SceneHeader, entry.Name)];
         var level = LevelLoader.level;
-        var name = level >= 1 && level < SceneManager.SceneCountInBuildSettings ? SceneManager.BuildList[level].Name : "random";
+        var name = level >= 1 && level < SceneManager.SceneCountInBuildSettings ? SceneManager.BuildList[level].Name : RandomLevelName;
         return [(LevelHeader, level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + name)];
     }
 
@@ -156,24 +176,36 @@ public sealed class GameHost
     int? RecordedPlace(InputReplay replay, TextWriter stderr, ref int? playLevel)
     {
         var file = LogText.Quote(options.Replay, 200);
-        if (replay.EndedEarly)
-        {
-            stderr.WriteLine($"TrainGame: cannot replay {file}: line {CutLine(options.Replay!)} is cut short (the recording was interrupted).");
-            return 2;
-        }
         if (replay.HeaderValues.TryGetValue(SceneHeader, out var scene))
         {
-            var asked = options.Scene == null ? null : Content.NamedScene(options.Scene)?.Name ?? BuildListFile.SceneName(Path.GetFullPath(options.Scene));
-            if (asked == scene) return null;
-            stderr.WriteLine($"TrainGame: the recording {file} was made on the scene {LogText.Quote(scene, 80)}; replay it with --scene {scene}{(asked == null ? "" : $", not {LogText.Quote(asked, 80)}")}.");
-            return 2;
+            var named = options.Scene == null ? null : Content.NamedScene(options.Scene);
+            var askedPath = options.Scene == null ? null : named?.Path ?? Path.GetFullPath(options.Scene);
+            var asked = options.Scene == null ? null : named?.Name ?? BuildListFile.SceneName(askedPath!);
+            if (asked != scene)
+            {
+                stderr.WriteLine($"TrainGame: the recording {file} was made on the scene {LogText.Quote(scene, 80)}; replay it with --scene {scene}{(asked == null ? "" : $", not {LogText.Quote(asked, 80)}")}.");
+                return 2;
+            }
+            // The name alone says nothing of the folder: a file of the same name elsewhere is another scene.
+            if (replay.HeaderValues.TryGetValue(SceneFileHeader, out var madeHash) && askedPath != null && FileHash(askedPath) != madeHash)
+            {
+                stderr.WriteLine($"TrainGame: the recording {file} was made on another file named {LogText.Quote(scene, 80)}; {LogText.Quote(options.Scene, 200)} holds other content.");
+                return 2;
+            }
+            return null;
         }
-        if (!replay.HeaderValues.TryGetValue(LevelHeader, out var value)) return null;
+        if (!replay.HeaderValues.TryGetValue(LevelHeader, out var value))
+        {
+            // The first format does not say which level it played: it plays level 1 (or --level), and stored progress
+            // stays as it is. A later file without the line is an input script made by hand: it plays from the progress.
+            if (replay.FormatVersion == 1) playLevel ??= 1;
+            return null;
+        }
         var space = value.IndexOf(' ');
         if (space <= 0 || !int.TryParse(value.AsSpan(0, space), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level) || level < 1)
         {
             stderr.WriteLine($"TrainGame: cannot replay {file}: its level line is not 'level N NAME' (got {LogText.Quote(value, 80)}).");
-            return 2;
+            return 1;
         }
         var name = value[(space + 1)..];
         var made = $"level {level} ({LogText.Quote(name, 80)})";
@@ -187,7 +219,13 @@ public sealed class GameHost
             stderr.WriteLine($"TrainGame: the recording {file} was made on {made}; it cannot replay --level {asked2}.");
             return 2;
         }
-        if (level < SceneManager.SceneCountInBuildSettings && SceneManager.BuildList[level].Name != name)
+        var count = SceneManager.SceneCountInBuildSettings;
+        if (level >= count && name != RandomLevelName)
+        {
+            stderr.WriteLine($"TrainGame: the recording {file} was made on {made}, but this build has levels 1 to {count - 1} only.");
+            return 2;
+        }
+        if (level < count && SceneManager.BuildList[level].Name != name)
         {
             stderr.WriteLine($"TrainGame: the recording {file} was made on {made}, but level {level} of this build is {LogText.Quote(SceneManager.BuildList[level].Name, 80)}.");
             return 2;
@@ -196,12 +234,15 @@ public sealed class GameHost
         return null;
     }
 
-    // The line after the last newline is the one cut short.
-    static int CutLine(string path)
+    /// <summary>A short fingerprint of a file's bytes; null when it cannot be read.</summary>
+    static string? FileHash(string path)
     {
-        var lines = 1;
-        foreach (var b in File.ReadAllBytes(path)) if (b == (byte)'\n') lines++;
-        return lines;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stream))[..16];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>The input the run plays on: a replay as loaded, the bot over <paramref name="device"/> with --autoplay, else the device.</summary>
@@ -249,7 +290,7 @@ public sealed class GameHost
     /// <summary>True when the run should end before another frame.</summary>
     public bool ShouldStop()
     {
-        if (stopRequested) return true;
+        if (stopRequested || loadFailure != null) return true;
         if (recorder?.Failure != null) return true;
         if (options.Frames is { } n && frames >= n) return true;
         if (options.UntilEnd)
@@ -283,7 +324,13 @@ public sealed class GameHost
         var collections = GC.CollectionCount(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
-        EngineLoop.RunFrame(realDelta);
+        try { EngineLoop.RunFrame(realDelta); }
+        catch (SceneLoadException ex)
+        {
+            // A level or scene file edited or removed under the game: the next load or retry cannot build it.
+            // The run ends here like any other, its result line printed and its recording whole.
+            loadFailure = ex.Problems;
+        }
         var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         // Kept per frame, so only when asked for: a game left running would otherwise grow by it forever.
         if (options.Stats)
@@ -306,6 +353,11 @@ public sealed class GameHost
         PlayerInput.StopRecording();
         if (options.Stats) stdout.WriteLine(stats.Summary(wall.Elapsed.TotalSeconds));
         stdout.WriteLine(RunReport.ResultLine(frames));
+        if (loadFailure != null)
+        {
+            foreach (var p in loadFailure) stderr.WriteLine("error: " + p);
+            return 1;
+        }
         if (recorder?.Failure is { } failure)
         {
             stderr.WriteLine($"TrainGame: the recording {LogText.Quote(options.Record, 200)} could not be written ({failure}); it holds the frames before the failure.");

@@ -19,7 +19,7 @@ public sealed partial class RunEndingTests : IDisposable
     string Settings => Path.Combine(dir, "settings.json");
 
     [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int MakeFifo(string path, uint mode);
+    internal static partial int MakeFifo(string path, uint mode);
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int Signal(int pid, int signal);
@@ -33,6 +33,8 @@ public sealed partial class RunEndingTests : IDisposable
     [InlineData("--validate")]
     [InlineData("--replay")]
     [InlineData("--settings")]
+    [InlineData("--record")]
+    [InlineData("--screenshot")]
     public void APipeGivenAsAFileIsRefusedInOneLineInsteadOfHanging(string option)
     {
         var fifo = Path.Combine(dir, "pipe.json");
@@ -41,6 +43,8 @@ public sealed partial class RunEndingTests : IDisposable
             ? ["--headless", "--frames", "2", "--settings", fifo]
             : [option, fifo, "--headless", "--frames", "2", "--settings", Settings];
         if (option == "--validate") args = ["--validate", fifo];
+        // A file written to: refused before the window opens.
+        if (option == "--screenshot") args = ["--screenshot", fifo, "--frames", "2", "--settings", Settings];
         var r = GameProcess.Run(args, timeoutSeconds: 60);
 
         var all = Lines(r.Stdout + r.Stderr).Where(l => l.Contains("pipe")).ToArray();

@@ -196,7 +196,7 @@ internal sealed class UiDrawer : ITextMeasure
     void AddGlyphs(UiText txt, TextCache cache, Rect rect, in Matrix4x4 m, Vector2 offset, Color32 color)
     {
         var s = cache.text!;
-        var unit = txt.fontSize / FontAtlas.BaseSize;
+        var unit = txt.fontSize / font.Size;
         var lineHeight = txt.fontSize * txt.lineSpacing;
         var pad = font.Padding;
         var tw = (float)font.TextureWidth;
@@ -245,7 +245,7 @@ internal sealed class UiDrawer : ITextMeasure
     {
         var w = 0f;
         foreach (var ch in text) w += font.Advance(font.Glyph(ch));
-        return w * fontSize / FontAtlas.BaseSize;
+        return w * fontSize / font.Size;
     }
 
     // ---------------- buffers ----------------

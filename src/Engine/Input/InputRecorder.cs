@@ -37,12 +37,14 @@ public sealed class InputRecorder : IDisposable
     /// <remarks><paramref name="program"/> names what made the file (its first line), so another program's file is refused.</remarks>
     public InputRecorder(string path, string program, int? seed = null, IReadOnlyList<(string Name, string Value)>? header = null)
     {
+        // A header that cannot be written is refused before the file is created or truncated.
+        var text = HeaderText(program, seed, header);
         // No stream buffer: each line goes to the file in one write of its own.
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
         try
         {
             writer = new StreamWriter(stream, new UTF8Encoding(false), bufferSize: 1024) { AutoFlush = true };
-            WriteHeader(program, seed, header);
+            writer.Write(text);
         }
         catch
         {
@@ -54,7 +56,7 @@ public sealed class InputRecorder : IDisposable
     public InputRecorder(TextWriter writer, string program, int? seed = null, IReadOnlyList<(string Name, string Value)>? header = null)
     {
         this.writer = writer;
-        WriteHeader(program, seed, header);
+        writer.Write(HeaderText(program, seed, header));
     }
 
     /// <summary>The first line of a recording made by <paramref name="program"/> in format <paramref name="version"/>.</summary>
@@ -65,7 +67,7 @@ public sealed class InputRecorder : IDisposable
         return program + " " + version.ToString(CultureInfo.InvariantCulture);
     }
 
-    void WriteHeader(string program, int? seed, IReadOnlyList<(string Name, string Value)>? header)
+    static string HeaderText(string program, int? seed, IReadOnlyList<(string Name, string Value)>? header)
     {
         var sb = new StringBuilder();
         sb.Append(FirstLine(program)).Append('\n');
@@ -80,7 +82,7 @@ public sealed class InputRecorder : IDisposable
                 sb.Append(name).Append(' ').Append(value).Append('\n');
             }
         sb.Append(FramesMarker).Append('\n');
-        writer.Write(sb.ToString());
+        return sb.ToString();
     }
 
     public void Write(in InputFrame f)

@@ -9,8 +9,9 @@ namespace Engine.Input;
 /// <summary>
 /// Plays back a recorded run (see <see cref="InputRecorder"/> for the file): each frame gets the recorded input
 /// and the recorded delta time. Reads the current format and the first one (no header block, no repeat counts).
-/// A recording whose last line is cut short (the run was killed mid-write) plays every whole line and says so
-/// once; anything else malformed is refused naming the line, with the line quoted short and escaped.
+/// A recording whose last line is cut short (the run was killed mid-write, the disk filled) plays every whole line
+/// and says so once; a last line that only lacks its newline is whole. Anything else malformed is refused naming
+/// the line, with the line quoted short and escaped.
 /// </summary>
 public sealed class InputReplay : IInputSource, IDeltaSource
 {
@@ -23,6 +24,8 @@ public sealed class InputReplay : IInputSource, IDeltaSource
     public int FrameCount => runEnds.Count == 0 ? 0 : runEnds[^1];
     /// <summary>True when the file's last line was cut short and left out.</summary>
     public bool EndedEarly { get; }
+    /// <summary>The file's format: 1 (no header block) or <see cref="InputRecorder.Version"/>.</summary>
+    public int FormatVersion { get; private init; }
 
     InputReplay(List<InputFrame> runs, List<int> runEnds, int? seed, Dictionary<string, string> header, bool endedEarly)
     {
@@ -89,16 +92,23 @@ public sealed class InputReplay : IInputSource, IDeltaSource
         while ((line = lines.Next(out whole)) != null)
         {
             lineNo++;
-            if (!whole) { endedEarly = true; break; }
             if (line.Length == 0) continue;
-            var (frame, repeat) = ParseFrame(line, version, name, lineNo);
+            (InputFrame Frame, int Repeat) parsed;
+            if (whole) parsed = ParseFrame(line, version, name, lineNo);
+            else
+            {
+                // A last line without its newline is whole when it reads as a frame; one cut mid-write does not.
+                try { parsed = ParseFrame(line, version, name, lineNo); }
+                catch (FormatException) { endedEarly = true; break; }
+            }
+            var (frame, repeat) = parsed;
             if (total > int.MaxValue - repeat) throw new FormatException($"{name}: line {lineNo}: more frames than a run can hold.");
             total += repeat;
             runs.Add(frame);
             ends.Add(total);
         }
         if (endedEarly) ReportEarly(name, lineNo, total);
-        return new InputReplay(runs, ends, seed, header, endedEarly);
+        return new InputReplay(runs, ends, seed, header, endedEarly) { FormatVersion = version };
     }
 
     static InputReplay Early(string name, int lineNo, List<InputFrame> runs, List<int> ends, int? seed, Dictionary<string, string> header)

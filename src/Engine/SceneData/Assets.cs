@@ -230,6 +230,8 @@ public static class Assets
         fullPath = "";
         error = "";
         if (string.IsNullOrWhiteSpace(path)) { error = "the path is empty"; return false; }
+        foreach (var c in path)
+            if (char.IsControl(c)) { error = $"path {Logging.LogText.Quote(path, 80)} contains a control character"; return false; }
         if (Path.IsPathRooted(path) || path.StartsWith('/') || path.StartsWith('\\') || path.Contains(':'))
         {
             error = $"path '{path}' must be relative to the content folder";

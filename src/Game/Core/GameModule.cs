@@ -16,6 +16,8 @@ public static class GameModule
     {
         EngineModules.Add(Row);
         Level.LevelResult.DeclareFigures();
+        // Two games sharing one settings file must not take the player's place back.
+        Engine.Settings.Prefs.NeverLower(Level.LevelLoader.LevelProgressKey);
     }
 
     static void Reset()

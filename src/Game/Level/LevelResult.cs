@@ -22,6 +22,10 @@ public sealed class LevelResult : Behaviour
     protected override void Awake()
     {
         RunReport.Outcome = Outcome.Running;
+        // A new level starts from nothing at its load, not at its first frame's end: a run that ends on the frame
+        // after the load reports this level, not the score of the one before.
+        UIManager.ClearData();
+        Copy();
         this.Add(GameEvent.LevelComplete, () => End(Outcome.Win));
         this.Add(GameEvent.LevelFail, () => End(Outcome.Fail));
     }
