@@ -7,6 +7,7 @@ using Engine.Pooling;
 using Engine.Tweening;
 using Game.Core;
 using Game.Gameplay;
+using Game.Tweens;
 
 namespace Game.Effects;
 
@@ -32,7 +33,6 @@ public sealed class ObjectErupt : Behaviour
 
     Action? spawnStep, playSpawnSfx;
     Action<object?>? release;
-    static readonly Action<float, object?> glide = (w, pc) => { if (pc is PositionConstraint c && c.IsAlive) c.weight = w; };
 
     /// <summary>One object from the pool at <paramref name="pos"/>, unturned, under the spawn group; its position constraint off.</summary>
     public SceneObject? NewObject(Vector3 pos)
@@ -135,8 +135,9 @@ public sealed class ObjectErupt : Behaviour
         this.After(moveTime, release, so);
     }
 
-    // Stand-in for Tracing.To until that component lands: the same glide, a position constraint on the follower
-    // held at its start and pulled onto the source by its weight going from 0 to 1.
+    // STAND-IN for Tracing.To (the small-components work, not landed yet): the same glide, a position constraint on
+    // the follower held at its start and pulled onto the source by its weight tween (TweenWeight) from 0 to 1.
+    // Replace the call with Tracing.To(follower, source).SetTime(time) when it lands.
     static TweenDescr GlideTo(SceneObject follower, Transform source, float time)
     {
         var pc = GameUtil.GetOrAddComponent<PositionConstraint>(follower);
@@ -147,7 +148,7 @@ public sealed class ObjectErupt : Behaviour
         pc.weight = 0f;
         pc.locked = true;
         pc.constraintActive = true;
-        return follower.Tween(0f, 1f, time).SetOnUpdate(glide, pc);
+        return pc.TweenWeight(1f).SetTime(time);
     }
 
     void ReleaseSpawned(object? o)
