@@ -26,8 +26,6 @@ internal static partial class PhysicsWorld
     static readonly PairFilter filter = new();
     static readonly ContactFilter contactFilter = new();
     static bool verifyContacts;
-    /// <summary>Set by the pre-step when some body has pairs only this layer tests (a trigger, a kinematic or moved static).</summary>
-    static bool probeNeeded;
 
     static PhysicsWorld() => CreateWorld();
 
@@ -45,6 +43,8 @@ internal static partial class PhysicsWorld
             foreach (var c in pb.Colliders) { c.Body = null; c.Shape = null; c.Enabled = false; c.Collider.sim = null; }
         }
         bodies.Clear();
+        presented.Clear();
+        ConvexCollider.ForgetHulls();
         nextSerial = 0;
         nextOrder = 0;
         shapes.Clear();
@@ -59,8 +59,8 @@ internal static partial class PhysicsWorld
         ResetSpawning();
         dispatching = false;
         verifyContacts = false;
-        probeNeeded = false;
         StepIndex = 0;
+        syncedMoves = Transform.Moves;
         ClearQueryPoses();
         ResetJoints();
         World.Dispose();
@@ -91,10 +91,11 @@ internal static partial class PhysicsWorld
         Runtime.FrameProbe.Mark(Runtime.FrameProbe.PhysicsLibrary);
         CheckJointBreaks(dt);
         SeparateSpawned(dt);
-        // Only triggers, kinematic bodies and moved statics have pairs Jitter2 does not test: none, no pass.
-        if (probeNeeded) ProbePairs();
+        ProbePairs();
         Runtime.FrameProbe.Mark("Physics pairs");
         PostStep();
+        // The step's own write-back is what the world already holds: only moves made after it need a sync.
+        syncedMoves = Transform.Moves;
         ProcessPairs();
         Runtime.FrameProbe.Mark("Physics contacts");
         Dispatch();
@@ -103,7 +104,6 @@ internal static partial class PhysicsWorld
     /// <summary>Takes over transforms moved by code: static colliders and dynamic bodies jump, kinematic bodies move.</summary>
     static void PreStep(float dt)
     {
-        probeNeeded = false;
         for (var i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -115,6 +115,7 @@ internal static partial class PhysicsWorld
             else
             {
                 if (t.Version != pb.SyncedVersion) pb.TeleportToTransform();
+                NoteStepStart(pb);
                 ApplyForces(pb, rb, dt);
                 pb.ApplyDamping(rb, dt);
                 pb.ApplySleep();
@@ -141,8 +142,6 @@ internal static partial class PhysicsWorld
             }
             if (pb.Index < 0) { i--; continue; }  // a static body whose collider moved away is gone
             pb.RefreshFlags();
-            if (rb == null ? pb.MovedStatic : rb.isKinematic) probeNeeded = true;
-            for (var k = 0; k < cols.Count && !probeNeeded; k++) probeNeeded = cols[k].IsTrigger;
         }
     }
 
@@ -154,8 +153,21 @@ internal static partial class PhysicsWorld
     /// jump as they would at the step. Kinematic and code-moved colliders keep their simulated pose, so the
     /// next step still drives them (and pushes) as if no sync had happened; queries see them at their target.
     /// </summary>
+    static int syncedMoves;
+
+    /// <summary>A pose queries should see changed without a transform moving (a kinematic body's MovePosition).</summary>
+    internal static void PosesMoved() => syncedMoves = Transform.Moves - 1;
+
+    /// <summary>Before a query: syncs when a transform moved since the last step or sync (unless turned off).</summary>
+    internal static void SyncBeforeQuery()
+    {
+        if (!Physics.autoSyncTransforms || Transform.Moves == syncedMoves || bodies.Count == 0) return;
+        SyncTransforms();
+    }
+
     internal static void SyncTransforms()
     {
+        syncedMoves = Transform.Moves;
         for (var i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
