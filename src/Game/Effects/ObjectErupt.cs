@@ -5,16 +5,16 @@ using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Pooling;
 using Engine.Tweening;
+using Game.Components;
 using Game.Core;
 using Game.Gameplay;
-using Game.Tweens;
 
 namespace Game.Effects;
 
 /// <summary>
 /// Spawns objects from <see cref="objectPool"/> at its own position and sends them to <see cref="target"/>:
 /// <see cref="Spread"/> all at once on curved flights (each after its own random delay), <see cref="Erupt"/> one at
-/// once and then one every gap seconds, gliding straight in. Every spawned object waits under one group object,
+/// once and then one every gap seconds, gliding straight in (<see cref="Tracing.To"/>). Every spawned object waits under one group object,
 /// "ObjectSpawnGroup", made on first use; destroying the component takes every spawned object back to the pool
 /// and the group with them. A call it cannot act on (no pool, no target, a count below one, a negative gap)
 /// is skipped with one warning.
@@ -130,25 +130,9 @@ public sealed class ObjectErupt : Behaviour
         PlaySpawnSFX();
         var so = NewObject(Transform.Position);
         if (so == null) return;
-        GlideTo(so, target, moveTime).SetEase(TweenEase.InCubic);
+        Tracing.To(so.Transform, target).SetTime(moveTime).SetEase(TweenEase.InCubic);
         release ??= ReleaseSpawned;
         this.After(moveTime, release, so);
-    }
-
-    // STAND-IN for Tracing.To (the small-components work, not landed yet): the same glide, a position constraint on
-    // the follower held at its start and pulled onto the source by its weight tween (TweenWeight) from 0 to 1.
-    // Replace the call with Tracing.To(follower, source).SetTime(time) when it lands.
-    static TweenDescr GlideTo(SceneObject follower, Transform source, float time)
-    {
-        var pc = GameUtil.GetOrAddComponent<PositionConstraint>(follower);
-        pc.Enabled = true;
-        pc.translationAtRest = follower.Transform.Position;
-        if (pc.sourceCount == 0) pc.AddSource(new ConstraintSource(null, 0f));
-        pc.SetSource(0, new ConstraintSource(source, 1f));
-        pc.weight = 0f;
-        pc.locked = true;
-        pc.constraintActive = true;
-        return pc.TweenWeight(1f).SetTime(time);
     }
 
     void ReleaseSpawned(object? o)
