@@ -34,7 +34,7 @@ public abstract class Joint : Behaviour
 
     /// <summary>The force the joint held its bodies together with in the last step (0 when it is not simulated).</summary>
     [JsonIgnore]
-    public float currentForce => sim?.Force ?? 0f;
+    public float currentForce => sim is { Built: true } s ? s.CurrentForce(Timing.Time.FixedDeltaTime / PhysicsWorld.World.SubstepCount) : 0f;
 
     /// <summary>True while the joint's constraints are in the simulation.</summary>
     [JsonIgnore]

@@ -15,6 +15,7 @@ internal sealed class JointState
     public bool Built;
     /// <summary>Index in the world's joint list, -1 when not listed.</summary>
     public int Index = -1;
+    /// <summary>What the anchor held in the last step a break was checked in (see <see cref="ReadForce"/>).</summary>
     public float Force;
     /// <summary>The rigid body on the joint's object, found once.</summary>
     public Rigidbody? OwnRigidbody;
@@ -26,6 +27,14 @@ internal sealed class JointState
 
     public (RigidBody, RigidBody) Pair() => (Own!.Body, Other?.Body ?? PhysicsWorld.World.NullBody);
 
+    /// <summary>The force the anchor took in the last substep, read now.</summary>
+    public float CurrentForce(float substep)
+    {
+        if (holder == null || !holder.IsValid || substep <= 0) return 0f;
+        Vector3 impulse = holder.Impulse;
+        return impulse.Length() / substep;
+    }
+
     public void Add(Constraint c, bool holds)
     {
         parts.Add(c);
@@ -33,12 +42,7 @@ internal sealed class JointState
     }
 
     /// <summary>The force the anchor took in the last substep: its impulse over the substep's time.</summary>
-    public float ReadForce(float substep)
-    {
-        if (holder == null || !holder.IsValid || substep <= 0) return Force = 0f;
-        Vector3 impulse = holder.Impulse;
-        return Force = impulse.Length() / substep;
-    }
+    public float ReadForce(float substep) => Force = CurrentForce(substep);
 
     /// <summary>Takes the constraints out of the world; those gone with a removed body are only forgotten.</summary>
     public void Release()

@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.Logging;
-using Jitter2.Dynamics;
 
 namespace Engine.Physics;
 
@@ -12,6 +11,8 @@ namespace Engine.Physics;
 internal static partial class PhysicsWorld
 {
     static readonly List<JointState> joints = new(64);
+    /// <summary>A body went out of the world since the last check: joints look whether their constraints went with it.</summary>
+    static bool bodyRemoved;
 
     internal static int JointCount => joints.Count;
 
@@ -45,12 +46,15 @@ internal static partial class PhysicsWorld
     /// <summary>Before the step: each listed joint holds the bodies it should, or none.</summary>
     static void SyncJoints()
     {
+        var removedBody = bodyRemoved;
+        bodyRemoved = false;
         for (var i = 0; i < joints.Count; i++)
         {
             var s = joints[i];
             var j = s.Joint;
             var connected = j.connectedBody;
-            if (connected is { IsAlive: false } || (s.Built && s.Other != null && !s.Intact && s.Other.Owner is { IsAlive: false }))
+            var lost = removedBody && s.Built && !s.Intact;
+            if (connected is { IsAlive: false } || (lost && s.Other != null && s.Other.Owner is { IsAlive: false }))
             {
                 // The connected body is gone: so is the joint.
                 s.Release();
@@ -62,7 +66,7 @@ internal static partial class PhysicsWorld
             var own = OwnBody(s);
             var other = connected != null && connected.live ? connected.body : null;
             var wanted = j.broken || own == null || (connected != null && other == null) || own == other ? null : own;
-            if (s.Built && (wanted == null || s.Own != own || s.Other != other || s.WorldVersion != WorldVersion || !s.Intact)) s.Release();
+            if (s.Built && (wanted == null || s.Own != own || s.Other != other || s.WorldVersion != WorldVersion || lost)) s.Release();
             if (wanted != null && !s.Built) Make(s, own!, other);
             if (s.Built) s.SetEnabled(Moves(own!) || (other != null && Moves(other)));
         }
@@ -84,7 +88,9 @@ internal static partial class PhysicsWorld
 
     /// <summary>A body the solver can move: dynamic with at least one free axis. Two held bodies leave their joint idle.</summary>
     static bool Moves(PhysicsBody pb) =>
-        pb.Body.MotionType == MotionType.Dynamic && pb.Body.AllowedMotion != MotionAxes.None;
+        pb.Owner is { isKinematic: false } rb && rb.constraints != RigidbodyConstraints.FreezeAll;
+
+    internal static void NoteBodyRemoved() => bodyRemoved = true;
 
     static void Make(JointState s, PhysicsBody own, PhysicsBody? other)
     {
@@ -119,7 +125,7 @@ internal static partial class PhysicsWorld
         for (var i = 0; i < joints.Count; i++)
         {
             var s = joints[i];
-            if (!s.Built) continue;
+            if (!s.Built || !(s.Joint.breakForce < float.PositiveInfinity)) continue;
             if (!(s.ReadForce(substep) > s.Joint.breakForce)) continue;
             s.Joint.broken = true;
             s.Release();
@@ -136,5 +142,6 @@ internal static partial class PhysicsWorld
             s.Joint.sim = null;
         }
         joints.Clear();
+        bodyRemoved = false;
     }
 }

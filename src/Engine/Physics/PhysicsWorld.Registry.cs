@@ -66,6 +66,7 @@ internal static partial class PhysicsWorld
         if (pb == null || !pb.Reusable) return;
         pb.Parked = false;
         Runtime.FrameProbe.Mark("Physics registry");
+        NoteBodyRemoved();   // its constraints go with it
         World.Remove(pb.Body);
         Runtime.FrameProbe.Mark(Runtime.FrameProbe.PhysicsLibrary);
     }

@@ -26,8 +26,6 @@ internal static partial class PhysicsWorld
     static readonly PairFilter filter = new();
     static readonly ContactFilter contactFilter = new();
     static bool verifyContacts;
-    /// <summary>Set by the pre-step when some body has pairs only this layer tests (a trigger, a kinematic or moved static).</summary>
-    static bool probeNeeded;
 
     static PhysicsWorld() => CreateWorld();
 
@@ -61,7 +59,6 @@ internal static partial class PhysicsWorld
         ResetSpawning();
         dispatching = false;
         verifyContacts = false;
-        probeNeeded = false;
         StepIndex = 0;
         syncedMoves = Transform.Moves;
         ClearQueryPoses();
@@ -94,8 +91,7 @@ internal static partial class PhysicsWorld
         Runtime.FrameProbe.Mark(Runtime.FrameProbe.PhysicsLibrary);
         CheckJointBreaks(dt);
         SeparateSpawned(dt);
-        // Only triggers, kinematic bodies and moved statics have pairs Jitter2 does not test: none, no pass.
-        if (probeNeeded) ProbePairs();
+        ProbePairs();
         Runtime.FrameProbe.Mark("Physics pairs");
         PostStep();
         // The step's own write-back is what the world already holds: only moves made after it need a sync.
@@ -108,7 +104,6 @@ internal static partial class PhysicsWorld
     /// <summary>Takes over transforms moved by code: static colliders and dynamic bodies jump, kinematic bodies move.</summary>
     static void PreStep(float dt)
     {
-        probeNeeded = false;
         for (var i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -147,8 +142,6 @@ internal static partial class PhysicsWorld
             }
             if (pb.Index < 0) { i--; continue; }  // a static body whose collider moved away is gone
             pb.RefreshFlags();
-            if (rb == null ? pb.MovedStatic : rb.isKinematic) probeNeeded = true;
-            for (var k = 0; k < cols.Count && !probeNeeded; k++) probeNeeded = cols[k].IsTrigger;
         }
     }
 

@@ -5,6 +5,7 @@ using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Pooling;
 using Engine.Tweening;
+using Game.Components;
 using Game.Core;
 using Game.Gameplay;
 
@@ -13,7 +14,7 @@ namespace Game.Effects;
 /// <summary>
 /// Spawns objects from <see cref="objectPool"/> at its own position and sends them to <see cref="target"/>:
 /// <see cref="Spread"/> all at once on curved flights (each after its own random delay), <see cref="Erupt"/> one at
-/// once and then one every gap seconds, gliding straight in. Every spawned object waits under one group object,
+/// once and then one every gap seconds, gliding straight in (<see cref="Tracing.To"/>). Every spawned object waits under one group object,
 /// "ObjectSpawnGroup", made on first use; destroying the component takes every spawned object back to the pool
 /// and the group with them. A call it cannot act on (no pool, no target, a count below one, a negative gap)
 /// is skipped with one warning.
@@ -32,7 +33,6 @@ public sealed class ObjectErupt : Behaviour
 
     Action? spawnStep, playSpawnSfx;
     Action<object?>? release;
-    static readonly Action<float, object?> glide = (w, pc) => { if (pc is PositionConstraint c && c.IsAlive) c.weight = w; };
 
     /// <summary>One object from the pool at <paramref name="pos"/>, unturned, under the spawn group; its position constraint off.</summary>
     public SceneObject? NewObject(Vector3 pos)
@@ -130,24 +130,9 @@ public sealed class ObjectErupt : Behaviour
         PlaySpawnSFX();
         var so = NewObject(Transform.Position);
         if (so == null) return;
-        GlideTo(so, target, moveTime).SetEase(TweenEase.InCubic);
+        Tracing.To(so.Transform, target).SetTime(moveTime).SetEase(TweenEase.InCubic);
         release ??= ReleaseSpawned;
         this.After(moveTime, release, so);
-    }
-
-    // Stand-in for Tracing.To until that component lands: the same glide, a position constraint on the follower
-    // held at its start and pulled onto the source by its weight going from 0 to 1.
-    static TweenDescr GlideTo(SceneObject follower, Transform source, float time)
-    {
-        var pc = GameUtil.GetOrAddComponent<PositionConstraint>(follower);
-        pc.Enabled = true;
-        pc.translationAtRest = follower.Transform.Position;
-        if (pc.sourceCount == 0) pc.AddSource(new ConstraintSource(null, 0f));
-        pc.SetSource(0, new ConstraintSource(source, 1f));
-        pc.weight = 0f;
-        pc.locked = true;
-        pc.constraintActive = true;
-        return follower.Tween(0f, 1f, time).SetOnUpdate(glide, pc);
     }
 
     void ReleaseSpawned(object? o)

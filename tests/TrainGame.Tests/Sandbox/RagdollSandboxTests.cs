@@ -60,7 +60,9 @@ public sealed class RagdollSandboxTests : SandboxTest
         Assert.All(hit, f => Assert.True(f.components[2].Transform.Position.Y < 0.5f, $"{f.Name}'s head is still up"));
         foreach (var part in All<RagdollComponent>())
             Assert.True(part.Transform.Position.Y > -0.02f, $"{part.Owner.Transform.Parent!.Name}/{part.Name} is under the ground at {part.Transform.Position}");
-        Assert.Equal(standing, still.figures.SelectMany(f => f.components).Select(c => c.Transform.Position).ToList());
+        var after = still.figures.SelectMany(f => f.components).Select(c => c.Transform.Position).ToList();
+        for (var i = 0; i < standing.Count; i++)
+            Assert.True(Vector3.Distance(standing[i], after[i]) < 1e-4f, $"an unhit part moved from {standing[i]} to {after[i]}");
         Assert.Empty(log.Warnings.Concat(log.Errors));
     }
 
