@@ -201,6 +201,11 @@ public static class UiFocus
     internal static void Tick()
     {
         TookInput = BackTaken = false;
+        // Nothing of a scene is held past the frame it was looked at in: a load leaves no widget reachable from here.
+        candidates.Clear();
+        for (var i = scopes.Count - 1; i >= 0; i--)
+            if (!scopes[i].IsAlive) scopes.RemoveAt(i);
+        if (focused is Component { IsAlive: false }) focused = null;
         if (PlayerInput.Source == null) return;
         if (focused != null && (!focused.IsInteractable || focused is Component { IsAlive: false })) focused = null;
         if (PlayerInput.PointerDown) KeyboardMode = false;
@@ -255,7 +260,11 @@ public static class UiFocus
     }
 
     /// <summary>A frame in which the widgets take nothing (the event system switched off).</summary>
-    internal static void Idle() => TookInput = BackTaken = false;
+    internal static void Idle()
+    {
+        TookInput = BackTaken = false;
+        candidates.Clear();
+    }
 
     internal static void ResetState()
     {

@@ -210,4 +210,29 @@ public class FocusTests : UiTest
         Assert.Equal(1f, slider.value);
         Assert.Equal(new[] { "v=0.6", "v=0.7", "v=0.8", "v=0.9", "v=1", "v=0.25", "v=1" }, log.clicks);
     }
+
+    [Fact]
+    public void NothingOfADestroyedScreenStaysReachableFromTheFocus()
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        WeakReference Build()
+        {
+            var canvas = Screen();
+            var a = MakeButton(canvas.Transform, "a", new(0, 200), nameof(Log.A));
+            MakeButton(canvas.Transform, "b", new(0, 0), nameof(Log.B));
+            canvas.AddComponent<FocusScope>();
+            Frames(2);
+            Tab();
+            Assert.NotNull(UiFocus.Focused);
+            SceneObject.Destroy(canvas.Owner);
+            return new WeakReference(a);
+        }
+        var weak = Build();
+        Frames(2);
+        Assert.Null(UiFocus.Focused);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(weak.IsAlive);
+    }
 }
