@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine.Cameras;
 using Engine.Particles;
+using Engine.PostProcessing;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Raylib.Ui;
@@ -41,6 +42,7 @@ public sealed unsafe class SceneRenderer
     readonly InstanceBuffer instanceBuffer = new();
     readonly BlobShadowDrawer blobShadows = new();
     FxaaPass? fxaa;
+    PostProcessPass? postProcess;
     int viewWidth, viewHeight;
     int frame;
     EngineModule? module;
@@ -73,6 +75,12 @@ public sealed unsafe class SceneRenderer
 
     /// <summary>Smooths the 3D view's edges with an FXAA pass (screen widgets are drawn after it, unfiltered).</summary>
     public bool Fxaa { get; set; }
+
+    /// <summary>
+    /// Draws the blended post-processing volumes over the 3D view (on by default; off for slow machines). A neutral
+    /// blend costs nothing: the pass and its targets are skipped.
+    /// </summary>
+    public bool PostProcess { get; set; } = true;
 
     /// <summary>Draws renderers that share mesh and material as one instanced draw (on by default).</summary>
     public bool Batching
@@ -255,7 +263,10 @@ public sealed unsafe class SceneRenderer
 
         RL.BeginDrawing();
         var post = Fxaa && haveCamera ? fxaa ??= new FxaaPass() : null;
-        post?.Begin(viewWidth, viewHeight);
+        var look = PostProcessStack.Current;
+        var graded = PostProcess && haveCamera && !look.IsNeutral ? postProcess ??= new PostProcessPass() : null;
+        if (graded != null) graded.Begin(viewWidth, viewHeight);
+        else post?.Begin(viewWidth, viewHeight);
         RL.ClearBackground(ToRaylib(background));
         if (haveCamera)
         {
@@ -276,6 +287,14 @@ public sealed unsafe class SceneRenderer
             particles.Submit(ref stats);
             DrawImmediate(ref stats);
             RL.EndMode3D();
+        }
+        if (graded != null)
+        {
+            // The graded view goes into the anti-aliasing texture when that is on, so FXAA smooths the final picture.
+            graded.End(look, ref stats);
+            post?.Begin(viewWidth, viewHeight);
+            graded.Composite(look, ref stats);
+            stats.PostProcessed = true;
         }
         post?.End(ref stats);
         ui.Submit(ref stats);
@@ -506,6 +525,7 @@ public sealed unsafe class SceneRenderer
         instanceBuffer.Unload();
         blobShadows.Unload();
         fxaa?.Unload();
+        postProcess?.Unload();
         shaders.Clear();
         particles.Unload();
         outlines.Unload();

@@ -21,6 +21,8 @@ public static class WindowRunner
     public const string BatchingKey = "graphics.batching";
     /// <summary>1: the 3D view is smoothed by an FXAA pass.</summary>
     public const string FxaaKey = "graphics.fxaa";
+    /// <summary>1 (default): post-processing volumes grade the view; 0 switches the pass off for slow machines.</summary>
+    public const string PostProcessKey = "graphics.postprocess";
     /// <summary>Set: overrides the game's frame cap (0 takes it off, to measure how far under a frame the work is).</summary>
     public const string FrameCapKey = "graphics.framecap";
     public const int BackendFailure = 3;
@@ -45,6 +47,7 @@ public static class WindowRunner
             renderer = new SceneRenderer(settings.FontPath);
             renderer.Batching = Prefs.GetInt(BatchingKey, 1) != 0;
             renderer.Fxaa = Prefs.GetInt(FxaaKey, 0) != 0;
+            renderer.PostProcess = Prefs.GetInt(PostProcessKey, 1) != 0;
             renderer.Install();
             // No sound device is one warning and a silent run, the same as headless; sound switched off in the
             // settings opens none and says nothing.

@@ -56,7 +56,7 @@ public sealed class DeformableMesh : Behaviour
         UpdatesDone = 0;
     }
 
-    /// <summary>The frame's pass over every liveMeshes deformable mesh.</summary>
+    /// <summary>The frame's pass over every live deformable mesh.</summary>
     internal static void UpdateAll()
     {
         for (var i = 0; i < liveMeshes.Count; i++) liveMeshes[i].Refresh(false);
