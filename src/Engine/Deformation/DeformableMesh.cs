@@ -207,7 +207,7 @@ public sealed class DeformableMesh : Behaviour
             min = Vector3.Min(min, points[i]);
             max = Vector3.Max(max, points[i]);
         }
-        if (updateNormals) MeshNormals.Recalculate(w);
+        if (updateNormals) MeshNormals.Recalculate(w, source!.Normals.AsSpan(0, w.VertexCount));
         w.MarkChanged(min, max);
     }
 

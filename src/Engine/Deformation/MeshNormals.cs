@@ -6,7 +6,11 @@ namespace Engine.Deformation;
 /// <summary>Smooth vertex normals from a mesh's faces, weighted by face area (the cross product's length).</summary>
 public static class MeshNormals
 {
-    public static void Recalculate(Mesh mesh)
+    /// <summary>
+    /// A vertex that only degenerate faces use (a UV sphere's pole, a fully squashed part) keeps its normal from
+    /// <paramref name="fallback"/> (the undeformed mesh's), else +Y.
+    /// </summary>
+    public static void Recalculate(Mesh mesh, ReadOnlySpan<Vector3> fallback = default)
     {
         var n = mesh.VertexCount;
         var normals = mesh.Normals.AsSpan(0, n);
@@ -26,7 +30,7 @@ public static class MeshNormals
         for (var i = 0; i < n; i++)
         {
             var len = normals[i].Length();
-            normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
+            normals[i] = len > 1e-12f ? normals[i] / len : i < fallback.Length ? fallback[i] : Vector3.UnitY;
         }
     }
 }
