@@ -36,6 +36,7 @@ public static class Content
         Game.Train.TrainModels.Register();
         Game.Gameplay.GameplayModels.Register();
         Game.Gameplay.PropModels.Register();
+        Game.Gameplay.SoftPropModels.Register();
         Game.World.WorldModels.Register();
         SceneManager.Source = new SceneFileSource();
     }

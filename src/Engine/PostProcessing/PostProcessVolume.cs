@@ -10,7 +10,7 @@ namespace Engine.PostProcessing;
 /// A place where the view takes a look: colour grading, vignette and bloom, each used only when its
 /// <c>active</c> flag is set. A global volume counts wherever the camera is; a local one counts where the camera
 /// is inside the collider on its object (box, sphere or capsule) and fades out over <see cref="blendDistance"/>
-/// outside it. Volumes blend from the lowest <see cref="priority"/> up, each moving the look toward its own by
+/// outside it. Only the collider's shape is read, so it may be disabled to keep it out of the physics. Volumes blend from the lowest <see cref="priority"/> up, each moving the look toward its own by
 /// <see cref="weight"/> × how far the camera is in (see <see cref="PostProcessStack"/>). A local volume without a
 /// collider counts nowhere (one warning); the settings refuse blend distances below 0 and weights outside [0, 1].
 /// </summary>

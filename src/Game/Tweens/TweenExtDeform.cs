@@ -49,6 +49,20 @@ public static class TweenExtDeform
     static TweenProperty<Deformer, float> Of(DeformerProperty p) =>
         new(F + p, d => d.Get(p), (d, v) => d.Set(p, v), check: d => d.Has(p) ? null : $"{d.GetType().Name} has no {p} setting");
 
+    static readonly TweenProperty<Deformer, float>[] byProperty =
+    {
+        factor, falloff, bias, offset, radius, width, height, length, top, bottom, angle, verticalFrequency, verticalMagnitude,
+        radialFrequency, radialMagnitude, waveLength, steepness, speed, startAngle, endAngle, inner, outer, curvature, frequency,
+        magnitude, amplitude, innerRadius, outerRadius,
+    };
+
+    /// <summary>The to-form of the operation for a setting named at run time (a scene's tween component).</summary>
+    public static TweenDescr TweenSetting(this Deformer deformer, DeformerProperty property, float to) => byProperty[(int)property].To(deformer, to);
+
+    /// <summary>The range-form of the operation for a setting named at run time (the factor's own form included).</summary>
+    public static TweenDescr TweenSetting(this Deformer deformer, DeformerProperty property, Vector2 range) =>
+        property == DeformerProperty.Factor ? factor.ToThenFrom(deformer, range) : byProperty[(int)property].Range(deformer, range);
+
     /// <summary>The deformable mesh finishes its pending deformation now, so changes made this frame show in it.</summary>
     public static void ForceUpdate(DeformableMesh deformable)
     {
