@@ -15,6 +15,11 @@ public static class SandboxScenes
     /// <summary>The sandbox file under the content folder.</summary>
     public static string SandboxPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox.scene.json");
 
+    /// <summary>Every mesh deformer kind side by side, one prop each.</summary>
+    public const string DeformersName = "deformers";
+
+    public static string DeformersPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Deformers.scene.json");
+
     static readonly (string Name, Func<BuildEntry> Entry)[] Rows =
     {
         (SandboxName, () => new BuildEntry("Sandbox", SandboxPath)),
@@ -24,6 +29,7 @@ public static class SandboxScenes
         (EffectsSandboxScene.Name, () => EffectsSandboxScene.Entry),
         (CrowdScene.Name, () => CrowdScene.Entry),
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
+        (DeformersName, () => new BuildEntry("Deformers", DeformersPath)),
     };
 
     /// <summary>The names, in the order <c>--help</c> lists them.</summary>

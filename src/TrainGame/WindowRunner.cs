@@ -60,6 +60,7 @@ public static class WindowRunner
             var submit = new List<double>(4096);
             var swap = new List<double>(4096);
             var first = true;
+            var graded = 0;
             int? capOverride = Prefs.HasKey(FrameCapKey) ? Prefs.GetInt(FrameCapKey) : null;
             while (!host.ShouldStop() && !RaylibWindow.CloseRequested)
             {
@@ -77,6 +78,7 @@ public static class WindowRunner
                     prepare.Add(renderer.LastTimings.PrepareMs);
                     submit.Add(renderer.LastTimings.SubmitMs);
                     swap.Add(renderer.LastTimings.SwapMs);
+                    if (renderer.LastTimings.PostProcessed) graded++;
                 }
             }
             if (options.Screenshot != null && renderer.LastScreenshot == null)
@@ -85,7 +87,7 @@ public static class WindowRunner
                 renderer.RequestScreenshot(options.Screenshot);
                 renderer.DrawFrame();
             }
-            if (options.Stats) stdout.WriteLine(DrawSummary(prepare, submit, swap, renderer.LastTimings));
+            if (options.Stats) stdout.WriteLine(DrawSummary(prepare, submit, swap, renderer.LastTimings, graded));
             return host.Finish(stdout, stderr);
         }
         catch (BackendException ex)
@@ -108,7 +110,7 @@ public static class WindowRunner
         }
     }
 
-    static string DrawSummary(List<double> prepare, List<double> submit, List<double> swap, RenderTimings last)
+    static string DrawSummary(List<double> prepare, List<double> submit, List<double> swap, RenderTimings last, int graded)
     {
         static double Median(List<double> v)
         {
@@ -125,7 +127,7 @@ public static class WindowRunner
             return a[Math.Clamp((int)Math.Ceiling(0.99 * a.Length) - 1, 0, a.Length - 1)];
         }
         return string.Format(CultureInfo.InvariantCulture,
-            "draw: ours median={0:F3}ms p99={1:F3}ms, raylib+gl median={2:F3}ms p99={3:F3}ms (of which swap median={4:F3}ms), draw calls={5} triangles={6} batches={7} instances={8}",
-            Median(prepare), P99(prepare), Median(submit), P99(submit), Median(swap), last.DrawCalls, last.Triangles, last.Batches, last.Instances);
+            "draw: ours median={0:F3}ms p99={1:F3}ms, raylib+gl median={2:F3}ms p99={3:F3}ms (of which swap median={4:F3}ms), draw calls={5} triangles={6} batches={7} instances={8} post-processed frames={9}",
+            Median(prepare), P99(prepare), Median(submit), P99(submit), Median(swap), last.DrawCalls, last.Triangles, last.Batches, last.Instances, graded);
     }
 }

@@ -8,7 +8,7 @@ namespace Game.Gameplay;
 /// would not bend), smooth-shaded and coloured per vertex. The flag hangs from its pole at x = 0 and flies toward
 /// +X in the XY plane, seen from both sides; the candy stick stands 1 high on y = 0 with six pink and white stripes
 /// running up it (a twist winds them round); the ice-cream scoop is a ball 0.8 across sitting on y = 0, and its
-/// cone points down from y = 0.
+/// cone points down from y = 0; the sheet is a 1 × 1 square of water facing up, 40 × 40 cells.
 /// </summary>
 public static class SoftPropModels
 {
@@ -16,6 +16,7 @@ public static class SoftPropModels
     public const string CandyName = "Gameplay/CandyStick";
     public const string ScoopName = "Gameplay/IceCreamScoop";
     public const string ConeName = "Gameplay/IceCreamCone";
+    public const string SheetName = "Gameplay/Sheet";
 
     public static void Register()
     {
@@ -23,6 +24,7 @@ public static class SoftPropModels
         MeshRegistry.Register(CandyName, Candy);
         MeshRegistry.Register(ScoopName, Scoop);
         MeshRegistry.Register(ConeName, Cone);
+        MeshRegistry.Register(SheetName, Sheet);
     }
 
     /// <summary>1.6 × 0.9, 24 × 8 cells a side; a gold field with a white band across its middle.</summary>
@@ -98,6 +100,21 @@ public static class SoftPropModels
         var m = w.ToMesh(ConeName);
         var wafer = new Color(0.86f, 0.6f, 0.32f);
         for (var i = 0; i < m.VertexCount; i++) m.Colors[i] = wafer.ToColor32();
+        return m;
+    }
+
+    /// <summary>A 1 × 1 square in XZ facing +Y, 40 × 40 cells, in blue and teal bands across X (a swirl or a wave shows in them).</summary>
+    public static Mesh Sheet()
+    {
+        var w = new MeshWriter();
+        w.Grid(40, 40, (u, v) => (new Vector3(u - 0.5f, 0, v - 0.5f), Vector3.UnitY));
+        var m = w.ToMesh(SheetName);
+        var deep = new Color(0.23f, 0.53f, 1f);
+        for (var i = 0; i < m.VertexCount; i++)
+        {
+            var band = (int)MathF.Floor((m.Vertices[i].X + 0.5f) * 8f + 0.01f) % 2 == 0;
+            m.Colors[i] = (band ? deep : PropModels.Teal).ToColor32();
+        }
         return m;
     }
 }
