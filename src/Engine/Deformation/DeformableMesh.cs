@@ -54,25 +54,122 @@ public sealed class DeformableMesh : Behaviour
     {
         liveMeshes.Clear();
         UpdatesDone = 0;
+        ParallelVertices = DefaultParallelVertices;
     }
 
-    /// <summary>The frame's pass over every live deformable mesh.</summary>
+    /// <summary>
+    /// The frame's pass: each mesh plans on the main thread (settings, poses, what changed); the vertex work of the
+    /// changed ones runs on spare cores when there is enough of it (<see cref="ParallelVertices"/>), else here.
+    /// </summary>
     internal static void UpdateAll()
     {
-        for (var i = 0; i < liveMeshes.Count; i++) liveMeshes[i].Refresh(false);
+        pending.Clear();
+        var vertices = 0;
+        for (var i = 0; i < liveMeshes.Count; i++)
+        {
+            var m = liveMeshes[i];
+            if (!m.Plan(false)) continue;
+            pending.Add(m);
+            vertices += m.working!.VertexCount;
+        }
+        if (pending.Count > 1 && vertices >= ParallelVertices) DeformWorkers.Run(pending);
+        else for (var i = 0; i < pending.Count; i++) pending[i].Deform();
+        for (var i = 0; i < pending.Count; i++) pending[i].Report();
     }
 
-    /// <summary>Finishes the deformation now: the current settings show in this frame's drawing.</summary>
-    public void ForceUpdate() => Refresh(true);
+    static readonly List<DeformableMesh> pending = new();
 
-    void Refresh(bool force)
+    /// <summary>
+    /// Changed vertices in a frame above which the meshes are deformed on several cores (a 5,000-vertex mesh under
+    /// three deformers takes about 0.15 ms on one). Below it the hand-over would cost more than it saves.
+    /// </summary>
+    public static int ParallelVertices { get; set; } = DefaultParallelVertices;
+
+    const int DefaultParallelVertices = 40000;
+
+    /// <summary>Finishes the deformation now: the current settings show in this frame's drawing.</summary>
+    public void ForceUpdate()
     {
-        if (!EnsureWorking()) return;
+        if (!Plan(true)) return;
+        Deform();
+        Report();
+    }
+
+    // Main thread: decides whether the copy must be redone and takes every deformer's pose and settings in.
+    bool Plan(bool force)
+    {
+        if (!EnsureWorking()) return false;
         var hash = StackHash(out var animated);
-        if (!force && !animated && hasHash && hash == lastHash) return;
+        if (!force && !animated && hasHash && hash == lastHash) return false;
         lastHash = hash;
         hasHash = true;
-        Deform();
+        UpdatesDone++;
+        var count = deformers.Count;
+        if (steps.Length < count) steps = new Step[count];
+        stepCount = 0;
+        problem = null;
+        if (FirstBadSetting() is { } bad)
+        {
+            problem = bad;
+            return true;
+        }
+        var meshWorld = Transform.LocalToWorldMatrix;
+        var time = Engine.Timing.Time.TimeAsFloat;
+        for (var i = 0; i < count; i++)
+        {
+            var d = deformers[i];
+            if (d == null || !d.IsAlive || !d.IsActiveAndEnabled) continue;
+            Matrix4x4 toLocal = Matrix4x4.Identity, toMesh = Matrix4x4.Identity;
+            if (!ReferenceEquals(d.Owner, Owner))
+            {
+                toLocal = meshWorld * d.Transform.WorldToLocalMatrix;
+                if (!Matrix4x4.Invert(toLocal, out toMesh)) { WarnOnce($"deformer {d.GetType().Name} on '{d.Owner.Name}' has a flat scale"); continue; }
+            }
+            d.PrepareAt(time);
+            steps[stepCount++] = new Step(d, toLocal, toMesh);
+        }
+        return true;
+    }
+
+    readonly record struct Step(Deformer Deformer, Matrix4x4 ToLocal, Matrix4x4 ToMesh);
+
+    Step[] steps = Array.Empty<Step>();
+    int stepCount;
+    string? problem;
+
+    // Any thread: the vertex work on this mesh's own arrays.
+    internal void Deform()
+    {
+        var w = working!;
+        var n = w.VertexCount;
+        var points = w.Vertices.AsSpan(0, n);
+        rest.AsSpan(0, n).CopyTo(points);
+        if (problem == null)
+        {
+            try
+            {
+                for (var i = 0; i < stepCount; i++) steps[i].Deformer.Apply(points, steps[i].ToLocal, steps[i].ToMesh);
+                if (!AllFinite(points)) problem = "the stack made non-finite points; drawn undeformed";
+            }
+            catch (Exception e)
+            {
+                // A kind that throws may be running on a worker thread: never let it out, report it on the main one.
+                problem = $"a deformer failed ({e.GetType().Name}: {e.Message}); drawn undeformed";
+            }
+            if (problem != null) rest.AsSpan(0, n).CopyTo(points);
+        }
+        Finish(w, points);
+    }
+
+    // Main thread, after the vertex work: one warning for what went wrong, and a fresh one allowed once it is fixed.
+    void Report()
+    {
+        if (problem != null)
+        {
+            broken = true;
+            WarnOnce(problem);
+        }
+        else if (broken) { broken = false; warned = false; }
     }
 
     bool EnsureWorking()
@@ -136,44 +233,6 @@ public sealed class DeformableMesh : Behaviour
         h.Add(m.M21); h.Add(m.M22); h.Add(m.M23);
         h.Add(m.M31); h.Add(m.M32); h.Add(m.M33);
         h.Add(m.M41); h.Add(m.M42); h.Add(m.M43);
-    }
-
-    void Deform()
-    {
-        var w = working!;
-        var n = w.VertexCount;
-        var points = w.Vertices.AsSpan(0, n);
-        rest.AsSpan(0, n).CopyTo(points);
-        UpdatesDone++;
-        if (FirstBadSetting() is { } bad)
-        {
-            broken = true;
-            WarnOnce(bad);
-            Finish(w, points);
-            return;
-        }
-        var meshWorld = Transform.LocalToWorldMatrix;
-        var time = Engine.Timing.Time.TimeAsFloat;
-        for (var i = 0; i < deformers.Count; i++)
-        {
-            var d = deformers[i];
-            if (d == null || !d.IsAlive || !d.IsActiveAndEnabled) continue;
-            Matrix4x4 toLocal = Matrix4x4.Identity, toMesh = Matrix4x4.Identity;
-            if (!ReferenceEquals(d.Owner, Owner))
-            {
-                toLocal = meshWorld * d.Transform.WorldToLocalMatrix;
-                if (!Matrix4x4.Invert(toLocal, out toMesh)) { WarnOnce($"deformer {d.GetType().Name} on '{d.Owner.Name}' has a flat scale"); continue; }
-            }
-            d.Apply(points, toLocal, toMesh, time);
-        }
-        if (!AllFinite(points))
-        {
-            rest.AsSpan(0, n).CopyTo(points);
-            broken = true;
-            WarnOnce("the stack made non-finite points; drawn undeformed");
-        }
-        else if (broken) { broken = false; warned = false; }
-        Finish(w, points);
     }
 
     string? FirstBadSetting()

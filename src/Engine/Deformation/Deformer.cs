@@ -59,11 +59,25 @@ public abstract class Deformer : Behaviour
     /// <summary>The point moved, in this deformer's local space.</summary>
     protected abstract Vector3 Deform(Vector3 p);
 
-    /// <summary>Moves <paramref name="points"/> (in the mesh's space) through this deformer.</summary>
-    internal virtual void Apply(Span<Vector3> points, in Matrix4x4 meshToLocal, in Matrix4x4 localToMesh, float time)
+    /// <summary>Takes the frame's time and settings in, on the main thread, before any mesh applies it.</summary>
+    internal void PrepareAt(float time)
     {
         Time = time;
         Prepare();
+    }
+
+    /// <summary>
+    /// Moves <paramref name="points"/> (in the mesh's space) through this deformer. Reads only what
+    /// <see cref="PrepareAt"/> and the settings hold, so meshes sharing a deformer may apply it on several threads.
+    /// </summary>
+    internal virtual void Apply(Span<Vector3> points, in Matrix4x4 meshToLocal, in Matrix4x4 localToMesh)
+    {
+        // A deformer on the mesh's own object works in the mesh's space: no transforms to pay per point.
+        if (meshToLocal.IsIdentity)
+        {
+            for (var i = 0; i < points.Length; i++) points[i] = Deform(points[i]);
+            return;
+        }
         for (var i = 0; i < points.Length; i++)
             points[i] = Vector3.Transform(Deform(Vector3.Transform(points[i], meshToLocal)), localToMesh);
     }

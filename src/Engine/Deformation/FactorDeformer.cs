@@ -12,10 +12,10 @@ public abstract class FactorDeformer : Deformer
 
     public override bool HasFactor => true;
 
-    internal override void Apply(Span<Vector3> points, in Matrix4x4 meshToLocal, in Matrix4x4 localToMesh, float time)
+    internal override void Apply(Span<Vector3> points, in Matrix4x4 meshToLocal, in Matrix4x4 localToMesh)
     {
         if (factor == 0f) return;
-        base.Apply(points, meshToLocal, localToMesh, time);
+        base.Apply(points, meshToLocal, localToMesh);
     }
 
     protected sealed override Vector3 Deform(Vector3 p) => Vector3.Lerp(p, Shape(p), factor);

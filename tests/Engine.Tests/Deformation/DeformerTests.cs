@@ -278,4 +278,27 @@ public class DeformerTests : EngineTest
             for (var i = 0; i < props.Length; i++) Assert.True(seen.Add(d.Get(props[i])), $"{d.GetType().Name}.{props[i]} shares a field");
         }
     }
+
+    [Fact]
+    public void ManyChangedMeshesShareTheWorkAcrossCoresWithTheSameResult()
+    {
+        var meshes = new List<DeformableMesh>();
+        for (var i = 0; i < 8; i++)
+        {
+            var m = Deformable(Primitives.Sphere(24, 16), "ball " + i);
+            Add<TwistDeformer>(m, d => d.endAngle = 30 * i);
+            Add<SineDeformer>(m, d => { d.amplitude = 0.1f; d.speed = 1; });
+            meshes.Add(m);
+        }
+        DeformableMesh.ParallelVertices = 0;
+        Frames(3);
+        // Each mesh's copy from the shared frame is what its own stack gives alone at the same time.
+        foreach (var m in meshes)
+        {
+            var shared = m.Working!.Vertices.AsSpan(0, m.Working.VertexCount).ToArray();
+            m.ForceUpdate();
+            Assert.Equal(shared, m.Working.Vertices.AsSpan(0, shared.Length).ToArray());
+            Assert.NotEqual(m.mesh!.Vertices[40], shared[40]);
+        }
+    }
 }
