@@ -9,36 +9,51 @@ namespace Engine.Raylib;
 /// Draws the blended post-processing look (<see cref="PostProcessStack.Current"/>) over the 3D view in one composite
 /// pass: the view is drawn into a texture the window's size; bloom, when on, takes its highlights down to a
 /// quarter of the width and height and blurs them there (three small passes); the composite then writes the graded
-/// view to whatever is drawn into next: the window, or the anti-aliasing pass's texture when that is on, so FXAA
-/// smooths the final picture. The renderer skips all of it, targets included, when the look is neutral.
+/// view to the window. With anti-aliasing on, the composite smooths the view's edges first (the FXAA pass's own
+/// filter, built into the same shader), so the two cost one full-screen pass. The renderer skips all of it,
+/// targets included, when the look is neutral, and the FXAA pass then runs alone as before.
 /// </summary>
 internal sealed unsafe class PostProcessPass
 {
-    readonly GpuShader composite, bright, blur;
-    readonly int cBloom, cBloomIntensity, cExposure, cBalance, cContrast, cSaturation, cLift, cGamma, cGain;
-    readonly int cVignetteColor, cVignetteIntensity, cVignetteSmoothness, cAspect;
+    readonly Composite plain, smoothed;
+    readonly GpuShader bright, blur;
     readonly int bTexel, bThreshold, blurStep;
     RenderTexture2D view, bloomA, bloomB;
     int width, height, qw, qh;
 
+    // One build of the composite shader and where its uniforms are.
+    sealed class Composite
+    {
+        public readonly GpuShader Shader;
+        public readonly int Bloom, BloomIntensity, Scale, Contrast, Saturation, Lift, InvGamma, UseGamma, Gain;
+        public readonly int VignetteColor, VignetteIntensity, VignetteSmoothness, Aspect, Texel;
+
+        public Composite(string name, string? define)
+        {
+            Shader = GpuShader.Load(name, "fxaa.vs.glsl", "post_composite.fs.glsl", -1, define);
+            Bloom = Shader.Location("u_bloom");
+            BloomIntensity = Shader.Location("u_bloomIntensity");
+            Scale = Shader.Location("u_scale");
+            Contrast = Shader.Location("u_contrast");
+            Saturation = Shader.Location("u_saturation");
+            Lift = Shader.Location("u_lift");
+            InvGamma = Shader.Location("u_invGamma");
+            UseGamma = Shader.Location("u_useGamma");
+            Gain = Shader.Location("u_gain");
+            VignetteColor = Shader.Location("u_vignetteColor");
+            VignetteIntensity = Shader.Location("u_vignetteIntensity");
+            VignetteSmoothness = Shader.Location("u_vignetteSmoothness");
+            Aspect = Shader.Location("u_aspect");
+            Texel = Shader.Location("u_texel");
+        }
+    }
+
     public PostProcessPass()
     {
-        composite = GpuShader.Load("Post-process", "fxaa.vs.glsl", "post_composite.fs.glsl", -1);
+        plain = new Composite("Post-process", null);
+        smoothed = new Composite("Post-process (FXAA)", "FXAA");
         bright = GpuShader.Load("Bloom threshold", "fxaa.vs.glsl", "post_bright.fs.glsl", -1);
         blur = GpuShader.Load("Bloom blur", "fxaa.vs.glsl", "post_blur.fs.glsl", -1);
-        cBloom = composite.Location("u_bloom");
-        cBloomIntensity = composite.Location("u_bloomIntensity");
-        cExposure = composite.Location("u_exposure");
-        cBalance = composite.Location("u_balance");
-        cContrast = composite.Location("u_contrast");
-        cSaturation = composite.Location("u_saturation");
-        cLift = composite.Location("u_lift");
-        cGamma = composite.Location("u_gamma");
-        cGain = composite.Location("u_gain");
-        cVignetteColor = composite.Location("u_vignetteColor");
-        cVignetteIntensity = composite.Location("u_vignetteIntensity");
-        cVignetteSmoothness = composite.Location("u_vignetteSmoothness");
-        cAspect = composite.Location("u_aspect");
         bTexel = bright.Location("u_texel");
         bThreshold = bright.Location("u_threshold");
         blurStep = blur.Location("u_step");
@@ -71,7 +86,7 @@ internal sealed unsafe class PostProcessPass
         return t;
     }
 
-    /// <summary>Ends the view texture and works out the bloom; the caller then opens what the composite draws into.</summary>
+    /// <summary>Ends the view texture and works out the bloom.</summary>
     public void End(in PostProcessSettings s, ref RenderTimings stats)
     {
         if (view.Id == 0) return;
@@ -105,27 +120,31 @@ internal sealed unsafe class PostProcessPass
     static void Blit(Texture2D source, int sw, int sh, int dw, int dh) =>
         RL.DrawTexturePro(source, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, dw, dh), Vector2.Zero, 0f, Raylib_cs.Color.White);
 
-    /// <summary>The graded view over the current target (the window or the anti-aliasing texture).</summary>
-    public void Composite(in PostProcessSettings s, ref RenderTimings stats)
+    /// <summary>The graded view over the window, smoothed first when <paramref name="fxaa"/> is on.</summary>
+    public void Draw(in PostProcessSettings s, bool fxaa, ref RenderTimings stats)
     {
         if (view.Id == 0) return;
-        var sh = composite.Shader;
+        var c = fxaa ? smoothed : plain;
+        var sh = c.Shader.Shader;
         RL.BeginShaderMode(sh);
         var bloom = s.BloomOn ? s.BloomIntensity : 0f;
-        RL.SetShaderValue(sh, cBloomIntensity, bloom, ShaderUniformDataType.Float);
-        if (bloom > 0f) RL.SetShaderValueTexture(sh, cBloom, bloomA.Texture);
-        RL.SetShaderValue(sh, cExposure, s.Exposure, ShaderUniformDataType.Float);
-        RL.SetShaderValue(sh, cBalance, Balance(s.Temperature, s.Tint), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sh, cContrast, s.Contrast, ShaderUniformDataType.Float);
-        RL.SetShaderValue(sh, cSaturation, s.Saturation, ShaderUniformDataType.Float);
-        RL.SetShaderValue(sh, cLift, s.Lift, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sh, cGamma, s.Gamma, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sh, cGain, s.Gain, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sh, c.BloomIntensity, bloom, ShaderUniformDataType.Float);
+        if (bloom > 0f) RL.SetShaderValueTexture(sh, c.Bloom, bloomA.Texture);
+        RL.SetShaderValue(sh, c.Scale, MathF.Pow(2f, s.Exposure) * Balance(s.Temperature, s.Tint), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sh, c.Contrast, s.Contrast, ShaderUniformDataType.Float);
+        RL.SetShaderValue(sh, c.Saturation, s.Saturation, ShaderUniformDataType.Float);
+        RL.SetShaderValue(sh, c.Lift, s.Lift, ShaderUniformDataType.Vec3);
+        var gamma = Vector3.Max(s.Gamma, new Vector3(0.01f));
+        var useGamma = MathF.Abs(gamma.X - 1f) + MathF.Abs(gamma.Y - 1f) + MathF.Abs(gamma.Z - 1f) > 1e-3f;
+        RL.SetShaderValue(sh, c.InvGamma, Vector3.One / gamma, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sh, c.UseGamma, useGamma ? 1f : 0f, ShaderUniformDataType.Float);
+        RL.SetShaderValue(sh, c.Gain, s.Gain, ShaderUniformDataType.Vec3);
         var vc = s.VignetteColor;
-        RL.SetShaderValue(sh, cVignetteColor, new Vector4(vc.R, vc.G, vc.B, vc.A), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(sh, cVignetteIntensity, s.VignetteOn ? Math.Clamp(s.VignetteIntensity, 0f, 1f) : 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(sh, cVignetteSmoothness, s.VignetteSmoothness, ShaderUniformDataType.Float);
-        RL.SetShaderValue(sh, cAspect, (float)width / height, ShaderUniformDataType.Float);
+        RL.SetShaderValue(sh, c.VignetteColor, new Vector4(vc.R, vc.G, vc.B, vc.A), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(sh, c.VignetteIntensity, s.VignetteOn ? Math.Clamp(s.VignetteIntensity, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+        RL.SetShaderValue(sh, c.VignetteSmoothness, s.VignetteSmoothness, ShaderUniformDataType.Float);
+        RL.SetShaderValue(sh, c.Aspect, (float)width / height, ShaderUniformDataType.Float);
+        RL.SetShaderValue(sh, c.Texel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         RL.DrawTextureRec(view.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         RL.EndShaderMode();
         stats.DrawCalls++;
@@ -153,7 +172,8 @@ internal sealed unsafe class PostProcessPass
     public void Unload()
     {
         Free();
-        composite.Unload();
+        plain.Shader.Unload();
+        smoothed.Shader.Unload();
         bright.Unload();
         blur.Unload();
     }

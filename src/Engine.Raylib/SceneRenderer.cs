@@ -262,9 +262,10 @@ public sealed unsafe class SceneRenderer
         if (settings.skybox != null) GpuMesh.For(skyTriangle).Sync(skyTriangle);
 
         RL.BeginDrawing();
-        var post = Fxaa && haveCamera ? fxaa ??= new FxaaPass() : null;
         var look = PostProcessStack.Current;
         var graded = PostProcess && haveCamera && !look.IsNeutral ? postProcess ??= new PostProcessPass() : null;
+        // A graded view is smoothed inside the composite; the FXAA pass runs alone only over an ungraded one.
+        var post = Fxaa && haveCamera && graded == null ? fxaa ??= new FxaaPass() : null;
         if (graded != null) graded.Begin(viewWidth, viewHeight);
         else post?.Begin(viewWidth, viewHeight);
         RL.ClearBackground(ToRaylib(background));
@@ -290,10 +291,8 @@ public sealed unsafe class SceneRenderer
         }
         if (graded != null)
         {
-            // The graded view goes into the anti-aliasing texture when that is on, so FXAA smooths the final picture.
             graded.End(look, ref stats);
-            post?.Begin(viewWidth, viewHeight);
-            graded.Composite(look, ref stats);
+            graded.Draw(look, Fxaa, ref stats);
             stats.PostProcessed = true;
         }
         post?.End(ref stats);
