@@ -1,13 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
 using Engine.Core;
 using Engine.PostProcessing;
 using Engine.Raylib;
 using Engine.Runtime;
 using Engine.Scenes;
-using Perfolizer.Mathematics.OutlierDetection;
 using Sandbox;
 
 namespace Engine.Bench.Window;
@@ -19,7 +15,7 @@ namespace Engine.Bench.Window;
 /// <c>Draw</c> is the renderer alone (our prepare, then Raylib and GL up to the swap).
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(Columns))]
+[Config(typeof(CrowdDrawBench.FrameColumns))]
 public class PostProcessDrawBench
 {
     public enum Look { Plain, Fxaa, Neutral, Full, FullAndFxaa }
@@ -63,15 +59,5 @@ public class PostProcessDrawBench
         renderer?.Unload();
         RaylibWindow.Close();
         EngineLoop.Reset();
-    }
-
-    sealed class Columns : ManualConfig
-    {
-        public Columns()
-        {
-            AddJob(Job.Default.WithWarmupCount(20).WithIterationCount(150).WithInvocationCount(1).WithUnrollFactor(1)
-                .WithOutlierMode(OutlierMode.DontRemove));
-            AddColumn(StatisticColumn.Min, StatisticColumn.P95, new FrameP99Column(milliseconds: true));
-        }
     }
 }
