@@ -105,8 +105,8 @@ public static class WorldTemplates
       { "type": "VolumeTween", "fields": { "volume": "#lookHit:PostProcessVolume", "playOn": "LostTrainCabin", "range": [1, 0], "time": 0.7, "ease": "InQuad" } } ] },
     { "id": "lookWin", "name": "Look Win", "parent": "world", "components": [
       { "type": "PostProcessVolume", "fields": { "priority": 10, "weight": 0,
-        "colorGrading": { "active": true, "exposure": 0.2, "saturation": 0.15 },
-        "bloom": { "active": true, "threshold": 0.6, "intensity": 1.1, "scatter": 0.85 } } },
+        "colorGrading": { "active": true, "exposure": 0.1, "saturation": 0.18 },
+        "bloom": { "active": true, "threshold": 0.72, "intensity": 0.8, "scatter": 0.85 } } },
       { "type": "VolumeTween", "fields": { "volume": "#lookWin:PostProcessVolume", "playOn": "LevelComplete", "range": [0, 1], "time": 0.6, "ease": "OutQuad", "pingPong": 1 } } ] },
     { "id": "ground", "name": "Ground", "parent": "world", "position": [0, -0.02, 0], "scale": [200, 1, 200], "components": [
       { "type": "MeshFilter", "fields": { "sharedMesh": "Plane" } },
