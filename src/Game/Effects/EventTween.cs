@@ -10,7 +10,8 @@ namespace Game.Effects;
 /// Plays one tween of a setting from <see cref="range"/>.x to .y over <see cref="time"/> when a level moment
 /// happens (<see cref="playOn"/>), or from its first frame when <see cref="playOnStart"/> is set; <see cref="pingPong"/>
 /// trips there and back (−1 forever, 0 once one way). A second moment while it plays starts it again. What the
-/// tween drives is the subclass's; one that cannot play (no target) does nothing.
+/// tween drives is the subclass's; one that cannot play (no target) does nothing. It listens from its start step
+/// (so a component set up in code listens for the moment its fields name).
 /// </summary>
 public abstract class EventTween : Behaviour
 {
@@ -23,14 +24,10 @@ public abstract class EventTween : Behaviour
     public float delay;
     public TweenID playTween;
 
-    protected override void Awake()
-    {
-        if (!playOnStart) this.Add(playOn, Play);
-    }
-
     protected override void Start()
     {
         if (playOnStart) Play();
+        else this.Add(playOn, Play);
     }
 
     public void Play()
