@@ -12,7 +12,9 @@ namespace Engine.PostProcessing;
 /// is inside the collider on its object (box, sphere or capsule) and fades out over <see cref="blendDistance"/>
 /// outside it. Only the collider's shape is read, so it may be disabled to keep it out of the physics. Volumes blend from the lowest <see cref="priority"/> up, each moving the look toward its own by
 /// <see cref="weight"/> × how far the camera is in (see <see cref="PostProcessStack"/>). A local volume without a
-/// collider counts nowhere (one warning); the settings refuse blend distances below 0 and weights outside [0, 1].
+/// collider counts nowhere (one warning); the settings refuse blend distances below 0 and weights outside [0, 1],
+/// and at run time a weight is held to [0, 1] (an overshooting tween) and a negative blend distance is a hard edge.
+/// A volume holding a value that is not a finite number counts nowhere (one warning): never a black screen.
 /// </summary>
 public sealed class PostProcessVolume : Behaviour
 {
@@ -35,6 +37,11 @@ public sealed class PostProcessVolume : Behaviour
     /// <summary>How much this volume counts for a camera at <paramref name="point"/>: 0 to 1, weight included.</summary>
     public float InfluenceAt(Vector3 point)
     {
+        if (!Finite())
+        {
+            if (!warned) { warned = true; Log.Warning($"PostProcessVolume on '{Owner.Name}' holds a value that is not a finite number; it counts nowhere."); }
+            return 0f;
+        }
         var w = weight;
         if (!(w > 0f)) return 0f;
         if (w > 1f) w = 1f;
@@ -44,6 +51,17 @@ public sealed class PostProcessVolume : Behaviour
         var blend = blendDistance;
         if (!(blend > 0f) || d >= blend) return 0f;
         return w * (1f - d / blend);
+    }
+
+    bool Finite()
+    {
+        var sum = blendDistance * 0f;
+        if (colorGrading is { active: true } g)
+            sum += (g.exposure + g.contrast + g.saturation + g.temperature + g.tint + g.lift.X + g.lift.Y + g.lift.Z
+                + g.gamma.X + g.gamma.Y + g.gamma.Z + g.gain.X + g.gain.Y + g.gain.Z) * 0f;
+        if (vignette is { active: true } v) sum += (v.intensity + v.smoothness + v.color.R + v.color.G + v.color.B + v.color.A) * 0f;
+        if (bloom is { active: true } b) sum += (b.threshold + b.intensity + b.scatter) * 0f;
+        return sum == 0f;
     }
 
     // World distance from the point to the collider's surface, 0 inside.

@@ -126,6 +126,10 @@ public class PostProcessVolumeTests : EngineTest
         Assert.Equal(1f, over.InfluenceAt(Vector3.Zero));
         over.weight = float.NaN;
         Assert.Equal(0f, over.InfluenceAt(Vector3.Zero));
+        over.weight = 1f;
+        over.colorGrading!.gain = new Vector3(1f, float.PositiveInfinity, 1f);
+        Assert.Equal(0f, over.InfluenceAt(Vector3.Zero));
+        Assert.Equal(2, log.Warnings.Count());
         var edge = LocalBox(exposure: 1f, blend: -3f);
         Assert.Equal(0f, edge.InfluenceAt(new Vector3(12, 0, 0)));
         Assert.Equal(1f, edge.InfluenceAt(new Vector3(10, 0, 0)));
