@@ -20,6 +20,11 @@ public static class SandboxScenes
 
     public static string DeformersPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Deformers.scene.json");
 
+    /// <summary>The property tween families at work on shapes, sprites, bodies, labels, materials and shaped images.</summary>
+    public const string TweensName = "tweens";
+
+    public static string TweensPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Tweens.scene.json");
+
     static readonly (string Name, Func<BuildEntry> Entry)[] Rows =
     {
         (SandboxName, () => new BuildEntry("Sandbox", SandboxPath)),
@@ -30,6 +35,7 @@ public static class SandboxScenes
         (CrowdScene.Name, () => CrowdScene.Entry),
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
         (DeformersName, () => new BuildEntry("Deformers", DeformersPath)),
+        (TweensName, () => new BuildEntry("Tweens", TweensPath)),
     };
 
     /// <summary>The names, in the order <c>--help</c> lists them.</summary>

@@ -5,6 +5,8 @@ using LevelAuthor;
 // plans in Levels.cs. Run from anywhere in the repository: dotnet run --project tools/LevelAuthor
 var repo = args.Length > 0 ? args[0] : FindRepository();
 var content = Path.Combine(repo, "src", "TrainGame", "Content");
+// The plans measure the templates of the repository they are written into.
+Facts.ContentRoot = content;
 var problems = PlanChecks.Check(Levels.All);
 if (problems.Count > 0)
 {

@@ -1,3 +1,5 @@
+using Engine.SceneData;
+
 namespace Engine.PostProcessing;
 
 /// <summary>
@@ -7,7 +9,10 @@ namespace Engine.PostProcessing;
 public sealed class Bloom
 {
     public bool active;
+    [ValueRange(0, 1)]
     public float threshold = 0.8f;
+    [ValueRange(0, 10)]
     public float intensity;
+    [ValueRange(0, 1)]
     public float scatter = 0.6f;
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Engine.SceneData;
+
 namespace Engine.PostProcessing;
 
 /// <summary>
@@ -10,12 +12,17 @@ namespace Engine.PostProcessing;
 public sealed class ColorGrading
 {
     public bool active;
+    [ValueRange(-10, 10)]
     public float exposure;
+    [ValueRange(-1, 1)]
     public float contrast;
+    [ValueRange(-1, 1)]
     public float saturation;
     /// <summary>Below 0 cooler (bluer), above 0 warmer (more orange).</summary>
+    [ValueRange(-1, 1)]
     public float temperature;
     /// <summary>Below 0 greener, above 0 more magenta.</summary>
+    [ValueRange(-1, 1)]
     public float tint;
     public Vector3 lift;
     public Vector3 gamma = Vector3.One;

@@ -20,10 +20,10 @@ public sealed class PostProcessVolume : Behaviour
 {
     public bool isGlobal = true;
     /// <summary>Distance outside the collider over which a local volume fades to nothing (0: a hard edge).</summary>
-    [ValueRange(0f, float.MaxValue)]
+    [ValueRange(0, 100000)]
     public float blendDistance;
     public float priority;
-    [ValueRange(0f, 1f)]
+    [ValueRange(0, 1)]
     public float weight = 1f;
     public ColorGrading? colorGrading = new();
     public Vignette? vignette = new();

@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Engine.SceneData;
 
 namespace Engine.PostProcessing;
 
@@ -7,6 +8,8 @@ public sealed class Vignette
 {
     public bool active;
     public Color color = Color.Black;
+    [ValueRange(0, 1)]
     public float intensity;
+    [ValueRange(0.01, 1)]
     public float smoothness = 0.4f;
 }

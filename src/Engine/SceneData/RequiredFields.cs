@@ -4,8 +4,7 @@ namespace Engine.SceneData;
 
 /// <summary>
 /// Checks a compiled blueprint for fields marked <see cref="RequiredReferenceAttribute"/> that it leaves unset, and for
-/// components marked <see cref="RequiresComponentAttribute"/> whose object lacks the component they need, and for
-/// numbers set outside a <see cref="ValueRangeAttribute"/>.
+/// components marked <see cref="RequiresComponentAttribute"/> whose object lacks the component they need.
 /// </summary>
 internal static class RequiredFields
 {
@@ -38,22 +37,6 @@ internal static class RequiredFields
         }
     }
 
-    static readonly Dictionary<Type, (string Name, ValueRangeAttribute Range)[]> rangesByType = new();
-
-    static (string Name, ValueRangeAttribute Range)[] Ranges(Type t)
-    {
-        lock (rangesByType)
-        {
-            if (rangesByType.TryGetValue(t, out var ranges)) return ranges;
-            var list = new List<(string, ValueRangeAttribute)>();
-            foreach (var m in t.GetMembers(BindingFlags.Public | BindingFlags.Instance))
-                if (m is FieldInfo or PropertyInfo && m.GetCustomAttribute<ValueRangeAttribute>(true) is { } r) list.Add((m.Name, r));
-            ranges = list.ToArray();
-            rangesByType[t] = ranges;
-            return ranges;
-        }
-    }
-
     public static void Check(Blueprint bp, List<SceneProblem> problems)
     {
         foreach (var o in bp.Objects)
@@ -66,16 +49,6 @@ internal static class RequiredFields
                     var found = false;
                     foreach (var other in o.Components) found |= other.Type != null && need.IsAssignableFrom(other.Type);
                     if (!found) problems.Add(new SceneProblem(bp.File, o.Id, c.TypeName, null, $"needs a {need.Name} on its object"));
-                }
-                foreach (var (name, range) in Ranges(c.Type))
-                {
-                    foreach (var f in c.Fields)
-                    {
-                        if (f.Member.Name != name || f.Value is not ConstantPlan { Value: { } v }) continue;
-                        var x = Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture);
-                        if (x < range.Min || x > range.Max)
-                            problems.Add(new SceneProblem(bp.File, o.Id, c.TypeName, name, $"{x.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside {RangeText(range)}"));
-                    }
                 }
                 var required = Of(c.Type);
                 foreach (var name in required)
@@ -94,8 +67,4 @@ internal static class RequiredFields
             }
         }
     }
-
-    static string RangeText(ValueRangeAttribute r) =>
-        r.Max == float.MaxValue ? $"the allowed range (at least {r.Min.ToString(System.Globalization.CultureInfo.InvariantCulture)})"
-        : $"the allowed range [{r.Min.ToString(System.Globalization.CultureInfo.InvariantCulture)}, {r.Max.ToString(System.Globalization.CultureInfo.InvariantCulture)}]";
 }

@@ -78,9 +78,7 @@ public static class TweenFamily
     public static TweenDescr ToThenFrom<T>(this TweenProperty<T, float> property, T target, Vector2 range) where T : class
     {
         property.Check(target);
-        if (!Finite(range.X, property.Operation, target)) return TweenEngine.NoTween();
-        var d = property.To(target, range.Y);
-        return d.Id == TweenEngine.NoId ? d : d.SetFrom(range.X);
+        return Finite(range.X, property.Operation, target) ? property.To(target, range.Y).SetFrom(range.X) : TweenEngine.NoTween();
     }
 
     /// <summary>A colour tween toward the current red, green and blue with alpha <paramref name="alpha"/>.</summary>
@@ -96,9 +94,7 @@ public static class TweenFamily
     public static TweenDescr AlphaRange<T>(this TweenProperty<T, Color> property, T target, Vector2 range) where T : class
     {
         property.Check(target);
-        if (!Finite(range.X, property.Operation, target)) return TweenEngine.NoTween();
-        var d = property.AlphaTo(target, range.Y);
-        return d.Id == TweenEngine.NoId ? d : d.setFromAlpha(range.X);
+        return Finite(range.X, property.Operation, target) ? property.AlphaTo(target, range.Y).setFromAlpha(range.X) : TweenEngine.NoTween();
     }
 
     /// <summary>A float tween range.x → range.y; each update writes the colour with its current red, green and blue and the tweened alpha.</summary>
