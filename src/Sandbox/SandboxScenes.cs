@@ -35,8 +35,12 @@ public static class SandboxScenes
         (CrowdScene.Name, () => CrowdScene.Entry),
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
         (DeformersName, () => new BuildEntry("Deformers", DeformersPath)),
+        (ComponentsName, () => new BuildEntry("Components", Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Components.scene.json"))),
         (TweensName, () => new BuildEntry("Tweens", TweensPath)),
     };
+
+    /// <summary>The small transform, tween and follow components at work (a scene file).</summary>
+    public const string ComponentsName = "components";
 
     /// <summary>The names, in the order <c>--help</c> lists them.</summary>
     public static IEnumerable<string> Names => Rows.Select(r => r.Name);
