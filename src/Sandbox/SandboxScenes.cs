@@ -20,6 +20,10 @@ public static class SandboxScenes
 
     public static string DeformersPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Deformers.scene.json");
 
+    /// <summary>The input kit's scene: stick, swipe, buffered jump and the finger cursor.</summary>
+    public const string InputName = "input";
+    public static string InputPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Input.scene.json");
+
     /// <summary>The property tween families at work on shapes, sprites, bodies, labels, materials and shaped images.</summary>
     public const string TweensName = "tweens";
 
@@ -36,6 +40,7 @@ public static class SandboxScenes
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
         (DeformersName, () => new BuildEntry("Deformers", DeformersPath)),
         (ComponentsName, () => new BuildEntry("Components", Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Components.scene.json"))),
+        (InputName, () => new BuildEntry("Input", InputPath)),
         (TweensName, () => new BuildEntry("Tweens", TweensPath)),
     };
 
