@@ -1,12 +1,13 @@
 using Engine.Core;
-using Engine.Timing;
+using Game.Core;
 
 namespace Game.Hud;
 
 /// <summary>
 /// Ranks the scene's <see cref="RankUnit"/>s by their number every <see cref="time"/> seconds: rank 0 is the
 /// largest number with <see cref="RankType.Descendant"/>, the smallest with <see cref="RankType.Ascendant"/>.
-/// The sort is not stable: units with equal numbers may swap places between rankings. The newest manager wins.
+/// The sort is not stable: units with equal numbers may swap places between rankings. A time of 0 ranks once, at
+/// the start. The newest manager wins.
 /// </summary>
 public sealed class RankManager : Behaviour
 {
@@ -28,7 +29,15 @@ public sealed class RankManager : Behaviour
         instance = this;
     }
 
-    protected override void Start() => Routines.Repeat(this, MathF.Max(time, 0f), UpdateRank);
+    Action? updateRank;
+
+    // A repeating timer rather than a timed routine: a routine's wait is made anew each round, a timer is not.
+    protected override void Start()
+    {
+        updateRank = UpdateRank;
+        UpdateRank();
+        if (time > 0f) this.Every(time, updateRank);
+    }
 
     protected override void OnDestroy()
     {
