@@ -102,7 +102,7 @@ public static class WorldTemplates
     { "id": "lookHit", "name": "Look Cabin Lost", "parent": "world", "components": [
       { "type": "PostProcessVolume", "fields": { "priority": 10, "weight": 0,
         "vignette": { "active": true, "color": "#E0152B", "intensity": 0.6, "smoothness": 0.45 } } },
-      { "type": "VolumeTween", "fields": { "volume": "#lookHit:PostProcessVolume", "playOn": "LostTrainCabin", "range": [1, 0], "time": 0.7, "ease": "InQuad" } } ] },
+      { "type": "VolumeTween", "fields": { "volume": "#lookHit:PostProcessVolume", "playOn": "LostTrainCabin", "range": [1, 0], "time": 0.7, "ease": "InQuad", "flash": true } } ] },
     { "id": "lookWin", "name": "Look Win", "parent": "world", "components": [
       { "type": "PostProcessVolume", "fields": { "priority": 10, "weight": 0,
         "colorGrading": { "active": true, "exposure": 0.1, "saturation": 0.18 },

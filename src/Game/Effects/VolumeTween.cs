@@ -11,7 +11,9 @@ public sealed class VolumeTween : EventTween
 {
     [RequiredReference]
     public PostProcessVolume? volume;
+    /// <summary>A flash of the whole view (the lost cabin's red): left out under reduced motion.</summary>
+    public bool flash;
 
     protected override TweenDescr? MakeTween(Vector2 range) =>
-        volume == null || !volume.IsAlive ? null : volume.TweenWeight(range);
+        volume == null || !volume.IsAlive || (flash && Options.PlayerOptions.ReducedMotion) ? null : volume.TweenWeight(range);
 }

@@ -67,6 +67,27 @@ public class EventTweenTests : GameTest
         Assert.Equal(0f, v.weight, 3);
     }
 
+    [Theory]
+    [InlineData(true, 0f)]      // a flash is left out under reduced motion
+    [InlineData(false, 1f)]     // a swell that is no flash still plays
+    public void ReducedMotionLeavesOutOnlyTheFlashes(bool flash, float weightAfterHalf)
+    {
+        Game.Options.PlayerOptions.SetReducedMotion(true);
+        var so = new SceneObject("look");
+        var v = so.AddComponent<PostProcessVolume>();
+        v.weight = 0f;
+        var t = so.AddComponent<VolumeTween>();
+        t.volume = v;
+        t.flash = flash;
+        t.range = new Vector2(0f, 1f);
+        t.time = 0.5f;
+        t.ease = TweenEase.Linear;
+        Frames(1);
+        t.Dispatch(GameEvent.LevelComplete);
+        Frames(8);
+        Assert.Equal(weightAfterHalf, v.weight, 3);
+    }
+
     [Fact]
     public void ADeformerTweenPlaysFromTheStartAndASettingTheKindLacksIsOneWarning()
     {
