@@ -31,6 +31,7 @@ public sealed unsafe class SceneRenderer
     readonly Dictionary<string, GpuShader> shaders = new(StringComparer.Ordinal);
     readonly FontAtlas font;
     readonly UiDrawer ui;
+    readonly ShapedImageShader shapedImages;
     readonly Mesh skyTriangle;
     readonly ShapeGeometry shapes = new();
     readonly TextGeometry text = new();
@@ -61,7 +62,8 @@ public sealed unsafe class SceneRenderer
         LoadShader(ShaderLibrary.Sky, "sky.vs.glsl", "sky.fs.glsl");
         particles = new ParticleDrawer(GpuShader.Load("Particle", "mesh.vs.glsl", "particle.fs.glsl", -1));
         font = FontAtlas.Load(fontPath);
-        ui = new UiDrawer(font);
+        shapedImages = new ShapedImageShader();
+        ui = new UiDrawer(font, shapedImages);
         skyTriangle = new Mesh("sky", 3, 3) { VertexCount = 3, IndexCount = 3 };
         skyTriangle.Vertices[0] = new Vector3(-1, -1, 0);
         skyTriangle.Vertices[1] = new Vector3(3, -1, 0);
@@ -217,7 +219,7 @@ public sealed unsafe class SceneRenderer
         viewProjection = view * projection;
         cameraPosition = cam.Transform.Position;
 
-        draws.Build(MeshRenderer.Live, view, viewProjection, cam.farClipPlane, outlines);
+        draws.Build(MeshRenderer.Live, SpriteRenderer.Live, view, viewProjection, cam.farClipPlane, cam.Transform.Right, cam.Transform.Up, outlines);
         blobShadows.Prepare(BlobShadow.Live);
 
         var shapeList = Shape.Live;
@@ -513,6 +515,7 @@ public sealed unsafe class SceneRenderer
         shaders.Clear();
         particles.Unload();
         outlines.Unload();
+        shapedImages.Unload();
         font.Unload();
         GpuTextures.UnloadAll();
         GpuMesh.FreeAll();

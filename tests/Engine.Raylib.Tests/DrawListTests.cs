@@ -80,6 +80,36 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void SpritesDrawInTheTransparentQueueFarToNearAmongTheTransparentMeshes()
+    {
+        Add(0, shared);
+        var glass = SceneKit.Lit(new Color(1, 1, 1, 0.5f), "Glass");
+        glass.RenderQueue = Material.TransparentQueue;
+        var middle = Add(0, glass);
+        middle.Transform.Position = new Vector3(0, 0, 5);
+        SpriteRenderer Sprite(float z, float alpha = 1f)
+        {
+            var s = new SceneObject("sprite" + z).AddComponent<SpriteRenderer>();
+            s.Transform.Position = new Vector3(0, 0, z);
+            s.color = new Color(1, 0.5f, 0.2f, alpha);
+            return s;
+        }
+        var near = Sprite(1f);
+        var far = Sprite(12f);
+        Sprite(3f, alpha: 0f);   // nothing to see: not drawn
+        draws.Build(MeshRenderer.Live, SpriteRenderer.Live, camera.ViewMatrix, camera.ViewProjectionMatrix(9f / 16f), camera.farClipPlane,
+            camera.Transform.Right, camera.Transform.Up);
+        Assert.Equal(4, draws.Count);
+        Assert.Equal(1, draws.FirstTransparent);
+        Assert.Same(far.Material, draws[1].Material);
+        Assert.Same(glass, draws[2].Material);
+        Assert.Same(near.Material, draws[3].Material);
+        // The sprite's colour is its draw's tint; its material stays as it was made.
+        Assert.Equal(near.color.ToVector4(), draws[3].Tint);
+        Assert.Equal(Color.White, near.Material.Color);
+    }
+
+    [Fact]
     public void TransparentDrawsAreNeverBatchedAndComeAfterTheOpaqueOnes()
     {
         var glass = Lit(new Color(1, 1, 1, 0.5f), "Glass");

@@ -196,6 +196,7 @@ public class EngineResetTests : EngineTest
         }, () => Assert.Equal((new Color(1f, 1f, 1f), 0.06f), (OutlineHull.Color, OutlineHull.Width))),
         ("Text labels", () => new SceneObject("label").AddComponent<TextLabel>().text = "hi", () => Assert.Empty(TextLabel.Live)),
         ("Shapes", () => new SceneObject("disc").AddComponent<Disc>(), () => Assert.Empty(Shape.Live)),
+        ("Sprites", () => new SceneObject("sprite").AddComponent<SpriteRenderer>(), () => Assert.Empty(SpriteRenderer.Live)),
         ("Blob shadows", () => new SceneObject("figure").AddComponent<BlobShadow>(), () => Assert.Empty(BlobShadow.Live)),
         ("Particles", () =>
         {
