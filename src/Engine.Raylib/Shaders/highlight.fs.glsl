@@ -1,6 +1,6 @@
 #version 330
 // A band across the object between EDGE_1 and EDGE_2 along the (rotated) texture's u axis;
-// TEXTURE_OFFSET slides the texture inside the band.
+// TEXTURE_OFFSET slides band and texture together along that axis (a glint that runs over a shell).
 in vec2 fragRawUv;
 
 uniform sampler2D _BaseMap;
@@ -18,7 +18,8 @@ void main()
     vec2 c = fragRawUv - 0.5;
     vec2 uv = vec2(c.x * cos(a) - c.y * sin(a), c.x * sin(a) + c.y * cos(a)) + 0.5;
     float soft = 0.01;
-    float band = smoothstep(EDGE_1 - soft, EDGE_1 + soft, uv.x) * (1.0 - smoothstep(EDGE_2 - soft, EDGE_2 + soft, uv.x));
-    vec4 tex = texture(_BaseMap, vec2(uv.x + TEXTURE_OFFSET, uv.y));
+    float u = uv.x - TEXTURE_OFFSET;
+    float band = smoothstep(EDGE_1 - soft, EDGE_1 + soft, u) * (1.0 - smoothstep(EDGE_2 - soft, EDGE_2 + soft, u));
+    vec4 tex = texture(_BaseMap, vec2(u, uv.y));
     finalColor = vec4(MAIN_COLOR.rgb * tex.rgb, MAIN_COLOR.a * tex.a * band);
 }

@@ -38,5 +38,6 @@ public static class GameModule
         MonoSingleton<Effects.Audio>.ResetInstance();
         MonoSingleton<Effects.MusicPlayer>.ResetInstance();
         Effects.GameSounds.ResetClassState();
+        Effects.SceneEffectBehavior.ResetClassState();
     }
 }

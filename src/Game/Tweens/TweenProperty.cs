@@ -23,6 +23,9 @@ public sealed class TweenProperty<T, TValue> where T : class where TValue : unma
     readonly Delegate write;
 
     /// <param name="operation">"Family.Operation", named in every error.</param>
+    /// <param name="get">Reads the property.</param>
+    /// <param name="set">Writes the property.</param>
+    /// <param name="time">The default duration.</param>
     /// <param name="check">Null when the target can take the operation, else what it lacks (a variant it does not draw).</param>
     public TweenProperty(string operation, Func<T, TValue> get, Action<T, TValue> set, float time = TweenFamily.ShortTime,
         Func<T, string?>? check = null)
