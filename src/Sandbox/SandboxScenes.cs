@@ -20,6 +20,10 @@ public static class SandboxScenes
 
     public static string TweensPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Tweens.scene.json");
 
+    /// <summary>The one-shot effects (rings, shine sweeps, flash, shake, flowing texture, tie), each on a loop.</summary>
+    public const string SceneEffectsName = "scene-effects";
+    public static string SceneEffectsPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "SceneEffects.scene.json");
+
     static readonly (string Name, Func<BuildEntry> Entry)[] Rows =
     {
         (SandboxName, () => new BuildEntry("Sandbox", SandboxPath)),
@@ -30,6 +34,7 @@ public static class SandboxScenes
         (CrowdScene.Name, () => CrowdScene.Entry),
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
         (TweensName, () => new BuildEntry("Tweens", TweensPath)),
+        (SceneEffectsName, () => new BuildEntry("SceneEffects", SceneEffectsPath)),
     };
 
     /// <summary>The names, in the order <c>--help</c> lists them.</summary>

@@ -13,7 +13,11 @@ public sealed class ShinyShader : ShinyShaderBase
 
     public ShinyShader() => blink = Blink;
 
-    protected override void Start() => Hide();
+    // An overlay first shown by a sweep starts during it: only an idle one hides.
+    protected override void Start()
+    {
+        if (edgeATween.isNotTweening && edgeBTween.isNotTweening) Hide();
+    }
 
     public void Shine()
     {

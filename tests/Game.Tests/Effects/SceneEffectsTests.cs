@@ -265,6 +265,18 @@ public class SceneEffectsTests : GameTest
     }
 
     [Fact]
+    public void An_overlay_first_shown_by_a_sweep_keeps_showing_through_its_own_start()
+    {
+        var s = NewShiny<ShinyShader>();
+        s.Owner.SetActive(false);
+        s.Shine();
+        Seconds(0.1f);
+        Assert.True(s.Owner.ActiveSelf);
+        Seconds(0.25f);
+        Assert.False(s.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void A_shine_during_a_blink_takes_over_its_edges_and_starts_from_zero()
     {
         var s = NewShiny<ShinyShader>();
