@@ -49,6 +49,7 @@ public sealed class Obstacle : Behaviour, IRoadThing
     // off (the block stays a plain collider until it is knocked away).
     protected override void Start()
     {
+        onHit.Prepare();
         if (fracturedGeometry == null)
         {
             ReadyBody(Owner);

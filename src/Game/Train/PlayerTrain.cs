@@ -58,6 +58,9 @@ public sealed class PlayerTrain : Behaviour
     {
         if (instance != null && instance != this && instance.IsAlive) SceneObject.Destroy(instance);
         instance = this;
+        // Resolved now so a boarding or a new cabin in play allocates nothing.
+        onGetPassenger.Prepare();
+        onAddCabin.Prepare();
         this.Add(GameEvent.LostTrainCabin, OnLostTrainCabin);
         this.Add(GameEvent.SplitTrainCabin, OnSplitTrainCabin);
         if (trainSplineMesh != null && trainSplineMesh.IsAlive) trainSplineMesh.Owner.SetActive(false);
