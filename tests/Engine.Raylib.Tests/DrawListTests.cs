@@ -83,7 +83,7 @@ public sealed class DrawListTests : IDisposable
     public void SpritesDrawInTheTransparentQueueFarToNearAmongTheTransparentMeshes()
     {
         Add(0, shared);
-        var glass = SceneKit.Lit(new Color(1, 1, 1, 0.5f), "Glass");
+        var glass = Lit(new Color(1, 1, 1, 0.5f), "Glass");
         glass.RenderQueue = Material.TransparentQueue;
         var middle = Add(0, glass);
         middle.Transform.Position = new Vector3(0, 0, 5);

@@ -23,8 +23,8 @@ public sealed class TweenProperty<T, TValue> where T : class where TValue : unma
     readonly Delegate write;
 
     /// <param name="operation">"Family.Operation", named in every error.</param>
-    /// <param name="get">Reads the property.</param>
-    /// <param name="set">Writes the property.</param>
+    /// <param name="get">Reads the property's current value (the to-forms start from it).</param>
+    /// <param name="set">Writes the tweened value.</param>
     /// <param name="time">The default duration.</param>
     /// <param name="check">Null when the target can take the operation, else what it lacks (a variant it does not draw).</param>
     public TweenProperty(string operation, Func<T, TValue> get, Action<T, TValue> set, float time = TweenFamily.ShortTime,

@@ -9,7 +9,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of cases that opens a window: skipped, with the reason shown, where there is no display.</summary>
+/// <summary>A table of cases that open a window: skipped, with the reason shown, where there is no display.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()
