@@ -1,6 +1,7 @@
 using Engine.Cameras;
 using Engine.Core;
 using Engine.Logging;
+using Engine.SceneData;
 using Engine.Tweening;
 using Game.Core;
 
@@ -11,6 +12,7 @@ namespace Game.Camera;
 /// width at the subject stays <see cref="width"/>: setting one recomputes the other. <see cref="Push"/> tweens the
 /// distance from where it is to <see cref="pushDistance"/> (the subject holds its size while the view widens).
 /// </summary>
+[RequiresComponent(typeof(VirtualCamera))]
 public sealed class DollyZoom : Behaviour
 {
     const float HalfAngle = 0.008726646f, Degree = 0.017453292f;

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Logging;
 using Engine.Runtime;
+using Engine.SceneData;
 using Engine.Shapes;
 using Engine.Tweening;
 using Game.Core;
@@ -11,6 +12,7 @@ using System.Numerics;
 namespace Game.Camera;
 
 /// <summary>A closing ring on the object's disc that draws the eye to a point: radius, thickness and alpha tweened over <see cref="time"/>.</summary>
+[RequiresComponent(typeof(Disc))]
 public sealed class VisualFocus : SceneEffectBehavior
 {
     public Vector2 radiusRange = new(5f, 0f);

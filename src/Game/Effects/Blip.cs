@@ -1,11 +1,12 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Runtime;
+using Engine.SceneData;
 using Engine.Shapes;
 using Engine.Tweening;
 using Game.Core;
 using Game.Tweens;
+using System.Numerics;
 
 namespace Game.Effects;
 
@@ -13,6 +14,7 @@ namespace Game.Effects;
 /// A ring on the object's own disc that pops in (radius and thickness from 0), stays, and widens out to nothing:
 /// with the defaults it grows for 0.1 s, stays 0.2 s and fades over 0.3 s.
 /// </summary>
+[RequiresComponent(typeof(Disc))]
 public sealed class Blip : SceneEffectBehavior
 {
     public float showDuration = 0.1f;

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Logging;
 using Engine.Rendering;
+using Engine.SceneData;
 using Engine.Tweening;
 using Game.Core;
 
@@ -10,9 +11,10 @@ namespace Game.Effects;
 /// Flashes its renderer between its own material and <see cref="flashMat"/>: every colour and float the two
 /// share is interpolated, <see cref="loop"/> ping-pong trips of <see cref="time"/> s, ending on the own look.
 /// </summary>
+[RequiresComponent(typeof(Renderer))]
 public sealed class LerpMaterial : Behaviour
 {
-    public Material? flashMat;
+    [RequiredReference] public Material? flashMat;
     public float time = 0.1f;
     public int loop = 4;
     public Material? orgMat;

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Logging;
+using Engine.SceneData;
 using Engine.Shapes;
 
 namespace Game.Effects;
@@ -8,8 +9,8 @@ namespace Game.Effects;
 public sealed class ShapeLine : Behaviour
 {
     public Line? line;
-    public Transform? pointA;
-    public Transform? pointB;
+    [RequiredReference] public Transform? pointA;
+    [RequiredReference] public Transform? pointB;
 
     bool warned;
 

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Logging;
 using Engine.Rendering;
+using Engine.SceneData;
 using Engine.Tweening;
 using Game.Core;
 
@@ -11,6 +12,7 @@ namespace Game.Effects;
 /// "TEXTURE_OFFSET" slides it, "TEXTURE_ROTATION" turns it and "MAIN_COLOR" colours it. Subclasses move the edges
 /// or the offset with tweens; every duration and delay is divided by <see cref="timeScale"/>.
 /// </summary>
+[RequiresComponent(typeof(Renderer))]
 public abstract class ShinyShaderBase : Behaviour
 {
     public const string EDGE_1 = "EDGE_1";

@@ -393,3 +393,54 @@ public class SceneEffectsTests : GameTest
         Assert.Contains("'Broken " + type + "'", warnings[0]);
     }
 }
+
+public class SceneEffectsValidationTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "effects-" + Guid.NewGuid().ToString("N"));
+    readonly string previousRoot = Engine.SceneData.Assets.ContentRoot;
+
+    public SceneEffectsValidationTests()
+    {
+        Directory.CreateDirectory(root);
+        Engine.SceneData.Assets.ContentRoot = root;
+        Engine.SceneData.ComponentTypes.Register(typeof(Engine.Core.Behaviour).Assembly);
+        Engine.SceneData.ComponentTypes.Register(typeof(Blip).Assembly);
+    }
+
+    public void Dispose()
+    {
+        Engine.SceneData.Assets.ContentRoot = previousRoot;
+        try { Directory.Delete(root, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void Validate_names_each_effect_that_lacks_its_reference_or_its_partner_component()
+    {
+        var path = Path.Combine(root, "Effects.scene.json");
+        File.WriteAllText(path, """
+            { "format": 1, "objects": [
+              { "id": "flash", "components": [ { "type": "LerpMaterial" } ] },
+              { "id": "ring", "components": [ { "type": "Blip" } ] },
+              { "id": "tie", "components": [ { "type": "Line" }, { "type": "ShapeLine", "fields": { "pointA": "#ring" } } ] },
+              { "id": "dolly", "components": [ { "type": "DollyZoom" } ] }
+            ] }
+            """);
+        var missing = Path.Combine(root, "Missing.scene.json");
+        File.WriteAllText(missing, """
+            { "format": 1, "objects": [
+              { "id": "bad", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" },
+                { "type": "LerpMaterial", "fields": { "flashMat": "Materials/Missing.material.json" } } ] }
+            ] }
+            """);
+        var problems = Engine.SceneData.SceneFiles.Validate(path).Select(p => $"{p.ObjectId} {p.Component} {p.Field}: {p.Message}").ToList();
+        Assert.Contains("flash LerpMaterial : needs a Renderer on its object", problems);
+        Assert.Contains("flash LerpMaterial flashMat: must be set", problems);
+        Assert.Contains("ring Blip : needs a Disc on its object", problems);
+        Assert.Contains("tie ShapeLine pointB: must be set", problems);
+        Assert.Contains("dolly DollyZoom : needs a VirtualCamera on its object", problems);
+        var bad = Assert.Single(Engine.SceneData.SceneFiles.Validate(missing));
+        Assert.Equal(("bad", "LerpMaterial", "flashMat"), (bad.ObjectId, bad.Component, bad.Field));
+        Assert.Contains("Missing.material.json", bad.Message);
+    }
+}
