@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Logging;
 using Engine.Runtime;
 using Engine.SceneData;
 using Engine.Shapes;
@@ -22,15 +21,11 @@ public sealed class VisualFocus : SceneEffectBehavior
     public float time = 0.5f;
     public TweenID colorTween, radiusTween, thickTween;
 
-    Disc? own;
-    bool warned;
-
-    public Disc? disc => own != null && own.IsAlive ? own : own = GetComponent<Disc>();
 
     public override void Play()
     {
         if (!EngineLoop.IsPlaying) return;
-        var d = Disc();
+        var d = DiscOrWarn();
         if (d == null) return;
         Owner.SetActive(true);
         d.TweenAlpha(alphaRange).SetTime(time).SetEase(easeType).setTweenId(ref colorTween);
@@ -49,7 +44,7 @@ public sealed class VisualFocus : SceneEffectBehavior
     /// <summary>Set-up preview: the ring as it is at <see cref="SceneEffectBehavior.preview"/> of its time.</summary>
     public void OnPreview()
     {
-        var d = Disc();
+        var d = DiscOrWarn();
         if (d == null) return;
         d.radius = radiusRange.X + (radiusRange.Y - radiusRange.X) * preview;
         d.thickness = GameUtil.ClampLerp(thickRange, preview);
@@ -58,14 +53,4 @@ public sealed class VisualFocus : SceneEffectBehavior
         d.color = c;
     }
 
-    Disc? Disc()
-    {
-        var d = disc;
-        if (d == null && !warned)
-        {
-            warned = true;
-            Log.Warning($"VisualFocus on '{Name}': no Disc on the object; no ring is drawn.");
-        }
-        return d;
-    }
 }

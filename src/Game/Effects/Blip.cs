@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Logging;
 using Engine.Runtime;
 using Engine.SceneData;
 using Engine.Shapes;
@@ -26,18 +25,14 @@ public sealed class Blip : SceneEffectBehavior
     public TweenID thickTween;
     TweenID exitTween;
 
-    Disc? own;
-    bool warned;
     readonly Action disapear;
 
     public Blip() => disapear = Disapear;
 
-    public Disc? disc => own != null && own.IsAlive ? own : own = GetComponent<Disc>();
-
     public override void Play()
     {
         if (!EngineLoop.IsPlaying) return;
-        var d = Disc();
+        var d = DiscOrWarn();
         if (d == null) return;
         Owner.SetActive(true);
         d.TweenRadius(new Vector2(0f, radius)).SetTime(showDuration).SetEase(TweenEase.InSine).setTweenId(ref radiusTween);
@@ -53,7 +48,7 @@ public sealed class Blip : SceneEffectBehavior
 
     public void Disapear()
     {
-        var d = Disc();
+        var d = DiscOrWarn();
         if (d == null) return;
         d.TweenRadius(new Vector2(radius, radius + thick)).SetTime(exitDuration).SetEase(TweenEase.OutSine).setTweenId(ref radiusTween);
         d.TweenThick(new Vector2(thick, 0f)).SetTime(exitDuration).SetEase(TweenEase.InOutSine).setTweenId(ref thickTween);
@@ -74,7 +69,7 @@ public sealed class Blip : SceneEffectBehavior
     /// <summary>Set-up preview: the ring at full size.</summary>
     public void OnRaidusAndThick()
     {
-        var d = Disc();
+        var d = DiscOrWarn();
         if (d == null) return;
         d.radius = radius;
         d.thickness = thick;
@@ -84,7 +79,7 @@ public sealed class Blip : SceneEffectBehavior
     /// <summary>Set-up preview: the ring at <see cref="SceneEffectBehavior.preview"/> (0 to 1) of its life, growing to 0.5 and widening out after.</summary>
     public void OnPreview()
     {
-        var d = Disc();
+        var d = DiscOrWarn();
         if (d == null) return;
         var p = Math.Clamp(preview, 0f, 1f);
         if (p <= 0.5f)
@@ -100,14 +95,4 @@ public sealed class Blip : SceneEffectBehavior
         }
     }
 
-    Disc? Disc()
-    {
-        var d = disc;
-        if (d == null && !warned)
-        {
-            warned = true;
-            Log.Warning($"Blip on '{Name}': no Disc on the object; the blip does not show.");
-        }
-        return d;
-    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Logging;
 using Engine.Runtime;
 using Engine.SceneData;
+using Engine.Shapes;
 using Game.Core;
 
 namespace Game.Effects;
@@ -24,6 +26,24 @@ public abstract class SceneEffectBehavior : Behaviour
     public static SceneEffectBehavior? firstClone;
 
     internal static void ResetClassState() => firstClone = null;
+
+    Disc? ownDisc;
+    bool warnedNoDisc;
+
+    /// <summary>The disc on the object, for the effects drawn with one.</summary>
+    public Disc? disc => ownDisc != null && ownDisc.IsAlive ? ownDisc : ownDisc = GetComponent<Disc>();
+
+    /// <summary>The disc, or null with one warning naming the object when it has none.</summary>
+    protected Disc? DiscOrWarn()
+    {
+        var d = disc;
+        if (d == null && !warnedNoDisc)
+        {
+            warnedNoDisc = true;
+            Log.Warning($"{GetType().Name} on '{Name}': no Disc on the object; nothing is drawn.");
+        }
+        return d;
+    }
 
     List<SceneEffectBehavior>? pool;
     SceneEffectBehavior? poolOwner;
