@@ -33,9 +33,13 @@ public static class SandboxScenes
         (EffectsSandboxScene.Name, () => EffectsSandboxScene.Entry),
         (CrowdScene.Name, () => CrowdScene.Entry),
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
+        (ComponentsName, () => new BuildEntry("Components", Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Components.scene.json"))),
         (TweensName, () => new BuildEntry("Tweens", TweensPath)),
         (SceneEffectsName, () => new BuildEntry("SceneEffects", SceneEffectsPath)),
     };
+
+    /// <summary>The small transform, tween and follow components at work (a scene file).</summary>
+    public const string ComponentsName = "components";
 
     /// <summary>The names, in the order <c>--help</c> lists them.</summary>
     public static IEnumerable<string> Names => Rows.Select(r => r.Name);

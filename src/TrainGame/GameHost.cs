@@ -114,6 +114,7 @@ public sealed class GameHost
             }
             entry = new BuildEntry(BuildListFile.SceneName(full), full);
         }
+        else if (options.TemplateLevels) entry = Content.TemplateLauncher;
         else
         {
             if (playLevel is { } first)
@@ -181,6 +182,11 @@ public sealed class GameHost
     int? RecordedPlace(InputReplay replay, TextWriter stderr, ref int? playLevel)
     {
         var file = LogText.Quote(options.Replay, 200);
+        if (options.TemplateLevels && (replay.HeaderValues.ContainsKey(SceneHeader) || replay.HeaderValues.ContainsKey(LevelHeader)))
+        {
+            stderr.WriteLine($"TrainGame: the recording {file} was made on a level of the build list or a scene; it cannot replay the template levels.");
+            return 2;
+        }
         if (replay.HeaderValues.TryGetValue(SceneHeader, out var scene))
         {
             var named = options.Scene == null ? null : Content.NamedScene(options.Scene);

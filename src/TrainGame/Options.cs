@@ -12,6 +12,8 @@ public sealed class Options
     public string? Screenshot { get; set; }
     public (int Width, int Height)? Window { get; set; }
     public string? Scene { get; set; }
+    /// <summary>Play through the template levels' launcher instead of the build list's.</summary>
+    public bool TemplateLevels { get; set; }
     public string? Settings { get; set; }
     public bool Stats { get; set; }
     public int? Seed { get; set; }
@@ -19,4 +21,6 @@ public sealed class Options
     public string? Replay { get; set; }
     public bool Validate { get; set; }
     public List<string> ValidateFiles { get; } = new();
+    /// <summary>Files whose edit-time layouts to run and write back (--layout).</summary>
+    public List<string> LayoutFiles { get; } = new();
 }

@@ -26,6 +26,8 @@ public static class GameModule
         TweenManualTime.deltaTime = TweenManualTime.DefaultDeltaTime;
         Level.LevelLoader.ResetClassState();
         Level.GameLauncher.ResetClassState();
+        Level.LevelManager.ResetClassState();
+        Components.StringHolder.ResetClassState();
         Level.Ui.UIManager.ResetClassState();
         Train.TrainNodes.ResetClassState();
         Train.PlayerTrain.ResetClassState();
