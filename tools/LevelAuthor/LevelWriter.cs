@@ -24,6 +24,9 @@ public sealed class LevelWriter
     /// <summary>Stations stand this far from the road's centre; their sensor reaches across the road.</summary>
     public const float StationOffset = 4.3f;
 
+    /// <summary>The ring that closes on the first station of the first level.</summary>
+    public const string StationFocusTemplate = "Templates/Gameplay/StationFocus.template.json";
+
     readonly LevelPlan plan;
     readonly StringBuilder sb = new();
     readonly List<Vector3> keepClear = new();
@@ -225,6 +228,9 @@ public sealed class LevelWriter
                 var (pos, yaw) = road.Frame(item.At, item.Side * StationOffset);
                 keepClear.Add(pos);
                 Line(new JsonObject { ["id"] = id, ["template"] = item.Kind.Template, ["position"] = pos, ["rotation"] = Yaw(item.Side < 0 ? yaw : yaw + 180) });
+                // The first level points its first station out.
+                if (plan.Number == 1 && counts[item.Kind] == 1)
+                    Line(new JsonObject { ["id"] = "focus1", ["template"] = StationFocusTemplate, ["position"] = pos });
                 continue;
             }
             var (p, heading) = road.Frame(item.At, item.Side);
