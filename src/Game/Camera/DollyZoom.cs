@@ -92,7 +92,8 @@ public sealed class DollyZoom : Behaviour
     /// <summary>Keeps the present width and moves the camera to <see cref="pushDistance"/>, widening or narrowing the lens to match.</summary>
     public void Push()
     {
-        if (!Ready()) return;
+        // Reduced motion: the view holds still.
+        if (Options.PlayerOptions.ReducedMotion || !Ready()) return;
         StoreWidth();
         this.Tween(distance, pushDistance, pushTime).SetEase(TweenEase.InOutSine).SetIgnoreTimeScale()
             .SetOnUpdate(writeDistance, this).setTweenId(ref pushTween);

@@ -38,7 +38,8 @@ public sealed class LerpMaterial : Behaviour
 
     public void Flash()
     {
-        if (!Ready()) return;
+        // Reduced motion: no flashing.
+        if (Options.PlayerOptions.ReducedMotion || !Ready()) return;
         this.Tween(0f, 1f, time).SetEase(TweenEase.InOutExpo).SetLoopPingPong(loop).SetOnUpdate(write, this).setTweenId(ref flashTween);
     }
 

@@ -228,6 +228,19 @@ public class SceneEffectsTests : GameTest
         Assert.True(z.virtualCam!.lens.fieldOfView > 70f);
     }
 
+    [Fact]
+    public void Under_reduced_motion_a_push_leaves_the_view_as_it_stands()
+    {
+        Game.Options.PlayerOptions.SetReducedMotion(true);
+        var z = NewDolly(40f, 12f);
+        z.pushDistance = 6f;
+        z.pushTime = 0.5f;
+        z.Push();
+        Seconds(0.6f);
+        Assert.Equal(12f, z.framingTransposer!.cameraDistance);
+        Assert.Equal(40f, z.virtualCam!.lens.fieldOfView);
+    }
+
     // ---- Shine sweeps ----
 
     static T NewShiny<T>() where T : ShinyShaderBase, new()
