@@ -13,6 +13,7 @@ public static class CommandLine
         ("--level N", "start at build index N instead of the stored progress (neither reads nor writes it)"),
         ("--headless", "no window and no audio; frames run with a fixed 1/60 s step on a virtual 540x960 screen"),
         ("--autoplay", "the built-in bot plays: collects passengers, misses hazards, goes on after a win (a demo in the window)"),
+        ("--show-touches", "draw a finger cursor where the player touches (on by default with --autoplay in the window; setting \"input.showtouches\")"),
         ("--frames N", "stop after N frames (a window then also steps a fixed 1/60 s a frame)"),
         ("--until-end", "stop when the level is won or failed (or after 10 minutes of game time without --frames)"),
         ("--screenshot FILE", "save a PNG of the last frame drawn (needs the window)"),
@@ -81,6 +82,7 @@ public static class CommandLine
                     case "--level": options.Level = IntValue(0); break;
                     case "--headless": options.Headless = true; break;
                     case "--autoplay": options.Autoplay = true; break;
+                    case "--show-touches": options.ShowTouches = true; break;
                     case "--frames": options.Frames = IntValue(1); break;
                     case "--until-end": options.UntilEnd = true; break;
                     case "--screenshot": options.Screenshot = PathValue(); break;

@@ -156,6 +156,8 @@ public sealed class GameHost
             Refuse(ex.Problems, stderr);
             return 1;
         }
+        // The bot's drags are worth seeing in a window; a headless run shows nobody anything.
+        if (Game.Input.TouchCursor.Wanted(options.ShowTouches, byDefault: options.Autoplay && !options.Headless)) Game.Input.TouchCursor.Place();
         return null;
     }
 

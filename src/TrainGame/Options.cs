@@ -7,6 +7,8 @@ public sealed class Options
     public int? Level { get; set; }
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>Set: the finger cursor is drawn whatever the setting says.</summary>
+    public bool ShowTouches { get; set; }
     public int? Frames { get; set; }
     public bool UntilEnd { get; set; }
     public string? Screenshot { get; set; }

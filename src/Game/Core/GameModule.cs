@@ -10,7 +10,7 @@ namespace Game.Core;
 /// </summary>
 public static class GameModule
 {
-    public static readonly EngineModule Row = new("Game", Reset);
+    public static readonly EngineModule Row = new("Game", Reset) { Tweens = Hud.TweenLabel.TickAll };
 
     public static void Install()
     {
@@ -35,6 +35,12 @@ public static class GameModule
         Camera.CameraManager.ResetClassState();
         Camera.ScreenShake.ResetClassState();
         Hud.ShapeImage.ResetClassState();
+        Hud.LabelPool.ResetClassState();
+        Hud.TweenLabel.ResetClassState();
+        Hud.SceneLabelManager.ResetClassState();
+        Hud.Toast.ResetClassState();
+        Hud.RankManager.ResetClassState();
+        Level.LevelRecords.ResetClassState();
         Input.GameInput.Direction.ResetClassState();
         Input.GameInput.Drag.ResetClassState();
         MonoSingleton<Effects.Audio>.ResetInstance();
