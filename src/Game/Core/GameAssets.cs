@@ -18,6 +18,7 @@ public static class GameAssets
         Gameplay.PropModels.Register();
         Gameplay.RagdollModels.Register();
         Gameplay.EndingCoins.RegisterModel();
+        Gameplay.SoftPropModels.Register();
         World.WorldModels.Register();
         // Data-asset files name their type; --validate reads them before any scene names one.
         DataAssets.Register<Level.LevelListData>();
