@@ -29,6 +29,10 @@ public static class SandboxScenes
 
     public static string TweensPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Tweens.scene.json");
 
+    /// <summary>The one-shot effects (rings, shine sweeps, flash, shake, flowing texture, tie), each on a loop.</summary>
+    public const string SceneEffectsName = "scene-effects";
+    public static string SceneEffectsPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "SceneEffects.scene.json");
+
     static readonly (string Name, Func<BuildEntry> Entry)[] Rows =
     {
         (SandboxName, () => new BuildEntry("Sandbox", SandboxPath)),
@@ -43,6 +47,7 @@ public static class SandboxScenes
         (ComponentsName, () => new BuildEntry("Components", Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Components.scene.json"))),
         (InputName, () => new BuildEntry("Input", InputPath)),
         (TweensName, () => new BuildEntry("Tweens", TweensPath)),
+        (SceneEffectsName, () => new BuildEntry("SceneEffects", SceneEffectsPath)),
     };
 
     /// <summary>The small transform, tween and follow components at work (a scene file).</summary>

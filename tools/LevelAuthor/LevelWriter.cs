@@ -27,6 +27,9 @@ public sealed class LevelWriter
     public const float BystanderOffset = 3.2f;
     const string BystandersTemplate = "Templates/Gameplay/Bystanders.template.json";
 
+    /// <summary>The ring that closes on the first station of the first level.</summary>
+    public const string StationFocusTemplate = "Templates/Gameplay/StationFocus.template.json";
+
     readonly LevelPlan plan;
     readonly StringBuilder sb = new();
     readonly List<Vector3> keepClear = new();
@@ -228,6 +231,9 @@ public sealed class LevelWriter
                 var (pos, yaw) = road.Frame(item.At, item.Side * StationOffset);
                 keepClear.Add(pos);
                 Line(new JsonObject { ["id"] = id, ["template"] = item.Kind.Template, ["position"] = pos, ["rotation"] = Yaw(item.Side < 0 ? yaw : yaw + 180) });
+                // The first level points its first station out.
+                if (plan.Number == 1 && counts[item.Kind] == 1)
+                    Line(new JsonObject { ["id"] = "focus1", ["template"] = StationFocusTemplate, ["position"] = pos });
                 continue;
             }
             var (p, heading) = road.Frame(item.At, item.Side);

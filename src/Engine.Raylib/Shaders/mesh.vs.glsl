@@ -16,6 +16,7 @@ out vec3 fragWorld;
 out vec3 fragNormal;
 #endif
 out vec2 fragUv;
+out vec3 fragLocal;   // the vertex in the mesh's own space
 out vec2 fragRawUv;
 out vec4 fragColor;
 
@@ -26,6 +27,7 @@ void main()
     fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
 #endif
     fragRawUv = vertexTexCoord;
+    fragLocal = vertexPosition;
     fragUv = vertexTexCoord * _BaseMap_ST.xy + _BaseMap_ST.zw;
     fragColor = vertexColor * u_tint;
     gl_Position = mvp * vec4(vertexPosition, 1.0);

@@ -12,6 +12,10 @@ public static class ShaderLibrary
     public const string Unlit = "Unlit";
     public const string Sky = "Sky";
     public const string Highlight = "Highlight";
+    /// <summary>Highlight keyword: the band runs along the object's own diagonal instead of its texture's u axis.</summary>
+    public const string BandObjectKeyword = "BAND_OBJECT";
+    /// <summary>Highlight float: the object's size along that diagonal, in its own units.</summary>
+    public const string BandSize = "BAND_SIZE";
 
     public const string BaseColor = "_BaseColor";
     public const string BaseMap = "_BaseMap";
@@ -58,8 +62,9 @@ public static class ShaderLibrary
             ShaderProperty.Float("EDGE_2", 1f),
             ShaderProperty.Float("TEXTURE_OFFSET", 0f),
             ShaderProperty.Float("TEXTURE_ROTATION", 0f),
+            ShaderProperty.Float(BandSize, 1f),
             ShaderProperty.Texture(BaseMap),
-        }, Array.Empty<string>(), Transparent: true));
+        }, new[] { BandObjectKeyword }, Transparent: true));
     }
 
     public static void Register(ShaderDescription description) => shaders[description.Name] = description;

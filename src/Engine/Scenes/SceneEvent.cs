@@ -18,6 +18,18 @@ public sealed class SceneEvent
         MethodInfo? resolved;
         Type? resolvedFor;
         bool takesArgument;
+        Action? direct;
+        Component? directFor;
+
+        /// <summary>The bound method as a plain call on its target, made once; null when it takes an argument or is missing.</summary>
+        internal Action? Direct()
+        {
+            if (directFor == target && direct != null) return direct;
+            direct = null;
+            directFor = target;
+            if (!TryResolve(null, out var m, out var withArg) || withArg || m!.ReturnType != typeof(void)) return null;
+            return direct = m.CreateDelegate<Action>(target);
+        }
 
         internal bool TryResolve(Type? argType, out MethodInfo? info, out bool withArgument)
         {
@@ -57,6 +69,16 @@ public sealed class SceneEvent
 
     public void Invoke() => InvokeCore(null, null);
 
+    /// <summary>
+    /// Resolves every binding ahead of play, so the first <see cref="Invoke"/> in a frame allocates nothing: a
+    /// parameterless method becomes a plain delegate on its target (called without reflection from then on).
+    /// </summary>
+    public void Prepare()
+    {
+        foreach (var b in bindings)
+            if (b.target != null && b.target.IsAlive) b.Direct();
+    }
+
     public void Invoke<T>(T argument) => InvokeCore(typeof(T), argument);
 
     void InvokeCore(Type? argType, object? argument)
@@ -64,6 +86,12 @@ public sealed class SceneEvent
         foreach (var b in bindings)
         {
             if (b.target == null || !b.target.IsAlive) continue;
+            if (argType == null && b.Direct() is { } call)
+            {
+                try { call(); }
+                catch (Exception ex) { Log.Error($"SceneEvent: {b.target.GetType().Name}.{b.method} on '{b.target.Owner.Name}' threw {ex.GetType().Name}: {ex.Message}"); }
+                continue;
+            }
             if (!b.TryResolve(argType, out var m, out var withArg))
             {
                 Log.Error($"SceneEvent: {b.target.GetType().Name} on '{b.target.Owner.Name}' has no public method '{b.method}'.");

@@ -47,5 +47,6 @@ public static class GameModule
         MonoSingleton<Effects.MusicPlayer>.ResetInstance();
         Effects.GameSounds.ResetClassState();
         Effects.TimeScale.ResetClassState();
+        Effects.SceneEffectBehavior.ResetClassState();
     }
 }

@@ -5,6 +5,7 @@ using Engine.Particles;
 using Engine.Physics;
 using Engine.Runtime;
 using Engine.SceneData;
+using Engine.Scenes;
 using Engine.Splines;
 using Game.Camera;
 using Game.Core;
@@ -26,6 +27,8 @@ public sealed class Obstacle : Behaviour, IRoadThing
     public static readonly Vector3 PieceImpulse = new(0f, 10f, 17f);
 
     public FracturedGeometry? fracturedGeometry;
+    /// <summary>Scene wiring for the moment the train sets it off (a flash, a shake).</summary>
+    public SceneEvent onHit = new();
 
     Collider? own;
     static readonly Action<object?> destroyLater = o => SceneObject.Destroy(o as SceneObject);
@@ -46,6 +49,7 @@ public sealed class Obstacle : Behaviour, IRoadThing
     // off (the block stays a plain collider until it is knocked away).
     protected override void Start()
     {
+        onHit.Prepare();
         if (fracturedGeometry == null)
         {
             ReadyBody(Owner);
@@ -67,6 +71,7 @@ public sealed class Obstacle : Behaviour, IRoadThing
         var c = collider;
         if (c == null || !c.isTrigger || other == null || !other.IsAlive || !GameUtil.Is(other, Game.Components.Tag.Player)) return;
         c.isTrigger = false;
+        onHit.Invoke();
         if (fracturedGeometry != null && fracturedGeometry.IsAlive) Shatter(fracturedGeometry);
         else KnockAway(other);
     }

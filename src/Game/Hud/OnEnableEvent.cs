@@ -8,5 +8,7 @@ public sealed class OnEnableEvent : Behaviour
 {
     public SceneEvent onEnable = new();
 
+    protected override void Awake() => onEnable.Prepare();
+
     protected override void OnEnable() => onEnable.Invoke();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Scenes;
 using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Physics;
@@ -32,6 +33,10 @@ public sealed class PlayerTrain : Behaviour
     public Vector2Int cameraLerpRange = new(3, 8);
     public static PlayerTrain? instance;
     public TweenID getPassengerTween;
+    /// <summary>Scene wiring for each passenger reaching the head (the landing ring).</summary>
+    public SceneEvent onGetPassenger = new();
+    /// <summary>Scene wiring for each cabin the train grows (its ring and shine).</summary>
+    public SceneEvent onAddCabin = new();
 
     /// <summary>How long a loose cabin lives, seconds.</summary>
     public const float LooseCabinLife = 5f;
@@ -53,6 +58,9 @@ public sealed class PlayerTrain : Behaviour
     {
         if (instance != null && instance != this && instance.IsAlive) SceneObject.Destroy(instance);
         instance = this;
+        // Resolved now so a boarding or a new cabin in play allocates nothing.
+        onGetPassenger.Prepare();
+        onAddCabin.Prepare();
         this.Add(GameEvent.LostTrainCabin, OnLostTrainCabin);
         this.Add(GameEvent.SplitTrainCabin, OnSplitTrainCabin);
         if (trainSplineMesh != null && trainSplineMesh.IsAlive) trainSplineMesh.Owner.SetActive(false);
@@ -91,6 +99,7 @@ public sealed class PlayerTrain : Behaviour
     public void GetPassengerAnimation()
     {
         if (trainFlicker != null && trainFlicker.IsAlive) trainFlicker.Blink();
+        onGetPassenger.Invoke();
         if (getPassengerTween.isTweening) return;
         if (trainSplineMesh == null || !trainSplineMesh.IsAlive) return;
         trainSplineMesh.PlayScaleAnimation();
@@ -112,6 +121,7 @@ public sealed class PlayerTrain : Behaviour
         if (cabinCount <= old) return;
         if (trainSplineMesh != null && trainSplineMesh.IsAlive) trainSplineMesh.PlayAddCabinAnimation();
         GameSounds.Play(GameSounds.CabinAdded);
+        onAddCabin.Invoke();
         UpdateCam();
     }
 

@@ -14,8 +14,8 @@ namespace Game.Train;
 public sealed class TrainBody : Behaviour
 {
     public Transform? visual;
-    /// <summary>Kept for scene wiring (the shake component); nothing here uses it.</summary>
-    public Component? vibrator;
+    /// <summary>The cabin's shake, started by scene wiring; nothing here calls it.</summary>
+    public Effects.Vibrator? vibrator;
     public TweenID outlineTween;
     public TweenID scaleTween;
 

@@ -12,6 +12,8 @@ public class SceneEventTests : EngineTest
         public void Retry() => Calls.Add("Retry");
         public void Show(string what) => Calls.Add("Show " + what);
         public void Fail() => throw new InvalidOperationException("bad button");
+        public int Counted;
+        public void Count() => Counted++;
     }
 
     [Fact]
@@ -31,6 +33,21 @@ public class SceneEventTests : EngineTest
         Assert.Equal(new[] { "Retry" }, a.Calls);
         Assert.Empty(gone.Calls);
         Assert.Equal(1, heard);
+    }
+
+    [Fact]
+    public void APreparedEventCallsItsParameterlessBindingsWithoutAllocating()
+    {
+        var a = new SceneObject("a").AddComponent<Target>();
+        var e = new SceneEvent();
+        e.AddBinding(a, "Count");
+        e.AddBinding(a, "Count");
+        e.Prepare();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        e.Invoke();
+        e.Invoke();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, a.Counted);
     }
 
     [Fact]

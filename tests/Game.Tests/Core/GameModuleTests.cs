@@ -17,11 +17,14 @@ public class GameModuleTests : GameTest
         .Where(f => !f.IsInitOnly && !f.IsLiteral && f.FieldType == f.DeclaringType && f.FieldType.IsClass)
         .ToArray();
 
+    // A field typed by an abstract base holds one of its subclasses.
+    static Type Concrete(Type t) => !t.IsAbstract ? t : t.Assembly.GetTypes().First(s => !s.IsAbstract && t.IsAssignableFrom(s));
+
     [Fact]
     public void EverySingletonIsForgottenByAReset()
     {
         Assert.NotEmpty(Singletons);
-        foreach (var f in Singletons) f.SetValue(null, RuntimeHelpers.GetUninitializedObject(f.FieldType));
+        foreach (var f in Singletons) f.SetValue(null, RuntimeHelpers.GetUninitializedObject(Concrete(f.FieldType)));
         EngineLoop.Reset();
         var kept = Singletons.Where(f => f.GetValue(null) != null).Select(f => $"{f.DeclaringType!.Name}.{f.Name}").ToList();
         Assert.True(kept.Count == 0, "kept after a reset: " + string.Join(", ", kept));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -59,6 +60,21 @@ public class SandboxFileTests : IDisposable
         Assert.Single(SpriteRenderer.Live);
         Assert.NotNull(SpriteRenderer.Live[0].sprite);
         Assert.True(Engine.Tweening.TweenEngine.Count >= 13, $"{Engine.Tweening.TweenEngine.Count} tweens run");
+    }
+
+    [Fact]
+    public void SceneEffectsSandboxIsValidAndReplaysEveryEffect()
+    {
+        Assert.Empty(SceneFiles.Validate(global::Sandbox.SandboxScenes.SceneEffectsPath));
+        SceneManager.LoadNow(Content.NamedScene(global::Sandbox.SandboxScenes.SceneEffectsName)!);
+        Engine.Runtime.EngineLoop.IsPlaying = true;
+        Engine.Runtime.EngineLoop.RunFrames(20, 1f / 60f);
+        var ring = SceneObject.Find("Landing Ring")!.GetComponent<Disc>()!;
+        Assert.True(ring.radius > 0.5f, $"ring radius {ring.radius}");
+        Assert.True(SceneObject.Find("Shine")!.ActiveSelf);
+        Assert.NotEqual(Vector2.Zero, SceneObject.Find("Flowing Strip")!.GetComponent<Game.Effects.MovingTexture>()!.matOffsetVec);
+        var tie = SceneObject.Find("Tie")!.GetComponent<Line>()!;
+        Assert.Equal(SceneObject.Find("Ball B")!.Transform.Position, tie.end);
     }
 
     sealed class ColorNear : IEqualityComparer<Color>

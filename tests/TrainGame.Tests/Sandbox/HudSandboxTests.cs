@@ -155,10 +155,12 @@ public sealed class HudSandboxTests : IDisposable
         Assert.True(brain.IsBlending);
         RunTo(140);
         Assert.False(brain.IsBlending);
-        // It frames the agent from its follow distance, looking down at a lower angle than the play cameras.
+        // It frames the agent looking down at a lower angle than the play cameras, closing in from its follow
+        // distance (16) toward 9 while the lens widens past its 50 degrees (the dolly zoom on arrival).
         var view = brain.State;
         var toAgent = agent.Position - view.Position;
-        Assert.InRange(toAgent.Length(), 14f, 19f);
+        Assert.InRange(toAgent.Length(), 9f, 14f);
+        Assert.True(ending.lens.fieldOfView > 60f, $"{ending.lens.fieldOfView} degrees");
         var down = MathF.Asin(-Vector3.Normalize(toAgent).Y) * 180f / MathF.PI;
         Assert.InRange(down, 15f, 35f);
     }
