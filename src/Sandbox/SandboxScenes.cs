@@ -42,11 +42,11 @@ public static class SandboxScenes
         (EffectsSandboxScene.Name, () => EffectsSandboxScene.Entry),
         (CrowdScene.Name, () => CrowdScene.Entry),
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
+        (RagdollSandboxScene.Name, () => RagdollSandboxScene.Entry),
         (DeformersName, () => new BuildEntry("Deformers", DeformersPath)),
         (ComponentsName, () => new BuildEntry("Components", Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Components.scene.json"))),
         (InputName, () => new BuildEntry("Input", InputPath)),
         (TweensName, () => new BuildEntry("Tweens", TweensPath)),
-        (RagdollSandboxScene.Name, () => RagdollSandboxScene.Entry),
         (SceneEffectsName, () => new BuildEntry("SceneEffects", SceneEffectsPath)),
     };
 

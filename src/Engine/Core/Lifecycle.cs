@@ -13,11 +13,8 @@ internal static class Lifecycle
     internal static readonly BehaviourList FixedList = new(BehaviourList.Kind.Fixed);
     internal static readonly BehaviourList LateList = new(BehaviourList.Kind.Late);
 
-    // Two lists that trade roles at each start pass; which is which is a flag, so a reset puts them back as they began.
-    static readonly List<Behaviour> startsA = new(64), startsB = new(64);
-    static bool startsSwapped;
-    static List<Behaviour> startQueue => startsSwapped ? startsB : startsA;
-    static List<Behaviour> startWork => startsSwapped ? startsA : startsB;
+    static List<Behaviour> startQueue = new(64);
+    static List<Behaviour> startWork = new(64);
     static readonly List<SceneObject> destroyObjects = new();
     static readonly List<Component> destroyComponents = new();
 
@@ -30,9 +27,8 @@ internal static class Lifecycle
         UpdateList.Clear();
         FixedList.Clear();
         LateList.Clear();
-        startsA.Clear();
-        startsB.Clear();
-        startsSwapped = false;
+        startQueue.Clear();
+        startWork.Clear();
         destroyObjects.Clear();
         destroyComponents.Clear();
         batchDepth = 0;
@@ -186,7 +182,7 @@ internal static class Lifecycle
     {
         for (var guard = 0; guard < 64 && startQueue.Count > 0; guard++)
         {
-            startsSwapped = !startsSwapped;
+            (startQueue, startWork) = (startWork, startQueue);
             for (var i = 0; i < startWork.Count; i++)
             {
                 var b = startWork[i];
