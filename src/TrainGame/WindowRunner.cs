@@ -44,7 +44,7 @@ public static class WindowRunner
                 Engine.Logging.Log.Warning($"--window {shrunk.Asked.Width}x{shrunk.Asked.Height} is larger than the screen ({shrunk.Screen.Width}x{shrunk.Screen.Height}); the window opens at {RaylibWindow.Width}x{RaylibWindow.Height}.");
             renderer = new SceneRenderer(settings.FontPath);
             renderer.Batching = Prefs.GetInt(BatchingKey, 1) != 0;
-            renderer.Fxaa = Prefs.GetInt(FxaaKey, 0) != 0;
+            renderer.Fxaa = Prefs.GetInt(FxaaKey, 1) != 0;
             renderer.Install();
             // No sound device is one warning and a silent run, the same as headless; sound switched off in the
             // settings opens none and says nothing.

@@ -95,7 +95,9 @@ public sealed class LevelWriter
             Line($"{{\"id\": \"rig\", \"template\": \"{CameraRig}\", \"overrides\": {{\"#agent:CameraAgent\": {{\"target\": \"#train/headRoot\"}}, \"#main:Camera\": {{\"farClipPlane\": {N(FarClip)}}}{framing}}}}}");
             Line("{\"id\": \"screens\", \"template\": \"Templates/Screens.template.json\", \"overrides\": {"
                 + "\"#progress:DistanceProgress\": {\"trackObj\": \"#train/headRoot\", \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}, "
-                + "\"#progress:NearEndProgress\": {\"trackObjList\": [\"#train/headRoot\"], \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}}}");
+                + "\"#progress:NearEndProgress\": {\"trackObjList\": [\"#train/headRoot\"], \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}, "
+                // The start screen greets the level by its own name.
+                + $"\"#startTitle:Text\": {{\"text\": {Q(plan.Title.ToUpperInvariant())}}}, \"#startTitleShadow:Text\": {{\"text\": {Q(plan.Title.ToUpperInvariant())}}}}}}}");
         }
         else
         {
