@@ -36,8 +36,7 @@ public static class Authoring
         {
             var travel = p.Road.Length - LevelPlan.TrainStart;
             var passengers = p.Count(Kind.Station) * PlanChecks.PerStation + p.Count(Kind.Lone);
-            // Seats at the end: the starting cabins' worth plus everyone boarded.
-            var seats = p.StartCabins * PlanChecks.SeatsPerCabin + passengers;
+            var seats = p.MaxSeats;
             sb.Append($"| {p.Number} | {p.Title} | {p.Road.Length:0} | {travel / PlanChecks.Speed:0} s | {p.Count(Kind.Station)} | {passengers} " +
                       $"({p.Count(Kind.Lone)} alone) | {p.Count(Kind.Crate)} | {p.Count(Kind.Block)} | {p.Count(Kind.Trap) + p.Count(Kind.MovingTrap)} ({p.Count(Kind.MovingTrap)}) " +
                       $"| {seats * 100} | {p.Idea}{(p.ExtraCabins > 0 ? $" (starts with {p.StartCabins} cabins)" : "")} |\n");

@@ -23,6 +23,8 @@ public sealed class LevelPlan
 
     /// <summary>The train's cabins when the level starts.</summary>
     public int StartCabins => PlanChecks.StartCabins + ExtraCabins;
+    /// <summary>Seats at the end of a perfect run: the starting cabins' worth plus everyone boarded.</summary>
+    public int MaxSeats => StartCabins * PlanChecks.SeatsPerCabin + Count(Kind.Station) * PlanChecks.PerStation + Count(Kind.Lone);
     /// <summary>Seed of the scenery's placement.</summary>
     public int Seed => 1000 + Number * 17;
 

@@ -185,6 +185,9 @@ public sealed class LevelWriter
         }
     }
 
+    /// <summary>Bursts the unloading of a full train takes (the emitter's cycle, 0.22 s, apart: under 2 s).</summary>
+    public const int UnloadBursts = 8;
+
     void EndingZone()
     {
         var road = plan.Road;
@@ -192,7 +195,9 @@ public sealed class LevelWriter
         keepClear.Add(end);
         if (kit.Gameplay)
         {
-            var cam = kit.CameraRig ? ", \"overrides\": {\"#:EndingNode\": {\"endingCam\": \"#rig/ending\"}}" : "";
+            // The unloading pours out in bursts: the most this level can bring home leaves in about eight of them.
+            var bursts = $"\"#emitter:PassengerEmitter\": {{\"countPerCycle\": {(plan.MaxSeats + UnloadBursts - 1) / UnloadBursts}}}";
+            var cam = kit.CameraRig ? $", \"overrides\": {{\"#:EndingNode\": {{\"endingCam\": \"#rig/ending\"}}, {bursts}}}" : $", \"overrides\": {{{bursts}}}";
             Line($"{{\"id\": \"ending\", \"template\": \"{Ending}\", \"position\": {V(end)}, \"rotation\": {Yaw(yaw)}{cam}}}");
         }
         else

@@ -21,9 +21,15 @@ public static class GameSounds
     public const string Win = "Sfx/Win";
     public const string Fail = "Sfx/Fail";
     public const string Click = "Sfx/Click";
+    /// <summary>The train wrecked at its last cabin: deeper and longer than a hit.</summary>
+    public const string Crash = "Sfx/Crash";
+    /// <summary>A star of the result card landing; each lands a step higher (<see cref="PlayPitched"/>).</summary>
+    public const string Star = "Sfx/Star";
+    /// <summary>The tap that sets the train off.</summary>
+    public const string Go = "Sfx/Go";
     public const string Music = "Music/Loop";
 
-    public static readonly string[] All = { Board, CabinAdded, Hit, Shatter, Split, Patter, Win, Fail, Click, Music };
+    public static readonly string[] All = { Board, CabinAdded, Hit, Shatter, Split, Patter, Win, Fail, Click, Crash, Star, Go, Music };
 
     const int Rate = 44100;
 
@@ -54,6 +60,9 @@ public static class GameSounds
         AudioClips.Register(Win, MakeWin);
         AudioClips.Register(Fail, MakeFail);
         AudioClips.Register(Click, MakeClick);
+        AudioClips.Register(Crash, MakeCrash);
+        AudioClips.Register(Star, MakeStar);
+        AudioClips.Register(Go, MakeGo);
         AudioClips.Register(Music, MakeMusic);
     }
 
@@ -76,11 +85,16 @@ public static class GameSounds
     /// climbs the next of <see cref="BoardSteps"/> per quick repeat, so a run of boardings rises as a little tune.
     /// Returns the source, or null for an unknown name.
     /// </summary>
-    public static AudioSource? Play(string name, float volume = 1f)
+    public static AudioSource? Play(string name, float volume = 1f) => Play(name, volume, float.NaN);
+
+    /// <summary>Plays a registered sound once at exactly <paramref name="pitch"/> (a step of a little tune).</summary>
+    public static AudioSource? PlayPitched(string name, float pitch, float volume = 1f) => Play(name, volume, pitch);
+
+    static AudioSource? Play(string name, float volume, float exact)
     {
         if (!AudioClips.TryGet(name, out var clip)) return null;
         var source = Audio.instance.source!;
-        var pitch = Rng.Range(0.96f, 1.04f);
+        var pitch = float.IsNaN(exact) ? Rng.Range(0.96f, 1.04f) : exact;
         if (name == Board)
         {
             var now = Time.UnscaledTime;
@@ -143,6 +157,39 @@ public static class GameSounds
         s.FadeOut(0.03f);
         s.NormalizeLoudness(EventLoudness);
         return s.ToClip(Hit);
+    }
+
+    static AudioClip MakeCrash()
+    {
+        var s = new Synth(Rate, 0.9f, seed: 19);
+        s.Note(0f, 0.8f, 110f, 32f, Waveform.Sine, 1f, 0.004f, 0.6f);
+        s.Note(0f, 0.5f, 220f, 70f, Waveform.Triangle, 0.35f, 0.004f, 0.35f);
+        s.Note(0f, 0.3f, 1f, 1f, Waveform.Noise, 0.6f, 0.002f, 0.25f);
+        s.Note(0.09f, 0.22f, 1f, 1f, Waveform.Noise, 0.35f, 0.002f, 0.18f);
+        s.LowPass(900f);
+        s.FadeOut(0.1f);
+        s.NormalizeLoudness(EventLoudness);
+        return s.ToClip(Crash);
+    }
+
+    static AudioClip MakeStar()
+    {
+        var s = new Synth(Rate, 0.6f);
+        Bell(s, 0f, 1046.5f, 1f);
+        s.Note(0f, 0.05f, 2093f, 3136f, Waveform.Sine, 0.25f, 0.002f, 0.04f);
+        s.FadeOut(0.05f);
+        s.NormalizeLoudness(SmallLoudness);
+        return s.ToClip(Star);
+    }
+
+    static AudioClip MakeGo()
+    {
+        var s = new Synth(Rate, 0.22f);
+        s.Note(0f, 0.2f, 440f, 880f, Waveform.Triangle, 0.8f, 0.004f, 0.12f);
+        s.Note(0.05f, 0.15f, 880f, 1320f, Waveform.Sine, 0.35f, 0.004f, 0.1f);
+        s.FadeOut(0.03f);
+        s.NormalizeLoudness(SmallLoudness);
+        return s.ToClip(Go);
     }
 
     static AudioClip MakeShatter()

@@ -156,6 +156,9 @@ public sealed class PlayerTrain : Behaviour
     {
         if (cabinCount <= countRange.X)
         {
+            // The wreck answers harder than any hit: its own crash and the heavy shake.
+            GameSounds.Play(GameSounds.Crash);
+            ScreenShake.HeavyShake();
             this.Dispatch(GameEvent.LevelFail);
             return;
         }

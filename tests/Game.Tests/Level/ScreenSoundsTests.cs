@@ -11,16 +11,17 @@ public class ScreenSoundsTests : GameTest
     public ScreenSoundsTests() => GameSounds.Register();
 
     [Fact]
-    public void TheEndOfALevelAndEachButtonClickAreHeard()
+    public void TheStartAndEndOfALevelAndEachButtonClickAreHeard()
     {
         var sounds = new SceneObject("screens").AddComponent<ScreenSounds>();
         AudioSystem.ClearLog();
+        sounds.Dispatch(GameEvent.LevelStart);
         sounds.Dispatch(GameEvent.LevelFail);
         sounds.Click();
         sounds.Dispatch(GameEvent.LevelComplete);
         sounds.clickSound = "";
         sounds.Click();
-        Assert.Equal(new[] { GameSounds.Fail, GameSounds.Click, GameSounds.Win }, AudioSystem.Plays.Select(p => p.ClipName));
+        Assert.Equal(new[] { GameSounds.Go, GameSounds.Fail, GameSounds.Click, GameSounds.Win }, AudioSystem.Plays.Select(p => p.ClipName));
 
         // Gone with its scene, it stays quiet.
         SceneObject.DestroyImmediate(sounds.Owner);

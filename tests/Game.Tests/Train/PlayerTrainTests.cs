@@ -66,12 +66,14 @@ public class PlayerTrainTests : GameTest
     }
 
     [Fact]
-    public void AHitAtTheMinimumFailsTheLevelAndChangesNothingElse()
+    public void AHitAtTheMinimumFailsTheLevelWithItsOwnCrashAndChangesNothingElse()
     {
         var k = Built(1, loose: true);
         var ear = new SceneObject("ear").AddComponent<Heard>();
         var clip = k.PathMesh.clipEnd;
+        AudioSystem.ClearLog();
         k.Player.Dispatch(GameEvent.LostTrainCabin, k.Nodes.nodes[0]);
+        Assert.Contains(AudioSystem.Plays, p => p.ClipName == GameSounds.Crash);
         Frames(30, Frame);
         Assert.Equal(1, ear.fails);
         Assert.Equal(1, k.Player.cabinCount);
