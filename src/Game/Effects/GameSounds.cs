@@ -161,13 +161,12 @@ public static class GameSounds
 
     static AudioClip MakeCrash()
     {
-        var s = new Synth(Rate, 0.9f, seed: 19);
-        s.Note(0f, 0.8f, 110f, 32f, Waveform.Sine, 1f, 0.004f, 0.6f);
-        s.Note(0f, 0.5f, 220f, 70f, Waveform.Triangle, 0.35f, 0.004f, 0.35f);
-        s.Note(0f, 0.3f, 1f, 1f, Waveform.Noise, 0.6f, 0.002f, 0.25f);
-        s.Note(0.09f, 0.22f, 1f, 1f, Waveform.Noise, 0.35f, 0.002f, 0.18f);
-        s.LowPass(900f);
-        s.FadeOut(0.1f);
+        // A hit's thud, lower and twice as long: the same family, plainly worse.
+        var s = new Synth(Rate, 0.8f, seed: 19);
+        s.Note(0f, 0.6f, 130f, 60f, Waveform.Sine, 1f, 0.003f, 0.4f);
+        s.Note(0f, 0.07f, 1f, 1f, Waveform.Noise, 0.45f, 0.001f, 0.05f);
+        s.LowPass(1100f);
+        s.FadeOut(0.05f);
         s.NormalizeLoudness(EventLoudness);
         return s.ToClip(Crash);
     }

@@ -18,6 +18,10 @@ public class ScreenSoundsTests : GameTest
         sounds.Dispatch(GameEvent.LevelStart);
         sounds.Dispatch(GameEvent.LevelFail);
         sounds.Click();
+        UIManager.totalScore = 3000f;
+        sounds.Dispatch(GameEvent.LevelComplete);
+        // A run that brought no one home ends without the jingle.
+        UIManager.totalScore = 0f;
         sounds.Dispatch(GameEvent.LevelComplete);
         sounds.clickSound = "";
         sounds.Click();
