@@ -3,9 +3,11 @@ namespace LevelAuthor;
 /// <summary>
 /// The shipped levels, in play order: the first ones teach (a gentle road, stations, crates that shatter), the
 /// middle ones add one idea each (bends, lone passengers, solid blocks, standing and moving traps, narrow gaps,
-/// stations where greed costs a cabin) and the last ones test them together, one with a long train. Distances
-/// are units from the road's start (the train starts at 20 and runs 6 units a second); sideways offsets are
-/// units right of the centre; the head steers within ±1.5 of it.
+/// stations where greed costs a cabin) and the last ones test them together, one with a long train. From level 3 on
+/// something stands in the middle lane, so a player who never steers loses a star; from level 7 on there is more
+/// of it than such a train has cabins. The pressure rises with breathers between: 6 and 9 have fewer hazards
+/// than the levels around them. Distances are units from the road's start (the train starts at 20 and runs 6 units
+/// a second); sideways offsets are units right of the centre; the head steers within ±1.5 of it.
 /// </summary>
 public static class Levels
 {
