@@ -10,9 +10,11 @@ game=src/TrainGame/bin/Release/net10.0/TrainGame
 levels=$(grep -c 'Scenes/Levels/' src/TrainGame/Content/build.json)
 tiles=()
 for n in $(seq 1 "$levels"); do
-  file=$(printf 'src/TrainGame/Content/Scenes/Levels/Level%02d.scene.json' "$n")
-  secs=$(grep -o 'about [0-9.]* s' "$file" | head -1 | tr -dc '0-9.')
-  mid=$(python3 -c "print(int(10 + float('$secs') * 60 * 0.45))")
+  # The ride's length as the level plays it: a headless bot run to its end, its frames from the result line.
+  settings=$(mktemp -u "$out/settings-XXXX.json")
+  ride=$("$game" --headless --autoplay --until-end --level "$n" --seed "$((seed + n))" --settings "$settings" | grep -o 'frames=[0-9]*' | tr -dc '0-9')
+  rm -f "$settings"*
+  mid=$((10 + ride * 45 / 100))
   # Each level with its own seed, so the sheet shows the themes; the start screen untouched, mid-play with the bot.
   for shot in start mid; do
     frames=30; play=(); [ "$shot" = mid ] && { frames=$mid; play=(--autoplay); }

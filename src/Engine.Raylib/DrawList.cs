@@ -88,12 +88,17 @@ internal sealed class DrawList
         Batches = BatchedInstances = InstanceTotal = 0;
     }
 
-    public void Build(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 viewMatrix, in Matrix4x4 viewProjection, float far, OutlinePass? outlines = null)
+    public void Build(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 viewMatrix, in Matrix4x4 viewProjection, float far, OutlinePass? outlines = null) =>
+        Build(renderers, Array.Empty<SpriteRenderer>(), viewMatrix, viewProjection, far, Vector3.UnitX, Vector3.UnitY, outlines);
+
+    /// <summary>The mesh renderers and the sprites, which draw in the transparent queue, sorted far to near among the transparent meshes.</summary>
+    public void Build(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<SpriteRenderer> sprites, in Matrix4x4 viewMatrix, in Matrix4x4 viewProjection,
+        float far, Vector3 cameraRight, Vector3 cameraUp, OutlinePass? outlines = null)
     {
         Count = 0;
         view = viewMatrix;
         ExtractPlanes(viewProjection);
-        far = MathF.Max(far, 1e-3f);
+        farPlane = MathF.Max(far, 1e-3f);
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -121,32 +126,52 @@ internal sealed class DrawList
                 if (mat == null) continue;
                 var sub = mesh.GetSubMesh(slot);
                 if (sub.Count <= 0) continue;
-                var shader = shaderFor(mat);
-                var queue = mat.RenderQueue;
-                var transparent = queue >= Material.TransparentQueue - 500;
-                if (Count == items.Length) Grow();
-                ref var it = ref items[Count];
-                it.Mesh = mesh;
-                it.Start = sub.Start;
-                it.Count = Math.Min(sub.Count, mesh.IndexCount - sub.Start);
-                it.Material = mat;
-                it.Program = shader.Program;
-                it.Transparent = transparent;
-                it.Outlined = outlined && !transparent;
-                it.Instancable = !transparent && shader.CanInstance && mat.InstanceOwner == null;
-                it.World = world;
-                it.Mvp = mvp;
-                it.Model = model;
-                it.Normal = normal;
-                it.Tint = tint;
-                it.InstanceCount = 0;
-                keys[Count] = SortKey(queue, shader.Index, GpuMaterial.For(mat).Id, gpuMesh.Id, depth / far, transparent);
-                order[Count] = Count;
-                Count++;
+                Put(mesh, gpuMesh, sub.Start, Math.Min(sub.Count, mesh.IndexCount - sub.Start), mat, world, mvp, model, normal, depth, tint, outlined, false);
             }
+        }
+        var quad = SpriteRenderer.Quad;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var sprite = sprites[i];
+            if (sprite.color.A <= 0f) continue;
+            var world = sprite.WorldMatrix(cameraRight, cameraUp);
+            if (!Visible(quad, world, out var depth)) continue;
+            if (!Matrix4x4.Invert(world, out var normal)) normal = Matrix4x4.Identity;
+            Put(quad, GpuMesh.For(quad), 0, quad.IndexCount, sprite.Material, world, Matrix4x4.Transpose(world * viewProjection), Matrix4x4.Transpose(world),
+                normal, depth, sprite.color.ToVector4(), false, true);
         }
         Array.Sort(keys, order, 0, Count);
         Group();
+    }
+
+    float farPlane;
+
+    void Put(Mesh mesh, GpuMesh gpuMesh, int start, int count, Material mat, in Matrix4x4 world, in Matrix4x4 mvp, in Matrix4x4 model, in Matrix4x4 normal,
+        float depth, Vector4 tint, bool outlined, bool forceTransparent)
+    {
+        var shader = shaderFor(mat);
+        var queue = mat.RenderQueue;
+        var transparent = forceTransparent || queue >= Material.TransparentQueue - 500;
+        if (forceTransparent) queue = Math.Max(queue, Material.TransparentQueue);
+        if (Count == items.Length) Grow();
+        ref var it = ref items[Count];
+        it.Mesh = mesh;
+        it.Start = start;
+        it.Count = count;
+        it.Material = mat;
+        it.Program = shader.Program;
+        it.Transparent = transparent;
+        it.Outlined = outlined && !transparent;
+        it.Instancable = !transparent && shader.CanInstance && mat.InstanceOwner == null;
+        it.World = world;
+        it.Mvp = mvp;
+        it.Model = model;
+        it.Normal = normal;
+        it.Tint = tint;
+        it.InstanceCount = 0;
+        keys[Count] = SortKey(queue, shader.Index, GpuMaterial.For(mat).Id, gpuMesh.Id, depth / farPlane, transparent);
+        order[Count] = Count;
+        Count++;
     }
 
     void Group()

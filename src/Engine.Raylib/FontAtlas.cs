@@ -12,11 +12,14 @@ internal sealed unsafe class FontAtlas
     const int FirstChar = 32, LastChar = 255;
 
     readonly Font font;
+    readonly bool builtIn;
     readonly int[] glyphOf = new int[LastChar + 1];
 
-    FontAtlas(Font font)
+    FontAtlas(Font font, bool builtIn = false)
     {
         this.font = font;
+        this.builtIn = builtIn;
+        Size = font.BaseSize > 0 ? font.BaseSize : BaseSize;
         Array.Fill(glyphOf, -1);
         for (var i = 0; i < font.GlyphCount; i++)
         {
@@ -31,15 +34,26 @@ internal sealed unsafe class FontAtlas
     public int TextureWidth { get; }
     public int TextureHeight { get; }
     public int Padding => font.GlyphPadding;
+    /// <summary>The height the glyphs were rasterised at, in atlas pixels (the built-in font is smaller).</summary>
+    public float Size { get; }
+    public bool IsBuiltIn => builtIn;
 
+    /// <summary>The font at <paramref name="path"/>; one that is missing or not a whole font is one warning and the built-in font.</summary>
     public static FontAtlas Load(string path)
     {
-        if (!File.Exists(path)) throw new BackendException($"font file '{path}' not found");
+        if (FontFile.Problem(path) is { } problem)
+        {
+            Engine.Logging.Log.Warning($"font: {Engine.Logging.LogText.Quote(path, 200)} {problem}; text is drawn with the built-in font.");
+            return new FontAtlas(Raylib_cs.Raylib.GetFontDefault(), builtIn: true);
+        }
         var codepoints = new int[LastChar - FirstChar + 1];
         for (var i = 0; i < codepoints.Length; i++) codepoints[i] = FirstChar + i;
         var f = Raylib_cs.Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
         if (f.Texture.Id == 0 || f.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id || f.GlyphCount == 0)
-            throw new BackendException($"font file '{path}' cannot be read as a TrueType font");
+        {
+            Engine.Logging.Log.Warning($"font: {Engine.Logging.LogText.Quote(path, 200)} cannot be read as a TrueType font; text is drawn with the built-in font.");
+            return new FontAtlas(Raylib_cs.Raylib.GetFontDefault(), builtIn: true);
+        }
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return new FontAtlas(f);
     }
@@ -68,5 +82,9 @@ internal sealed unsafe class FontAtlas
         return w;
     }
 
-    public void Unload() => Raylib_cs.Raylib.UnloadFont(font);
+    public void Unload()
+    {
+        // The built-in font belongs to the window and goes with it.
+        if (!builtIn) Raylib_cs.Raylib.UnloadFont(font);
+    }
 }

@@ -36,8 +36,8 @@ internal sealed class ParticleBatches
         {
             var ps = owners[i];
             if (ps.IsAlive) continue;
-            if (ps.BackendData is Batch b) free.Add(b);
-            ps.BackendData = null;
+            if (ps.GpuData is Batch b) free.Add(b);
+            ps.GpuData = null;
             owners[i] = owners[^1];
             owners.RemoveAt(owners.Count - 1);
         }
@@ -47,10 +47,10 @@ internal sealed class ParticleBatches
     public void ReleaseAll()
     {
         foreach (var ps in owners)
-            if (ps.BackendData is Batch b)
+            if (ps.GpuData is Batch b)
             {
                 free.Add(b);
-                ps.BackendData = null;
+                ps.GpuData = null;
             }
         owners.Clear();
     }
@@ -59,7 +59,7 @@ internal sealed class ParticleBatches
     public Batch For(ParticleSystem ps)
     {
         var quads = Math.Clamp(ps.maxParticles, 1, MaxQuads);
-        if (ps.BackendData is Batch mine)
+        if (ps.GpuData is Batch mine)
         {
             if (mine.Capacity == quads) return mine;
             // The cap changed: the old mesh serves another system later.
@@ -77,7 +77,7 @@ internal sealed class ParticleBatches
             }
         b ??= Make(quads);
         b.Quads = 0;
-        ps.BackendData = b;
+        ps.GpuData = b;
         owners.Add(ps);
         return b;
     }

@@ -169,7 +169,7 @@ internal sealed unsafe class ParticleDrawer
         if (drawnCount == 0) return;
         for (var i = 0; i < drawnCount; i++)
         {
-            var m = ((ParticleBatches.Batch)drawn[i].BackendData!).Mesh;
+            var m = ((ParticleBatches.Batch)drawn[i].GpuData!).Mesh;
             GpuMesh.For(m).Sync(m);
         }
         Rlgl.DrawRenderBatchActive();
@@ -195,7 +195,7 @@ internal sealed unsafe class ParticleDrawer
         if (shader.CameraPos >= 0) Rlgl.SetUniform(shader.CameraPos, &cam, (int)ShaderUniformDataType.Vec3, 1);
         for (var i = 0; i < drawnCount; i++)
         {
-            var b = (ParticleBatches.Batch)drawn[i].BackendData!;
+            var b = (ParticleBatches.Batch)drawn[i].GpuData!;
             var soft = b.Soft ? 1f : 0f;
             if (softLoc >= 0) Rlgl.SetUniform(softLoc, &soft, (int)ShaderUniformDataType.Float, 1);
             Rlgl.EnableVertexArray(GpuMesh.For(b.Mesh).Vao);

@@ -31,6 +31,7 @@ public sealed unsafe class SceneRenderer
     readonly Dictionary<string, GpuShader> shaders = new(StringComparer.Ordinal);
     readonly FontAtlas font;
     readonly UiDrawer ui;
+    readonly ShapedImageShader shapedImages;
     readonly Mesh skyTriangle;
     readonly ShapeGeometry shapes = new();
     readonly TextGeometry text = new();
@@ -61,7 +62,8 @@ public sealed unsafe class SceneRenderer
         LoadShader(ShaderLibrary.Sky, "sky.vs.glsl", "sky.fs.glsl");
         particles = new ParticleDrawer(GpuShader.Load("Particle", "mesh.vs.glsl", "particle.fs.glsl", -1));
         font = FontAtlas.Load(fontPath);
-        ui = new UiDrawer(font);
+        shapedImages = new ShapedImageShader();
+        ui = new UiDrawer(font, shapedImages);
         skyTriangle = new Mesh("sky", 3, 3) { VertexCount = 3, IndexCount = 3 };
         skyTriangle.Vertices[0] = new Vector3(-1, -1, 0);
         skyTriangle.Vertices[1] = new Vector3(3, -1, 0);
@@ -109,6 +111,9 @@ public sealed unsafe class SceneRenderer
 
     /// <summary>Set when a requested screenshot was written.</summary>
     public string? LastScreenshot { get; private set; }
+
+    /// <summary>Why the last requested screenshot could not be written, or null.</summary>
+    public string? ScreenshotFailure { get; private set; }
 
     /// <summary>Adds the renderer's row to the module table: it draws in the frame's draw stage. The host calls this once.</summary>
     public void Install()
@@ -214,7 +219,7 @@ public sealed unsafe class SceneRenderer
         viewProjection = view * projection;
         cameraPosition = cam.Transform.Position;
 
-        draws.Build(MeshRenderer.Live, view, viewProjection, cam.farClipPlane, outlines);
+        draws.Build(MeshRenderer.Live, SpriteRenderer.Live, view, viewProjection, cam.farClipPlane, cam.Transform.Right, cam.Transform.Up, outlines);
         blobShadows.Prepare(BlobShadow.Live);
 
         var shapeList = Shape.Live;
@@ -478,14 +483,15 @@ public sealed unsafe class SceneRenderer
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!RL.ExportImage(image, path)) throw new BackendException($"cannot write the screenshot '{path}'");
+            if (!RL.ExportImage(image, path)) ScreenshotFailure = $"cannot write the screenshot '{path}'";
+            else LastScreenshot = path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new BackendException($"cannot write the screenshot '{path}': {ex.Message}", ex);
+            // The run goes on to its end (and its recording closes whole); the host reports this after the result.
+            ScreenshotFailure = $"cannot write the screenshot '{path}': {ex.Message}";
         }
         finally { RL.UnloadImage(image); }
-        LastScreenshot = path;
     }
 
     static Raylib_cs.Color ToRaylib(Color c)
@@ -509,6 +515,7 @@ public sealed unsafe class SceneRenderer
         shaders.Clear();
         particles.Unload();
         outlines.Unload();
+        shapedImages.Unload();
         font.Unload();
         GpuTextures.UnloadAll();
         GpuMesh.FreeAll();

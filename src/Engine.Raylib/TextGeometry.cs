@@ -44,7 +44,7 @@ internal sealed class TextGeometry
 
         var t = label.Transform;
         var scale = t.LossyScale;
-        var unit = label.fontSize / FontAtlas.BaseSize;
+        var unit = label.fontSize / font.Size;
         Vector3 right, up;
         if (label.faceCamera) { right = cameraRight; up = cameraUp; }
         else { right = t.Right; up = t.Up; }
@@ -64,7 +64,7 @@ internal sealed class TextGeometry
             var ec = label.effectColor;
             ec.A *= label.color.A;
             var effectColor = ec.ToColor32();
-            var reach = label.effectSize * FontAtlas.BaseSize;
+            var reach = label.effectSize * font.Size;
             for (var e = 0; e < effect.Length; e++)
                 AddGlyphs(layout, font, origin + (right * effect[e].X + up * effect[e].Y) * reach, right, up, x, effectColor);
         }
@@ -73,7 +73,7 @@ internal sealed class TextGeometry
 
     void AddGlyphs(Layout layout, FontAtlas font, Vector3 origin, Vector3 right, Vector3 up, float x, Color32 color)
     {
-        var half = FontAtlas.BaseSize * 0.5f;
+        var half = font.Size * 0.5f;
         var pad = font.Padding;
         var tw = (float)font.TextureWidth;
         var th = (float)font.TextureHeight;

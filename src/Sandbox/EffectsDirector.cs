@@ -48,7 +48,7 @@ public sealed class EffectsDirector : Behaviour
         // One system replayed: the sandbox measures steady frames, which allocate nothing.
         if (dust == null)
         {
-            dust = ParticlePresets.Create(ParticlePresets.Dust, dustAt);
+            dust = ParticlePresets.Create(GameParticles.Dust, dustAt);
             dust.destroyWhenDone = false;
             dust.seed = 303;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Particles;
 using Engine.Scenes;
+using Game.Effects;
 
 namespace Sandbox;
 
@@ -22,9 +23,9 @@ public static class EffectsSandboxScene
     public static void Build(Scene scene)
     {
         SceneManager.Source!.Populate(new BuildEntry("Sandbox", SandboxScenes.SandboxPath), scene);
-        var smoke = ParticlePresets.Create(ParticlePresets.Smoke, SmokeAt);
+        var smoke = ParticlePresets.Create(GameParticles.Smoke, SmokeAt);
         smoke.seed = 101;
-        var confetti = ParticlePresets.Create(ParticlePresets.Confetti, ConfettiAt);
+        var confetti = ParticlePresets.Create(GameParticles.Confetti, ConfettiAt);
         confetti.seed = 202;
         var director = new Engine.Core.SceneObject("Effects Director").AddComponent<EffectsDirector>();
         director.confetti = confetti;

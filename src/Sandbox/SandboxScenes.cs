@@ -15,6 +15,11 @@ public static class SandboxScenes
     /// <summary>The sandbox file under the content folder.</summary>
     public static string SandboxPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox.scene.json");
 
+    /// <summary>The property tween families at work on shapes, sprites, bodies, labels, materials and shaped images.</summary>
+    public const string TweensName = "tweens";
+
+    public static string TweensPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Tweens.scene.json");
+
     static readonly (string Name, Func<BuildEntry> Entry)[] Rows =
     {
         (SandboxName, () => new BuildEntry("Sandbox", SandboxPath)),
@@ -24,6 +29,7 @@ public static class SandboxScenes
         (EffectsSandboxScene.Name, () => EffectsSandboxScene.Entry),
         (CrowdScene.Name, () => CrowdScene.Entry),
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
+        (TweensName, () => new BuildEntry("Tweens", TweensPath)),
     };
 
     /// <summary>The names, in the order <c>--help</c> lists them.</summary>

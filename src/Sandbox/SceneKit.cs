@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Cameras;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.SceneData;
 
 namespace Sandbox;
 

@@ -11,7 +11,10 @@ namespace Sandbox;
 /// </summary>
 public sealed class WaveRibbon : Behaviour
 {
+    // At most 255 × 255 vertices: one mesh holds 65535.
+    [Engine.SceneData.ValueRange(2, 255)]
     public int columns = 4;
+    [Engine.SceneData.ValueRange(2, 255)]
     public int rows = 100;
     public float width = 2f;
     public float length = 20f;

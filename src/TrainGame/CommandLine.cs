@@ -43,6 +43,7 @@ public static class CommandLine
     {
         options = new Options();
         error = "";
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -52,12 +53,25 @@ public static class CommandLine
                     throw new ArgumentException($"{a} needs a value");
                 return args[++i];
             }
+            string PathValue()
+            {
+                var v = Value();
+                if (PathProblem(v) is { } why) throw new ArgumentException($"{a} {LogText.Quote(v, 80)} {why}");
+                return v;
+            }
             int IntValue(int min)
             {
                 var v = Value();
                 if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
                     throw new ArgumentException($"{a} needs a whole number of at least {min}, got {LogText.Quote(v)}");
                 return n;
+            }
+            // A second value would silently replace the first: say which one is meant instead.
+            var name = a == "-h" ? "--help" : a;
+            if (a.StartsWith('-') && !given.Add(name))
+            {
+                error = $"{name} is given more than once";
+                return false;
             }
             try
             {
@@ -69,7 +83,7 @@ public static class CommandLine
                     case "--autoplay": options.Autoplay = true; break;
                     case "--frames": options.Frames = IntValue(1); break;
                     case "--until-end": options.UntilEnd = true; break;
-                    case "--screenshot": options.Screenshot = Value(); break;
+                    case "--screenshot": options.Screenshot = PathValue(); break;
                     case "--strip": options.Strip = ParseStrip(Value()); break;
                     case "--hold":
                         {
@@ -80,8 +94,8 @@ public static class CommandLine
                             break;
                         }
                     case "--window": options.Window = ParseSize(Value()); break;
-                    case "--scene": options.Scene = Value(); break;
-                    case "--settings": options.Settings = Value(); break;
+                    case "--scene": options.Scene = PathValue(); break;
+                    case "--settings": options.Settings = PathValue(); break;
                     case "--stats": options.Stats = true; break;
                     case "--seed":
                         {
@@ -91,11 +105,16 @@ public static class CommandLine
                             options.Seed = s;
                             break;
                         }
-                    case "--record": options.Record = Value(); break;
-                    case "--replay": options.Replay = Value(); break;
+                    case "--record": options.Record = PathValue(); break;
+                    case "--replay": options.Replay = PathValue(); break;
                     case "--validate":
                         options.Validate = true;
-                        while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.ValidateFiles.Add(args[++i]);
+                        while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            var f = args[++i];
+                            if (PathProblem(f) is { } why) throw new ArgumentException($"--validate {LogText.Quote(f, 80)} {why}");
+                            options.ValidateFiles.Add(f);
+                        }
                         break;
                     default:
                         error = $"unknown option {LogText.Quote(a)}";
@@ -111,6 +130,7 @@ public static class CommandLine
         if (options.Hold != null && !options.Autoplay) { error = "--hold needs --autoplay"; return false; }
         if (options.Strip != null && options.Screenshot == null) { error = "--strip needs --screenshot"; return false; }
         if (options.Record != null && options.Replay != null) { error = "--record and --replay cannot be used together"; return false; }
+        if (options.Level != null && options.Scene != null) { error = "--level and --scene cannot be used together (--level picks a level of the build list, --scene opens a file instead)"; return false; }
         if (options.Autoplay && options.Replay != null) { error = "--autoplay and --replay cannot be used together (a replay plays the input it recorded, the bot's included)"; return false; }
         return true;
     }
@@ -124,6 +144,20 @@ public static class CommandLine
             && first >= 1 && step >= 1)
             return (first, step);
         throw new ArgumentException($"--strip needs FIRST:STEP (whole numbers of at least 1), got {LogText.Quote(v)}");
+    }
+
+    /// <summary>
+    /// Why a path argument cannot name a file (empty, a NUL, a line break or other control character), or null.
+    /// Checked before anything is opened or truncated.
+    /// </summary>
+    public static string? PathProblem(string path)
+    {
+        if (path.Length == 0) return "is empty; it needs a file name";
+        if (path.Trim().Length == 0) return "is only spaces; it needs a file name";
+        foreach (var c in path)
+            if (char.IsControl(c)) return c == '\0' ? "contains a NUL character" : "contains a control character (a line break or the like)";
+        if (path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar)) return "ends in a folder separator; it needs a file name";
+        return null;
     }
 
     static (int, int) ParseSize(string v)

@@ -1,7 +1,6 @@
 using Engine.SceneData;
 using Engine.Scenes;
 using Game.Core;
-using Game.Effects;
 using Sandbox;
 
 namespace TrainGame;
@@ -27,16 +26,11 @@ public static class Content
     public static void Setup()
     {
         Assets.ContentRoot = Root;
-        ComponentTypes.Register(typeof(GameInfo).Assembly);
+        GameAssets.Register();
         // The sandbox scenes' own small components.
         ComponentTypes.Register(typeof(SceneKit).Assembly);
         SceneKit.RegisterModels();
         SandboxModels.Register();
-        GameSounds.Register();
-        Game.Train.TrainModels.Register();
-        Game.Gameplay.GameplayModels.Register();
-        Game.Gameplay.PropModels.Register();
-        Game.World.WorldModels.Register();
         SceneManager.Source = new SceneFileSource();
     }
 

@@ -22,6 +22,10 @@ namespace TrainGame;
 public sealed class GameHost
 {
     public const float HeadlessDelta = 1f / 60f;
+    /// <summary>The folder of the user's settings under their config folder.</summary>
+    public const string SettingsFolder = "train-game";
+    /// <summary>The first word of the game's recordings.</summary>
+    public const string RecordingProgram = "train-input";
     /// <summary>Exit code of a run ended by a signal (128 + SIGINT, as shells report it).</summary>
     public const int Interrupted = 130;
 
@@ -32,9 +36,11 @@ public sealed class GameHost
     InputReplay? replay;
     InputRecorder? recorder;
     volatile bool stopRequested;
+    // The problems of a scene that could not be loaded during the run (its file changed or went away).
+    IReadOnlyList<SceneProblem>? loadFailure;
     int frames;
     int? endedAt;
-    (Outcome Outcome, int Stars, int Score, int Level)? ended;
+    (Outcome Outcome, int[] Figures, int Level)? ended;
 
     /// <summary>Frames --until-end runs on after the level is won or failed.</summary>
     public const int FramesAfterEnd = 30;
@@ -51,22 +57,28 @@ public sealed class GameHost
         EngineLoop.Headless = options.Headless;
         try
         {
-            Prefs.Use(SettingsStore.Open(options.Settings ?? SettingsStore.DefaultPath()));
+            Prefs.Use(SettingsStore.Open(options.Settings ?? SettingsStore.DefaultPath(SettingsFolder)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // Play goes on with settings in memory; nothing is written over an unusable location.
-            Log.Warning($"settings: cannot use {LogText.Quote(options.Settings ?? SettingsStore.DefaultPath(), 200)} ({ex.Message}); settings stay in memory for this run.");
+            Log.Warning($"settings: cannot use {LogText.Quote(options.Settings ?? SettingsStore.DefaultPath(SettingsFolder), 200)} ({ex.Message}); settings stay in memory for this run.");
             Prefs.Use(null);
         }
 
         if (options.Replay != null)
         {
-            try { replay = InputReplay.Load(options.Replay); }
+            // A path that names no readable file is the command line's fault (2), like --scene; a file that is not a whole recording is the file's (1).
+            try { replay = InputReplay.Load(options.Replay, RecordingProgram); }
             catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"TrainGame: cannot replay {LogText.Quote(options.Replay, 200)}: {ex.Message}");
-                return 2;
+                return ex is FormatException ? 1 : 2;
+            }
+            if (replay.FrameCount == 0)
+            {
+                stderr.WriteLine($"TrainGame: cannot replay {LogText.Quote(options.Replay, 200)}: it holds no frames{(replay.EndedEarly ? " (it was cut short in its header)" : "")}.");
+                return 1;
             }
             PlayerInput.Source = replay;
         }
@@ -104,7 +116,8 @@ public sealed class GameHost
         {
             if (playLevel is { } first)
             {
-                if (first >= SceneManager.SceneCountInBuildSettings)
+                // A recording of the random phase (past the last level) starts where it started; asked for, such a level is outside the list.
+                if (first >= SceneManager.SceneCountInBuildSettings && !(replay != null && options.Level == null))
                 {
                     stderr.WriteLine($"TrainGame: --level {first} is outside the build list (0..{SceneManager.SceneCountInBuildSettings - 1}).");
                     return 2;
@@ -120,7 +133,7 @@ public sealed class GameHost
 
         if (options.Record != null)
         {
-            try { recorder = new InputRecorder(options.Record, seed, RecordedHeader(entry)); }
+            try { recorder = new InputRecorder(options.Record, RecordingProgram, seed, RecordedHeader(entry)); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"TrainGame: cannot record to {LogText.Quote(options.Record, 200)}: {ex.Message}");
@@ -129,19 +142,30 @@ public sealed class GameHost
             PlayerInput.StartRecording(recorder);
         }
         EngineLoop.IsPlaying = true;
-        SceneManager.LoadNow(entry);
+        try { SceneManager.LoadNow(entry); }
+        catch (SceneLoadException ex)
+        {
+            // Changed between the check and the load.
+            PlayerInput.StopRecording();
+            Refuse(ex.Problems, stderr);
+            return 1;
+        }
         return null;
     }
 
     /// <summary>Header names of a recording: the level it played (progress number and scene name) or the scene file.</summary>
-    public const string LevelHeader = "level", SceneHeader = "scene";
+    public const string LevelHeader = "level", SceneHeader = "scene", SceneFileHeader = "scene-sha256";
+
+    /// <summary>The name a recording of the random phase gives its level: past the last one, the level is picked at random.</summary>
+    public const string RandomLevelName = "random";
 
     /// <summary>What a recording says it was made on: the level the launcher starts (as a progress number) or the scene opened.</summary>
     (string Name, string Value)[] RecordedHeader(BuildEntry entry)
     {
-        if (options.Scene != null) return [(SceneHeader, entry.Name)];
+        if (options.Scene != null)
+            return entry.Path != null && FileHash(entry.Path) is { } hash ? [(SceneHeader, entry.Name), (SceneFileHeader, hash)] : [(SceneHeader, entry.Name)];
         var level = LevelLoader.level;
-        var name = level >= 1 && level < SceneManager.SceneCountInBuildSettings ? SceneManager.BuildList[level].Name : "random";
+        var name = level >= 1 && level < SceneManager.SceneCountInBuildSettings ? SceneManager.BuildList[level].Name : RandomLevelName;
         return [(LevelHeader, level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + name)];
     }
 
@@ -152,24 +176,36 @@ public sealed class GameHost
     int? RecordedPlace(InputReplay replay, TextWriter stderr, ref int? playLevel)
     {
         var file = LogText.Quote(options.Replay, 200);
-        if (replay.EndedEarly)
-        {
-            stderr.WriteLine($"TrainGame: cannot replay {file}: line {CutLine(options.Replay!)} is cut short (the recording was interrupted).");
-            return 2;
-        }
         if (replay.HeaderValues.TryGetValue(SceneHeader, out var scene))
         {
-            var asked = options.Scene == null ? null : Content.NamedScene(options.Scene)?.Name ?? BuildListFile.SceneName(Path.GetFullPath(options.Scene));
-            if (asked == scene) return null;
-            stderr.WriteLine($"TrainGame: the recording {file} was made on the scene {LogText.Quote(scene, 80)}; replay it with --scene {scene}{(asked == null ? "" : $", not {LogText.Quote(asked, 80)}")}.");
-            return 2;
+            var named = options.Scene == null ? null : Content.NamedScene(options.Scene);
+            var askedPath = options.Scene == null ? null : named?.Path ?? Path.GetFullPath(options.Scene);
+            var asked = options.Scene == null ? null : named?.Name ?? BuildListFile.SceneName(askedPath!);
+            if (asked != scene)
+            {
+                stderr.WriteLine($"TrainGame: the recording {file} was made on the scene {LogText.Quote(scene, 80)}; replay it with --scene {scene}{(asked == null ? "" : $", not {LogText.Quote(asked, 80)}")}.");
+                return 2;
+            }
+            // The name alone says nothing of the folder: a file of the same name elsewhere is another scene.
+            if (replay.HeaderValues.TryGetValue(SceneFileHeader, out var madeHash) && askedPath != null && FileHash(askedPath) != madeHash)
+            {
+                stderr.WriteLine($"TrainGame: the recording {file} was made on another file named {LogText.Quote(scene, 80)}; {LogText.Quote(options.Scene, 200)} holds other content.");
+                return 2;
+            }
+            return null;
         }
-        if (!replay.HeaderValues.TryGetValue(LevelHeader, out var value)) return null;
+        if (!replay.HeaderValues.TryGetValue(LevelHeader, out var value))
+        {
+            // The first format does not say which level it played: it plays level 1 (or --level), and stored progress
+            // stays as it is. A later file without the line is an input script made by hand: it plays from the progress.
+            if (replay.FormatVersion == 1) playLevel ??= 1;
+            return null;
+        }
         var space = value.IndexOf(' ');
         if (space <= 0 || !int.TryParse(value.AsSpan(0, space), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level) || level < 1)
         {
             stderr.WriteLine($"TrainGame: cannot replay {file}: its level line is not 'level N NAME' (got {LogText.Quote(value, 80)}).");
-            return 2;
+            return 1;
         }
         var name = value[(space + 1)..];
         var made = $"level {level} ({LogText.Quote(name, 80)})";
@@ -183,7 +219,13 @@ public sealed class GameHost
             stderr.WriteLine($"TrainGame: the recording {file} was made on {made}; it cannot replay --level {asked2}.");
             return 2;
         }
-        if (level < SceneManager.SceneCountInBuildSettings && SceneManager.BuildList[level].Name != name)
+        var count = SceneManager.SceneCountInBuildSettings;
+        if (level >= count && name != RandomLevelName)
+        {
+            stderr.WriteLine($"TrainGame: the recording {file} was made on {made}, but this build has levels 1 to {count - 1} only.");
+            return 2;
+        }
+        if (level < count && SceneManager.BuildList[level].Name != name)
         {
             stderr.WriteLine($"TrainGame: the recording {file} was made on {made}, but level {level} of this build is {LogText.Quote(SceneManager.BuildList[level].Name, 80)}.");
             return 2;
@@ -192,12 +234,15 @@ public sealed class GameHost
         return null;
     }
 
-    // The line after the last newline is the one cut short.
-    static int CutLine(string path)
+    /// <summary>A short fingerprint of a file's bytes; null when it cannot be read.</summary>
+    static string? FileHash(string path)
     {
-        var lines = 1;
-        foreach (var b in File.ReadAllBytes(path)) if (b == (byte)'\n') lines++;
-        return lines;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stream))[..16];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>The input the run plays on: a replay as loaded, the bot over <paramref name="device"/> with --autoplay, else the device.</summary>
@@ -245,7 +290,7 @@ public sealed class GameHost
     /// <summary>True when the run should end before another frame.</summary>
     public bool ShouldStop()
     {
-        if (stopRequested) return true;
+        if (stopRequested || loadFailure != null) return true;
         if (recorder?.Failure != null) return true;
         if (options.Frames is { } n && frames >= n) return true;
         if (options.UntilEnd)
@@ -255,13 +300,14 @@ public sealed class GameHost
             {
                 // A few more frames, so the screen that answers the end is drawn (and can be captured).
                 endedAt ??= frames;
-                ended = (RunReport.Outcome, RunReport.Stars, RunReport.Score, RunReport.Level ?? Math.Max(SceneManager.ActiveScene.BuildIndex, 0));
+                ended = (RunReport.Outcome, RunReport.SaveFigures(), RunReport.Level ?? Math.Max(SceneManager.ActiveScene.BuildIndex, 0));
                 if (frames - endedAt.Value >= FramesAfterEnd) return true;
             }
             else if (ended is { } e)
             {
                 // Another level began within those frames (next or retry pressed): the run reports the one that ended.
-                (RunReport.Outcome, RunReport.Stars, RunReport.Score, RunReport.Level) = (e.Outcome, e.Stars, e.Score, e.Level);
+                (RunReport.Outcome, RunReport.Level) = (e.Outcome, e.Level);
+                RunReport.RestoreFigures(e.Figures);
                 return true;
             }
         }
@@ -278,7 +324,13 @@ public sealed class GameHost
         var collections = GC.CollectionCount(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
-        EngineLoop.RunFrame(realDelta);
+        try { EngineLoop.RunFrame(realDelta); }
+        catch (SceneLoadException ex)
+        {
+            // A level or scene file edited or removed under the game: the next load or retry cannot build it.
+            // The run ends here like any other, its result line printed and its recording whole.
+            loadFailure = ex.Problems;
+        }
         var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         // Kept per frame, so only when asked for: a game left running would otherwise grow by it forever.
         if (options.Stats)
@@ -301,6 +353,11 @@ public sealed class GameHost
         PlayerInput.StopRecording();
         if (options.Stats) stdout.WriteLine(stats.Summary(wall.Elapsed.TotalSeconds));
         stdout.WriteLine(RunReport.ResultLine(frames));
+        if (loadFailure != null)
+        {
+            foreach (var p in loadFailure) stderr.WriteLine("error: " + p);
+            return 1;
+        }
         if (recorder?.Failure is { } failure)
         {
             stderr.WriteLine($"TrainGame: the recording {LogText.Quote(options.Record, 200)} could not be written ({failure}); it holds the frames before the failure.");

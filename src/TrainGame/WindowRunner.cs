@@ -11,7 +11,9 @@ namespace TrainGame;
 /// <summary>
 /// The windowed run: opens the window, installs the renderer and the device input, runs the shared frame
 /// loop until a stop condition or the window closes, saves the screenshot, and reports the drawing cost.
-/// Anything the drawing cannot have (display, GL, shader, font, texture) ends the run with one message.
+/// Anything the drawing cannot have (display, GL, shader, texture) ends the run with one message; a font that
+/// cannot be used is one warning and the built-in font, and a screenshot that cannot be written is said after
+/// the run's result line.
 /// </summary>
 public static class WindowRunner
 {
@@ -78,14 +80,20 @@ public static class WindowRunner
                     swap.Add(renderer.LastTimings.SwapMs);
                 }
             }
-            if (options.Screenshot != null && renderer.LastScreenshot != options.Screenshot)
+            if (options.Screenshot != null && renderer.LastScreenshot != options.Screenshot && renderer.ScreenshotFailure == null)
             {
                 // Stopped some other way: draw the final state once more and keep that.
                 renderer.RequestScreenshot(options.Screenshot);
                 renderer.DrawFrame();
             }
             if (options.Stats) stdout.WriteLine(DrawSummary(prepare, submit, swap, renderer.LastTimings));
-            return host.Finish(stdout, stderr);
+            var code = host.Finish(stdout, stderr);
+            if (renderer.ScreenshotFailure is { } failure)
+            {
+                stderr.WriteLine($"TrainGame: {failure}.");
+                return code == 0 ? 1 : code;
+            }
+            return code;
         }
         catch (BackendException ex)
         {

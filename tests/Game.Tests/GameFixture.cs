@@ -11,6 +11,7 @@ public abstract class GameTest : IDisposable
     protected GameTest()
     {
         Game.Core.GameModule.Install();
+        Game.Effects.GameParticles.Register();
         EngineLoop.Reset();
         EngineLoop.IsPlaying = true;   // the game's behaviours are tested as they run in play
         Engine.Mathematics.Rng.Seed(12345);

@@ -49,17 +49,19 @@ public class ArchitectureTests
         }
     }
 
-    [Fact]
-    public void EngineOpensItsInternalsOnlyToItsOwnTestsAndBenchmarks()
+    [Theory]
+    [InlineData(typeof(Engine.Core.SceneObject), new[] { "Engine.Bench", "Engine.Tests" })]
+    [InlineData(typeof(Engine.Raylib.SceneRenderer), new[] { "Engine.Raylib.Tests" })]
+    public void EngineLayersOpenTheirInternalsOnlyToTheirOwnTestsAndBenchmarks(Type inLayer, string[] expected)
     {
         // Another layer reading internals couples to what the engine may change at will: it gets public views.
-        var open = typeof(Engine.Core.SceneObject).Assembly.GetCustomAttributes<System.Runtime.CompilerServices.InternalsVisibleToAttribute>()
+        var open = inLayer.Assembly.GetCustomAttributes<System.Runtime.CompilerServices.InternalsVisibleToAttribute>()
             .Select(a => a.AssemblyName).OrderBy(n => n).ToArray();
-        Assert.Equal(new[] { "Engine.Bench", "Engine.Tests" }, open);
+        Assert.Equal(expected, open);
         foreach (var name in open)
         {
             var kind = name.EndsWith(".Tests") ? "tests" : "bench";
-            Assert.True(File.Exists(Path.Combine(RepoRoot(), kind, name, name + ".csproj")), $"Engine opens its internals to {name}, which is not a project here");
+            Assert.True(File.Exists(Path.Combine(RepoRoot(), kind, name, name + ".csproj")), $"{inLayer.Assembly.GetName().Name} opens its internals to {name}, which is not a project here");
         }
     }
 

@@ -6,6 +6,7 @@ namespace TrainGame.Tests;
 /// A bot run recorded by one game process replays to the same result line in fresh processes with other JIT
 /// settings (identity hash codes, and with them Jitter2's pair tables, differ between processes).
 /// </summary>
+[Collection(nameof(CrossProcessReplayTests))]   // runs the game in child processes: in parallel with the other such classes
 public sealed class CrossProcessReplayTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "xreplay-" + Guid.NewGuid().ToString("N"));

@@ -44,7 +44,7 @@ public sealed class LevelFlowRunTests : IDisposable
     string TapReplay()
     {
         var path = Path.Combine(dir, "tap.input");
-        using var rec = new InputRecorder(path, 1);
+        using var rec = new InputRecorder(path, GameHost.RecordingProgram, 1);
         for (var f = 1; f <= 2000; f++)
             rec.Write(new InputFrame { DeltaTime = 1f / 60f, Pointer = new Vector2(270, 600), PointerHeld = f is >= 10 and < 14, ScreenSize = new Vector2(540, 960) });
         return path;
@@ -58,7 +58,7 @@ public sealed class LevelFlowRunTests : IDisposable
     string PressReplay(int from, int to, Vector2? at)
     {
         var path = Path.Combine(dir, "press.input");
-        using var rec = new InputRecorder(path, 1);
+        using var rec = new InputRecorder(path, GameHost.RecordingProgram, 1);
         for (var f = 1; f <= 2000; f++)
         {
             var pressing = f >= from && f < to;

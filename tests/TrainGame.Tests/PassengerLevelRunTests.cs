@@ -35,7 +35,7 @@ public sealed class PassengerLevelRunTests : IDisposable
     string Replay(string name, int? dragAt, int? keyAt)
     {
         var path = Path.Combine(dir, name + ".input");
-        using var rec = new InputRecorder(path, 1);
+        using var rec = new InputRecorder(path, GameHost.RecordingProgram, 1);
         for (var f = 1; f <= 1400; f++)
         {
             var frame = new InputFrame { DeltaTime = 1f / 60f, Pointer = new Vector2(270, 600), ScreenSize = new Vector2(540, 960) };

@@ -9,6 +9,7 @@ namespace TrainGame.Tests;
 /// Odd files and odd endings through the built game in a child process, so a hang or a crash fails the test
 /// instead of taking the test run down.
 /// </summary>
+[Collection(nameof(RunEndingTests))]   // runs the game in child processes: in parallel with the other such classes
 public sealed partial class RunEndingTests : IDisposable
 {
     readonly string dir = GameProcess.TempDirectory("run-ending");
@@ -18,7 +19,7 @@ public sealed partial class RunEndingTests : IDisposable
     string Settings => Path.Combine(dir, "settings.json");
 
     [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int MakeFifo(string path, uint mode);
+    internal static partial int MakeFifo(string path, uint mode);
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int Signal(int pid, int signal);
@@ -32,6 +33,8 @@ public sealed partial class RunEndingTests : IDisposable
     [InlineData("--validate")]
     [InlineData("--replay")]
     [InlineData("--settings")]
+    [InlineData("--record")]
+    [InlineData("--screenshot")]
     public void APipeGivenAsAFileIsRefusedInOneLineInsteadOfHanging(string option)
     {
         var fifo = Path.Combine(dir, "pipe.json");
@@ -40,6 +43,8 @@ public sealed partial class RunEndingTests : IDisposable
             ? ["--headless", "--frames", "2", "--settings", fifo]
             : [option, fifo, "--headless", "--frames", "2", "--settings", Settings];
         if (option == "--validate") args = ["--validate", fifo];
+        // A file written to: refused before the window opens.
+        if (option == "--screenshot") args = ["--screenshot", fifo, "--frames", "2", "--settings", Settings];
         var r = GameProcess.Run(args, timeoutSeconds: 60);
 
         var all = Lines(r.Stdout + r.Stderr).Where(l => l.Contains("pipe")).ToArray();
@@ -103,7 +108,7 @@ public sealed partial class RunEndingTests : IDisposable
             var result = Lines(await stdout).Single(l => l.StartsWith("result:", StringComparison.Ordinal));
             var frames = int.Parse(result[(result.LastIndexOf('=') + 1)..]);
             Assert.True(frames > 0);
-            var replay = InputReplay.Load(recording);
+            var replay = InputReplay.Load(recording, GameHost.RecordingProgram);
             Assert.False(replay.EndedEarly);
             Assert.Equal(frames, replay.FrameCount);
             Assert.Equal(4, replay.Seed);

@@ -148,7 +148,7 @@ public sealed class SceneCommandTests : IDisposable
     public void HeadlessRunStartsFromTheBuildList()
     {
         // The launcher (index 0) hands over to the first level in its first frame.
-        var (code, output, _) = Run("--headless", "--frames", "2", "--settings", Path.Combine(dir, "settings.json"));
+        var (code, output, _) = Run("--headless", "--frames", "2");
         Assert.Equal(0, code);
         Assert.Contains("level=1", output);
     }

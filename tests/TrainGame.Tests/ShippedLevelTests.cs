@@ -77,7 +77,8 @@ public sealed class ShippedLevelTests : IDisposable
         SceneManager.ActiveScene.CollectObjects(objects);
         var header = Assert.Single(objects.SelectMany(o => o.GetComponents<LevelHeader>()));
         var road = header.roadSpline!;
-        Assert.InRange(road.Length, LevelPlan.TrainStart + 30 * 6, LevelPlan.TrainStart + 60 * 6);
+        var speed = Facts.Train.Speed;
+        Assert.InRange(road.Length, LevelPlan.TrainStart + 30 * speed, LevelPlan.TrainStart + 60 * speed);
 
         // The bar runs from the train's start to the ending's trigger: both on the road, in that order, and
         // everything the train meets on the way lies between them.

@@ -1,4 +1,5 @@
 using System.Text;
+using Game.Road;
 
 namespace LevelAuthor;
 
@@ -10,20 +11,23 @@ public static class Authoring
 
     public static IEnumerable<(string Path, string Text)> Files(string contentRoot)
     {
-        var kit = new LevelWriter.Kit(
-            Gameplay: File.Exists(Path.Combine(contentRoot, "Templates", "Gameplay", "Station.template.json")),
-            CameraRig: File.Exists(Path.Combine(contentRoot, "Templates", "Camera", "CameraRig.template.json")));
         foreach (var file in WorldTemplates.Files()) yield return file;
-        foreach (var plan in Levels.All) yield return (LevelWriter.FileName(plan), new LevelWriter(plan, kit).Write());
+        foreach (var plan in Levels.All) yield return (LevelWriter.FileName(plan), new LevelWriter(plan).Write());
         yield return ("build.json", BuildList());
     }
 
     static string BuildList()
     {
-        var sb = new StringBuilder("{\n  \"scenes\": [\n    \"Scenes/Launcher.scene.json\"");
-        foreach (var plan in Levels.All) sb.Append(",\n    \"").Append(LevelWriter.FileName(plan)).Append('"');
-        sb.Append("\n  ]\n}\n");
-        return sb.ToString();
+        var scenes = new List<string> { Json.String("Scenes/Launcher.scene.json") };
+        foreach (var plan in Levels.All) scenes.Add(Json.String(LevelWriter.FileName(plan)));
+        return $$"""
+            {
+              "scenes": [
+                {{string.Join(",\n    ", scenes)}}
+              ]
+            }
+
+            """;
     }
 
     /// <summary>The difficulty table: per level its length, what stands on the road and the best score.</summary>
@@ -35,10 +39,10 @@ public static class Authoring
         foreach (var p in Levels.All)
         {
             var travel = p.Road.Length - LevelPlan.TrainStart;
-            var passengers = p.Count(Kind.Station) * PlanChecks.PerStation + p.Count(Kind.Lone);
+            var passengers = p.Count(RoadCatalogue.Station) * Facts.Of(RoadCatalogue.Station).Passengers + p.Count(RoadCatalogue.Lone);
             var seats = p.MaxSeats;
-            sb.Append($"| {p.Number} | {p.Title} | {p.Road.Length:0} | {travel / PlanChecks.Speed:0} s | {p.Count(Kind.Station)} | {passengers} " +
-                      $"({p.Count(Kind.Lone)} alone) | {p.Count(Kind.Crate)} | {p.Count(Kind.Block)} | {p.Count(Kind.Trap) + p.Count(Kind.MovingTrap)} ({p.Count(Kind.MovingTrap)}) " +
+            sb.Append($"| {p.Number} | {p.Title} | {p.Road.Length:0} | {travel / Facts.Train.Speed:0} s | {p.Count(RoadCatalogue.Station)} | {passengers} " +
+                      $"({p.Count(RoadCatalogue.Lone)} alone) | {p.Count(RoadCatalogue.Crate)} | {p.Count(RoadCatalogue.Block)} | {p.Count(RoadCatalogue.Trap) + p.Count(RoadCatalogue.MovingTrap)} ({p.Count(RoadCatalogue.MovingTrap)}) " +
                       $"| {seats * 100} | {p.Idea}{(p.ExtraCabins > 0 ? $" (starts with {p.StartCabins} cabins)" : "")} |\n");
         }
         return sb.ToString();

@@ -1,13 +1,12 @@
+using Game.Road;
+
 namespace LevelAuthor;
 
-/// <summary>What a level places on its road, by distance along it and sideways offset (right positive).</summary>
-public enum Kind { Station, Lone, Crate, Block, Trap, MovingTrap }
-
 /// <summary>
-/// One placement. <see cref="Side"/> is the offset right of the centre (stations: the side, −1 left or +1
+/// One placement of a catalogue kind, by distance along the road and sideways offset (right positive). <see cref="Side"/> is the offset right of the centre (stations: the side, −1 left or +1
 /// right); <see cref="Sweep"/> is how far a moving trap slides to the right and back.
 /// </summary>
-public readonly record struct Placement(Kind Kind, float At, float Side, float Sweep = 0f, float Time = 1.4f);
+public readonly record struct Placement(RoadKind Kind, float At, float Side, float Sweep = 0f, float Time = 1.4f);
 
 /// <summary>A designed level: its road, what stands on it, and how the train starts.</summary>
 public sealed class LevelPlan
@@ -22,9 +21,9 @@ public sealed class LevelPlan
     public int ExtraCabins { get; init; }
 
     /// <summary>The train's cabins when the level starts.</summary>
-    public int StartCabins => PlanChecks.StartCabins + ExtraCabins;
+    public int StartCabins => Facts.Train.StartCabins + ExtraCabins;
     /// <summary>Seats at the end of a perfect run: the starting cabins' worth plus everyone boarded.</summary>
-    public int MaxSeats => StartCabins * PlanChecks.SeatsPerCabin + Count(Kind.Station) * PlanChecks.PerStation + Count(Kind.Lone);
+    public int MaxSeats => StartCabins * Facts.Train.SeatsPerCabin + Count(RoadCatalogue.Station) * Facts.Of(RoadCatalogue.Station).Passengers + Count(RoadCatalogue.Lone);
     /// <summary>Seed of the scenery's placement.</summary>
     public int Seed => 1000 + Number * 17;
 
@@ -34,8 +33,8 @@ public sealed class LevelPlan
     /// <summary>The ending zone's trigger stands this far before the road's end.</summary>
     public const float EndingLength = 14f;
 
-    public LevelPlan Station(float at, int side) { Items.Add(new Placement(Kind.Station, at, side)); return this; }
-    public LevelPlan Lone(float at, double side) { Items.Add(new Placement(Kind.Lone, at, (float)side)); return this; }
+    public LevelPlan Station(float at, int side) { Items.Add(new Placement(RoadCatalogue.Station, at, side)); return this; }
+    public LevelPlan Lone(float at, double side) { Items.Add(new Placement(RoadCatalogue.Lone, at, (float)side)); return this; }
 
     /// <summary>A line of lone passengers, <paramref name="count"/> of them, <paramref name="gap"/> apart.</summary>
     public LevelPlan Lones(float at, double side, int count, float gap = 2.2f)
@@ -44,25 +43,28 @@ public sealed class LevelPlan
         return this;
     }
 
-    public LevelPlan Crate(float at, double side) { Items.Add(new Placement(Kind.Crate, at, (float)side)); return this; }
-    public LevelPlan Block(float at, double side) { Items.Add(new Placement(Kind.Block, at, (float)side)); return this; }
-    public LevelPlan Trap(float at, double side) { Items.Add(new Placement(Kind.Trap, at, (float)side)); return this; }
+    /// <summary>Any kind of the catalogue, standing <paramref name="side"/> right of the centre.</summary>
+    public LevelPlan Place(RoadKind kind, float at, double side) { Items.Add(new Placement(kind, at, (float)side)); return this; }
+
+    public LevelPlan Crate(float at, double side) { Items.Add(new Placement(RoadCatalogue.Crate, at, (float)side)); return this; }
+    public LevelPlan Block(float at, double side) { Items.Add(new Placement(RoadCatalogue.Block, at, (float)side)); return this; }
+    public LevelPlan Trap(float at, double side) { Items.Add(new Placement(RoadCatalogue.Trap, at, (float)side)); return this; }
 
     /// <summary>A trap that slides right by <paramref name="sweep"/> and back, a leg every <paramref name="time"/> s.</summary>
     public LevelPlan MovingTrap(float at, double side, float sweep, double time = 1.4)
     {
-        Items.Add(new Placement(Kind.MovingTrap, at, (float)side, sweep, (float)time));
+        Items.Add(new Placement(RoadCatalogue.MovingTrap, at, (float)side, sweep, (float)time));
         return this;
     }
 
     /// <summary>Two blocks leaving a gap of <paramref name="width"/> centred at <paramref name="centre"/>.</summary>
     public LevelPlan Gap(float at, double centre, double width)
     {
-        const double blockHalf = 0.8;
+        double blockHalf = Facts.Of(RoadCatalogue.Block).HalfWidth;
         Block(at, centre - width / 2 - blockHalf);
         Block(at, centre + width / 2 + blockHalf);
         return this;
     }
 
-    public int Count(Kind kind) => Items.Count(i => i.Kind == kind);
+    public int Count(RoadKind kind) => Items.Count(i => i.Kind == kind);
 }

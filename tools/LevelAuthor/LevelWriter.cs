@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Game.Road;
 using static LevelAuthor.Json;
 
 namespace LevelAuthor;
@@ -7,20 +8,11 @@ namespace LevelAuthor;
 /// <summary>
 /// Turns a <see cref="LevelPlan"/> into its scene file: the header and road, the world, the train, cameras,
 /// screens and progress points, what stands on the road, the ending, and the scenery around it (placed from the
-/// level's seed, clear of the road, the stations and the ending).
+/// level's seed, clear of the road, the stations and the ending). Objects are written one a line through
+/// <see cref="Json"/>.
 /// </summary>
 public sealed class LevelWriter
 {
-    /// <summary>Which co-placed templates the content has; the level places the real ones when they are there.</summary>
-    public sealed record Kit(bool Gameplay, bool CameraRig);
-
-    const string Station = "Templates/Gameplay/Station.template.json";
-    const string Lone = "Templates/Gameplay/LonePassenger.template.json";
-    const string Crate = "Templates/Gameplay/Crate.template.json";
-    const string Block = "Templates/Gameplay/Block.template.json";
-    const string Trap = "Templates/Gameplay/Trap.template.json";
-    const string MovingTrap = "Templates/Gameplay/MovingTrap.template.json";
-    const string Ending = "Templates/Gameplay/Ending.template.json";
     const string CameraRig = "Templates/Camera/CameraRig.template.json";
 
     /// <summary>
@@ -33,82 +25,151 @@ public sealed class LevelWriter
     public const float StationOffset = 4.3f;
 
     readonly LevelPlan plan;
-    readonly Kit kit;
     readonly StringBuilder sb = new();
     readonly List<Vector3> keepClear = new();
     int ids;
 
-    public LevelWriter(LevelPlan plan, Kit kit)
-    {
-        this.plan = plan;
-        this.kit = kit;
-    }
+    public LevelWriter(LevelPlan plan) => this.plan = plan;
 
     public static string FileName(LevelPlan plan) => $"Scenes/Levels/Level{plan.Number:00}.scene.json";
+
+    static JsonObject Component(string type, JsonObject? fields = null)
+    {
+        var c = new JsonObject { ["type"] = type };
+        return c.AddIf(fields != null, "fields", fields);
+    }
+
+    static string[] Materials(string path) => new[] { path };
 
     public string Write()
     {
         var road = plan.Road;
         var length = road.Length;
+        var train = Facts.Train;
         sb.Append("{\n");
-        sb.Append($"  // Level {plan.Number}, \"{plan.Title}\": {plan.Idea}.\n");
-        sb.Append($"  // Road {N(length)} units, about {N((length - LevelPlan.TrainStart) / 6f)} s. Written by tools/LevelAuthor: change the plan there and run it again.\n");
-        sb.Append("  \"format\": 1,\n  \"objects\": [\n");
+        sb.Append($"  // Level {plan.Number}, {Json.String(plan.Title)}: {plan.Idea}.\n");
+        sb.Append($"  // Road {N(length)} units, about {N((length - LevelPlan.TrainStart) / train.Speed)} s. Written by tools/LevelAuthor: change the plan there and run it again.\n");
+        sb.Append("""
+              "format": 1,
+              "objects": [
 
-        Line("{\"id\": \"header\", \"name\": \"Level Header\", \"components\": [{\"type\": \"LevelHeader\", \"fields\": {\"roadSpline\": \"#road:SplinePath\"}}]}");
-        var pts = string.Join(", ", road.Points.Select(p => $"{{\"position\": [{N(p.X)}, 0, {N(p.Z)}]}}"));
-        Line($"{{\"id\": \"road\", \"name\": \"Road\", \"components\": [{{\"type\": \"SplinePath\", \"fields\": {{\"points\": [{pts}]}}}}, {{\"type\": \"PathStrip\", \"fields\": {{\"path\": \"#road:SplinePath\", \"width\": 5, \"edgeWidth\": 0.35, \"edgeHeight\": 0.15, \"surfaceColor\": \"#596175\", \"edgeColor\": \"#FFFFFF\"}}}}, {{\"type\": \"MeshFilter\"}}, {{\"type\": \"MeshRenderer\", \"fields\": {{\"sharedMaterials\": [\"Materials/Levels/Road.material.json\"]}}}}]}}");
+            """);
+
+        Line(new JsonObject
+        {
+            ["id"] = "header", ["name"] = "Level Header",
+            ["components"] = new[] { Component("LevelHeader", new JsonObject { ["roadSpline"] = "#road:SplinePath" }) },
+        });
+        Line(new JsonObject
+        {
+            ["id"] = "road", ["name"] = "Road",
+            ["components"] = new[]
+            {
+                Component("SplinePath", new JsonObject { ["points"] = road.Points.Select(p => new JsonObject { ["position"] = p with { Y = 0 } }).ToList() }),
+                Component("PathStrip", new JsonObject
+                {
+                    ["path"] = "#road:SplinePath", ["width"] = Road.HalfWidth * 2, ["edgeWidth"] = 0.35f, ["edgeHeight"] = 0.15f,
+                    ["surfaceColor"] = "#596175", ["edgeColor"] = "#FFFFFF",
+                }),
+                Component("MeshFilter"),
+                Component("MeshRenderer", new JsonObject { ["sharedMaterials"] = Materials("Materials/Levels/Road.material.json") }),
+            },
+        });
 
         // Pavements either side (one strip under the road, coarser than the road's: it is wider and flat), and the
         // road's paint: centre dashes and a zebra crossing before each station.
-        Line($"{{\"id\": \"pavement\", \"name\": \"Pavement\", \"components\": [{{\"type\": \"PathStrip\", \"fields\": {{\"path\": \"#road:SplinePath\", \"width\": {N(PavementHalfWidth * 2)}, \"edgeWidth\": 0.22, \"edgeHeight\": 0.07, \"step\": 1.5, \"lift\": 0, \"surfaceColor\": \"#FFFFFF\", \"edgeColor\": \"#C4C8D2\"}}}}, {{\"type\": \"MeshFilter\"}}, {{\"type\": \"MeshRenderer\", \"fields\": {{\"sharedMaterials\": [\"{WorldTemplates.Pavement}\"]}}}}]}}");
-        var crossings = string.Join(", ", Crossings().Select(c => N(c)));
-        Line($"{{\"id\": \"markings\", \"name\": \"Road Markings\", \"components\": [{{\"type\": \"RoadMarkings\", \"fields\": {{\"path\": \"#road:SplinePath\", \"crossings\": [{crossings}]}}}}, {{\"type\": \"MeshFilter\"}}, {{\"type\": \"MeshRenderer\", \"fields\": {{\"sharedMaterials\": [\"{WorldTemplates.PropsMaterial}\"]}}}}]}}");
+        Line(new JsonObject
+        {
+            ["id"] = "pavement", ["name"] = "Pavement",
+            ["components"] = new[]
+            {
+                Component("PathStrip", new JsonObject
+                {
+                    ["path"] = "#road:SplinePath", ["width"] = PavementHalfWidth * 2, ["edgeWidth"] = 0.22f, ["edgeHeight"] = 0.07f, ["step"] = 1.5f,
+                    ["lift"] = 0, ["surfaceColor"] = "#FFFFFF", ["edgeColor"] = "#C4C8D2",
+                }),
+                Component("MeshFilter"),
+                Component("MeshRenderer", new JsonObject { ["sharedMaterials"] = Materials(WorldTemplates.Pavement) }),
+            },
+        });
+        Line(new JsonObject
+        {
+            ["id"] = "markings", ["name"] = "Road Markings",
+            ["components"] = new[]
+            {
+                Component("RoadMarkings", new JsonObject { ["path"] = "#road:SplinePath", ["crossings"] = Crossings().ToList() }),
+                Component("MeshFilter"),
+                Component("MeshRenderer", new JsonObject { ["sharedMaterials"] = Materials(WorldTemplates.PropsMaterial) }),
+            },
+        });
 
         var (min, max) = Bounds();
         var centre = (min + max) / 2;
         var size = max - min + new Vector3(140, 0, 140);
-        Line($"{{\"id\": \"world\", \"template\": \"{WorldTemplates.WorldTemplate}\", \"overrides\": {{\"#ground\": {{\"position\": [{N(centre.X)}, -0.02, {N(centre.Z)}], \"scale\": [{N(size.X)}, 1, {N(size.Z)}]}}}}}}");
+        Line(new JsonObject
+        {
+            ["id"] = "world", ["template"] = WorldTemplates.WorldTemplate,
+            ["overrides"] = new JsonObject { ["#ground"] = new JsonObject { ["position"] = centre with { Y = -0.02f }, ["scale"] = size with { Y = 1 } } },
+        });
 
-        var startPercent = road.PercentAt(LevelPlan.TrainStart);
-        var trainOverrides = $"\"#headRoot:PathFollower\": {{\"percent\": {N(startPercent)}}}";
-        if (kit.Gameplay) trainOverrides += ", \"#headRoot:TrainTarget\": {\"emitter\": \"#ending/emitter:PassengerEmitter\"}";
+        var trainOverrides = new JsonObject
+        {
+            ["#headRoot:PathFollower"] = new JsonObject { ["percent"] = road.PercentAt(LevelPlan.TrainStart) },
+            ["#headRoot:TrainTarget"] = new JsonObject { ["emitter"] = "#ending/emitter:PassengerEmitter" },
+        };
         // A long train is long from the first frame (cabins added after the start would grow in front of the player).
         if (plan.ExtraCabins > 0)
-            trainOverrides += $", \"#:PlayerTrain\": {{\"cabinCount\": {plan.StartCabins}}}, \"#trail:TrainSplineMesh\": {{\"cabinCount\": {plan.StartCabins}}}";
-        Line($"{{\"id\": \"train\", \"template\": \"Templates/Train/Train.template.json\", \"overrides\": {{{trainOverrides}}}}}");
-        if (kit.Gameplay)
         {
-            Line("{\"id\": \"seats\", \"name\": \"Seats\", \"components\": [{\"type\": \"SeatManager\", \"fields\": {\"playerTrain\": \"#train:PlayerTrain\", \"figureLabel\": \"#seatLabel:SceneFigureLabel\"}}]}");
-            Line("{\"id\": \"seatLabel\", \"name\": \"Seat Label\", \"parent\": \"train/head\", \"position\": [0, 1.9, 0.2], \"components\": [{\"type\": \"TextLabel\", \"fields\": {\"text\": \"30\", \"fontSize\": 0.75, \"color\": \"#FFFFFF\"}}, {\"type\": \"SceneFigureLabel\", \"fields\": {\"label\": \"#seatLabel:TextLabel\"}}]}");
+            trainOverrides["#:PlayerTrain"] = new JsonObject { ["cabinCount"] = plan.StartCabins };
+            trainOverrides["#trail:TrainSplineMesh"] = new JsonObject { ["cabinCount"] = plan.StartCabins };
         }
+        Line(new JsonObject { ["id"] = "train", ["template"] = RoadCatalogue.TrainTemplate, ["overrides"] = trainOverrides });
+        Line(new JsonObject
+        {
+            ["id"] = "seats", ["name"] = "Seats",
+            ["components"] = new[] { Component("SeatManager", new JsonObject { ["playerTrain"] = "#train:PlayerTrain", ["figureLabel"] = "#seatLabel:SceneFigureLabel" }) },
+        });
+        Line(new JsonObject
+        {
+            ["id"] = "seatLabel", ["name"] = "Seat Label", ["parent"] = "train/head", ["position"] = new Vector3(0, 1.9f, 0.2f),
+            ["components"] = new[]
+            {
+                Component("TextLabel", new JsonObject { ["text"] = "30", ["fontSize"] = 0.75f, ["color"] = "#FFFFFF" }),
+                Component("SceneFigureLabel", new JsonObject { ["label"] = "#seatLabel:TextLabel" }),
+            },
+        });
 
         var start = road.Frame(LevelPlan.TrainStart).Position;
         var end = road.Frame(length - LevelPlan.EndingLength).Position;
-        Line($"{{\"id\": \"progressStart\", \"name\": \"Progress Start\", \"position\": {V(start)}}}");
-        Line($"{{\"id\": \"progressEnd\", \"name\": \"Progress End\", \"position\": {V(end)}}}");
-        if (kit.CameraRig)
+        Line(new JsonObject { ["id"] = "progressStart", ["name"] = "Progress Start", ["position"] = start });
+        Line(new JsonObject { ["id"] = "progressEnd", ["name"] = "Progress End", ["position"] = end });
+
+        // The camera starts framed for the train's length (it blends over the train's camera range of cabins), as after growing.
+        var lerp = train.CameraLerpRange;
+        var mix = Math.Clamp((plan.StartCabins - lerp.X) / (float)(lerp.Y - lerp.X), 0f, 1f);
+        var rig = new JsonObject
         {
-            // The camera starts framed for the train's length (the train blends over 3 to 8 cabins), as after growing.
-            var mix = Math.Clamp((plan.StartCabins - 3) / 5f, 0f, 1f);
-            var framing = mix > 0 ? $", \"#:CameraManager\": {{\"mixLerp\": {N(mix)}}}, \"#mix:MixingCamera\": {{\"weights\": [{N(1 - mix)}, {N(mix)}]}}" : "";
-            Line($"{{\"id\": \"rig\", \"template\": \"{CameraRig}\", \"overrides\": {{\"#agent:CameraAgent\": {{\"target\": \"#train/headRoot\"}}, \"#main:Camera\": {{\"farClipPlane\": {N(FarClip)}}}{framing}}}}}");
-            Line("{\"id\": \"screens\", \"template\": \"Templates/Screens.template.json\", \"overrides\": {"
-                + "\"#progress:DistanceProgress\": {\"trackObj\": \"#train/headRoot\", \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}, "
-                + "\"#progress:NearEndProgress\": {\"trackObjList\": [\"#train/headRoot\"], \"startPos\": \"#progressStart\", \"endPos\": \"#progressEnd\"}, "
+            ["#agent:CameraAgent"] = new JsonObject { ["target"] = "#train/headRoot" },
+            ["#main:Camera"] = new JsonObject { ["farClipPlane"] = FarClip },
+        };
+        if (mix > 0)
+        {
+            rig["#:CameraManager"] = new JsonObject { ["mixLerp"] = mix };
+            rig["#mix:MixingCamera"] = new JsonObject { ["weights"] = new[] { 1 - mix, mix } };
+        }
+        Line(new JsonObject { ["id"] = "rig", ["template"] = CameraRig, ["overrides"] = rig });
+        Line(new JsonObject
+        {
+            ["id"] = "screens", ["template"] = "Templates/Screens.template.json",
+            ["overrides"] = new JsonObject
+            {
+                ["#progress:DistanceProgress"] = new JsonObject { ["trackObj"] = "#train/headRoot", ["startPos"] = "#progressStart", ["endPos"] = "#progressEnd" },
+                ["#progress:NearEndProgress"] = new JsonObject { ["trackObjList"] = new[] { "#train/headRoot" }, ["startPos"] = "#progressStart", ["endPos"] = "#progressEnd" },
                 // The start screen greets the level by its own name.
-                + $"\"#startTitle:Text\": {{\"text\": {Q(plan.Title.ToUpperInvariant())}}}, \"#startTitleShadow:Text\": {{\"text\": {Q(plan.Title.ToUpperInvariant())}}}}}}}");
-        }
-        else
-        {
-            Line("{\"id\": \"camera\", \"name\": \"Main Camera\", \"tag\": \"MainCamera\", \"position\": [0, 14, -12], \"rotation\": [38, 0, 0], \"components\": [{\"type\": \"Camera\", \"fields\": {\"fieldOfView\": 55, \"farClipPlane\": 260, \"backgroundColor\": \"#CFEFFF\"}}, {\"type\": \"CameraBrain\"}]}");
-            Line("{\"id\": \"rig\", \"name\": \"Camera Rig\", \"components\": [{\"type\": \"CameraManager\", \"fields\": {\"mixCam\": \"#mix:MixingCamera\", \"cam1\": \"#cam1:VirtualCamera\", \"cam2\": \"#cam2:VirtualCamera\", \"lensShiftRange\": [-0.06, 0.06]}}, {\"type\": \"ScreenShake\", \"fields\": {\"sourceLight\": \"#shake:ImpulseSource\", \"sourceMedium\": \"#shake:ImpulseSource\", \"sourceHeavy\": \"#shake:ImpulseSource\"}}]}");
-            Line("{\"id\": \"shake\", \"name\": \"Shake\", \"parent\": \"rig\", \"components\": [{\"type\": \"ImpulseSource\", \"fields\": {\"amplitude\": 0.25, \"duration\": 0.25}}]}");
-            Line("{\"id\": \"mix\", \"name\": \"Mix Camera\", \"parent\": \"rig\", \"components\": [{\"type\": \"MixingCamera\", \"fields\": {\"weights\": [1, 0]}}]}");
-            Line("{\"id\": \"cam1\", \"name\": \"Near Camera\", \"parent\": \"mix\", \"rotation\": [38, 0, 0], \"components\": [{\"type\": \"VirtualCamera\", \"fields\": {\"follow\": \"#train/headRoot\", \"lens\": {\"fieldOfView\": 55}, \"body\": {\"cameraDistance\": 17, \"offset\": [0, 0, 6], \"damping\": [0.4, 0.4, 0.4]}}}, {\"type\": \"ImpulseListener\"}]}");
-            Line("{\"id\": \"cam2\", \"name\": \"Far Camera\", \"parent\": \"mix\", \"rotation\": [40, 0, 0], \"components\": [{\"type\": \"VirtualCamera\", \"fields\": {\"follow\": \"#train/headRoot\", \"lens\": {\"fieldOfView\": 55}, \"body\": {\"cameraDistance\": 25, \"offset\": [0, 0, 8], \"damping\": [0.4, 0.4, 0.4]}}}, {\"type\": \"ImpulseListener\"}]}");
-            Line("{\"id\": \"screens\", \"template\": \"Templates/Screens.template.json\"}");
-        }
+                ["#startTitle:Text"] = new JsonObject { ["text"] = plan.Title.ToUpperInvariant() },
+                ["#startTitleShadow:Text"] = new JsonObject { ["text"] = plan.Title.ToUpperInvariant() },
+            },
+        });
 
         sb.Append("\n");
         Items();
@@ -122,7 +183,12 @@ public sealed class LevelWriter
         return sb.ToString();
     }
 
-    void Line(string text) => sb.Append("    ").Append(text).Append(",\n");
+    void Line(JsonObject o)
+    {
+        sb.Append("    ");
+        Json.Write(sb, o);
+        sb.Append(",\n");
+    }
 
     /// <summary>The pavements reach this far from the road's centre (the lamps stand on them).</summary>
     const float PavementHalfWidth = 4.1f;
@@ -130,11 +196,11 @@ public sealed class LevelWriter
     /// <summary>A crossing a little before each station, where the road paint has room (nothing on the road beside it).</summary>
     IEnumerable<float> Crossings()
     {
-        foreach (var s in plan.Items.Where(i => i.Kind == Kind.Station).OrderBy(i => i.At))
+        foreach (var s in plan.Items.Where(i => i.Kind == RoadCatalogue.Station).OrderBy(i => i.At))
         {
             var at = s.At - 9f;
             if (at < LevelPlan.TrainStart + 8f) continue;
-            if (plan.Items.Any(i => i.Kind != Kind.Station && MathF.Abs(i.At - at) < 5f)) continue;
+            if (plan.Items.Any(i => i.Kind != RoadCatalogue.Station && MathF.Abs(i.At - at) < 5f)) continue;
             yield return at;
         }
     }
@@ -150,38 +216,23 @@ public sealed class LevelWriter
     void Items()
     {
         var road = plan.Road;
-        var counts = new Dictionary<Kind, int>();
+        var counts = new Dictionary<RoadKind, int>();
         foreach (var item in plan.Items.OrderBy(i => i.At))
         {
             counts[item.Kind] = counts.TryGetValue(item.Kind, out var c) ? c + 1 : 1;
-            var id = $"{item.Kind.ToString().ToLowerInvariant()}{counts[item.Kind]}";
-            if (item.Kind == Kind.Station)
+            var id = $"{item.Kind.Name.ToLowerInvariant()}{counts[item.Kind]}";
+            if (item.Kind == RoadCatalogue.Station)
             {
                 var (pos, yaw) = road.Frame(item.At, item.Side * StationOffset);
                 keepClear.Add(pos);
-                if (kit.Gameplay)
-                    Line($"{{\"id\": \"{id}\", \"template\": \"{Station}\", \"position\": {V(pos)}, \"rotation\": {Yaw(item.Side < 0 ? yaw : yaw + 180)}}}");
+                Line(new JsonObject { ["id"] = id, ["template"] = item.Kind.Template, ["position"] = pos, ["rotation"] = Yaw(item.Side < 0 ? yaw : yaw + 180) });
                 continue;
             }
-            if (!kit.Gameplay) continue;
             var (p, heading) = road.Frame(item.At, item.Side);
-            var template = item.Kind switch
-            {
-                Kind.Lone => Lone,
-                Kind.Crate => Crate,
-                Kind.Block => Block,
-                Kind.Trap => Trap,
-                _ => MovingTrap,
-            };
-            if (item.Kind == Kind.MovingTrap)
-            {
-                var offset = road.Right(item.At) * item.Sweep;
-                Line($"{{\"id\": \"{id}\", \"template\": \"{template}\", \"position\": {V(p)}, \"rotation\": {Yaw(heading)}, \"overrides\": {{\"#:TweenPosition\": {{\"offset\": {V(offset)}, \"time\": {N(item.Time)}}}}}}}");
-            }
-            else
-            {
-                Line($"{{\"id\": \"{id}\", \"template\": \"{template}\", \"position\": {V(p)}, \"rotation\": {Yaw(heading)}}}");
-            }
+            var placed = new JsonObject { ["id"] = id, ["template"] = item.Kind.Template, ["position"] = p, ["rotation"] = Yaw(heading) };
+            if (item.Kind == RoadCatalogue.MovingTrap)
+                placed["overrides"] = new JsonObject { ["#:TweenPosition"] = new JsonObject { ["offset"] = road.Right(item.At) * item.Sweep, ["time"] = item.Time } };
+            Line(placed);
         }
     }
 
@@ -193,18 +244,16 @@ public sealed class LevelWriter
         var road = plan.Road;
         var (end, yaw) = road.Frame(road.Length);
         keepClear.Add(end);
-        if (kit.Gameplay)
+        Line(new JsonObject
         {
-            // The unloading pours out in bursts: the most this level can bring home leaves in about eight of them.
-            var bursts = $"\"#emitter:PassengerEmitter\": {{\"countPerCycle\": {(plan.MaxSeats + UnloadBursts - 1) / UnloadBursts}}}";
-            var cam = kit.CameraRig ? $", \"overrides\": {{\"#:EndingNode\": {{\"endingCam\": \"#rig/ending\"}}, {bursts}}}" : $", \"overrides\": {{{bursts}}}";
-            Line($"{{\"id\": \"ending\", \"template\": \"{Ending}\", \"position\": {V(end)}, \"rotation\": {Yaw(yaw)}{cam}}}");
-        }
-        else
-        {
-            var finish = road.PercentAt(road.Length - LevelPlan.EndingLength);
-            Line($"{{\"id\": \"judge\", \"name\": \"Test Judge\", \"components\": [{{\"type\": \"TestJudge\", \"fields\": {{\"train\": \"#train/headRoot:TrainTarget\", \"finishPercent\": {N(finish)}, \"score\": 1000}}}}]}}");
-        }
+            ["id"] = "ending", ["template"] = RoadCatalogue.EndingTemplate, ["position"] = end, ["rotation"] = Yaw(yaw),
+            ["overrides"] = new JsonObject
+            {
+                ["#:EndingNode"] = new JsonObject { ["endingCam"] = "#rig/ending" },
+                // The unloading pours out in bursts: the most this level can bring home leaves in about eight of them.
+                ["#emitter:PassengerEmitter"] = new JsonObject { ["countPerCycle"] = (plan.MaxSeats + UnloadBursts - 1) / UnloadBursts },
+            },
+        });
     }
 
     // ---- scenery ----
@@ -222,7 +271,11 @@ public sealed class LevelWriter
         var to = road.Length + 45f;
         // Baked in stretches of the road, so the stretches out of sight are culled whole.
         for (var c = 0; c <= Chunk(to + 10f); c++)
-            Line($"{{\"id\": \"scenery{c}\", \"name\": \"Scenery\", \"components\": [{{\"type\": \"StaticScenery\", \"fields\": {{\"shadowMat\": \"{WorldTemplates.Shadow}\"}}}}]}}");
+            Line(new JsonObject
+            {
+                ["id"] = $"scenery{c}", ["name"] = "Scenery",
+                ["components"] = new[] { Component("StaticScenery", new JsonObject { ["shadowMat"] = WorldTemplates.Shadow }) },
+            });
 
         foreach (var side in new[] { -1, 1 })
         {
@@ -348,12 +401,12 @@ public sealed class LevelWriter
 
     void Place(string template, Vector3 p, float yaw, float scale, float along)
     {
-        var s = scale == 1f ? "" : $", \"scale\": [{N(scale)}, {N(scale)}, {N(scale)}]";
-        Line($"{{\"id\": \"s{++ids}\", \"template\": \"{template}\", \"parent\": \"scenery{Chunk(along)}\", \"position\": {V(p with { Y = 0 })}, \"rotation\": {Yaw(yaw)}{s}}}");
+        var placed = new JsonObject { ["id"] = $"s{++ids}", ["template"] = template, ["parent"] = $"scenery{Chunk(along)}", ["position"] = p with { Y = 0 }, ["rotation"] = Yaw(yaw) };
+        Line(placed.AddIf(scale != 1f, "scale", new Vector3(scale)));
     }
 
     void PlaceScaled(string template, Vector3 p, float yaw, Vector3 scale, float along) =>
-        Line($"{{\"id\": \"s{++ids}\", \"template\": \"{template}\", \"parent\": \"scenery{Chunk(along)}\", \"position\": {V(p)}, \"rotation\": {Yaw(yaw)}, \"scale\": {V(scale)}}}");
+        Line(new JsonObject { ["id"] = $"s{++ids}", ["template"] = template, ["parent"] = $"scenery{Chunk(along)}", ["position"] = p, ["rotation"] = Yaw(yaw), ["scale"] = scale });
 
     static string Pick(Random rng, params string[] names) => names[rng.Next(names.Length)];
 }

@@ -1,3 +1,5 @@
+using Game.Road;
+
 namespace LevelAuthor;
 
 /// <summary>
@@ -9,15 +11,8 @@ namespace LevelAuthor;
 /// </summary>
 public static class PlanChecks
 {
-    public const float Speed = 6f;
-    public const float HeadReach = 1.5f;
-    public const float TrainHalfWidth = 0.45f;
-    public const int PerStation = 10;
-    public const int StartCabins = 3;
-    /// <summary>Seats per cabin: a train starts with this many seats per cabin.</summary>
-    public const int SeatsPerCabin = 10;
-    /// <summary>The train's most cabins.</summary>
-    public const int MaxCabins = 10;
+    static float HeadReach => Facts.Train.HeadReach;
+    const float TrainHalfWidth = RoadCatalogue.HeadHalfWidth;
 
     public static List<string> Check(IEnumerable<LevelPlan> plans)
     {
@@ -27,7 +22,7 @@ public static class PlanChecks
         {
             var name = $"level {p.Number} ({p.Title})";
             if (!numbers.Add(p.Number)) problems.Add($"{name}: the number is used twice");
-            var seconds = (p.Road.Length - LevelPlan.TrainStart) / Speed;
+            var seconds = (p.Road.Length - LevelPlan.TrainStart) / Facts.Train.Speed;
             if (seconds < 30 || seconds > 60) problems.Add($"{name}: the ride takes {seconds:0} s, not 30 to 60");
             var first = LevelPlan.TrainStart + 15;
             var last = p.Road.Length - LevelPlan.EndingLength - 12;
@@ -35,7 +30,7 @@ public static class PlanChecks
             {
                 if (item.At < first || item.At > last)
                     problems.Add($"{name}: {item.Kind} at {item.At} lies outside {first}..{last:0}");
-                if (item.Kind is Kind.Lone or Kind.Crate or Kind.Block && Math.Abs(item.Side) > 2.1f)
+                if (StandsOnRoad(item.Kind) && Math.Abs(item.Side) > 2.1f)
                     problems.Add($"{name}: {item.Kind} at {item.At} stands {item.Side} off the centre, off the road");
             }
             // Hazards standing side by side must leave one common lane open, wide enough to aim for.
@@ -53,7 +48,7 @@ public static class PlanChecks
                     problems.Add($"{name}: from the hazard at {groups[i - 1][0].At} to the one at {groups[i][0].At} the head must move {shift:0.0} in {room} units");
             }
             // A lone passenger beside a hazard stands where the train can take it safely.
-            foreach (var lone in p.Items.Where(i => i.Kind == Kind.Lone))
+            foreach (var lone in p.Items.Where(i => i.Kind == RoadCatalogue.Lone))
                 foreach (var group in groups.Where(g => Math.Abs(g[0].At - lone.At) < 3f))
                     if (!Clear(group, lone.Side, TrainHalfWidth + 0.15f))
                         problems.Add($"{name}: the lone passenger at {lone.At} stands in the way of the hazard at {group[0].At}");
@@ -76,34 +71,31 @@ public static class PlanChecks
     /// </summary>
     public static (int Hits, bool Fails, int Seats) Held(LevelPlan p, float offset)
     {
+        var train = Facts.Train;
         var cabins = p.StartCabins;
-        var seats = cabins * SeatsPerCabin;
+        var seats = cabins * train.SeatsPerCabin;
         var hits = 0;
+        var loneReach = TrainHalfWidth + Facts.Of(RoadCatalogue.Lone).HalfWidth;
         foreach (var item in p.Items.OrderBy(i => i.At))
         {
-            switch (item.Kind)
+            var kind = Facts.Of(item.Kind).Kind;
+            if (kind.IsHazard())
             {
-                case Kind.Station: seats += PerStation; break;
-                case Kind.Lone when Math.Abs(item.Side - offset) < TrainHalfWidth + LoneHalfWidth: seats++; break;
-                case Kind.Block or Kind.Trap or Kind.MovingTrap:
-                    {
-                        var (lo, hi) = SureExtent(item);
-                        if (!(offset + TrainHalfWidth > lo && offset - TrainHalfWidth < hi)) continue;
-                        hits++;
-                        if (cabins <= 1) return (hits, true, 0);
-                        cabins--;
-                        seats = Math.Max(seats - SeatsPerCabin, 0);
-                        continue;
-                    }
-                default: continue;
+                var (lo, hi) = SureExtent(item);
+                if (!(offset + TrainHalfWidth > lo && offset - TrainHalfWidth < hi)) continue;
+                hits++;
+                if (cabins <= 1) return (hits, true, 0);
+                cabins--;
+                seats = Math.Max(seats - train.SeatsPerCabin, 0);
+                continue;
             }
-            cabins = Math.Clamp(Math.Max(cabins, 1 + seats / SeatsPerCabin), 1, MaxCabins);
+            if (item.Kind == RoadCatalogue.Station) seats += Facts.Of(item.Kind).Passengers;
+            else if (item.Kind == RoadCatalogue.Lone && Math.Abs(item.Side - offset) < loneReach) seats++;
+            else continue;
+            cabins = Math.Clamp(Math.Max(cabins, 1 + seats / train.SeatsPerCabin), 1, train.MaxCabins);
         }
         return (hits, false, seats);
     }
-
-    /// <summary>Half the width of a lone passenger's pick-up box.</summary>
-    public const float LoneHalfWidth = 0.5f;
 
     /// <summary>Narrowest lane (of head positions) a hazard may leave: a narrow gap's.</summary>
     public const float MinLane = 0.6f;
@@ -114,7 +106,7 @@ public static class PlanChecks
     /// <summary>Hazards standing at one distance (within 1.5 units), in road order.</summary>
     static IEnumerable<List<Placement>> Groups(LevelPlan p)
     {
-        var hazards = p.Items.Where(i => i.Kind is Kind.Block or Kind.Trap or Kind.MovingTrap).OrderBy(i => i.At).ToList();
+        var hazards = p.Items.Where(i => Facts.Of(i.Kind).Kind.IsHazard()).OrderBy(i => i.At).ToList();
         for (var i = 0; i < hazards.Count;)
         {
             var group = hazards.Skip(i).TakeWhile(h => h.At - hazards[i].At < 1.5f).ToList();
@@ -155,14 +147,19 @@ public static class PlanChecks
     }
 
     /// <summary>The span a hazard covers whenever the train comes (a moving trap: what its bar covers at both ends of its sweep).</summary>
-    public static (float Lo, float Hi) SureExtent(Placement h) =>
-        h.Kind == Kind.MovingTrap ? (h.Side + h.Sweep - 1.5f, h.Side + 1.5f) : Extent(h);
+    public static (float Lo, float Hi) SureExtent(Placement h)
+    {
+        var half = Facts.Of(h.Kind).HalfWidth;
+        return (h.Side + h.Sweep - half, h.Side + half);
+    }
 
     /// <summary>The sideways span a hazard covers (a moving trap: all of its sweep).</summary>
-    public static (float Lo, float Hi) Extent(Placement h) => h.Kind switch
+    public static (float Lo, float Hi) Extent(Placement h)
     {
-        Kind.Block => (h.Side - 0.8f, h.Side + 0.8f),
-        Kind.Trap => (h.Side - 1.5f, h.Side + 1.5f),
-        _ => (h.Side - 1.5f, h.Side + h.Sweep + 1.5f),
-    };
+        var half = Facts.Of(h.Kind).HalfWidth;
+        return (h.Side - half, h.Side + h.Sweep + half);
+    }
+
+    /// <summary>Things that stand on the road itself (a station stands beside it, a trap may reach over its edge).</summary>
+    static bool StandsOnRoad(RoadKind kind) => Facts.Of(kind).Kind is ThingKind.Passenger or ThingKind.Breakable or ThingKind.Solid;
 }

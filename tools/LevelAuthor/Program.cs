@@ -21,6 +21,8 @@ if (args.Contains("--held"))
 }
 var repo = args.Length > 0 ? args[0] : FindRepository();
 var content = Path.Combine(repo, "src", "TrainGame", "Content");
+// The plans measure the templates of the repository they are written into.
+Facts.ContentRoot = content;
 var problems = PlanChecks.Check(Levels.All);
 if (problems.Count > 0)
 {

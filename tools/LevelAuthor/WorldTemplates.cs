@@ -59,7 +59,7 @@ public static class WorldTemplates
         {
             if (themes.Length > 0) themes.Append(",\n");
             var t = $"Materials/World/Themes/{name}";
-            themes.Append($"        {{ \"buildingMat\": \"{t}.Building.material.json\", \"windowMat\": \"{t}.Window.material.json\", \"skyboxMat\": \"{t}.Sky.material.json\", \"fog\": \"{fog}\" }}");
+            themes.Append($$"""        { "buildingMat": "{{t}}.Building.material.json", "windowMat": "{{t}}.Window.material.json", "skyboxMat": "{{t}}.Sky.material.json", "fog": "{{fog}}" }""");
         }
         return $$"""
 {
@@ -110,11 +110,13 @@ public static class WorldTemplates
   "objects": [
     { "id": "prop", "name": "{{name}}", "components": [
       { "type": "MeshFilter", "fields": { "sharedMesh": "World/{{name}}" } },
-      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{material}}"] } }{{(shadow > 0 ? $",\n      {{ \"type\": \"BlobShadow\", \"fields\": {{ \"radius\": {Json.N(shadow)}, \"opacity\": 0.3 }} }}" : "")}} ] }
+      { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{material}}"] } }{{(shadow > 0 ? ",\n      " + BlobShadow(shadow) : "")}} ] }
   ]
 }
 
 """;
+
+    static string BlobShadow(float radius) => $$"""{ "type": "BlobShadow", "fields": { "radius": {{Json.N(radius)}}, "opacity": 0.3 } }""";
 
     static string LampFile() => $$"""
 {

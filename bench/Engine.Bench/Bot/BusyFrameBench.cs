@@ -46,7 +46,7 @@ public class BusyFrameBench
         Directory.CreateDirectory(dir);
         recording = Path.Combine(dir, "left.input");
         // One tap, then straight down the middle to the end: the stations board by themselves, the crates shatter.
-        using (var rec = new InputRecorder(recording, 1, [(GameHost.LevelHeader, $"{Level} Level{Level:00}")]))
+        using (var rec = new InputRecorder(recording, GameHost.RecordingProgram, 1, [(GameHost.LevelHeader, $"{Level} Level{Level:00}")]))
             for (var f = 1; f <= 3000; f++)
                 rec.Write(new InputFrame
                 {

@@ -33,17 +33,32 @@ public class CrowdDrawBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Reset();
-        RaylibWindow.Open(new WindowSettings { Width = 540, Height = 960, VSync = false, FontPath = FontPath() });
-        renderer = new SceneRenderer(FontPath()) { Batching = Batching, Fxaa = Fxaa };
-        renderer.Install();
-        EngineLoop.Headless = false;
+        renderer = OpenWindow(Batching, Fxaa);
         SceneManager.LoadNow(CrowdScene.Entry);
         // Past the first frames' uploads and JIT.
         for (var i = 0; i < 30; i++) EngineLoop.RunFrame(1f / 60f);
     }
 
     internal static string FontPath() => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "DejaVuSans-Bold.ttf");
+
+    /// <summary>A fresh engine drawing into a 540x960 window without VSync (the windowed benchmarks' set-up).</summary>
+    internal static SceneRenderer OpenWindow(bool batching = true, bool fxaa = false)
+    {
+        EngineLoop.Reset();
+        RaylibWindow.Open(new WindowSettings { Width = 540, Height = 960, VSync = false, FontPath = FontPath() });
+        var renderer = new SceneRenderer(FontPath()) { Batching = batching, Fxaa = fxaa };
+        renderer.Install();
+        EngineLoop.Headless = false;
+        return renderer;
+    }
+
+    internal static void CloseWindow(SceneRenderer? renderer)
+    {
+        renderer?.Uninstall();
+        renderer?.Unload();
+        RaylibWindow.Close();
+        EngineLoop.Reset();
+    }
 
     [Benchmark(Baseline = true)]
     public void Frame() => EngineLoop.RunFrame(1f / 60f);
@@ -52,13 +67,7 @@ public class CrowdDrawBench
     public void Draw() => renderer!.DrawFrame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        renderer?.Uninstall();
-        renderer?.Unload();
-        RaylibWindow.Close();
-        EngineLoop.Reset();
-    }
+    public void Cleanup() => CloseWindow(renderer);
 
     internal sealed class FrameColumns : ManualConfig
     {

@@ -32,11 +32,7 @@ public class CrowdFloorBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Reset();
-        RaylibWindow.Open(new WindowSettings { Width = 540, Height = 960, VSync = false, FontPath = CrowdDrawBench.FontPath() });
-        renderer = new SceneRenderer(CrowdDrawBench.FontPath()) { Batching = Batching };
-        renderer.Install();
-        EngineLoop.Headless = false;
+        renderer = CrowdDrawBench.OpenWindow(Batching);
         SceneManager.LoadNow(Drawn == Parts.AllSplitCorners ? CrowdScene.SplitEntry : CrowdScene.Entry);
         for (var i = 0; i < 30; i++) EngineLoop.RunFrame(1f / 60f);
         foreach (var r in MeshRenderer.Live.ToArray())
@@ -57,11 +53,5 @@ public class CrowdFloorBench
     public void Draw() => renderer!.DrawFrame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        renderer?.Uninstall();
-        renderer?.Unload();
-        RaylibWindow.Close();
-        EngineLoop.Reset();
-    }
+    public void Cleanup() => CrowdDrawBench.CloseWindow(renderer);
 }

@@ -15,13 +15,18 @@ namespace Engine.Raylib.Ui;
 /// (no text is marshalled); line breaks are kept on each text and redone only when its string, size or
 /// width changes, so steady frames allocate nothing.
 /// </summary>
-internal sealed class UiDrawer : ITextMeasure
+internal sealed unsafe class UiDrawer : ITextMeasure
 {
     struct Run
     {
         public uint Texture;
         public int Start, Count;
+        /// <summary>For a run of shaped images (six vertices each, drawn through the distance-field shader): the first one's entry in <see cref="shaped"/>; else -1.</summary>
+        public int Shaped;
     }
+
+    /// <summary>Never a GL texture id: marks a run of shaped images, so no image run merges with it.</summary>
+    const uint ShapedRun = uint.MaxValue;
 
     sealed class TextCache
     {
@@ -32,6 +37,9 @@ internal sealed class UiDrawer : ITextMeasure
     }
 
     readonly FontAtlas font;
+    readonly ShapedImageShader? shapedShader;
+    ShapedImageDraw[] shaped = new ShapedImageDraw[16];
+    int shapedCount;
     Vector2[] positions = new Vector2[1024];
     Vector2[] uvs = new Vector2[1024];
     Color32[] colors = new Color32[1024];
@@ -40,7 +48,11 @@ internal sealed class UiDrawer : ITextMeasure
     int runCount;
     float screenH;
 
-    public UiDrawer(FontAtlas font) { this.font = font; }
+    public UiDrawer(FontAtlas font, ShapedImageShader? shapedShader = null)
+    {
+        this.font = font;
+        this.shapedShader = shapedShader;
+    }
 
     public int TriangleCount => count / 3;
 
@@ -48,6 +60,7 @@ internal sealed class UiDrawer : ITextMeasure
     {
         count = 0;
         runCount = 0;
+        shapedCount = 0;
         UiDrawList.Build();
         screenH = PlayerInput.ScreenHeight;
         var entries = UiDrawList.Entries;
@@ -59,6 +72,7 @@ internal sealed class UiDrawer : ITextMeasure
             if (e.Graphic is UiImage img) AddImage(img, color.ToColor32());
             else if (e.Graphic is UiText txt) AddText(txt, color.ToColor32());
             else if (e.Graphic is VirtualJoystick stick) AddJoystick(stick, color);
+            else if (e.Graphic is ShapedImage shape) AddShaped(shape, color, e.Alpha);
         }
     }
 
@@ -75,22 +89,16 @@ internal sealed class UiDrawer : ITextMeasure
         for (var r = 0; r < runCount; r++)
         {
             var run = runs[r];
+            if (run.Shaped >= 0)
+            {
+                SubmitShaped(run, ref stats);
+                continue;
+            }
             for (var start = run.Start; start < run.Start + run.Count; start += chunk)
             {
                 var end = Math.Min(run.Start + run.Count, start + chunk);
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.Begin((int)DrawMode.Triangles);
-                Rlgl.SetTexture(run.Texture);
-                for (var i = start; i < end; i++)
-                {
-                    var c = colors[i];
-                    var p = positions[i];
-                    var uv = uvs[i];
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Rlgl.TexCoord2f(uv.X, uv.Y);
-                    Rlgl.Vertex2f(p.X, p.Y);
-                }
-                Rlgl.End();
+                Emit(run.Texture, start, end);
                 stats.DrawCalls++;
             }
         }
@@ -126,6 +134,108 @@ internal sealed class UiDrawer : ITextMeasure
         var v = rect.Height != 0 ? 1f - (local.Y - rect.Y) / rect.Height : 0f;
         Put(ToScreen(local, m), new Vector2(u, v), color);
     }
+
+    // ---------------- shaped images ----------------
+
+    void AddShaped(ShapedImage img, Engine.Rendering.Color drawColor, float groupAlpha)
+    {
+        if (shapedShader == null) return;
+        var rect = img.RectTransform.EnsurePlaced();
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        var m = img.Transform.LocalToWorldMatrix;
+        // Window pixels per canvas unit: the field is measured in pixels so the edge's fade is one pixel at any size.
+        var ppu = new Vector3(m.M11, m.M12, m.M13).Length();
+        if (!(ppu > 1e-6f)) return;
+        if (shapedCount == shaped.Length) Array.Resize(ref shaped, shaped.Length * 2);
+        ref var s = ref shaped[shapedCount];
+        s.Outline = img.OutlineIn(rect.Size);
+        ShapedImageShader.Scale(ref s.Outline, ppu);
+        s.Stroke = MathF.Max(img.strokeWidth, 0f) * ppu;
+        s.OutlineWidth = MathF.Max(img.outlineWidth, 0f) * ppu;
+        s.Aa = MathF.Max(img.falloff * ppu, 1f);
+        s.Fill = float.IsNaN(img.fillAmount) ? 0f : img.fillAmount;
+        var oc = img.outlineColor * img.Tint;
+        oc.A *= groupAlpha;
+        s.OutlineColor = oc.ToVector4();
+        s.Gradient = img.gradientEnabled && img.gradient != null && img.gradient.ColorKeyCount > 0;
+        if (s.Gradient)
+        {
+            s.GradientStart = img.gradient!.GetColorKey(0).ToVector4();
+            s.GradientEnd = img.gradient.GetColorKey(img.gradient.ColorKeyCount - 1).ToVector4();
+            var (sn, cs) = MathF.SinCos(img.gradientAngle * MathF.PI / 180f);
+            s.GradientDirection = new Vector2(cs, sn);
+        }
+        s.HalfSize = rect.Size * (0.5f * ppu);
+
+        // The rect, grown by the fade and the star's shift so no edge pixel is clipped; each corner also carries
+        // its place in the shape's frame, which the GPU interpolates exactly (the frame is the rect's, turned and shifted).
+        var grow = (s.Aa + 1f) / ppu + (img.shape == ShapedImageShape.StarPolygon ? img.starOffset.Length() : 0f);
+        // A turned shape reaches as far as the rect's corners in every direction.
+        if (img.rotation % 360f != 0f) grow += rect.Size.Length() * 0.5f - MathF.Min(rect.Width, rect.Height) * 0.5f;
+        var centre = rect.Center;
+        var a = new Vector2(rect.X - grow, rect.Y - grow);
+        var b = new Vector2(rect.X - grow, rect.YMax + grow);
+        var c = new Vector2(rect.XMax + grow, rect.YMax + grow);
+        var d = new Vector2(rect.XMax + grow, rect.Y - grow);
+        Reserve(count + 6);
+        // Shaped images in a row share a run, drawn in batches of the shader's size.
+        if (runCount == 0 || runs[runCount - 1].Texture != ShapedRun)
+        {
+            if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+            runs[runCount++] = new Run { Texture = ShapedRun, Start = count, Shaped = shapedCount };
+        }
+        shapedCount++;
+        var col = drawColor.ToColor32();
+        ShapedVertex(img, a, centre, m, ppu, col);
+        ShapedVertex(img, b, centre, m, ppu, col);
+        ShapedVertex(img, c, centre, m, ppu, col);
+        ShapedVertex(img, a, centre, m, ppu, col);
+        ShapedVertex(img, c, centre, m, ppu, col);
+        ShapedVertex(img, d, centre, m, ppu, col);
+    }
+
+    void ShapedVertex(ShapedImage img, Vector2 local, Vector2 centre, in Matrix4x4 m, float ppu, Color32 color) =>
+        Put(ToScreen(local, m), img.ShapeSpace(local - centre) * ppu, color);
+
+    void SubmitShaped(in Run run, ref RenderTimings stats)
+    {
+        var shader = shapedShader!;
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginShaderMode(shader.Shader);
+        var images = run.Count / 6;
+        for (var first = 0; first < images; first += ShapedImageShader.Batch)
+        {
+            var n = Math.Min(ShapedImageShader.Batch, images - first);
+            shader.Set(shaped.AsSpan(run.Shaped + first, n));
+            Emit(Rlgl.GetTextureIdDefault(), run.Start + first * 6, run.Start + (first + n) * 6, batchIndex: true);
+            Rlgl.DrawRenderBatchActive();
+            stats.DrawCalls++;
+        }
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    // rlgl's Begin gives a draw whose mode changes the default texture: begin triangles, then bind the texture.
+    // With batchIndex each vertex carries its image's place in the batch (six vertices an image) as the normal (k, 1, 0):
+    // rlgl normalises normals, which keeps the ratio x / y.
+    void Emit(uint texture, int start, int end, bool batchIndex = false)
+    {
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        for (var i = start; i < end; i++)
+        {
+            if (batchIndex) Rlgl.Normal3f((i - start) / 6, 1f, 0f);
+            var c = colors[i];
+            var p = positions[i];
+            var uv = uvs[i];
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>The shaped images drawn last frame.</summary>
+    public int ShapedCount => shapedCount;
 
     // ---------------- on-screen sticks ----------------
 
@@ -196,7 +306,7 @@ internal sealed class UiDrawer : ITextMeasure
     void AddGlyphs(UiText txt, TextCache cache, Rect rect, in Matrix4x4 m, Vector2 offset, Color32 color)
     {
         var s = cache.text!;
-        var unit = txt.fontSize / FontAtlas.BaseSize;
+        var unit = txt.fontSize / font.Size;
         var lineHeight = txt.fontSize * txt.lineSpacing;
         var pad = font.Padding;
         var tw = (float)font.TextureWidth;
@@ -245,7 +355,7 @@ internal sealed class UiDrawer : ITextMeasure
     {
         var w = 0f;
         foreach (var ch in text) w += font.Advance(font.Glyph(ch));
-        return w * fontSize / FontAtlas.BaseSize;
+        return w * fontSize / font.Size;
     }
 
     // ---------------- buffers ----------------
@@ -261,7 +371,7 @@ internal sealed class UiDrawer : ITextMeasure
         Reserve(count + vertices);
         if (runCount > 0 && runs[runCount - 1].Texture == texture) return;
         if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
-        runs[runCount++] = new Run { Texture = texture, Start = count };
+        runs[runCount++] = new Run { Texture = texture, Start = count, Shaped = -1 };
     }
 
     void Put(Vector2 p, Vector2 uv, Color32 c)

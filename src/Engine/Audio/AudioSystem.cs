@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Runtime;
 using Engine.Settings;
 using Engine.Timing;
 

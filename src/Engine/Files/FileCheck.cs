@@ -33,16 +33,52 @@ public static class FileCheck
 
     static int? FileType(string path)
     {
+        var buffer = Stat(path, StatxType);
+        return buffer == null ? null : BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask;
+    }
+
+    const uint StatxIno = 0x100;
+    const int InoOffset = 32, DevMajorOffset = 136, DevMinorOffset = 140;
+
+    /// <summary>
+    /// True when both paths name one existing file (links followed, hard links included), so writing one would
+    /// destroy the other. A path that does not exist is the same as nothing.
+    /// </summary>
+    public static bool SameFile(string a, string b)
+    {
+        if (!File.Exists(a) || !File.Exists(b)) return false;
+        if (OperatingSystem.IsLinux() && Stat(a, StatxType | StatxIno) is { } sa && Stat(b, StatxType | StatxIno) is { } sb)
+            return BitConverter.ToUInt64(sa, InoOffset) == BitConverter.ToUInt64(sb, InoOffset)
+                && BitConverter.ToUInt32(sa, DevMajorOffset) == BitConverter.ToUInt32(sb, DevMajorOffset)
+                && BitConverter.ToUInt32(sa, DevMinorOffset) == BitConverter.ToUInt32(sb, DevMinorOffset);
+        return string.Equals(RealPath(a), RealPath(b), StringComparison.Ordinal);
+    }
+
+    /// <summary>The full path with every link on the way resolved (as far as they exist).</summary>
+    public static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            if (new FileInfo(full).LinkTarget != null && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target) full = target.FullName;
+            var dir = Path.GetDirectoryName(full);
+            if (dir != null && dir != full) full = Path.Combine(RealPath(dir), Path.GetFileName(full));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return full;
+    }
+
+    static byte[]? Stat(string path, uint mask)
+    {
         var buffer = new byte[256];
         try
         {
-            if (statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return null;
+            return statx(AtFdCwd, path, 0, mask, buffer) == 0 ? buffer : null;
         }
         catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
         {
             return null;   // an old C library: fall back to what File.Exists said
         }
-        return BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask;
     }
 
     [DllImport("libc", SetLastError = true)]

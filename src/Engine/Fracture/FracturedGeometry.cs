@@ -22,6 +22,8 @@ public sealed class FracturedGeometry : Behaviour
 {
     /// <summary>The object drawing the whole model; this object when unset.</summary>
     public SceneObject? intactModel;
+    // Cutting is quadratic in the pieces, and each becomes a body: a few hundred is already far past any crate.
+    [SceneData.ValueRange(1, 256)]
     public int pieceCount = 8;
     public int seed = 1;
     /// <summary>Colour of the cut faces.</summary>

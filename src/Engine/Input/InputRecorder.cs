@@ -6,7 +6,7 @@ namespace Engine.Input;
 /// <summary>
 /// Writes a run's input so that <see cref="InputReplay"/> can play it back. The file:
 /// <code>
-/// train-input 2
+/// PROGRAM 2
 /// seed 42              header lines, "name value", one per line (more names may follow in later files)
 /// frames
 /// dt px py flags h v shoulder sw sh keys [xN]
@@ -19,9 +19,7 @@ namespace Engine.Input;
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
-    public const string Magic = "train-input";
     public const int Version = 2;
-    public const string Header = "train-input 2";
     public const string FramesMarker = "frames";
     /// <summary>A minute of identical frames at 60 per second: the most a crash can lose of an idle stretch.</summary>
     public const int MaxRun = 3600;
@@ -36,14 +34,17 @@ public sealed class InputRecorder : IDisposable
     public string? Failure { get; private set; }
 
     /// <summary>Starts a recording file; throws <see cref="IOException"/> when even the header cannot be written.</summary>
-    public InputRecorder(string path, int? seed = null, IReadOnlyList<(string Name, string Value)>? header = null)
+    /// <remarks><paramref name="program"/> names what made the file (its first line), so another program's file is refused.</remarks>
+    public InputRecorder(string path, string program, int? seed = null, IReadOnlyList<(string Name, string Value)>? header = null)
     {
+        // A header that cannot be written is refused before the file is created or truncated.
+        var text = HeaderText(program, seed, header);
         // No stream buffer: each line goes to the file in one write of its own.
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
         try
         {
             writer = new StreamWriter(stream, new UTF8Encoding(false), bufferSize: 1024) { AutoFlush = true };
-            WriteHeader(seed, header);
+            writer.Write(text);
         }
         catch
         {
@@ -52,16 +53,24 @@ public sealed class InputRecorder : IDisposable
         }
     }
 
-    public InputRecorder(TextWriter writer, int? seed = null, IReadOnlyList<(string Name, string Value)>? header = null)
+    public InputRecorder(TextWriter writer, string program, int? seed = null, IReadOnlyList<(string Name, string Value)>? header = null)
     {
         this.writer = writer;
-        WriteHeader(seed, header);
+        writer.Write(HeaderText(program, seed, header));
     }
 
-    void WriteHeader(int? seed, IReadOnlyList<(string Name, string Value)>? header)
+    /// <summary>The first line of a recording made by <paramref name="program"/> in format <paramref name="version"/>.</summary>
+    public static string FirstLine(string program, int version = Version)
+    {
+        if (string.IsNullOrEmpty(program) || program.AsSpan().IndexOfAny(" \t\r\n") >= 0)
+            throw new ArgumentException($"A recording's program name is one word, got '{program}'.", nameof(program));
+        return program + " " + version.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static string HeaderText(string program, int? seed, IReadOnlyList<(string Name, string Value)>? header)
     {
         var sb = new StringBuilder();
-        sb.Append(Header).Append('\n');
+        sb.Append(FirstLine(program)).Append('\n');
         sb.Append("seed ").Append(seed?.ToString(CultureInfo.InvariantCulture) ?? "none").Append('\n');
         if (header != null)
             foreach (var (name, value) in header)
@@ -73,7 +82,7 @@ public sealed class InputRecorder : IDisposable
                 sb.Append(name).Append(' ').Append(value).Append('\n');
             }
         sb.Append(FramesMarker).Append('\n');
-        writer.Write(sb.ToString());
+        return sb.ToString();
     }
 
     public void Write(in InputFrame f)

@@ -9,13 +9,12 @@ namespace Engine.Input;
 /// <summary>
 /// Plays back a recorded run (see <see cref="InputRecorder"/> for the file): each frame gets the recorded input
 /// and the recorded delta time. Reads the current format and the first one (no header block, no repeat counts).
-/// A recording whose last line is cut short (the run was killed mid-write) plays every whole line and says so
-/// once; anything else malformed is refused naming the line, with the line quoted short and escaped.
+/// A recording whose last line is cut short (the run was killed mid-write, the disk filled) plays every whole line
+/// and says so once; a last line that only lacks its newline is whole. Anything else malformed is refused naming
+/// the line, with the line quoted short and escaped.
 /// </summary>
 public sealed class InputReplay : IInputSource, IDeltaSource
 {
-    const string FirstHeader = "train-input 1";
-
     readonly List<InputFrame> runs;
     readonly List<int> runEnds;     // frame number of each run's last frame, ascending
 
@@ -25,6 +24,8 @@ public sealed class InputReplay : IInputSource, IDeltaSource
     public int FrameCount => runEnds.Count == 0 ? 0 : runEnds[^1];
     /// <summary>True when the file's last line was cut short and left out.</summary>
     public bool EndedEarly { get; }
+    /// <summary>The file's format: 1 (no header block) or <see cref="InputRecorder.Version"/>.</summary>
+    public int FormatVersion { get; private init; }
 
     InputReplay(List<InputFrame> runs, List<int> runEnds, int? seed, Dictionary<string, string> header, bool endedEarly)
     {
@@ -36,21 +37,23 @@ public sealed class InputReplay : IInputSource, IDeltaSource
     }
 
     /// <summary>Reads a recording; a missing or unreadable file throws <see cref="IOException"/>, a malformed one <see cref="FormatException"/>.</summary>
-    public static InputReplay Load(string path)
+    public static InputReplay Load(string path, string program)
     {
         var notAFile = FileCheck.NotARegularFile(path);
         if (notAFile != null) throw new IOException(notAFile);
         using var reader = new StreamReader(path, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: false);
-        return Read(reader, path);
+        return Read(reader, program, path);
     }
 
-    public static InputReplay Read(TextReader reader, string name = "recording")
+    /// <summary>Reads a recording that <paramref name="program"/> made (its first line names it).</summary>
+    public static InputReplay Read(TextReader reader, string program, string name = "recording")
     {
         var lines = new LineReader(reader);
         var first = lines.Next(out _);
-        var version = first == InputRecorder.Header ? InputRecorder.Version : first == FirstHeader ? 1 : 0;
+        var current = InputRecorder.FirstLine(program);
+        var version = first == current ? InputRecorder.Version : first == InputRecorder.FirstLine(program, 1) ? 1 : 0;
         if (version == 0)
-            throw new FormatException($"{name}: line 1: not an input recording (expected '{InputRecorder.Header}', got {LogText.Quote(first ?? "")}).");
+            throw new FormatException($"{name}: line 1: not an input recording (expected '{current}', got {LogText.Quote(first ?? "")}).");
 
         var header = new Dictionary<string, string>(StringComparer.Ordinal);
         int? seed = null;
@@ -89,16 +92,23 @@ public sealed class InputReplay : IInputSource, IDeltaSource
         while ((line = lines.Next(out whole)) != null)
         {
             lineNo++;
-            if (!whole) { endedEarly = true; break; }
             if (line.Length == 0) continue;
-            var (frame, repeat) = ParseFrame(line, version, name, lineNo);
+            (InputFrame Frame, int Repeat) parsed;
+            if (whole) parsed = ParseFrame(line, version, name, lineNo);
+            else
+            {
+                // A last line without its newline is whole when it reads as a frame; one cut mid-write does not.
+                try { parsed = ParseFrame(line, version, name, lineNo); }
+                catch (FormatException) { endedEarly = true; break; }
+            }
+            var (frame, repeat) = parsed;
             if (total > int.MaxValue - repeat) throw new FormatException($"{name}: line {lineNo}: more frames than a run can hold.");
             total += repeat;
             runs.Add(frame);
             ends.Add(total);
         }
         if (endedEarly) ReportEarly(name, lineNo, total);
-        return new InputReplay(runs, ends, seed, header, endedEarly);
+        return new InputReplay(runs, ends, seed, header, endedEarly) { FormatVersion = version };
     }
 
     static InputReplay Early(string name, int lineNo, List<InputFrame> runs, List<int> ends, int? seed, Dictionary<string, string> header)

@@ -54,7 +54,7 @@ public static class PlayerInput
         _ => throw new ArgumentException($"No input button named '{name}'.", nameof(name)),
     };
 
-    /// <summary>Writes every polled frame to <paramref name="recorder"/> until <see cref="StopRecording"/>.</summary>
+    /// <summary>Writes every polled frame to <paramref name="r"/> until <see cref="StopRecording"/>.</summary>
     public static void StartRecording(InputRecorder r) => recorder = r;
 
     public static void StopRecording()

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Timing;
 
 namespace Engine.Particles;
@@ -109,8 +108,8 @@ public sealed class ParticleSystem : Behaviour
 
     public int ParticleCount => count;
 
-    /// <summary>Back-end data (the drawn quads); Engine code never reads it.</summary>
-    public object? BackendData { get; set; }
+    /// <summary>Back-end data (the GPU mesh of its quads), as on meshes, materials and textures; Engine code never reads it.</summary>
+    public object? GpuData { get; set; }
 
     /// <summary>The live particles, in simulation space (see <see cref="simulationSpace"/>). Valid until the next change.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -7,7 +6,7 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The convex hull of <see cref="points"/> (local units, around <see cref="Collider.center"/>), or, when no points
-/// are given, of the vertices of the object's <see cref="MeshFilter"/> mesh. Repeated points (the split corners of
+/// are given, of the points another component of the object lends it (<see cref="IHullPoints"/>: a mesh filter's vertices). Repeated points (the split corners of
 /// a flat-shaded mesh) are merged first. Built on Jitter2's point-cloud shape, which suits hulls of up to a few
 /// hundred points. The body turns about the object's origin: put it near the hull's middle (fractured pieces
 /// are made so). Points that span no volume (fewer than four, or all in one plane) give a thin box around them, so a bad
@@ -19,8 +18,8 @@ public sealed class ConvexCollider : Collider
     public List<Vector3> points = new();
 
     Vector3 builtCenter;
-    int builtPointsVersion = -1, builtMeshVersion = -1, pointsVersion;
-    Mesh? builtMesh;
+    int builtPointsVersion = -1, builtSourceVersion = -1, pointsVersion;
+    object? builtSource;
 
     /// <summary>Call after changing <see cref="points"/> in place, so the shape is rebuilt before the next step.</summary>
     public void MarkPointsChanged() => pointsVersion++;
@@ -30,7 +29,7 @@ public sealed class ConvexCollider : Collider
     {
         var result = new List<Vector3>();
         if (points.Count > 0) AddDistinct(result, points, points.Count);
-        else if (Owner.GetComponent<MeshFilter>()?.sharedMesh is { } mesh) AddDistinct(result, mesh.Vertices, mesh.VertexCount);
+        else if (Owner.GetComponent<IHullPoints>() is { HullSource: not null } lent) AddDistinct(result, lent.HullPoints, lent.HullPointCount);
         return result;
     }
 
@@ -87,15 +86,17 @@ public sealed class ConvexCollider : Collider
     {
         if (center != builtCenter || pointsVersion != builtPointsVersion) return true;
         if (points.Count > 0) return false;
-        var mesh = Owner.GetComponent<MeshFilter>()?.sharedMesh;
-        return !ReferenceEquals(mesh, builtMesh) || (mesh != null && mesh.Version != builtMeshVersion);
+        var lent = Owner.GetComponent<IHullPoints>();
+        var source = lent?.HullSource;
+        return !ReferenceEquals(source, builtSource) || (source != null && lent!.HullVersion != builtSourceVersion);
     }
 
     internal override void KeepSettings()
     {
         builtCenter = center;
         builtPointsVersion = pointsVersion;
-        builtMesh = points.Count > 0 ? null : Owner.GetComponent<MeshFilter>()?.sharedMesh;
-        builtMeshVersion = builtMesh?.Version ?? -1;
+        var lent = points.Count > 0 ? null : Owner.GetComponent<IHullPoints>();
+        builtSource = lent?.HullSource;
+        builtSourceVersion = builtSource != null ? lent!.HullVersion : -1;
     }
 }

@@ -1,6 +1,6 @@
 namespace Engine.Physics;
 
-/// <summary>How <see cref="Rigidbody.AddForce"/> and <see cref="Rigidbody.AddTorque"/> read their vector.</summary>
+/// <summary>How <see cref="Rigidbody.AddForce(System.Numerics.Vector3, ForceMode)"/> and <see cref="Rigidbody.AddTorque"/> read their vector.</summary>
 public enum ForceMode
 {
     /// <summary>A force (mass-scaled), applied over the next fixed step.</summary>

@@ -47,6 +47,9 @@ public sealed class Gradient
 
     public Color GetColorKey(int index) => colors[index].color;
 
+    /// <summary>Replaces the colour of key <paramref name="index"/>, its time kept, without copying the keys (it can run every frame).</summary>
+    public void SetColorKey(int index, Color color) => colors[index].color = color;
+
     /// <summary>The colour at <paramref name="time"/> (clamped to 0–1), alpha from the alpha keys.</summary>
     public Color Evaluate(float time)
     {

@@ -1,10 +1,12 @@
+using System.Numerics;
 using System.Text.Json.Serialization;
 using Engine.Core;
+using Engine.Physics;
 
 namespace Engine.Rendering;
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
-public sealed class MeshFilter : Component
+public sealed class MeshFilter : Component, IHullPoints
 {
     /// <summary>The mesh as assigned (a generated mesh may be shared by many objects).</summary>
     public Mesh? sharedMesh;
@@ -27,4 +29,9 @@ public sealed class MeshFilter : Component
             owned = value != null;
         }
     }
+
+    object? IHullPoints.HullSource => sharedMesh;
+    int IHullPoints.HullVersion => sharedMesh?.Version ?? -1;
+    IReadOnlyList<Vector3> IHullPoints.HullPoints => sharedMesh?.Vertices ?? Array.Empty<Vector3>();
+    int IHullPoints.HullPointCount => sharedMesh?.VertexCount ?? 0;
 }

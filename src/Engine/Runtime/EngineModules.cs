@@ -50,6 +50,7 @@ public static class EngineModules
         new("Outline look", OutlineHull.ResetLook),
         new("Text labels", TextLabel.ResetLive),
         new("Shapes", Shape.ResetLive),
+        new("Sprites", SpriteRenderer.ResetLive),
         new("Blob shadows", BlobShadow.ResetLive),
         new("Particles", ParticleSystem.ResetLive),
         new("Audio", AudioSystem.Reset) { EndOfFrame = AudioSystem.Tick },

@@ -1,12 +1,11 @@
 using Engine.Rendering;
-using Engine.Runtime;
 
 namespace Engine.SceneData;
 
 /// <summary>
 /// Assets that scene fields refer to: by path (files under <see cref="ContentRoot"/>, read by a loader
 /// registered per type; templates are built in) or by a name registered in code (generated meshes, sounds).
-/// Registrations outlive <see cref="EngineLoop.Reset"/>; loaded files and lazily made named assets are
+/// Registrations outlive an engine reset; loaded files and lazily made named assets are
 /// dropped by it.
 /// </summary>
 public static class Assets
@@ -231,6 +230,8 @@ public static class Assets
         fullPath = "";
         error = "";
         if (string.IsNullOrWhiteSpace(path)) { error = "the path is empty"; return false; }
+        foreach (var c in path)
+            if (char.IsControl(c)) { error = $"path {Logging.LogText.Quote(path, 80)} contains a control character"; return false; }
         if (Path.IsPathRooted(path) || path.StartsWith('/') || path.StartsWith('\\') || path.Contains(':'))
         {
             error = $"path '{path}' must be relative to the content folder";

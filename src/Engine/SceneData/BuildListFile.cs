@@ -18,13 +18,16 @@ public static class BuildListFile
         var entries = new List<BuildEntry>();
         var file = Assets.DisplayPath(Path.GetFullPath(path));
         void Problem(string? field, string message) => problems.Add(new SceneProblem(file, null, null, field, message));
-        string text;
-        try { text = File.ReadAllText(path); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Problem(null, $"cannot read the build list: {ex.Message}");
             return entries;
         }
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span)) { Problem(null, "the file is not valid UTF-8 text"); return entries; }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, SceneCompiler.JsonOptions); }
         catch (JsonException ex)
@@ -32,13 +35,26 @@ public static class BuildListFile
             Problem(null, $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}): {ex.Message}");
             return entries;
         }
+        try { Entries(doc, entries, problems, Problem); }
+        catch (InvalidOperationException)
+        {
+            // A string escape that is not Unicode (a lone surrogate) fails only when the text is taken out.
+            entries.Clear();
+            Problem(null, "a string in the file is not valid Unicode text (a lone surrogate escape)");
+        }
+        return entries;
+    }
+
+    static void Entries(JsonDocument doc, List<BuildEntry> entries, List<SceneProblem> problems, Action<string?, string> report)
+    {
+        void Problem(string? field, string message) => report(field, message);
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             {
                 Problem("scenes", "expected {\"scenes\": [...]}");
-                return entries;
+                return;
             }
             var i = 0;
             var names = new HashSet<string>(StringComparer.Ordinal);
@@ -65,7 +81,6 @@ public static class BuildListFile
             }
             if (entries.Count == 0 && problems.Count == 0) Problem("scenes", "the build list is empty; index 0 is the launcher scene");
         }
-        return entries;
     }
 
     /// <summary>A scene's name from its file: "Level1" for "Scenes/Level1.scene.json".</summary>

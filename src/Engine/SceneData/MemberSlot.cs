@@ -31,6 +31,7 @@ internal sealed class MemberSlot
     }
 
     public string Name { get; }
+    public MemberInfo Info => member;
     public byte[] Utf8Name => utf8Name ??= System.Text.Encoding.UTF8.GetBytes(Name);
     public Type Type { get; }
     public TypeShape Shape => shape ??= TypeShape.Of(Type);

@@ -51,7 +51,11 @@ internal sealed partial class SceneCompiler
         var c = new SceneCompiler(fullPath, asTemplate, problems, session);
         var before = problems.Count;
         var bp = c.Run();
-        if (bp != null && problems.Count == before) RequiredFields.Check(bp, problems);
+        if (bp != null && problems.Count == before)
+        {
+            RequiredFields.Check(bp, problems);
+            WorldLimits.Check(bp, problems);
+        }
         return problems.Count > before ? null : bp;
     }
 
@@ -107,6 +111,13 @@ internal sealed partial class SceneCompiler
             return null;
         }
         try { return Parse(buffer.AsMemory(0, length)); }
+        catch (InvalidOperationException)
+        {
+            // A string escape that is not Unicode (a lone surrogate such as \ud800) fails only when the text is taken out.
+            curObject = curComponent = null;
+            Problem(null, "a string in the file is not valid Unicode text (a lone surrogate escape)");
+            return null;
+        }
         finally { ArrayPool<byte>.Shared.Return(buffer); }
     }
 
@@ -115,6 +126,7 @@ internal sealed partial class SceneCompiler
         JsonDocument doc;
         var span = text.Span;
         var start = span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF ? 3 : 0;
+        if (!System.Text.Unicode.Utf8.IsValid(span[start..])) { Problem(null, $"the file is not valid UTF-8 text (byte {FirstBadByte(span) + 1})"); return null; }
         try { doc = JsonDocument.Parse(text[start..], JsonOptions); }
         catch (JsonException ex)
         {
@@ -162,6 +174,13 @@ internal sealed partial class SceneCompiler
             curComponent = null;
         }
         return new Blueprint(file, objects.ToArray());
+    }
+
+    static int FirstBadByte(ReadOnlySpan<byte> text)
+    {
+        var at = 0;
+        while (at < text.Length && System.Text.Rune.DecodeFromUtf8(text[at..], out _, out var used) == System.Buffers.OperationStatus.Done) at += used;
+        return at;
     }
 
     static string FirstSentence(string message)
@@ -487,7 +506,8 @@ internal sealed partial class SceneCompiler
         {
             if (e.ValueKind != JsonValueKind.Number) return false;
             var d = e.GetDouble();
-            if (!double.IsFinite(d)) return false;
+            // 1e308 is a finite double but an infinite float.
+            if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
             values[i++] = (float)d;
         }
         return true;

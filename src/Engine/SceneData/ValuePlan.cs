@@ -49,6 +49,7 @@ internal sealed class ListPlan : ValuePlan
     readonly ValuePlan[] items;
     public ListPlan(TypeShape shape, ValuePlan[] items) { this.shape = shape; this.items = items; }
     public int Count => items.Length;
+    public ValuePlan[] Items => items;
 
     public override object? Produce(SceneObject[] objects, int b)
     {
@@ -69,6 +70,7 @@ internal sealed class RecordPlan : ValuePlan
     readonly TypeShape shape;
     readonly FieldPlan[] fields;
     public RecordPlan(TypeShape shape, FieldPlan[] fields) { this.shape = shape; this.fields = fields; }
+    public FieldPlan[] Fields => fields;
 
     public override object? Produce(SceneObject[] objects, int b)
     {

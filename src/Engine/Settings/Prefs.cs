@@ -8,6 +8,8 @@ public static class Prefs
 {
     static SettingsStore? store;
     static readonly Dictionary<string, object> memory = new(StringComparer.Ordinal);
+    // Kept across engine resets, like registered types: the game says once which keys these are.
+    static readonly HashSet<string> neverLower = new(StringComparer.Ordinal);
 
     public static SettingsStore? Store => store;
 
@@ -15,6 +17,14 @@ public static class Prefs
     {
         store = s;
         memory.Clear();
+        if (s != null) foreach (var key in neverLower) s.KeepLargest(key);
+    }
+
+    /// <summary>A whole-number key whose stored value never goes down, whichever game writes the file last (see <see cref="SettingsStore.KeepLargest"/>).</summary>
+    public static void NeverLower(string key)
+    {
+        neverLower.Add(key);
+        store?.KeepLargest(key);
     }
 
     /// <summary>Engine reset: back to memory-only settings with nothing in them.</summary>

@@ -17,7 +17,12 @@ namespace Engine.Settings;
 ///   again from what was recovered, and the event is one log line naming the keys;
 /// - a save that fails (read-only folder, full disk, a directory in the way) is one warning, and play goes
 ///   on with the values in memory; a path that is not a regular file is never written;
-/// - a float that is not finite is refused with a warning and the old value kept.
+/// - a float that is not finite is refused with a warning and the old value kept;
+/// - a file that exists but cannot be read (no permission) is not corrupt: one warning, the values live in
+///   memory and nothing is moved or written;
+/// - a settings path that is a link keeps the link: its target is written;
+/// - keys marked <see cref="KeepLargest"/> never go down on disk: each save reads the file again and keeps the
+///   larger of the stored and the new value, so a second game sharing the file cannot lower them.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -26,12 +31,15 @@ public sealed class SettingsStore
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    readonly HashSet<string> keepLargest = new(StringComparer.Ordinal);
     bool writable = true;
     string? lastSaveError;
 
     public string Path { get; }
-    public string BackupPath => Path + ".bak";
-    string TempPath => Path + ".tmp";
+    // Where the values live: the path, or the file a link there points to.
+    readonly string file;
+    public string BackupPath => file + ".bak";
+    string TempPath => file + ".tmp";
 
     /// <summary>When false, changes stay in memory until <see cref="Save"/> (tests of batches).</summary>
     public bool AutoSave { get; set; } = true;
@@ -42,7 +50,27 @@ public sealed class SettingsStore
     /// <summary>True when the values are not on disk: the path cannot hold a file, or the last save failed.</summary>
     public bool LastSaveFailed => !writable || lastSaveError != null;
 
-    SettingsStore(string path) { Path = System.IO.Path.GetFullPath(path); }
+    SettingsStore(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        file = LinkTarget(Path);
+    }
+
+    static string LinkTarget(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget == null) return path;
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return path; }
+    }
+
+    /// <summary>
+    /// Marks a whole-number key whose stored value must never go down (a player's progress): a save keeps the
+    /// larger of the file's value and this store's.
+    /// </summary>
+    public void KeepLargest(string key) => keepLargest.Add(key);
 
     /// <summary>Opens (or starts) the settings at <paramref name="path"/>; every problem is logged, none thrown.</summary>
     public static SettingsStore Open(string path)
@@ -52,16 +80,18 @@ public sealed class SettingsStore
         return store;
     }
 
-    /// <summary>The user's settings file: $XDG_CONFIG_HOME (or ~/.config) / train-game / settings.json.</summary>
-    public static string DefaultPath()
+    /// <summary>The user's settings file: $XDG_CONFIG_HOME (or ~/.config) / <paramref name="appFolder"/> / settings.json.</summary>
+    public static string DefaultPath(string appFolder)
     {
+        if (string.IsNullOrWhiteSpace(appFolder) || appFolder.IndexOfAny(['/', '\\']) >= 0 || appFolder is "." or "..")
+            throw new ArgumentException($"The settings folder is one folder name, got '{appFolder}'.", nameof(appFolder));
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
             ? xdg
             : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
             root = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(root, "train-game", "settings.json");
+        return System.IO.Path.Combine(root, appFolder, "settings.json");
     }
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
@@ -119,24 +149,40 @@ public sealed class SettingsStore
 
     void Write()
     {
-        var dir = System.IO.Path.GetDirectoryName(Path)!;
+        var dir = System.IO.Path.GetDirectoryName(file)!;
         Directory.CreateDirectory(dir);
-        var json = Serialize();
+        var json = Serialize(WithStoredLargest());
         using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(json);
             fs.Flush(flushToDisk: true);
         }
-        if (File.Exists(Path)) File.Replace(TempPath, Path, BackupPath, ignoreMetadataErrors: true);
-        else File.Move(TempPath, Path);
+        if (File.Exists(file)) File.Replace(TempPath, file, BackupPath, ignoreMetadataErrors: true);
+        else File.Move(TempPath, file);
     }
 
-    byte[] Serialize()
+    /// <summary>The whole numbers to write: this store's, with a key kept at its largest raised to the file's value.</summary>
+    Dictionary<string, int> WithStoredLargest()
+    {
+        if (keepLargest.Count == 0 || !File.Exists(file) || !TryRead(file, out var onDisk, out _, out _)) return ints;
+        Dictionary<string, int>? merged = null;
+        foreach (var key in keepLargest)
+        {
+            if (!onDisk.Ints.TryGetValue(key, out var stored)) continue;
+            if (ints.TryGetValue(key, out var mine) && mine >= stored) continue;
+            if (!ints.ContainsKey(key) && (floats.ContainsKey(key) || strings.ContainsKey(key))) continue;
+            merged ??= new Dictionary<string, int>(ints, StringComparer.Ordinal);
+            merged[key] = stored;
+        }
+        return merged ?? ints;
+    }
+
+    byte[] Serialize(Dictionary<string, int> intValues)
     {
         var root = new JsonObject
         {
             ["formatVersion"] = FormatVersion,
-            ["ints"] = ToObject(ints, v => JsonValue.Create(v)),
+            ["ints"] = ToObject(intValues, v => JsonValue.Create(v)),
             ["floats"] = ToObject(floats, v => JsonValue.Create(v)),
             ["strings"] = ToObject(strings, v => JsonValue.Create(v)),
         };
@@ -169,8 +215,8 @@ public sealed class SettingsStore
 
     void Load()
     {
-        var notAFile = FileCheck.NotARegularFile(Path);
-        if (notAFile != null && (File.Exists(Path) || Directory.Exists(Path)))
+        var notAFile = FileCheck.NotARegularFile(file);
+        if (notAFile != null && (File.Exists(file) || Directory.Exists(file)))
         {
             writable = false;
             Log.Warning($"settings: '{Path}' {notAFile}; settings stay in memory for this run.");
@@ -179,10 +225,10 @@ public sealed class SettingsStore
         // A stale temporary file is what an interrupted write leaves: the real file is still whole.
         if (File.Exists(TempPath)) TryDelete(TempPath);
 
-        if (!File.Exists(Path))
+        if (!File.Exists(file))
         {
             if (!File.Exists(BackupPath)) return;
-            if (!TryRead(BackupPath, out var restored, out var backupError))
+            if (!TryRead(BackupPath, out var restored, out var backupError, out _))
             {
                 Log.Warning($"settings: '{Path}' is missing and its backup could not be read ({backupError}); using defaults.");
                 return;
@@ -193,12 +239,12 @@ public sealed class SettingsStore
             return;
         }
 
-        if (TryRead(Path, out var main, out var error))
+        if (TryRead(file, out var main, out var error, out var unreadable))
         {
             if (main.Bad.Count == 0) { Apply(main); return; }
             // A few bad values: keep every good key, take only the bad ones from the backup or the defaults.
             Contents? backup = null;
-            if (File.Exists(BackupPath) && TryRead(BackupPath, out var b, out _)) backup = b;
+            if (File.Exists(BackupPath) && TryRead(BackupPath, out var b, out _, out _)) backup = b;
             var fromBackup = new List<string>();
             foreach (var (key, _) in main.Bad)
                 if (backup != null && main.TakeFrom(backup, key)) fromBackup.Add(key);
@@ -209,11 +255,22 @@ public sealed class SettingsStore
             return;
         }
 
+        if (unreadable)
+        {
+            // Not corrupt, only closed to this user: moving it or writing over it would lose what it holds.
+            writable = false;
+            Contents? readable = null;
+            if (File.Exists(BackupPath) && TryRead(BackupPath, out var rb, out _, out _)) readable = rb;
+            if (readable != null) Apply(readable);
+            Log.Warning($"settings: '{Path}' cannot be read ({error}); {(readable != null ? "using its backup" : "using defaults")} in memory for this run, and the file is left as it is.");
+            return;
+        }
+
         // The file as a whole is unusable: the backup, then the defaults.
         var keptAside = KeepAside(out var keepError);
         Contents? fallback = null;
         string? fallbackError = null;
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out var fb, out fallbackError)) fallback = fb;
+        if (File.Exists(BackupPath) && TryRead(BackupPath, out var fb, out fallbackError, out _)) fallback = fb;
         if (fallback != null) Apply(fallback);
         var note = fallback != null ? "using the backup" + BadKeysNote(fallback, "defaults")
             : File.Exists(BackupPath) ? $"the backup could not be read either ({fallbackError}); using defaults"
@@ -257,14 +314,14 @@ public sealed class SettingsStore
     string? KeepAside(out string? error)
     {
         error = null;
-        var stem = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stem = file + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (var n = 1; n < 1000; n++)
         {
             var aside = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
             if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                File.Move(Path, aside, overwrite: false);
+                File.Move(file, aside, overwrite: false);
                 return aside;
             }
             catch (IOException) when (File.Exists(aside)) { }   // taken between the check and the move
@@ -279,19 +336,42 @@ public sealed class SettingsStore
     }
 
     /// <summary>Reads one settings file; false when it is unusable as a whole, with the reason in the game's words.</summary>
-    static bool TryRead(string file, out Contents contents, out string error)
+    static bool TryRead(string file, out Contents contents, out string error, out bool unreadable)
     {
         contents = new Contents();
         error = "";
+        unreadable = false;
         var notAFile = FileCheck.NotARegularFile(file);
         if (notAFile != null) { error = notAFile; return false; }
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = ReadFile(file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error = ex.Message;
+            unreadable = true;
             return false;
         }
+        // Editors may start the file with a byte-order mark; it is not part of the JSON.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span)) { error = "not valid UTF-8 text"; return false; }
+        try { return TryParse(text, contents, ref error); }
+        catch (InvalidOperationException)
+        {
+            // A string escape that is not Unicode (a lone surrogate) fails only when the text is taken out.
+            contents = new Contents();
+            error = "a string that is not valid Unicode text";
+            return false;
+        }
+    }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Reads a file's bytes; tests replace it to stand for a file the system refuses to open.</summary>
+    internal static Func<string, byte[]> ReadFile = File.ReadAllBytes;
+
+    static bool TryParse(ReadOnlyMemory<byte> bytes, Contents contents, ref string error)
+    {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes); }
         catch (JsonException ex)

@@ -15,7 +15,8 @@ public class PathTracer : PathUser
     /// <summary>Also turn the object to look along the path.</summary>
     public bool applyRotation = true;
 
-    /// <summary>Where the object sits, a percent of the path.</summary>
+    /// <summary>Where the object sits, a percent of the path. A scene places it before the end: at 1 it has nowhere to go.</summary>
+    [SceneData.ValueRange(0, 1, MaxExclusive = true)]
     public double percent;
 
     /// <summary>Place the object at <see cref="percent"/> every frame.</summary>

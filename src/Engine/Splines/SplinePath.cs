@@ -14,6 +14,7 @@ namespace Engine.Splines;
 public sealed class SplinePath : Component
 {
     /// <summary>The points in this object's local space. After editing the list directly, call <see cref="MarkDirty"/>.</summary>
+    [SceneData.WorldPath]
     public List<PathPoint> points = new();
 
     /// <summary>A closed path has a last segment back to the first point. Open by default.</summary>

@@ -12,6 +12,6 @@ public enum FollowProp
     LocalY,
     LocalZ,
     Scale,
-    /// <summary>The colour of an <see cref="IColorTarget"/> on each object.</summary>
+    /// <summary>The colour of an <see cref="Engine.Rendering.IColorTarget"/> on each object.</summary>
     Color,
 }

@@ -76,8 +76,12 @@ public sealed partial class TweenDescr
                     return;
                 }
             case TweenType.Value2:
-                calls.onUpdateVector2?.Invoke(new Vector2(setup.from.X + (setup.to.X - setup.from.X) * e, setup.from.Y + (setup.to.Y - setup.from.Y) * e));
-                return;
+                {
+                    var v = new Vector2(setup.from.X + (setup.to.X - setup.from.X) * e, setup.from.Y + (setup.to.Y - setup.from.Y) * e);
+                    calls.onUpdateVector2?.Invoke(v);
+                    calls.onUpdateVector2Param?.Invoke(v, calls.onUpdateParam);
+                    return;
+                }
             case TweenType.Value3:
                 v3 = Xyz(setup.from) + (Xyz(setup.to) - Xyz(setup.from)) * e;
                 calls.onUpdateVector3?.Invoke(v3);

@@ -136,6 +136,13 @@ public sealed partial class TweenDescr
         return this;
     }
 
+    public TweenDescr SetOnUpdateVector2(Action<Vector2, object?>? action, object? param = null)
+    {
+        calls.onUpdateVector2Param = action;
+        if (param != null) calls.onUpdateParam = param;
+        return this;
+    }
+
     /// <summary>Gets the eased vector of a 3-vector tween, or the position, Euler angles or scale a transform tween applied.</summary>
     public TweenDescr SetOnUpdateVector3(Action<Vector3>? action)
     {
@@ -206,6 +213,20 @@ public sealed partial class TweenDescr
         setup.owner = so;
         setup.transform = so.Transform;
         if (run.initialised && !run.fromSet) run.initialised = false;
+        return this;
+    }
+
+    /// <summary>
+    /// The tween also ends silently when <paramref name="component"/> is destroyed, even if its object lives on.
+    /// Only for value tweens and delayed calls, whose target the engine does not drive itself.
+    /// </summary>
+    public TweenDescr BindTarget(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (setup.type is not (TweenType.Value or TweenType.Value2 or TweenType.Value3 or TweenType.ValueColor or TweenType.DelayedCall or TweenType.None))
+            throw new InvalidOperationException($"A {setup.type} tween drives its own target; only value tweens take one to bind.");
+        setup.target = component;
+        setup.otherTargets = true;
         return this;
     }
 

@@ -86,6 +86,7 @@ public sealed partial class TweenDescr
         public Action<float>? onUpdateFloat;
         public Action<float, object?>? onUpdateFloatParam;
         public Action<Vector2>? onUpdateVector2;
+        public Action<Vector2, object?>? onUpdateVector2Param;
         public Action<Vector3>? onUpdateVector3;
         public Action<Vector3, object?>? onUpdateVector3Param;
         public Action<Color>? onUpdateColor;
@@ -129,6 +130,8 @@ public sealed partial class TweenDescr
     public bool IsGoingBack => run.backward;
     /// <summary>The parameter handed to the two-argument on-update callbacks.</summary>
     public object? OnUpdateParam => calls.onUpdateParam;
+    /// <summary>The component whose destruction also ends the tween (see <see cref="BindTarget"/>), if any.</summary>
+    public Component? Target => setup.target;
 
     /// <summary>Back to the state of a fresh descriptor, keeping only the slot and its counter.</summary>
     internal void Clear()

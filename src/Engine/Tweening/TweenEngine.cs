@@ -91,6 +91,12 @@ public static partial class TweenEngine
         return t;
     }
 
+    /// <summary>
+    /// A descriptor that never runs (id -1), for a call that refuses its input: settings chain on it harmlessly.
+    /// It is shared, so read nothing back from it.
+    /// </summary>
+    public static TweenDescr NoTween(TweenType type = TweenType.None) => StandIn(type);
+
     static TweenDescr StandIn(TweenType type)
     {
         overflow.Clear();

@@ -1,7 +1,6 @@
 using System.Text.Json.Serialization;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Tweening;
 
 namespace Engine.Ui;
 

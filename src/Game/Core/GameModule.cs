@@ -12,7 +12,13 @@ public static class GameModule
 {
     public static readonly EngineModule Row = new("Game", Reset);
 
-    public static void Install() => EngineModules.Add(Row);
+    public static void Install()
+    {
+        EngineModules.Add(Row);
+        Level.LevelResult.DeclareFigures();
+        // Two games sharing one settings file must not take the player's place back.
+        Engine.Settings.Prefs.NeverLower(Level.LevelLoader.LevelProgressKey);
+    }
 
     static void Reset()
     {

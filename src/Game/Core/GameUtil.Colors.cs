@@ -50,13 +50,8 @@ public static partial class GameUtil
 
     public static Color GetEnd(Gradient gradient) => GetColor(gradient, gradient.ColorKeyCount - 1);
 
-    /// <summary>Replaces the colour of key <paramref name="idx"/> (its time kept) and writes the keys back.</summary>
-    public static void SetColor(Gradient gradient, int idx, Color color)
-    {
-        var keys = gradient.colorKeys;
-        keys[idx].color = color;
-        gradient.colorKeys = keys;
-    }
+    /// <summary>Replaces the colour of key <paramref name="idx"/> (its time kept); allocates nothing, so a tween may call it every frame.</summary>
+    public static void SetColor(Gradient gradient, int idx, Color color) => gradient.SetColorKey(idx, color);
 
     public static void SetStart(Gradient gradient, Color color) => SetColor(gradient, 0, color);
 

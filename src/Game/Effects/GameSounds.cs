@@ -85,12 +85,12 @@ public static class GameSounds
     /// climbs the next of <see cref="BoardSteps"/> per quick repeat, so a run of boardings rises as a little tune.
     /// Returns the source, or null for an unknown name.
     /// </summary>
-    public static AudioSource? Play(string name, float volume = 1f) => Play(name, volume, float.NaN);
+    public static AudioSource? Play(string name, float volume = 1f) => PlayAt(name, volume, float.NaN);
 
     /// <summary>Plays a registered sound once at exactly <paramref name="pitch"/> (a step of a little tune).</summary>
-    public static AudioSource? PlayPitched(string name, float pitch, float volume = 1f) => Play(name, volume, pitch);
+    public static AudioSource? PlayPitched(string name, float pitch, float volume = 1f) => PlayAt(name, volume, pitch);
 
-    static AudioSource? Play(string name, float volume, float exact)
+    static AudioSource? PlayAt(string name, float volume, float exact)
     {
         if (!AudioClips.TryGet(name, out var clip)) return null;
         var source = Audio.instance.source!;

@@ -1,14 +1,16 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.SceneData;
 using Game.Core;
+using Game.Road;
 using Game.Train;
 
 namespace Game.Gameplay;
 
 /// <summary>One passenger standing on the road with a trigger collider: the train touching it takes it on board, once.</summary>
 [RequiresComponent(typeof(Collider))]
-public sealed class LonePassenger : Behaviour
+public sealed class LonePassenger : Behaviour, IRoadThing
 {
     public const float FlightTime = 0.2f, SpreadRadius = 2.6f;
 
@@ -18,6 +20,12 @@ public sealed class LonePassenger : Behaviour
     Collider? own;
 
     public Collider? collider => own != null && own.IsAlive ? own : own = GetComponent<Collider>();
+
+    ThingKind IRoadThing.Kind => ThingKind.Passenger;
+    // A boarded passenger switches its collider off.
+    bool IRoadThing.Armed => collider is { } c && c.IsAlive && c.Enabled;
+    Vector3 IRoadThing.ActsFrom => Footprint.Centre(collider, Transform.Position);
+    (float Width, float Depth) IRoadThing.Reach(Vector3 across, Vector3 along) => Footprint.Of(collider, across, along);
 
     // The flight is made at load, so boarding allocates nothing in play.
     protected override void Start() => CurvyTracing.Prepare(Transform);

@@ -9,6 +9,7 @@ using Engine.Splines;
 using Game.Camera;
 using Game.Core;
 using Game.Effects;
+using Game.Road;
 
 namespace Game.Gameplay;
 
@@ -19,7 +20,7 @@ namespace Game.Gameplay;
 /// <see cref="GameEvent.LostTrainCabin"/> with the touching collider's transform.
 /// </summary>
 [RequiresComponent(typeof(Collider))]
-public sealed class Obstacle : Behaviour
+public sealed class Obstacle : Behaviour, IRoadThing
 {
     public const float KnockSpeed = 10f, KnockSpin = 30f, SolidLife = 6f;
     public static readonly Vector3 PieceImpulse = new(0f, 10f, 17f);
@@ -33,6 +34,12 @@ public sealed class Obstacle : Behaviour
 
     public PathProjector? projector => GetComponent<PathProjector>();
 
+    ThingKind IRoadThing.Kind => fracturedGeometry != null ? ThingKind.Breakable : ThingKind.Solid;
+    // A hit obstacle's trigger turns solid.
+    bool IRoadThing.Armed => collider is { } c && c.IsAlive && c.isTrigger;
+    Vector3 IRoadThing.ActsFrom => Footprint.Centre(collider, Transform.Position);
+    (float Width, float Depth) IRoadThing.Reach(Vector3 across, Vector3 along) => Footprint.Of(collider, across, along);
+
     SceneObject? dust;
 
     // Made at load so a hit allocates nothing in play: a breakable one's dust, asleep; a solid one's body, switched
@@ -41,17 +48,14 @@ public sealed class Obstacle : Behaviour
     {
         if (fracturedGeometry == null)
         {
-            if (!EngineLoop.IsPlaying || GetComponent<Rigidbody>() != null) return;
-            var body = Owner.AddComponent<Rigidbody>();
-            body.isKinematic = true;
-            body.Enabled = false;
+            ReadyBody(Owner);
             return;
         }
         if (dust != null) return;
-        dust = new SceneObject(ParticlePresets.Dust);
+        dust = new SceneObject(GameParticles.Dust);
         dust.SetActive(false);
         var ps = dust.AddComponent<ParticleSystem>();
-        ParticlePresets.Apply(ps, ParticlePresets.Dust);
+        ParticlePresets.Apply(ps, GameParticles.Dust);
         ps.Reserve();
     }
 
@@ -76,7 +80,7 @@ public sealed class Obstacle : Behaviour
             dust.Transform.Position = Transform.Position;
             dust.SetActive(true);
         }
-        else ParticlePresets.Create(ParticlePresets.Dust, Transform.Position);
+        else ParticlePresets.Create(GameParticles.Dust, Transform.Position);
         var pieces = geometry.Fracture();
         if (pieces == null) return;
         var t = pieces.Transform;
@@ -96,7 +100,26 @@ public sealed class Obstacle : Behaviour
             p.autoProjection = false;
             p.Enabled = false;
         }
-        var body = GameUtil.GetOrAddComponent<Rigidbody>(Owner);
+        KnockOff(this, other);
+    }
+
+    /// <summary>Gives a solid hazard its body at load, switched off, so knocking it away allocates nothing in play.</summary>
+    internal static void ReadyBody(SceneObject owner)
+    {
+        if (!EngineLoop.IsPlaying || owner.GetComponent<Rigidbody>() != null) return;
+        var body = owner.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.Enabled = false;
+    }
+
+    /// <summary>
+    /// Sends a solid hazard off the road, tumbling, gone after <see cref="SolidLife"/> s, and charges the train a
+    /// cabin for the touch of <paramref name="other"/>.
+    /// </summary>
+    internal static void KnockOff(Behaviour hazard, Collider other)
+    {
+        var owner = hazard.Owner;
+        var body = GameUtil.GetOrAddComponent<Rigidbody>(owner);
         body.Enabled = true;
         body.useGravity = true;
         body.isKinematic = false;
@@ -104,9 +127,9 @@ public sealed class Obstacle : Behaviour
         var side = GameUtil.RandomBool() ? -Vector3.UnitX : Vector3.UnitX;
         body.velocity = (side + Vector3.UnitY + Vector3.UnitZ) * KnockSpeed;
         body.angularVelocity = Vector3.UnitZ * KnockSpin;
-        Owner.After(SolidLife, destroyLater, Owner);
+        owner.After(SolidLife, destroyLater, owner);
         ScreenShake.LightShake();
         GameSounds.Play(GameSounds.Hit);
-        this.Dispatch(GameEvent.LostTrainCabin, other.Transform);
+        hazard.Dispatch(GameEvent.LostTrainCabin, other.Transform);
     }
 }

@@ -5,6 +5,7 @@ using Engine.SceneData;
 using Engine.Tweening;
 using Game.Core;
 using Game.Effects;
+using Game.Road;
 using Game.Train;
 
 namespace Game.Gameplay;
@@ -15,7 +16,7 @@ namespace Game.Gameplay;
 /// cooldown. Each arrival fills a seat and asks the train for its boarding bulge. An emptied station keeps polling
 /// and sends nobody.
 /// </summary>
-public sealed class PessangerNode : Behaviour
+public sealed class PessangerNode : Behaviour, IRoadThing
 {
     public const float ShrinkTime = 0.4f, FlightTime = 0.24f, SpreadRadius = 2f, SlerpDir = 0.9f;
 
@@ -26,6 +27,13 @@ public sealed class PessangerNode : Behaviour
     public int countPerCycle;
 
     static readonly Action board = Board;
+
+    ThingKind IRoadThing.Kind => ThingKind.Station;
+    bool IRoadThing.Armed => pessangers.Count > 0 || (stickmanNode is { } m && m.IsAlive && m.ChildCount > 0);
+    // It acts through its sensor's sphere.
+    Vector3 IRoadThing.ActsFrom => trainSensor is { } s && s.IsAlive ? s.Transform.Position : Transform.Position;
+    (float Width, float Depth) IRoadThing.Reach(Vector3 across, Vector3 along) =>
+        trainSensor is { } s && s.IsAlive ? (2f * s.radius, 2f * s.radius) : (Footprint.Nominal, Footprint.Nominal);
 
     protected override void Start()
     {

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.SceneData;
 
 namespace Game.Gameplay;
 
 /// <summary>
 /// The low-poly props the stations', hazards' and ending's templates draw, built in code and coloured per vertex:
 /// the station platform with its roof, the marker disc under a lone passenger, the solid block, the trap with its
-/// hazard stripes and blade, and the ending's pad and finish arch. Each stands on y = 0 and
+/// hazard stripes and blade, the bouncing beach ball, and the ending's pad and finish arch. Each stands on y = 0 and
 /// faces +Z (the road's direction).
 /// </summary>
 public static class PropModels
@@ -18,6 +19,7 @@ public static class PropModels
     public const string BladeName = "Gameplay/Blade";
     public const string PadName = "Gameplay/EndingPad";
     public const string ArchName = "Gameplay/FinishArch";
+    public const string BallName = "Gameplay/Ball";
 
     public static readonly Color Blue = Hex(0x3A86FF);
     public static readonly Color White = Hex(0xFFFFFF);
@@ -41,6 +43,7 @@ public static class PropModels
         MeshRegistry.Register(BladeName, Blade);
         MeshRegistry.Register(PadName, Pad);
         MeshRegistry.Register(ArchName, Arch);
+        MeshRegistry.Register(BallName, Ball);
     }
 
     /// <summary>
@@ -88,6 +91,17 @@ public static class PropModels
             b.Add(cube, new Vector3(0, y, 0), new Vector3(1.62f, 0.12f, 0.92f), White);
         b.Add(cube, new Vector3(0, 1.12f, 0), new Vector3(1.4f, 0.05f, 0.7f), Hex(0x2F6FD6));
         return b.Build(BlockName);
+    }
+
+    /// <summary>A beach ball 1 across, resting on y = 0: red, with a white band round it and a yellow one over it.</summary>
+    public static Mesh Ball()
+    {
+        var b = new MeshBuilder();
+        b.Add(Primitives.Sphere(14, 10), new Vector3(0, 0.5f, 0), Vector3.One, Roof);
+        var band = Primitives.Torus(0.5f, 0.06f, 20, 6);
+        b.Add(band, new Vector3(0, 0.5f, 0), Vector3.One, White);
+        b.Add(band, new Vector3(0, 0.5f, 0), new Vector3(0, 0, 90), Vector3.One, Hazard);
+        return b.Build(BallName);
     }
 
     /// <summary>A dark 3 × 0.5 × 0.7 bar on two feet, striped yellow and dark along its faces.</summary>

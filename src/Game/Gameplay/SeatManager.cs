@@ -17,7 +17,9 @@ public sealed class SeatManager : Behaviour
     [RequiredReference] public PlayerTrain? playerTrain;
     public SceneFigureLabel? figureLabel;
     public int seatCount;
-    public int seatsPerCabin = 10;
+    /// <summary>Seats a cabin holds unless a level says otherwise.</summary>
+    public const int DefaultSeatsPerCabin = 10;
+    public int seatsPerCabin = DefaultSeatsPerCabin;
     public static SeatManager? instance;
 
     bool warned;

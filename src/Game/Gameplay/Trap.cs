@@ -1,9 +1,11 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.SceneData;
 using Engine.Tweening;
 using Game.Core;
 using Game.Effects;
+using Game.Road;
 using Game.Train;
 
 namespace Game.Gameplay;
@@ -14,12 +16,18 @@ namespace Game.Gameplay;
 /// it stands. The train's cabin colliders are triggers, so a touch arrives as a trigger enter as well as a contact.
 /// </summary>
 [RequiresComponent(typeof(Collider))]
-public sealed class Trap : Behaviour
+public sealed class Trap : Behaviour, IRoadThing
 {
     Collider? own;
 
     /// <summary>The trap's own collider.</summary>
     public Collider? collider => own != null && own.IsAlive ? own : own = GetComponent<Collider>();
+
+    ThingKind IRoadThing.Kind => ThingKind.Trap;
+    // A trap that has cut the train switches its collider off.
+    bool IRoadThing.Armed => collider is { } c && c.IsAlive && c.Enabled;
+    Vector3 IRoadThing.ActsFrom => Footprint.Centre(collider, Transform.Position);
+    (float Width, float Depth) IRoadThing.Reach(Vector3 across, Vector3 along) => Footprint.Of(collider, across, along);
 
     // Touches of one physics step, settled together: which of several cabins a step reports first is not fixed.
     readonly List<Collider> touches = new(4);

@@ -159,13 +159,13 @@ public sealed class TrainSplineMesh : Behaviour
         if (Key(0) is { } k) k.Set(0, 0, 0f);
     }
 
+    // Cabin counts as event payloads, boxed once, so a cut allocates nothing.
+    static readonly object[] BoxedCounts = Enumerable.Range(0, 64).Select(i => (object)i).ToArray();
+
     /// <summary>
     /// A trap hit at trail <paramref name="percent"/>: the head (or percent 0) loses a cabin; any later cabin
     /// splits the train there, keeping the hit cabin. At the last cabin, behind the drawn train, or off the node list, nothing.
     /// </summary>
-    // Cabin counts as event payloads, boxed once, so a cut allocates nothing.
-    static readonly object[] BoxedCounts = Enumerable.Range(0, 64).Select(i => (object)i).ToArray();
-
     public void GetSplitPercent(double percent, Transform? cabinColliderTF)
     {
         if (!Mesh(out var m)) return;

@@ -1,3 +1,5 @@
+using Game.Road;
+
 namespace TrainGame.Bot;
 
 /// <summary>
@@ -7,6 +9,6 @@ namespace TrainGame.Bot;
 /// </summary>
 public readonly record struct RoadThing(ThingKind Kind, double Percent, float Offset, float Width, float Depth = 0f)
 {
-    public bool IsHazard => Kind is ThingKind.Solid or ThingKind.Trap;
-    public bool IsReward => Kind is ThingKind.Passenger or ThingKind.Station;
+    public bool IsHazard => Kind.IsHazard();
+    public bool IsReward => Kind.IsReward();
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Physics;
 using Engine.Scenes;
 using Engine.Splines;
+using Game.Road;
 using Game.Train;
 using Sandbox.TestLevels;
 
@@ -15,16 +15,12 @@ namespace TrainGame.Bot;
 /// has been seen to sweep, so a swinging trap is missed wherever it swings. Things that have acted (or are gone)
 /// drop out. The objects are collected when a new scene becomes active.
 /// </summary>
-public sealed partial class SceneRoadView : IRoadView
+public sealed class SceneRoadView : IRoadView
 {
-    /// <summary>Half the width of the head, which the test judge's spans already include.</summary>
-    public const float HeadHalfWidth = 0.45f;
-
     sealed class Seen
     {
         public Component? source;
-        public Collider? collider;
-        public ThingKind kind;
+        public IRoadThing? thing;
         public Vector3 lastPosition = new(float.NaN);
         public double percent;
         public float offset, minOffset, maxOffset, width, depth;
@@ -34,6 +30,7 @@ public sealed partial class SceneRoadView : IRoadView
     readonly List<RoadThing> fixedThings = new();
     readonly List<TrainTarget> targets = new();
     readonly List<TestJudge> judges = new();
+    readonly List<IRoadThing> things = new();
     readonly PathSample sample = new();
     Scene? scene;
     TrainTarget? target;
@@ -73,17 +70,13 @@ public sealed partial class SceneRoadView : IRoadView
         {
             if (j.train != target) continue;
             foreach (var b in j.barriers)
-                fixedThings.Add(new RoadThing(ThingKind.Solid, b.X, (b.Y + b.Z) * 0.5f, MathF.Max(b.Z - b.Y - 2f * HeadHalfWidth, 0.1f)));
+                fixedThings.Add(new RoadThing(ThingKind.Solid, b.X, (b.Y + b.Z) * 0.5f, MathF.Max(b.Z - b.Y - 2f * RoadCatalogue.HeadHalfWidth, 0.1f)));
         }
-        CollectGameplay();
-    }
-
-    /// <summary>The level's passengers, stations and hazards.</summary>
-    partial void CollectGameplay();
-
-    void Add(Component source, Collider? collider, ThingKind kind)
-    {
-        seen.Add(new Seen { source = source, collider = collider, kind = kind });
+        // The level's passengers, stations and hazards: every component that says it stands on the road.
+        things.Clear();
+        SceneManager.FindObjectsOfType(things);
+        foreach (var t in things)
+            if (t is Component c) seen.Add(new Seen { source = c, thing = t });
     }
 
     public void ReadAhead(List<RoadThing> into)
@@ -101,21 +94,13 @@ public sealed partial class SceneRoadView : IRoadView
             Locate(s, path);
             if (s.percent < head - behind) continue;
             var mid = (s.minOffset + s.maxOffset) * 0.5f;
-            into.Add(new RoadThing(s.kind, s.percent, mid, s.width + (s.maxOffset - s.minOffset), s.depth));
+            into.Add(new RoadThing(s.thing!.Kind, s.percent, mid, s.width + (s.maxOffset - s.minOffset), s.depth));
         }
     }
 
-    /// <summary>Where the thing acts from, when it is not its object's origin.</summary>
-    static partial void ActsFrom(Seen s, ref Transform at, ref Vector3 point);
-
-    /// <summary>The span a thing acts over, when it is not its collider's.</summary>
-    static partial void Reach(Seen s, ref float width, ref float depth);
-
     void Locate(Seen s, SplinePath path)
     {
-        var tf = s.source!.Transform;
-        var p = tf.Position;
-        ActsFrom(s, ref tf, ref p);
+        var p = s.thing!.ActsFrom;
         if (p == s.lastPosition) return;
         var first = float.IsNaN(s.lastPosition.X);
         s.lastPosition = p;
@@ -126,8 +111,7 @@ public sealed partial class SceneRoadView : IRoadView
         if (first)
         {
             s.minOffset = s.maxOffset = s.offset;
-            (s.width, s.depth) = Size(s, right, sample.Forward);
-            Reach(s, ref s.width, ref s.depth);
+            (s.width, s.depth) = s.thing.Reach(right, sample.Forward);
         }
         else
         {
@@ -136,50 +120,5 @@ public sealed partial class SceneRoadView : IRoadView
         }
     }
 
-    static bool StillActs(Seen s) => s.source != null && s.source.IsAlive && s.source.Owner.ActiveInHierarchy && Armed(s);
-
-    /// <summary>Whether the thing can still act on the train (a trigger not yet set off, a passenger not yet boarded).</summary>
-    static partial void IsArmed(Seen s, ref bool armed);
-
-    static bool Armed(Seen s)
-    {
-        var armed = true;
-        IsArmed(s, ref armed);
-        return armed;
-    }
-
-    /// <summary>Extent across and along the road of the thing's collider (or a nominal lane's width without one).</summary>
-    static (float Width, float Depth) Size(Seen s, Vector3 right, Vector3 forward)
-    {
-        var c = s.collider;
-        if (c == null || !c.IsAlive) return (1f, 1f);
-        var tf = c.Transform;
-        var scale = Vector3.Abs(tf.LossyScale);
-        var rot = tf.Rotation;
-        switch (c)
-        {
-            case BoxCollider box:
-                {
-                    var half = box.size * scale * 0.5f;
-                    var ax = Vector3.Transform(Vector3.UnitX, rot) * half.X;
-                    var ay = Vector3.Transform(Vector3.UnitY, rot) * half.Y;
-                    var az = Vector3.Transform(Vector3.UnitZ, rot) * half.Z;
-                    float Across(Vector3 d) => 2f * (MathF.Abs(Vector3.Dot(ax, d)) + MathF.Abs(Vector3.Dot(ay, d)) + MathF.Abs(Vector3.Dot(az, d)));
-                    return (Across(right), Across(forward));
-                }
-            case SphereCollider sphere:
-                {
-                    var d = 2f * sphere.radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-                    return (d, d);
-                }
-            case CapsuleCollider capsule:
-                {
-                    var d = 2f * capsule.radius * MathF.Max(scale.X, scale.Z);
-                    var lying = capsule.direction != 1 ? capsule.height * MathF.Max(scale.X, scale.Z) : d;
-                    return (MathF.Max(d, lying), MathF.Max(d, lying));
-                }
-            default:
-                return (1f, 1f);
-        }
-    }
+    static bool StillActs(Seen s) => s.source != null && s.source.IsAlive && s.source.Owner.ActiveInHierarchy && s.thing!.Armed;
 }

@@ -1,3 +1,5 @@
+using Game.Road;
+
 namespace TrainGame.Bot;
 
 /// <summary>
@@ -15,7 +17,7 @@ public sealed class SteeringPlanner
     public int Lanes = 25;
     /// <summary>Sideways travel per unit forward that the plan may ask for (below what the smoothing can do, for a margin).</summary>
     public float MaxSlidePerUnit = 0.5f;
-    public float HeadHalfWidth = 0.45f;
+    public float HeadHalfWidth = RoadCatalogue.HeadHalfWidth;
     public float HeadHalfLength = 0.8f;
     /// <summary>Clearance kept from hazards, sideways and along.</summary>
     public float Margin = 0.25f;

@@ -9,6 +9,9 @@ namespace Engine.Tests.Input;
 
 public class RecordReplayTests : EngineTest
 {
+    // The program that writes these recordings: the first word of their first line.
+    const string Program = "test-input";
+
     /// <summary>A small simulation that reads every kind of input and the random source.</summary>
     sealed class Mover : Behaviour
     {
@@ -44,13 +47,13 @@ public class RecordReplayTests : EngineTest
               .At(50, s => s.Confirm = true);
         var recording = new StringWriter();
         Rng.Seed(99);
-        PlayerInput.StartRecording(new InputRecorder(recording, 99));
+        PlayerInput.StartRecording(new InputRecorder(recording, Program, 99));
         // Uneven frame times, as a real window gives.
         var original = Run(script, 90, f => 1f / 60f + (f % 7) * 0.001f);
         PlayerInput.StopRecording();
 
         EngineLoop.Reset();
-        var replay = InputReplay.Read(new StringReader(recording.ToString()));
+        var replay = InputReplay.Read(new StringReader(recording.ToString()), Program);
         Assert.Equal(99, replay.Seed);
         Rng.Seed(replay.Seed!.Value);
         var replayed = Run(replay, 90, _ => 1f / 30f);  // the recorded deltas win over the real ones
@@ -63,8 +66,8 @@ public class RecordReplayTests : EngineTest
     [Fact]
     public void MalformedRecordingNamesTheLine()
     {
-        var text = "train-input 1\nseed 3\n0.016 1 2 0 0 0 0 540 960 0\n0.016 x 2 0 0 0 0 540 960 0\n";
-        var ex = Assert.Throws<FormatException>(() => InputReplay.Read(new StringReader(text), "run.rec"));
+        var text = "test-input 1\nseed 3\n0.016 1 2 0 0 0 0 540 960 0\n0.016 x 2 0 0 0 0 540 960 0\n";
+        var ex = Assert.Throws<FormatException>(() => InputReplay.Read(new StringReader(text), Program, "run.rec"));
         Assert.Contains("run.rec: line 4", ex.Message);
     }
 
@@ -78,10 +81,20 @@ public class RecordReplayTests : EngineTest
     [InlineData("0.016 1 2 0 0 0 0 540 960 0 x0", "repeat count")]
     public void BadValuesAreRefusedNamingTheLine(string badLine, string why)
     {
-        var text = "train-input 2\nseed 3\nframes\n0.016 1 2 0 0 0 0 540 960 0\n" + badLine + "\n";
-        var ex = Assert.Throws<FormatException>(() => InputReplay.Read(new StringReader(text), "run.rec"));
+        var text = "test-input 2\nseed 3\nframes\n0.016 1 2 0 0 0 0 540 960 0\n" + badLine + "\n";
+        var ex = Assert.Throws<FormatException>(() => InputReplay.Read(new StringReader(text), Program, "run.rec"));
         Assert.StartsWith("run.rec: line 5: ", ex.Message);
         Assert.Contains(why, ex.Message);
+    }
+
+    [Fact]
+    public void ARecordingOfAnotherProgramIsRefusedNamingTheExpectedFirstLine()
+    {
+        var text = new StringWriter();
+        using (var r = new InputRecorder(text, "other-input", 5)) r.Write(new InputFrame());
+        var ex = Assert.Throws<FormatException>(() => InputReplay.Read(new StringReader(text.ToString()), Program, "run.rec"));
+        Assert.Contains($"expected '{Program} {InputRecorder.Version}'", ex.Message);
+        Assert.Throws<ArgumentException>(() => new InputRecorder(new StringWriter(), "two words"));
     }
 
     [Theory]
@@ -94,8 +107,8 @@ public class RecordReplayTests : EngineTest
         for (var i = 0; i < bytes.Length; i++) bytes[i] = (char)rng.Next(0, 256);
         bytes[0] = '\u001b';
         var garbage = new string(bytes).Replace('\n', '#');
-        var text = asHeader ? garbage + "\n" : "train-input 2\nseed 3\nframes\n" + garbage + "\n";
-        var ex = Assert.Throws<FormatException>(() => InputReplay.Read(new StringReader(text), "run.rec"));
+        var text = asHeader ? garbage + "\n" : "test-input 2\nseed 3\nframes\n" + garbage + "\n";
+        var ex = Assert.Throws<FormatException>(() => InputReplay.Read(new StringReader(text), Program, "run.rec"));
         Assert.Contains(asHeader ? "line 1" : "line 4", ex.Message);
         Assert.True(ex.Message.Length < 200, ex.Message);
         Assert.DoesNotContain(ex.Message, c => c < 0x20 || c is >= '\u007f' and < '\u00a0');
@@ -105,7 +118,7 @@ public class RecordReplayTests : EngineTest
     static string Recording(Action<InputRecorder> write, IReadOnlyList<(string, string)>? header = null)
     {
         var text = new StringWriter();
-        var r = new InputRecorder(text, 5, header);
+        var r = new InputRecorder(text, Program, 5, header);
         write(r);
         r.Dispose();
         return text.ToString();
@@ -126,7 +139,7 @@ public class RecordReplayTests : EngineTest
         });
         Assert.True(text.Length < 10_000, $"{text.Length} characters for an idle hour");
 
-        var replay = InputReplay.Read(new StringReader(text));
+        var replay = InputReplay.Read(new StringReader(text), Program);
         Assert.Equal(hour, replay.FrameCount);
         Assert.Equal(5, replay.Seed);
         foreach (var f in new[] { 1, 999, 1000, 1001, hour / 2, hour })
@@ -143,7 +156,7 @@ public class RecordReplayTests : EngineTest
     public void HeaderLinesRoundTripForWhatLaterFilesAdd()
     {
         var text = Recording(r => r.Write(new InputFrame { DeltaTime = 0.02f }), new[] { ("level", "3"), ("note", "two words") });
-        var replay = InputReplay.Read(new StringReader(text));
+        var replay = InputReplay.Read(new StringReader(text), Program);
         Assert.Equal("3", replay.HeaderValues["level"]);
         Assert.Equal("two words", replay.HeaderValues["note"]);
         Assert.Equal(1, replay.FrameCount);
@@ -157,7 +170,7 @@ public class RecordReplayTests : EngineTest
         try
         {
             var path = Path.Combine(dir, "run.rec");
-            var r = new InputRecorder(path, 9);
+            var r = new InputRecorder(path, Program, 9);
             for (var f = 1; f <= 10; f++) r.Write(new InputFrame { DeltaTime = 1f / 60f, Horizontal = f * 0.1f });
             r.Dispose();
             var whole = File.ReadAllBytes(path);
@@ -165,7 +178,7 @@ public class RecordReplayTests : EngineTest
             File.WriteAllBytes(path, whole[..(whole.Length - 6)]);
 
             using var log = new LogCapture();
-            var replay = InputReplay.Load(path);
+            var replay = InputReplay.Load(path, Program);
             Assert.Equal(9, replay.FrameCount);
             Assert.True(replay.EndedEarly);
             Assert.Equal(0.9f, replay.Poll(9, default).Horizontal, 5);
@@ -179,8 +192,8 @@ public class RecordReplayTests : EngineTest
     [Fact]
     public void TheFirstFormatStillPlays()
     {
-        var text = "train-input 1\nseed 3\n0.016 1 2 1 0 0 0 540 960 0\n0.02 5 6 0 0.5 0 0 540 960 4\n";
-        var replay = InputReplay.Read(new StringReader(text));
+        var text = "test-input 1\nseed 3\n0.016 1 2 1 0 0 0 540 960 0\n0.02 5 6 0 0.5 0 0 540 960 4\n";
+        var replay = InputReplay.Read(new StringReader(text), Program);
         Assert.Equal(3, replay.Seed);
         Assert.Equal(2, replay.FrameCount);
         Assert.True(replay.Poll(1, default).PointerHeld);

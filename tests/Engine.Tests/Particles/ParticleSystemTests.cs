@@ -197,27 +197,63 @@ public class ParticleSystemTests : EngineTest
         foreach (var p in ps.Particles) Assert.True(Vector3.Normalize(p.Velocity).Y >= cos);
     }
 
+    // Presets are the game's; these two stand in for them.
+    const string Puff = "Puff", Drift = "Drift";
+
+    static ParticlePresetsFixture Presets() => new();
+
+    sealed class ParticlePresetsFixture
+    {
+        public ParticlePresetsFixture()
+        {
+            ParticlePresets.Register(Puff, p =>
+            {
+                p.maxParticles = 40;
+                p.duration = 0.5f;
+                p.looping = false;
+                p.rateOverTime = 0f;
+                p.bursts = new[] { new ParticleBurst(0f, 30) };
+                p.startLifetime = new Vector2(0.5f, 1f);
+                p.destroyWhenDone = true;
+            });
+            ParticlePresets.Register(Drift, p =>
+            {
+                p.maxParticles = 100;
+                p.looping = true;
+                p.rateOverTime = 20f;
+                p.startLifetime = new Vector2(2f, 3f);
+                p.simulationSpace = ParticleSpace.World;
+                p.destroyWhenDone = false;
+            });
+        }
+    }
+
     [Fact]
     public void Plays_on_start_and_a_one_shot_destroys_its_object_when_done()
     {
-        var ps = ParticlePresets.Create(ParticlePresets.Dust, Vector3.Zero);
+        Presets();
+        var ps = ParticlePresets.Create(Puff, Vector3.Zero);
         Frames(1);
         Assert.True(ps.ParticleCount > 0);
         Frames(120);
         Assert.True(ps.Owner.IsDestroyed);
     }
 
-    [Theory]
-    [InlineData(ParticlePresets.Smoke)]
-    [InlineData(ParticlePresets.Confetti)]
-    [InlineData(ParticlePresets.Dust)]
-    public void Each_preset_emits_and_stays_under_its_cap(string name)
+    [Fact]
+    public void A_preset_registered_again_replaces_the_first_and_an_unknown_name_lists_the_known_ones()
     {
-        var ps = ParticlePresets.Create(name, Vector3.Zero);
-        ps.seed = 3;
-        Frames(90);
-        Assert.InRange(ps.IsAlive ? ps.ParticleCount : 0, 0, ps.maxParticles);
-        Assert.Throws<ArgumentException>(() => ParticlePresets.Apply(ps, "Sparkles"));
+        Presets();
+        ParticlePresets.Register(Puff, p => p.maxParticles = 3);
+        try
+        {
+            Assert.Equal(3, ParticlePresets.Create(Puff, Vector3.Zero).maxParticles);
+            Assert.Single(ParticlePresets.Names, n => n == Puff);
+            var ps = NewSystem();
+            var error = Assert.Throws<ArgumentException>(() => ParticlePresets.Apply(ps, "Sparkles"));
+            Assert.Contains("Sparkles", error.Message);
+            Assert.Contains(Drift, error.Message);
+        }
+        finally { Presets(); }
     }
 
     [Fact]
@@ -249,15 +285,16 @@ public class ParticleSystemTests : EngineTest
             var path = Path.Combine(root.FullName, "s.scene.json");
             File.WriteAllText(path, """
                 { "format": 1, "objects": [
-                  { "id": "smoke", "components": [ { "type": "ParticleSystem", "fields": { "preset": "Smoke", "seed": 9, "rateOverTime": 5 } } ] },
+                  { "id": "smoke", "components": [ { "type": "ParticleSystem", "fields": { "preset": "Drift", "seed": 9, "rateOverTime": 5 } } ] },
                   { "id": "bad", "components": [ { "type": "ParticleSystem", "fields": { "preset": "Sparkles" } } ] } ] }
                 """);
+            Presets();
             using var log = new LogCapture();
             var objects = SceneFiles.Load(path);
             var smoke = objects[0].GetComponent<ParticleSystem>()!;
             var reference = new SceneObject("reference").AddComponent<ParticleSystem>();
-            ParticlePresets.Apply(reference, ParticlePresets.Smoke);
-            Assert.Equal("Smoke", smoke.preset);
+            ParticlePresets.Apply(reference, Drift);
+            Assert.Equal(Drift, smoke.preset);
             Assert.Equal(reference.startLifetime, smoke.startLifetime);
             Assert.Equal(reference.simulationSpace, smoke.simulationSpace);
             Assert.Equal(9, smoke.seed);
@@ -265,7 +302,7 @@ public class ParticleSystemTests : EngineTest
             var error = Assert.Single(log.Errors);
             Assert.Contains("'bad'", error);
             Assert.Contains("Sparkles", error);
-            Assert.Contains("Smoke, Confetti, Dust", error);
+            Assert.Contains($"{Puff}, {Drift}", error);
         }
         finally { root.Delete(true); }
     }

@@ -92,10 +92,10 @@ public class EngineResetTests : EngineTest
             Assert.Equal(new Vector2(540, 960), PlayerInput.ScreenSize);
             Assert.Equal(Vector2.Zero, PlayerInput.PointerPosition);
         }),
-        ("Run report", () => { RunReport.Outcome = Outcome.Win; RunReport.Stars = 3; RunReport.Score = 9; RunReport.Level = 2; }, () =>
+        ("Run report", () => { RunReport.Outcome = Outcome.Win; RunReport.Declare("stars").Value = 3; RunReport.Declare("score").Value = 9; RunReport.Level = 2; }, () =>
         {
             Assert.Equal(Outcome.Running, RunReport.Outcome);
-            Assert.Equal(0, RunReport.Stars + RunReport.Score);
+            Assert.Equal(0, RunReport.Declare("stars").Value + RunReport.Declare("score").Value);
             Assert.Null(RunReport.Level);
         }),
         ("Engine loop", () => { EngineLoop.Headless = false; EngineLoop.IsPlaying = true; }, () =>
@@ -196,6 +196,7 @@ public class EngineResetTests : EngineTest
         }, () => Assert.Equal((new Color(1f, 1f, 1f), 0.06f), (OutlineHull.Color, OutlineHull.Width))),
         ("Text labels", () => new SceneObject("label").AddComponent<TextLabel>().text = "hi", () => Assert.Empty(TextLabel.Live)),
         ("Shapes", () => new SceneObject("disc").AddComponent<Disc>(), () => Assert.Empty(Shape.Live)),
+        ("Sprites", () => new SceneObject("sprite").AddComponent<SpriteRenderer>(), () => Assert.Empty(SpriteRenderer.Live)),
         ("Blob shadows", () => new SceneObject("figure").AddComponent<BlobShadow>(), () => Assert.Empty(BlobShadow.Live)),
         ("Particles", () =>
         {

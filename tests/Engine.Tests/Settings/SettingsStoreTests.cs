@@ -259,4 +259,14 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(Prefs.HasKey("LevelProgress"));
         Assert.Equal(5, SettingsStore.Open(FilePath).GetInt("LevelProgress"));   // the file itself is kept
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("a/b")]
+    [InlineData("..")]
+    public void TheUsersSettingsLieInTheFolderTheHostNames(string bad)
+    {
+        Assert.EndsWith(Path.Combine("some-game", "settings.json"), SettingsStore.DefaultPath("some-game"));
+        Assert.Throws<ArgumentException>(() => SettingsStore.DefaultPath(bad));
+    }
 }

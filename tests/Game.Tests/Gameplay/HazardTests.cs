@@ -295,4 +295,72 @@ public class HazardTests : GameTest
         Assert.Equal(0f, material.Color.A, 3);
         Assert.Equal(0.2f, material.Color.R, 4);
     }
+
+    static BouncingBall Ball(float phase = 0f)
+    {
+        var so = SceneObject.Create("ball", new Vector3(1, 0, 10));
+        so.SetActive(false);
+        var sphere = so.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.radius = 0.5f;
+        sphere.center = new Vector3(0, 0.5f, 0);
+        var ball = so.AddComponent<BouncingBall>();
+        ball.phase = phase;
+        so.SetActive(true);
+        return ball;
+    }
+
+    [Fact]
+    public void ABouncingBallRisesToItsHeightAndLandsEachPeriodOnTheSpotSquashedWhereItLands()
+    {
+        var ball = Ball();
+        var lows = new List<float>();
+        var highest = 0f;
+        for (var f = 0; f < 96; f++)
+        {
+            Frames(1, Frame);
+            var p = ball.Transform.Position;
+            Assert.Equal((1f, 10f), (p.X, p.Z));
+            Assert.InRange(p.Y, 0f, ball.height + 1e-4f);
+            highest = MathF.Max(highest, p.Y);
+            if (p.Y < 0.1f) lows.Add(f * Frame);
+            // Flattened near the ground only, its volume kept.
+            var s = ball.Transform.LocalScale;
+            Assert.Equal(1f, s.X * s.Y * s.Z, 3);
+            if (p.Y > ball.height * 0.5f) Assert.Equal(1f, s.Y, 3);
+        }
+        Assert.True(highest > ball.height * 0.98f, $"{highest}");
+        // Low at the start of each of the two periods in 1.6 s, nowhere else.
+        Assert.All(lows, t => Assert.True(t % ball.period < 0.06f || t % ball.period > ball.period - 0.06f, $"low at {t}"));
+        Assert.InRange(lows.Count, 2, 8);
+    }
+
+    [Fact]
+    public void ABouncingBallTouchedByTheTrainIsKnockedAwayOnceAndCostsACabin()
+    {
+        var k = TrainKit.Build(3, road: false);
+        var ear = Ear();
+        var ball = Ball(phase: 0.3f);
+        Frames(2, Frame);
+        var thing = (Game.Road.IRoadThing)ball;
+        Assert.True(thing.Armed);
+        Assert.Equal(Game.Road.ThingKind.Solid, thing.Kind);
+        Assert.Equal(1f, thing.Reach(Vector3.UnitX, Vector3.UnitZ).Width, 3);
+
+        ball.Hit(Toucher(false));
+        Assert.True(ball.collider!.isTrigger);   // a stranger does not set it off
+        var cabin = Toucher(true, k.Nodes.nodes[0]);
+        ball.Hit(cabin);
+        ball.Hit(cabin);
+        Assert.False(thing.Armed);
+        var lost = Assert.Single(ear.events);
+        Assert.Equal(GameEvent.LostTrainCabin, lost.Event);
+        // It stops bouncing and flies off the road under its own body.
+        var body = ball.Owner.GetComponent<Rigidbody>()!;
+        Assert.True(body.Enabled && !body.isKinematic);
+        Assert.Equal(Vector3.One, ball.Transform.LocalScale);
+        Assert.Equal(10f, MathF.Abs(body.velocity.X), 3);
+        Frames(60 * 6 + 2, Frame);
+        Assert.False(ball.IsAlive);
+    }
 }

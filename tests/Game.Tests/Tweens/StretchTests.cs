@@ -48,8 +48,11 @@ public class StretchTests : GameTest
         // The transform forms write the same into the local scale.
         var so = new SceneObject("s");
         so.Transform.LocalScale = scale;
-        var m = typeof(ScaleUtil).GetMethod((by ? "StretchBy" : "StretchTo") + mode, [typeof(Transform), typeof(float)]);
-        if (m == null) return;   // NONE and D2 have no named form
+        // NONE and D2 have no named form; every other mode must have one.
+        if (mode is Axis.NONE or Axis.D2) return;
+        var name = (by ? "StretchBy" : "StretchTo") + mode;
+        var m = typeof(ScaleUtil).GetMethod(name, [typeof(Transform), typeof(float)]);
+        Assert.True(m != null, $"ScaleUtil has no {name}(Transform, float)");
         m.Invoke(null, [so.Transform, value]);
         Near(expected, so.Transform.LocalScale);
     }

@@ -96,7 +96,7 @@ public sealed class BotCourseTests : IDisposable
     public void HeldStraightIntoTheBlockAtTheMinimumCabinCountTheLevelFails()
     {
         var input = Path.Combine(dir, "straight.input");
-        using (var rec = new InputRecorder(input, 1))
+        using (var rec = new InputRecorder(input, GameHost.RecordingProgram, 1))
             for (var f = 1; f <= 900; f++)
                 rec.Write(new InputFrame { DeltaTime = 1f / 60f, Pointer = new Vector2(270, 600), PointerHeld = f is >= 10 and < 14, ScreenSize = new Vector2(540, 960) });
         var (code, output, err) = Run("--headless", "--until-end", "--scene", Scene(1), "--replay", input, "--settings", Settings);

@@ -4,7 +4,7 @@ namespace TrainGame.Tests.Bot;
 
 /// <summary>
 /// A recording is held to what it was made on, and a bad one stops the run before any frame, in one line that
-/// says why: another level, another scene, another seed, a cut or garbled line, the bot asked to play a replay.
+/// says why: another level, another scene, another seed, a garbled line, the bot asked to play a replay.
 /// </summary>
 public sealed class ReplayRefusalTests : IDisposable
 {
@@ -30,28 +30,28 @@ public sealed class ReplayRefusalTests : IDisposable
 
     static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
-    public static TheoryData<string, string[], string> Refusals => new()
+    // Exit 2 when the command line asks for something the recording was not made on, 1 when the file itself is bad.
+    public static TheoryData<string, string[], string, int> Refusals => new()
     {
-        { "another level", ["--level", "1"], "was made on level 2 ('Level02'); it cannot replay --level 1" },
-        { "a scene file", ["--scene", "sandbox"], "was made on level 2 ('Level02'); it cannot replay the scene 'sandbox'" },
-        { "another seed", ["--seed", "6"], "was made with --seed 5; it cannot replay with --seed 6" },
-        { "cut mid-line", ["cut"], "is cut short" },
-        { "a garbled frame", ["garble"], "line 6: the pointer x is not a finite number" },
-        { "a garbled level line", ["bad-level"], "its level line is not 'level N NAME'" },
-        { "a renamed level", ["renamed"], "but level 2 of this build is 'Level02'" },
-        { "the bot on a replay", ["--autoplay"], "--autoplay and --replay cannot be used together" },
+        { "another level", ["--level", "1"], "was made on level 2 ('Level02'); it cannot replay --level 1", 2 },
+        { "a scene file", ["--scene", "sandbox"], "was made on level 2 ('Level02'); it cannot replay the scene 'sandbox'", 2 },
+        { "another seed", ["--seed", "6"], "was made with --seed 5; it cannot replay with --seed 6", 2 },
+        { "a garbled frame", ["garble"], "line 6: the pointer x is not a finite number", 1 },
+        { "a garbled level line", ["bad-level"], "its level line is not 'level N NAME'", 1 },
+        { "a renamed level", ["renamed"], "but level 2 of this build is 'Level02'", 2 },
+        { "a level this build lacks", ["missing-level"], "but this build has levels 1 to 12 only", 2 },
+        { "the bot on a replay", ["--autoplay"], "--autoplay and --replay cannot be used together", 2 },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void ARecordingIsRefusedInOneLineWithExit2BeforeAnyFrame(string what, string[] extra, string expected)
+    public void ARecordingIsRefusedInOneLineBeforeAnyFrame(string what, string[] extra, string expected, int exitCode)
     {
         var path = Recording();
         var text = File.ReadAllText(path);
         var args = new List<string> { "--headless", "--until-end", "--replay", path, "--settings", Settings };
         switch (extra[0])
         {
-            case "cut": File.WriteAllText(path, text[..(text.Length - 3)]); break;
             case "garble":
                 {
                     var lines = text.Split('\n');
@@ -61,10 +61,11 @@ public sealed class ReplayRefusalTests : IDisposable
                 }
             case "bad-level": File.WriteAllText(path, text.Replace("level 2 Level02", "level two")); break;
             case "renamed": File.WriteAllText(path, text.Replace("level 2 Level02", "level 2 Canyon")); break;
+            case "missing-level": File.WriteAllText(path, text.Replace("level 2 Level02", "level 40 Level40")); break;
             default: args.AddRange(extra); break;
         }
         var (code, output, err) = Run(args.ToArray());
-        Assert.True(code == 2, $"{what}: exit {code}, {err}");
+        Assert.True(code == exitCode, $"{what}: exit {code}, {err}");
         var line = Assert.Single(Lines(err));
         Assert.Contains(expected, line);
         Assert.DoesNotContain("result:", output);

@@ -34,7 +34,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     string OneTap(int level)
     {
         var path = Path.Combine(dir, $"tap-{level}.input");
-        using var rec = new InputRecorder(path, 1, [(GameHost.LevelHeader, $"{level} Level{level:00}")]);
+        using var rec = new InputRecorder(path, GameHost.RecordingProgram, 1, [(GameHost.LevelHeader, $"{level} Level{level:00}")]);
         for (var f = 1; f <= 4000; f++)
             rec.Write(new InputFrame { DeltaTime = GameHost.HeadlessDelta, Pointer = new Vector2(270, 600), PointerHeld = f is >= 10 and < 14, ScreenSize = new Vector2(540, 960) });
         return path;

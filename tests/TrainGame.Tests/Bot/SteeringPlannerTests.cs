@@ -1,3 +1,4 @@
+using Game.Road;
 using System.Numerics;
 using Game.Train;
 using TrainGame.Bot;

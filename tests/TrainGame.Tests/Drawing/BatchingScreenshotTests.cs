@@ -4,6 +4,7 @@ using Sandbox;
 
 namespace TrainGame.Tests.Drawing;
 
+[Collection(nameof(BatchingScreenshotTests))]   // runs the game in child processes: in parallel with the other such classes
 public class BatchingScreenshotTests
 {
     [DisplayFact]

@@ -50,6 +50,7 @@ public sealed class EffectsShots : IDisposable
     }
 }
 
+[Collection(nameof(EffectsScreenshotTests))]   // runs the game in child processes: in parallel with the other such classes
 public class EffectsScreenshotTests : IClassFixture<EffectsShots>
 {
     readonly EffectsShots shots;

@@ -8,6 +8,7 @@ namespace TrainGame.Tests.Drawing;
 /// game holds: loading levels over and over does not grow it, and after the game starts afresh in the same
 /// window the old run's meshes and textures are freed.
 /// </summary>
+[Collection(nameof(GpuResourceLifetimeTests))]   // runs the game in child processes: in parallel with the other such classes
 public partial class GpuResourceLifetimeTests
 {
     sealed record Count(string Phase, int N, int Level, int Meshes, int Textures, int Programs);

@@ -6,6 +6,7 @@ using Engine.Rendering;
 namespace TrainGame.Tests.Drawing;
 
 /// <summary>The joystick sandbox drawn in a window with the stick pushed up and right: the stick and a rounded pill on screen.</summary>
+[Collection(nameof(JoystickScreenshotTests))]   // runs the game in child processes: in parallel with the other such classes
 public sealed class JoystickScreenshotTests
 {
     static string ScenePath => Path.Combine(Content.Root, "Scenes", "Sandbox", "Joystick.scene.json");
@@ -26,7 +27,7 @@ public sealed class JoystickScreenshotTests
             var start = new Vector2(270, 760);
             var end = new Vector2(370, 700);
             var replay = Path.Combine(dir, "stick.input");
-            using (var rec = new InputRecorder(replay, 1))
+            using (var rec = new InputRecorder(replay, GameHost.RecordingProgram, 1))
             {
                 for (var f = 1; f <= 60; f++)
                 {

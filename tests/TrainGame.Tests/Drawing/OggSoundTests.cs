@@ -1,6 +1,7 @@
 namespace TrainGame.Tests.Drawing;
 
 /// <summary>OGG sound files go through the device's own decoder: a good one plays as a one-shot and as a loop, a garbled one is one warning.</summary>
+[Collection(nameof(OggSoundTests))]   // runs the game in child processes: in parallel with the other such classes
 public class OggSoundTests
 {
     [DisplayFact]

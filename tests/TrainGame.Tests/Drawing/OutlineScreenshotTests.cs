@@ -3,6 +3,7 @@ using Engine.Raylib;
 namespace TrainGame.Tests.Drawing;
 
 /// <summary>Two loose-cabin models side by side from above, the right one on the outline layer.</summary>
+[Collection(nameof(OutlineScreenshotTests))]   // runs the game in child processes: in parallel with the other such classes
 public class OutlineScreenshotTests
 {
     const string Scene = """

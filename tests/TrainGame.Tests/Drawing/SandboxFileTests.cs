@@ -45,6 +45,29 @@ public class SandboxFileTests : IDisposable
     }
 
     [Fact]
+    public void TweensSandboxIsValidAndItsTweensRunOnWhatItPlaces()
+    {
+        Assert.Empty(SceneFiles.Validate(global::Sandbox.SandboxScenes.TweensPath));
+        SceneManager.LoadNow(Content.NamedScene(global::Sandbox.SandboxScenes.TweensName)!);
+        Engine.Runtime.EngineLoop.RunFrames(30);
+        var images = new List<Engine.Ui.ShapedImage>();
+        foreach (var e in Engine.Ui.UiDrawList.Entries) if (e.Graphic is Engine.Ui.ShapedImage s) images.Add(s);
+        Assert.Equal(7, images.Count);   // the tray and one of each shape
+        foreach (var shape in Enum.GetValues<Engine.Ui.ShapedImageShape>()) Assert.Contains(images, i => i.shape == shape);
+        var circle = images.Find(i => i.shape == Engine.Ui.ShapedImageShape.Circle)!;
+        Assert.Equal(new Color(1f, 0.42f, 0.42f), Game.Core.GameUtil.GetStart(circle.gradient), new ColorNear());
+        Assert.Single(SpriteRenderer.Live);
+        Assert.NotNull(SpriteRenderer.Live[0].sprite);
+        Assert.True(Engine.Tweening.TweenEngine.Count >= 13, $"{Engine.Tweening.TweenEngine.Count} tweens run");
+    }
+
+    sealed class ColorNear : IEqualityComparer<Color>
+    {
+        public bool Equals(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) + MathF.Abs(a.A - b.A) < 0.01f;
+        public int GetHashCode(Color c) => 0;
+    }
+
+    [Fact]
     public void SandboxRunsHeadless()
     {
         var stdout = new StringWriter();

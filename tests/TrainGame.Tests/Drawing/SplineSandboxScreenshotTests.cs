@@ -4,6 +4,7 @@ using Engine.Rendering;
 namespace TrainGame.Tests.Drawing;
 
 /// <summary>Draws the spline sandbox in a real window at two moments and reads the screenshots back.</summary>
+[Collection(nameof(SplineSandboxScreenshotTests))]   // runs the game in child processes: in parallel with the other such classes
 public class SplineSandboxScreenshotTests
 {
     static readonly string ScenePath = Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", "SplineSandbox.scene.json");

@@ -4,6 +4,7 @@ using Engine.Raylib;
 namespace TrainGame.Tests.Drawing;
 
 /// <summary>The train sandbox failing part-way: before the failure no smoke over the road ahead of the head, after it a light grey column.</summary>
+[Collection(nameof(TrainSmokeScreenshotTests))]   // runs the game in child processes: in parallel with the other such classes
 public class TrainSmokeScreenshotTests
 {
     /// <summary>Light grey pixels (smoke over the road) in the box above the head; the white curbs are brighter.</summary>

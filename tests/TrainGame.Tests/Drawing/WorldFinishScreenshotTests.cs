@@ -4,6 +4,7 @@ using Engine.Rendering;
 namespace TrainGame.Tests.Drawing;
 
 /// <summary>The sandbox in both orientations: the world fades into the sky, and text over the scene stays readable.</summary>
+[Collection(nameof(WorldFinishScreenshotTests))]   // runs the game in child processes: in parallel with the other such classes
 public class WorldFinishScreenshotTests
 {
     sealed record Shot(int Width, int Height, Color32[] Pixels)

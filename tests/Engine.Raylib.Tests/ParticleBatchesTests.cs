@@ -3,7 +3,7 @@ using Engine.Particles;
 using Engine.Raylib;
 using Engine.Runtime;
 
-namespace TrainGame.Tests.Drawing;
+namespace Engine.Raylib.Tests;
 
 public sealed class ParticleBatchesTests : IDisposable
 {
@@ -11,7 +11,17 @@ public sealed class ParticleBatchesTests : IDisposable
 
     public void Dispose() => EngineLoop.Reset();
 
-    static ParticleSystem Dust() => ParticlePresets.Create(ParticlePresets.Dust, System.Numerics.Vector3.Zero);
+    // A one-shot puff, as a shattered obstacle's.
+    static ParticleSystem Dust()
+    {
+        var so = new SceneObject("Dust");
+        var ps = so.AddComponent<ParticleSystem>();
+        ps.maxParticles = 60;
+        ps.looping = false;
+        ps.bursts = new[] { new ParticleBurst(0f, 36) };
+        ps.destroyWhenDone = true;
+        return ps;
+    }
 
     [Fact]
     public void A_puff_per_shatter_all_game_long_reuses_one_mesh_and_live_systems_keep_their_own()
@@ -22,7 +32,7 @@ public sealed class ParticleBatchesTests : IDisposable
             batches.ReleaseGone();
             var dust = Dust();
             batches.For(dust);
-            Assert.Same(batches.For(dust), dust.BackendData);
+            Assert.Same(batches.For(dust), dust.GpuData);
             SceneObject.DestroyImmediate(dust.Owner);
         }
         Assert.Equal(1, batches.Made);
@@ -36,7 +46,7 @@ public sealed class ParticleBatchesTests : IDisposable
         Assert.Equal(2, batches.Made);
         SceneObject.DestroyImmediate(a.Owner);
         batches.ReleaseGone();
-        Assert.Null(a.BackendData);
+        Assert.Null(a.GpuData);
         var c = Dust();
         Assert.Same(meshA, batches.For(c));
         Assert.Equal(2, batches.Made);

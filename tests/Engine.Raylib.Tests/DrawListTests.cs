@@ -4,9 +4,8 @@ using Engine.Core;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Runtime;
-using Sandbox;
 
-namespace TrainGame.Tests.Drawing;
+namespace Engine.Raylib.Tests;
 
 /// <summary>Which draws the renderer batches, decided in our own C# before anything reaches GL.</summary>
 public sealed class DrawListTests : IDisposable
@@ -14,21 +13,28 @@ public sealed class DrawListTests : IDisposable
     readonly DrawList draws;
     readonly Camera camera;
     readonly Mesh cube = Primitives.Cube();
-    readonly Material shared = SceneKit.Lit(Color.White, "Shared");
+    readonly Material shared = Lit(Color.White, "Shared");
 
     public DrawListTests()
     {
         EngineLoop.Reset();
         // Lit can draw instanced; "custom" stands for a registered shader without an instanced form.
         draws = new DrawList(m => new DrawList.ShaderInfo(m.Shader, m.Shader == ShaderLibrary.Lit ? 0 : 1, m.Shader == ShaderLibrary.Lit));
-        camera = SceneKit.MainCamera(new Vector3(0, 5, -10), Vector3.Zero);
+        var eye = SceneObject.Create("Main Camera", new Vector3(0, 5, -10));
+        eye.Tag = Camera.MainCameraTag;
+        eye.Transform.LookAt(Vector3.Zero);
+        camera = eye.AddComponent<Camera>();
     }
 
     public void Dispose() => EngineLoop.Reset();
 
+    static Material Lit(Color color, string name) => new(ShaderLibrary.Lit) { Name = name, Color = color };
+
     MeshRenderer Add(float x, Material material, Mesh? mesh = null)
     {
-        var so = SceneKit.Model("r" + x, mesh ?? cube, new Vector3(x, 0, 0), Vector3.Zero, Vector3.One, material);
+        var so = SceneObject.Create("r" + x, new Vector3(x, 0, 0));
+        so.AddComponent<MeshFilter>().sharedMesh = mesh ?? cube;
+        so.AddComponent<MeshRenderer>().sharedMaterials = new[] { material };
         return so.GetComponent<MeshRenderer>()!;
     }
 
@@ -74,9 +80,39 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void SpritesDrawInTheTransparentQueueFarToNearAmongTheTransparentMeshes()
+    {
+        Add(0, shared);
+        var glass = Lit(new Color(1, 1, 1, 0.5f), "Glass");
+        glass.RenderQueue = Material.TransparentQueue;
+        var middle = Add(0, glass);
+        middle.Transform.Position = new Vector3(0, 0, 5);
+        SpriteRenderer Sprite(float z, float alpha = 1f)
+        {
+            var s = new SceneObject("sprite" + z).AddComponent<SpriteRenderer>();
+            s.Transform.Position = new Vector3(0, 0, z);
+            s.color = new Color(1, 0.5f, 0.2f, alpha);
+            return s;
+        }
+        var near = Sprite(1f);
+        var far = Sprite(12f);
+        Sprite(3f, alpha: 0f);   // nothing to see: not drawn
+        draws.Build(MeshRenderer.Live, SpriteRenderer.Live, camera.ViewMatrix, camera.ViewProjectionMatrix(9f / 16f), camera.farClipPlane,
+            camera.Transform.Right, camera.Transform.Up);
+        Assert.Equal(4, draws.Count);
+        Assert.Equal(1, draws.FirstTransparent);
+        Assert.Same(far.Material, draws[1].Material);
+        Assert.Same(glass, draws[2].Material);
+        Assert.Same(near.Material, draws[3].Material);
+        // The sprite's colour is its draw's tint; its material stays as it was made.
+        Assert.Equal(near.color.ToVector4(), draws[3].Tint);
+        Assert.Equal(Color.White, near.Material.Color);
+    }
+
+    [Fact]
     public void TransparentDrawsAreNeverBatchedAndComeAfterTheOpaqueOnes()
     {
-        var glass = SceneKit.Lit(new Color(1, 1, 1, 0.5f), "Glass");
+        var glass = Lit(new Color(1, 1, 1, 0.5f), "Glass");
         glass.RenderQueue = Material.TransparentQueue;
         for (var i = 0; i < 4; i++) Add(i - 2, glass);
         Add(3, shared);

@@ -1,30 +1,19 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Runtime;
+using Engine.SceneData;
 using Engine.Splines;
 using Game.World;
 
-namespace TrainGame.Tests;
+namespace Game.Tests.World;
 
 /// <summary>
 /// The dressing that makes the town stand on its ground: contact shadows under buildings and cars, the road's
 /// paint (centre dashes that leave the crossings free).
 /// </summary>
-public sealed class WorldDressingTests : IDisposable
+public sealed class WorldDressingTests : GameTest
 {
-    public WorldDressingTests()
-    {
-        EngineLoop.Reset();
-        Content.Setup();
-        EngineLoop.IsPlaying = true;
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.IsPlaying = false;
-        EngineLoop.Reset();
-    }
+    public WorldDressingTests() => WorldModels.Register();
 
     [Theory]
     [InlineData("House0", true)]

@@ -2,7 +2,7 @@ using Engine.Input;
 using Engine.Raylib;
 using Raylib_cs;
 
-namespace TrainGame.Tests.Drawing;
+namespace Engine.Raylib.Tests;
 
 public class DeviceMapTests
 {

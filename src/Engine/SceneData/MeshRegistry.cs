@@ -1,6 +1,6 @@
-using Engine.SceneData;
+using Engine.Rendering;
 
-namespace Engine.Rendering;
+namespace Engine.SceneData;
 
 /// <summary>
 /// Generated meshes by name (the primitives and models a module builds in code), as scene files name them.

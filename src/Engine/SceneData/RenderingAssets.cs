@@ -1,6 +1,6 @@
-using Engine.SceneData;
+using Engine.Rendering;
 
-namespace Engine.Rendering;
+namespace Engine.SceneData;
 
 /// <summary>
 /// What scene files can name for drawing: material files (<c>*.material.json</c>) and image files by content
