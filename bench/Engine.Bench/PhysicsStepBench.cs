@@ -12,10 +12,13 @@ namespace Engine.Bench;
 
 /// <summary>
 /// One fixed step of 300 dynamic spheres and capsules piled in a walled pen on a static ground, with 20 kinematic
-/// boxes moved every step through the heap: through our layer (scene objects, transforms in step both ways, pair
-/// tracking) beside the same scene driven through Jitter2 alone. Sleeping is off in both so the cost stays level.
-/// Our layer makes the contacts of round pairs itself and applies its world settings (rolling resistance, the
-/// separation cap), so the two heaps settle alike but not contact for contact.
+/// boxes moved every step through the heap. The baseline, <see cref="LibraryStep"/>, steps exactly the world our
+/// layer built (the same bodies, shapes, filters, iterations and substeps, sleeping off, settled the same way) by
+/// calling Jitter2's step directly, with the kinematic boxes given the velocity our layer would give them;
+/// <see cref="EngineLayer"/> steps it through our layer (transforms taken over and written back, pair tracking,
+/// hooks), so the ratio is what the layer costs around the library. <see cref="Jitter2Alone"/> is a world built
+/// with Jitter2 alone, for reference: its own narrow phase for the round pairs (our layer makes those contacts
+/// itself), none of our world settings, so its heap settles alike but not contact for contact.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -101,7 +104,7 @@ public class PhysicsStepBench
         Console.WriteLine($"// Jitter2 alone: {world.RawData.ActiveContacts.Length} contacts after settling");
     }
 
-    [GlobalSetup(Target = nameof(EngineLayer))]
+    [GlobalSetup(Targets = new[] { nameof(EngineLayer), nameof(LibraryStep) })]
     public void SetUpLayer()
     {
         EngineLoop.Reset();
@@ -140,6 +143,8 @@ public class PhysicsStepBench
         }
         step = 0;
         for (var i = 0; i < SettleSteps; i++) EngineLayer();
+        moverBodies = new RigidBody[KinematicCount];
+        for (var i = 0; i < KinematicCount; i++) moverBodies[i] = movers[i].Owner.GetComponent<Rigidbody>()!.body!.Body;
         Console.WriteLine($"// our layer: {PhysicsWorld.World.RawData.ActiveContacts.Length} contacts after settling");
     }
 
@@ -150,7 +155,20 @@ public class PhysicsStepBench
         EngineLoop.Reset();
     }
 
+    RigidBody[] moverBodies = null!;
+
     [Benchmark(Baseline = true)]
+    public void LibraryStep()
+    {
+        step++;
+        for (var i = 0; i < moverBodies.Length; i++)
+            moverBodies[i].Velocity = (MoverPosition(i, step) - (Vector3)moverBodies[i].Position) / Dt;
+        var w = PhysicsWorld.World;
+        w.SolveMode = MultiThread ? SolveMode.Regular : SolveMode.Deterministic;
+        w.Step(Dt, MultiThread);
+    }
+
+    [Benchmark]
     public void Jitter2Alone()
     {
         step++;

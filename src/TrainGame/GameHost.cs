@@ -31,6 +31,8 @@ public sealed class GameHost
 
     readonly Options options;
     readonly FrameStats stats = new();
+    FrameCauses? causes;
+    double loadedAt;
     readonly RideWatch rideWatch = new();
     readonly Stopwatch wall = new();
     InputReplay? replay;
@@ -141,6 +143,9 @@ public sealed class GameHost
             }
             PlayerInput.StartRecording(recorder);
         }
+        SceneManager.SceneLoaded += _ => heldAfterLoad = FramesHeldAfterLoad;
+        if (options.Stats) WatchFrames();
+        Engine.Physics.Physics.WarmUp();
         EngineLoop.IsPlaying = true;
         try { SceneManager.LoadNow(entry); }
         catch (SceneLoadException ex)
@@ -317,12 +322,45 @@ public sealed class GameHost
 
     internal int FramesKeptForStats => stats.Count;
 
+    /// <summary>--stats: each scene's load is noted, and every frame's pieces are timed (unless a tool already watches them).</summary>
+    void WatchFrames()
+    {
+        SceneManager.SceneLoaded += _ =>
+        {
+            stats.Loaded();
+            loadedAt = Engine.Timing.Time.UnscaledTime;
+        };
+        if (FrameProbe.Current == null) FrameProbe.Current = causes = new FrameCauses();
+    }
+
+    /// <summary>With --stats, the file this environment variable names receives every frame's time (frame,ms).</summary>
+    public const string FrameLogVariable = "TRAINGAME_FRAME_LOG";
+
+    /// <summary>Seconds of play a scene has before its slow frames count against it: its first second.</summary>
+    public const double LoadSettleSeconds = 1;
+
+    /// <summary>
+    /// The longest real delta the frames right after a scene load are given. The frame that loads a scene and the
+    /// next, where its objects start, take far longer than a frame of play; their time would otherwise run the new
+    /// level's clocks (moving traps, tweens) ahead before its first frame is seen, by as much as the load took, so
+    /// where a trap stands when the player starts would depend on the machine.
+    /// </summary>
+    public const float AfterLoadDelta = 1f / 60f;
+    const int FramesHeldAfterLoad = 2;
+    int heldAfterLoad;
+
     public void RunFrame(float realDelta)
     {
+        if (heldAfterLoad > 0)
+        {
+            heldAfterLoad--;
+            realDelta = MathF.Min(realDelta, AfterLoadDelta);
+        }
         // Frames per second count from the first frame, not from start-up or opening the window.
         if (frames == 0) wall.Restart();
         var collections = GC.CollectionCount(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
+        causes?.BeginFrame();
         var t0 = Stopwatch.GetTimestamp();
         try { EngineLoop.RunFrame(realDelta); }
         catch (SceneLoadException ex)
@@ -336,7 +374,8 @@ public sealed class GameHost
         if (options.Stats)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            stats.Add(ms, bytes, rideWatch.Riding, GC.CollectionCount(0) != collections);
+            var settled = Engine.Timing.Time.UnscaledTime - loadedAt > LoadSettleSeconds;
+            stats.Add(ms, bytes, rideWatch.Riding, GC.CollectionCount(0) != collections, settled, causes);
         }
         frames++;
     }
@@ -350,8 +389,21 @@ public sealed class GameHost
     public int Finish(TextWriter stdout, TextWriter stderr)
     {
         wall.Stop();
+        if (causes != null && ReferenceEquals(FrameProbe.Current, causes)) FrameProbe.Current = null;
         PlayerInput.StopRecording();
-        if (options.Stats) stdout.WriteLine(stats.Summary(wall.Elapsed.TotalSeconds));
+        if (options.Stats)
+        {
+            stdout.WriteLine(stats.Summary(wall.Elapsed.TotalSeconds));
+            // A developer's aid for plotting a run: the per-frame times, written where the variable says.
+            if (Environment.GetEnvironmentVariable(FrameLogVariable) is { Length: > 0 } log)
+            {
+                try { using var w = new StreamWriter(log); stats.WriteFrames(w); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    stderr.WriteLine($"TrainGame: cannot write the frame log {LogText.Quote(log, 200)}: {ex.Message}");
+                }
+            }
+        }
         stdout.WriteLine(RunReport.ResultLine(frames));
         if (loadFailure != null)
         {

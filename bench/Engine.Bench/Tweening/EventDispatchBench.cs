@@ -6,7 +6,7 @@ using Engine.Tweening;
 namespace Engine.Bench.Tweening;
 
 /// <summary>
-/// One event dispatched to 30 listeners (each listener gets a fresh record, 30 small allocations), beside
+/// One event dispatched to 30 listeners (each listener gets its own copy of the record, a value), beside
 /// 30 direct delegate calls with one shared record.
 /// </summary>
 [MemoryDiagnoser]

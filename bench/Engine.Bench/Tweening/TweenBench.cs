@@ -9,7 +9,8 @@ namespace Engine.Bench.Tweening;
 /// <summary>
 /// One frame of 500 running tweens (moves, scales, local turns and value tweens with update callbacks,
 /// easings cycled through every curve), beside a plain loop that computes the same eased values for 500
-/// entries in an array and writes them to the same transforms and callbacks.
+/// entries in an array and writes them to the same transforms and callbacks. <see cref="Mix"/> runs the four
+/// kinds together, or 500 float tweens alone, or 500 position tweens alone, so each kind's cost is measured.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -32,6 +33,11 @@ public class TweenBench
         public Action<float> onUpdate = null!;
     }
 
+    public enum Kinds { Mixed, Float, Position }
+
+    [Params(Kinds.Mixed, Kinds.Float, Kinds.Position)]
+    public Kinds Mix;
+
     readonly Entry[] plain = new Entry[Count];
     float sink;
     float dt;
@@ -52,7 +58,7 @@ public class TweenBench
                 var ease = eases[n % eases.Length];
                 var time = 1f + (n % 7) * 0.25f;
                 var to = new Vector3(n % 5, 1 + n % 3, n % 11);
-                var kind = (Kind)k;
+                var kind = Mix switch { Kinds.Float => Kind.Value, Kinds.Position => Kind.Move, _ => (Kind)k };
                 var d = kind switch
                 {
                     Kind.Move => TweenEngine.Move(tweened, to, time),

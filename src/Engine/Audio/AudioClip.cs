@@ -16,7 +16,7 @@ public sealed class AudioClip
     AudioClip(string name, short[] samples, int sampleRate, int channels, string? path, string? problem)
     {
         Name = name;
-        Samples = samples;
+        this.samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
         FilePath = path;
@@ -25,8 +25,29 @@ public sealed class AudioClip
 
     public string Name { get; }
 
+    // A deferred clip makes its samples on first read: a run that never plays sound (headless) never pays for them.
+    short[]? samples;
+    readonly Func<short[]>? make;
+    readonly int deferredCount;
+    readonly object? gate;
+
     /// <summary>Interleaved 16-bit samples; empty for an OGG file (the back end decodes it) or a silent clip.</summary>
-    public short[] Samples { get; }
+    public short[] Samples => samples ?? MakeSamples();
+
+    short[] MakeSamples()
+    {
+        lock (gate!)
+        {
+            if (samples != null) return samples;
+            var made = make!();
+            if (made.Length != deferredCount)
+                throw new InvalidOperationException($"The sound '{Name}' made {made.Length} samples where it declared {deferredCount}.");
+            return samples = made;
+        }
+    }
+
+    /// <summary>False for a deferred clip whose samples are not made yet.</summary>
+    public bool SamplesReady => samples != null;
 
     public int SampleRate { get; }
     public int Channels { get; }
@@ -40,7 +61,10 @@ public sealed class AudioClip
     public bool IsSilent => Problem != null;
 
     /// <summary>Length in seconds at pitch 1 (an OGG clip's length is known to the back end only: 0 here).</summary>
-    public float Length => SampleRate > 0 && Channels > 0 ? Samples.Length / (float)(SampleRate * Channels) : 0f;
+    public float Length => SampleRate > 0 && Channels > 0 ? SampleCount / (float)(SampleRate * Channels) : 0f;
+
+    /// <summary>The number of samples, known without making a deferred clip's samples.</summary>
+    public int SampleCount => samples?.Length ?? deferredCount;
 
     /// <summary>Back-end data (device buffers); Engine code never reads it.</summary>
     public object? BackendData { get; set; }
@@ -49,9 +73,15 @@ public sealed class AudioClip
     public static AudioClip FromSamples(string name, ReadOnlySpan<float> samples, int sampleRate)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be positive.");
+        return new AudioClip(name, Pcm16(samples), sampleRate, 1, null, null);
+    }
+
+    /// <summary>Samples in [-1, 1] as 16-bit values; values outside are clipped.</summary>
+    public static short[] Pcm16(ReadOnlySpan<float> samples)
+    {
         var data = new short[samples.Length];
         for (var i = 0; i < samples.Length; i++) data[i] = (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-        return new AudioClip(name, data, sampleRate, 1, null, null);
+        return data;
     }
 
     /// <summary>A clip from 16-bit interleaved samples, kept as given.</summary>
@@ -60,6 +90,27 @@ public sealed class AudioClip
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be positive.");
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has one or two channels.");
         return new AudioClip(name, samples, sampleRate, channels, null, null);
+    }
+
+    AudioClip(string name, int sampleCount, int sampleRate, int channels, Func<short[]> make)
+        : this(name, null!, sampleRate, channels, null, null)
+    {
+        deferredCount = sampleCount;
+        this.make = make;
+        gate = new object();
+    }
+
+    /// <summary>
+    /// A clip of <paramref name="sampleCount"/> interleaved samples that <paramref name="make"/> makes on the first
+    /// read of <see cref="Samples"/> (once, on whichever thread asks first); its length is known before.
+    /// </summary>
+    public static AudioClip Deferred(string name, int sampleCount, int sampleRate, int channels, Func<short[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be positive.");
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has one or two channels.");
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        return new AudioClip(name, sampleCount, sampleRate, channels, make);
     }
 
     /// <summary>A clip that plays nothing, with the reason.</summary>

@@ -14,7 +14,7 @@ public sealed class Synth
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         SampleRate = sampleRate;
-        Buffer = new float[Math.Max(1, (int)(seconds * sampleRate))];
+        Buffer = new float[SampleCount(sampleRate, seconds)];
         noise = seed == 0 ? 1u : seed;
     }
 
@@ -157,6 +157,12 @@ public sealed class Synth
     }
 
     public AudioClip ToClip(string name) => AudioClip.FromSamples(name, Buffer, SampleRate);
+
+    /// <summary>The buffer as 16-bit samples (what a clip holds).</summary>
+    public short[] ToPcm16() => AudioClip.Pcm16(Buffer);
+
+    /// <summary>The length of the buffer a synth of <paramref name="seconds"/> at <paramref name="sampleRate"/> makes.</summary>
+    public static int SampleCount(int sampleRate, float seconds) => Math.Max(1, (int)(seconds * sampleRate));
 
     void Range(float start, float duration, out int a, out int b)
     {

@@ -26,6 +26,10 @@ public sealed class Transform : Component
     /// <summary>Grows whenever this transform's world pose may have changed (its own or an ancestor's change).</summary>
     public int Version => version;
 
+    /// <summary>Grows whenever any transform is changed: one read tells a cache of poses whether anything moved.</summary>
+    public static int Moves => moves;
+    static int moves;
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -210,6 +214,7 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
+        moves++;
         version++;
         if (dirty) { foreach (var c in children) c.MarkDirtyFromParent(); return; }
         dirty = true;

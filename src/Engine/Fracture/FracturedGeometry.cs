@@ -77,6 +77,7 @@ public sealed class FracturedGeometry : Behaviour
             so.AddComponent<MeshRenderer>().sharedMaterials = (Material?[])materials.Clone();
             var body = so.AddComponent<Rigidbody>();
             body.mass = pieceMass;
+            body.interpolation = RigidbodyInterpolation.Interpolate;
             so.AddComponent<ConvexCollider>().points.AddRange(p.Corners);
         }
         generatedPieces = root;

@@ -45,7 +45,40 @@ public sealed class ConvexCollider : Collider
         }
     }
 
+    // Hulls already built, by their points and scale: a level of breakable crates makes the same pieces' hulls
+    // dozens of times, and working out a hull's mass and support costs far more than a copy sharing its points.
+    static readonly Dictionary<int, List<(Vector3[] Points, Vector3 Scale, PointCloudShape Shape)>> hulls = new();
+
+    /// <summary>Forgets the built hulls (engine reset).</summary>
+    internal static void ForgetHulls() => hulls.Clear();
+
     internal override RigidBodyShape BuildShape(Vector3 scale)
+    {
+        if (points.Count == 0) return BuildHull(scale);
+        var hash = new HashCode();
+        hash.Add(scale);
+        foreach (var p in points) hash.Add(p);
+        var key = hash.ToHashCode();
+        if (hulls.TryGetValue(key, out var same))
+            foreach (var h in same)
+                if (h.Scale == scale && SamePoints(h.Points)) return h.Shape.Clone();
+        var built = BuildHull(scale);
+        if (built is PointCloudShape cloud)
+        {
+            if (same == null) hulls[key] = same = new(1);
+            same.Add((points.ToArray(), scale, cloud));
+        }
+        return built;
+    }
+
+    bool SamePoints(Vector3[] other)
+    {
+        if (other.Length != points.Count) return false;
+        for (var i = 0; i < other.Length; i++) if (other[i] != points[i]) return false;
+        return true;
+    }
+
+    RigidBodyShape BuildHull(Vector3 scale)
     {
         var pts = DistinctPoints();
         if (pts.Count >= 4)

@@ -41,6 +41,13 @@ public static class Physics
     public static bool queriesHitTriggers = true;
 
     /// <summary>
+    /// Queries see transforms where code has put them: when any transform moved since the last step or sync, a
+    /// query runs <see cref="SyncTransforms"/> first (on by default). Turn off only where many queries between
+    /// many moves cost too much; then queries see the last step's poses until synced by hand.
+    /// </summary>
+    public static bool autoSyncTransforms = true;
+
+    /// <summary>
     /// The fastest that overlapping bodies are pushed apart, in units per second (default 2): bodies spawned
     /// inside each other part gently. Infinity leaves Jitter2's own push (a fifth of the depth per substep,
     /// many units a second for a deep overlap).
@@ -115,6 +122,7 @@ public static class Physics
     {
         Array.Fill(layerMasks, uint.MaxValue);
         queriesHitTriggers = true;
+        autoSyncTransforms = true;
         Multithreaded = false;
         separationSpeed = DefaultMaxSeparationSpeed;
         rolling = DefaultRollingResistance;
@@ -190,6 +198,12 @@ public static class Physics
         PhysicsWorld.SyncTransforms();
     }
 
+    /// <summary>
+    /// Compiles the physics library's contact code ahead of play (once per process, in a scratch world), so the
+    /// first contact of a level costs what every later one does. A host calls it before its first level.
+    /// </summary>
+    public static void WarmUp() => PhysicsWorld.WarmUp();
+
     static bool Accept(ColliderState? c, int layerMask, bool triggers) =>
         c != null && c.Enabled && (!c.IsTrigger || triggers) && (layerMask & (1 << c.Owner.Layer)) != 0;
 
@@ -209,6 +223,7 @@ public static class Physics
     static int Overlap(Vector3 position, float radius, Collider[]? results, int layerMask)
     {
         if (!(radius >= 0)) return 0;
+        PhysicsWorld.SyncBeforeQuery();
         var any = results == null;
         var world = PhysicsWorld.World;
         candidates.Clear();
@@ -341,6 +356,7 @@ public static class Physics
         dir = default;
         var len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        PhysicsWorld.SyncBeforeQuery();
         dir = direction / len;
         rayMask = layerMask;
         rayTriggers = queriesHitTriggers;

@@ -45,6 +45,10 @@ internal sealed class PhysicsBody
     public ForceSums Forces;
     /// <summary>A kinematic body's target from <see cref="Rigidbody.MovePosition"/>, taken at the next step.</summary>
     public bool HasMovePosition, HasMoveRotation;
+    /// <summary>A dynamic body's pose before and after its last step, drawn between when it interpolates.</summary>
+    public Vector3 PreviousPosition, SteppedPosition;
+    public Quaternion PreviousRotation = Quaternion.Identity, SteppedRotation = Quaternion.Identity;
+    public bool HasStepPoses;
     public Vector3 MovePosition;
     public Quaternion MoveRotation = Quaternion.Identity;
     /// <summary>Dynamic since moments ago: deep overlaps with other dynamic bodies are parted by the world.</summary>

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -44,10 +45,51 @@ internal static partial class PhysicsWorld
         return ((long)lo << 32) | (uint)hi;
     }
 
-    static readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> probePair = ProbePair;
+    static readonly List<IDynamicTreeProxy> probeCandidates = new(64);
 
-    /// <summary>Tests the pairs Jitter2 leaves alone at the poses the step reached (any thread).</summary>
-    static void ProbePairs() => World.DynamicTree.EnumerateOverlaps(probePair, Physics.Multithreaded);
+    /// <summary>
+    /// Tests the pairs Jitter2 leaves alone at the poses the step reached. Every such pair has a side that is a
+    /// trigger or on a kinematic or code-moved body (<see cref="Probes"/>), so only those sides ask the tree for what
+    /// they touch: a heap of dynamic bodies, whose pairs Jitter2 handles, costs nothing here. A pair with two such
+    /// sides is tested from the one made first.
+    /// </summary>
+    static void ProbePairs()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            var moves = MovesItself(pb);
+            var cols = pb.Colliders;
+            for (var k = 0; k < cols.Count; k++)
+            {
+                var c = cols[k];
+                if (c.Shape is not { } shape || !c.Enabled || !(moves || c.IsTrigger)) continue;
+                probeCandidates.Clear();
+                var sink = new CandidateSink(probeCandidates);
+                World.DynamicTree.Query(ref sink, shape.WorldBoundingBox);
+                for (var n = 0; n < probeCandidates.Count; n++)
+                {
+                    var other = probeCandidates[n];
+                    if (ReferenceEquals(other, shape)) continue;
+                    if (ColliderOf(other) is { } oc && oc.Id < c.Id && Probes(oc)) continue;
+                    ProbePair(shape, other);
+                }
+            }
+        }
+        probeCandidates.Clear();
+    }
+
+    /// <summary>A kinematic body or a static one code has moved: Jitter2 makes no contacts of its pairs with the still world.</summary>
+    static bool MovesItself(PhysicsBody pb) => pb.Body.MotionType != MotionType.Dynamic && !pb.Fixed;
+
+    static bool Probes(ColliderState c) => c.Shape != null && c.Enabled && c.Body != null && (c.IsTrigger || MovesItself(c.Body));
+
+    readonly struct CandidateSink : ISink<IDynamicTreeProxy>
+    {
+        readonly List<IDynamicTreeProxy> list;
+        public CandidateSink(List<IDynamicTreeProxy> list) => this.list = list;
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
 
     static void ProbePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {

@@ -60,6 +60,9 @@ internal static partial class PhysicsWorld
             ref var data = ref pb.Body.Data;
             if (t.Parent == null) t.SetLocalPositionAndRotation(data.Position, data.Orientation);
             else t.SetPositionAndRotation(data.Position, data.Orientation);
+            pb.SteppedPosition = data.Position;
+            pb.SteppedRotation = data.Orientation;
+            pb.HasStepPoses = true;
         }
         var v = t.Version;
         pb.SyncedVersion = v;

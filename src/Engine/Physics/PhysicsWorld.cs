@@ -43,6 +43,8 @@ internal static partial class PhysicsWorld
             foreach (var c in pb.Colliders) { c.Body = null; c.Shape = null; c.Enabled = false; c.Collider.sim = null; }
         }
         bodies.Clear();
+        presented.Clear();
+        ConvexCollider.ForgetHulls();
         nextSerial = 0;
         nextOrder = 0;
         shapes.Clear();
@@ -58,6 +60,7 @@ internal static partial class PhysicsWorld
         dispatching = false;
         verifyContacts = false;
         StepIndex = 0;
+        syncedMoves = Transform.Moves;
         ClearQueryPoses();
         World.Dispose();
         Physics.ResetSettings();
@@ -88,6 +91,8 @@ internal static partial class PhysicsWorld
         ProbePairs();
         Runtime.FrameProbe.Mark("Physics pairs");
         PostStep();
+        // The step's own write-back is what the world already holds: only moves made after it need a sync.
+        syncedMoves = Transform.Moves;
         ProcessPairs();
         Runtime.FrameProbe.Mark("Physics contacts");
         Dispatch();
@@ -107,6 +112,7 @@ internal static partial class PhysicsWorld
             else
             {
                 if (t.Version != pb.SyncedVersion) pb.TeleportToTransform();
+                NoteStepStart(pb);
                 ApplyForces(pb, rb, dt);
                 pb.ApplyDamping(rb, dt);
                 pb.ApplySleep();
@@ -144,8 +150,21 @@ internal static partial class PhysicsWorld
     /// jump as they would at the step. Kinematic and code-moved colliders keep their simulated pose, so the
     /// next step still drives them (and pushes) as if no sync had happened; queries see them at their target.
     /// </summary>
+    static int syncedMoves;
+
+    /// <summary>A pose queries should see changed without a transform moving (a kinematic body's MovePosition).</summary>
+    internal static void PosesMoved() => syncedMoves = Transform.Moves - 1;
+
+    /// <summary>Before a query: syncs when a transform moved since the last step or sync (unless turned off).</summary>
+    internal static void SyncBeforeQuery()
+    {
+        if (!Physics.autoSyncTransforms || Transform.Moves == syncedMoves || bodies.Count == 0) return;
+        SyncTransforms();
+    }
+
     internal static void SyncTransforms()
     {
+        syncedMoves = Transform.Moves;
         for (var i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];

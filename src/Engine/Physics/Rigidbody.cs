@@ -29,6 +29,8 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Linear drag per second (0: none).</summary>
     public float drag;
+    /// <summary>Drawn between steps (dynamic bodies): what players watch fly should interpolate.</summary>
+    public RigidbodyInterpolation interpolation;
     /// <summary>Angular drag per second.</summary>
     public float angularDrag = 0.05f;
 
@@ -180,6 +182,7 @@ public sealed class Rigidbody : Behaviour
         if (body == null || !kinematic) { position = target; return; }
         body.MovePosition = target;
         body.HasMovePosition = true;
+        PhysicsWorld.PosesMoved();
     }
 
     public void MoveRotation(Quaternion target)
@@ -187,6 +190,7 @@ public sealed class Rigidbody : Behaviour
         if (body == null || !kinematic) { rotation = target; return; }
         body.MoveRotation = Quaternion.Normalize(target);
         body.HasMoveRotation = true;
+        PhysicsWorld.PosesMoved();
     }
 
     internal Vector3 ApplyInverseInertia(Vector3 torque)

@@ -4,9 +4,12 @@ using System.Reflection;
 namespace Engine.SceneData;
 
 /// <summary>
-/// A public field or settable property that scene files set by its declared name. Members of classes are read
-/// and written through compiled delegates (loads and clones set thousands of them); members of structs go
-/// through reflection, which writes into the boxed copy.
+/// A public field or settable property that scene files set by its declared name. A member is resolved once per
+/// process (its slot lives in the type's cached shape). Members of classes are read and written through
+/// reflection for their first <see cref="CompileAfter"/> uses, then through compiled delegates: compiling costs
+/// far more than a use, and most members are set a handful of times in a level's load, while the busy ones
+/// (loads and clones set thousands) soon pay it back. Members of structs always go through reflection, which
+/// writes into the boxed copy.
 /// </summary>
 internal sealed class MemberSlot
 {
@@ -15,6 +18,10 @@ internal sealed class MemberSlot
     byte[]? utf8Name;
     Func<object, object?>? getter;
     Action<object, object?>? setter;
+    int gets, sets;
+
+    /// <summary>Uses of a member through reflection before its delegate is compiled.</summary>
+    public const int CompileAfter = 32;
 
     public MemberSlot(FieldInfo f)
     {
@@ -36,9 +43,23 @@ internal sealed class MemberSlot
     public Type Type { get; }
     public TypeShape Shape => shape ??= TypeShape.Of(Type);
 
-    public object? Get(object owner) => (getter ??= MakeGetter())(owner);
+    public object? Get(object owner)
+    {
+        if (getter != null) return getter(owner);
+        if (++gets > CompileAfter) return (getter = MakeGetter())(owner);
+        return member is FieldInfo f ? f.GetValue(owner) : ((PropertyInfo)member).GetValue(owner);
+    }
 
-    public void Set(object owner, object? value) => (setter ??= MakeSetter())(owner, value);
+    public void Set(object owner, object? value)
+    {
+        if (setter != null) { setter(owner, value); return; }
+        if (++sets > CompileAfter) { (setter = MakeSetter())(owner, value); return; }
+        // Reflection would write a value type's default for null; the compiled setter fails, and so does this.
+        if (value == null && Type.IsValueType && Nullable.GetUnderlyingType(Type) == null)
+            throw new NullReferenceException($"{Name} ({Type.Name}) cannot be set to null.");
+        if (member is FieldInfo f) f.SetValue(owner, value);
+        else ((PropertyInfo)member).SetValue(owner, value);
+    }
 
     Func<object, object?> MakeGetter()
     {

@@ -105,5 +105,8 @@ public static class Time
 
     internal static void AdvanceFixedTime() => FixedTime += FixedDeltaTime;
 
+    /// <summary>How far the frame is into the next fixed step (0 just after one, towards 1 just before the next).</summary>
+    public static float FixedStepFraction => FixedDeltaTime > 0 ? (float)Math.Clamp(accumulator / FixedDeltaTime, 0, 1) : 0f;
+
     internal static void MarkLevelLoaded() => levelLoadTime = TimeSinceStart;
 }

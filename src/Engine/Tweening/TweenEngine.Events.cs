@@ -65,26 +65,43 @@ public static partial class TweenEngine
         if ((uint)eventId >= EventIdCount) return;
         var top = listenerTop[eventId];
         var first = eventId * ListenersPerEvent;
-        for (var i = 0; i < top; i++)
+        // The calls run in a loop of their own without a handler inside it (a handler per call keeps the loop's
+        // values out of registers); a throw is caught here and the loop goes on after the listener that threw.
+        var at = 0;
+        while (at < top)
         {
-            ref var slot = ref listeners[first + i];
-            var o = slot.owner;
-            var cb = slot.callback;
-            if (cb == null) continue;
-            if (o == null || !o.IsAlive)
-            {
-                slot = default;
-                continue;
-            }
-            try { cb(new EventRecord(eventId, data)); }
+            try { CallListeners(eventId, data, first, top, ref at); }
             catch (Exception ex)
             {
-                Log.Error($"A listener of event {eventId} on '{o.Name}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                var name = listeners[first + at].owner?.Name ?? "?";
+                Log.Error($"A listener of event {eventId} on '{name}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                at++;
             }
         }
         var t = listenerTop[eventId];
         while (t > 0 && listeners[first + t - 1].callback == null) t--;
         listenerTop[eventId] = t;
+    }
+
+    /// <summary>Calls the live listeners from slot <paramref name="at"/> on; <paramref name="at"/> names the one being called, and ends at <paramref name="top"/>.</summary>
+    static void CallListeners(int eventId, object? data, int first, int top, ref int at)
+    {
+        var slots = listeners;
+        for (var i = at; i < top; i++)
+        {
+            ref var slot = ref slots[first + i];
+            var cb = slot.callback;
+            if (cb == null) continue;
+            var o = slot.owner;
+            if (o == null || !o.IsAlive)
+            {
+                slot = default;
+                continue;
+            }
+            at = i;
+            cb(new EventRecord(eventId, data));
+        }
+        at = top;
     }
 
     /// <summary>Listeners registered for the event whose owners are alive.</summary>

@@ -151,6 +151,7 @@ public static partial class TweenEngine
     {
         var p = pool;
         var currentPass = pass;
+        var probe = Runtime.FrameProbe.Current;
         for (var i = from; i <= highest; i++)
         {
             var t = p[i];
@@ -166,7 +167,7 @@ public static partial class TweenEngine
             cursorCounter = t.counter;
             var owner = t.setup.owner;
             Step(t, dt);
-            Runtime.FrameProbe.Mark("Tween", owner);
+            probe?.After("Tween", owner);
         }
     }
 

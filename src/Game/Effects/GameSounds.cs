@@ -7,8 +7,10 @@ namespace Game.Effects;
 /// <summary>
 /// The game's sounds, synthesised by <see cref="Synth"/> (no sound files) and registered by name for scenes
 /// and code: short, soft blips, chimes, thuds and crunches at set loudness (see <see cref="EventLoudness"/>), and a
-/// light music loop well under them. Each clip is made on first use (<see cref="Prepare"/> makes them all at start-up).
-/// <see cref="Play"/> varies the pitch a little; quick boardings step it up.
+/// light music loop well under them. <see cref="Sounds"/> holds one row per sound. A clip's length is known
+/// at once, but its samples are synthesised once per process, on first read: a headless run, which plays
+/// nothing, never synthesises, and a window has <see cref="Prepare"/> make them all on a worker thread at
+/// start-up, so no level load waits for them. <see cref="Play"/> varies the pitch a little; quick boardings step it up.
 /// </summary>
 public static class GameSounds
 {
@@ -29,9 +31,45 @@ public static class GameSounds
     public const string Go = "Sfx/Go";
     public const string Music = "Music/Loop";
 
-    public static readonly string[] All = { Board, CabinAdded, Hit, Shatter, Split, Patter, Win, Fail, Click, Crash, Star, Go, Music };
-
     const int Rate = 44100;
+    const int MusicRate = 22050;
+    const float MusicSeconds = 60f / 96f * 4f * 8f;
+
+    /// <summary>One sound: its name, rate, length and seed, and what plays in it (loudness set last).</summary>
+    public sealed record Sound(string Name, int SampleRate, float Seconds, uint Seed, Action<Synth> Compose)
+    {
+        // Synthesised at most once per process, whatever the resets: the samples depend on this row alone.
+        readonly Lazy<short[]> samples = new(() =>
+        {
+            var s = new Synth(SampleRate, Seconds, Seed);
+            Compose(s);
+            return s.ToPcm16();
+        });
+
+        public int SampleCount => Synth.SampleCount(SampleRate, Seconds);
+
+        public short[] Samples => samples.Value;
+
+        public AudioClip Clip() => AudioClip.Deferred(Name, SampleCount, SampleRate, 1, () => samples.Value);
+    }
+
+    /// <summary>Every sound, one row each.</summary>
+    public static readonly Sound[] Sounds =
+    {
+        new(Board, Rate, 0.12f, 1, ComposeBoard),
+        new(CabinAdded, Rate, 0.7f, 1, ComposeCabinAdded),
+        new(Hit, Rate, 0.32f, 7, ComposeHit),
+        new(Shatter, Rate, 0.5f, 11, ComposeShatter),
+        new(Split, Rate, 0.36f, 23, ComposeSplit),
+        new(Patter, Rate, 0.06f, 5, ComposePatter),
+        new(Win, Rate, 1.5f, 1, ComposeWin),
+        new(Fail, Rate, 1.2f, 1, ComposeFail),
+        new(Click, Rate, 0.035f, 3, ComposeClick),
+        new(Crash, Rate, 0.8f, 19, ComposeCrash),
+        new(Star, Rate, 0.6f, 1, ComposeStar),
+        new(Go, Rate, 0.22f, 1, ComposeGo),
+        new(Music, MusicRate, MusicSeconds, 17, ComposeMusic),
+    };
 
     // How loud each kind is heard (RMS of its loudest 50 ms, dBFS): the events a player must notice, the
     // frequent small answers a little under them, and the music well under everything.
@@ -39,8 +77,6 @@ public static class GameSounds
     public const float SmallLoudness = -19f;
     public const float TinyLoudness = -22f;
     public const float MusicLoudness = -27f;
-    const int MusicRate = 22050;
-
     /// <summary>Boardings closer than this (unscaled seconds) raise the blip's pitch a step.</summary>
     public const float BoardRepeatWindow = 0.6f;
     /// <summary>The steps quick boardings climb, in semitones: a major pentatonic up to the octave, where it stays.</summary>
@@ -51,19 +87,7 @@ public static class GameSounds
 
     public static void Register()
     {
-        AudioClips.Register(Board, MakeBoard);
-        AudioClips.Register(CabinAdded, MakeCabinAdded);
-        AudioClips.Register(Hit, MakeHit);
-        AudioClips.Register(Shatter, MakeShatter);
-        AudioClips.Register(Split, MakeSplit);
-        AudioClips.Register(Patter, MakePatter);
-        AudioClips.Register(Win, MakeWin);
-        AudioClips.Register(Fail, MakeFail);
-        AudioClips.Register(Click, MakeClick);
-        AudioClips.Register(Crash, MakeCrash);
-        AudioClips.Register(Star, MakeStar);
-        AudioClips.Register(Go, MakeGo);
-        AudioClips.Register(Music, MakeMusic);
+        foreach (var sound in Sounds) AudioClips.Register(sound.Name, sound.Clip);
     }
 
     /// <summary>The boarding blip starts low again (the game's module row calls it on an engine reset).</summary>
@@ -73,11 +97,15 @@ public static class GameSounds
         boardStep = 0;
     }
 
-    /// <summary>Makes every clip and the game-wide player now, so the first play of each costs nothing.</summary>
+    /// <summary>
+    /// Makes every clip and the game-wide player now, and synthesises the samples on a worker thread, so neither a
+    /// level load nor the first play of a sound waits for them (a play before they are ready waits for that one only).
+    /// </summary>
     public static void Prepare()
     {
-        foreach (var name in All) AudioClips.TryGet(name, out _);
+        foreach (var sound in Sounds) AudioClips.TryGet(sound.Name, out _);
         _ = Audio.instance;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { foreach (var sound in Sounds) _ = sound.Samples; }, null);
     }
 
     /// <summary>
@@ -122,23 +150,19 @@ public static class GameSounds
 
     // ---- the sounds ----
 
-    static AudioClip MakeBoard()
+    static void ComposeBoard(Synth s)
     {
-        var s = new Synth(Rate, 0.12f);
         s.Note(0f, 0.11f, 660f, 990f, Waveform.Sine, 1f, 0.004f, 0.07f);
         s.Note(0f, 0.08f, 1320f, 1980f, Waveform.Sine, 0.2f, 0.004f, 0.04f);
         s.NormalizeLoudness(SmallLoudness);
-        return s.ToClip(Board);
     }
 
-    static AudioClip MakeCabinAdded()
+    static void ComposeCabinAdded(Synth s)
     {
-        var s = new Synth(Rate, 0.7f);
         Bell(s, 0f, 1318.5f, 1f);
         Bell(s, 0.08f, 1975.5f, 0.8f);
         s.FadeOut(0.05f);
         s.NormalizeLoudness(EventLoudness);
-        return s.ToClip(CabinAdded);
     }
 
     static void Bell(Synth s, float at, float hz, float amp)
@@ -148,52 +172,43 @@ public static class GameSounds
         s.Note(at, 0.15f, hz * 5.4f, hz * 5.4f, Waveform.Sine, amp * 0.06f, 0.001f, 0.08f);
     }
 
-    static AudioClip MakeHit()
+    static void ComposeHit(Synth s)
     {
-        var s = new Synth(Rate, 0.32f, seed: 7);
         s.Note(0f, 0.3f, 150f, 48f, Waveform.Sine, 1f, 0.003f, 0.22f);
         s.Note(0f, 0.07f, 1f, 1f, Waveform.Noise, 0.45f, 0.001f, 0.05f);
         s.LowPass(1100f);
         s.FadeOut(0.03f);
         s.NormalizeLoudness(EventLoudness);
-        return s.ToClip(Hit);
     }
 
-    static AudioClip MakeCrash()
+    static void ComposeCrash(Synth s)
     {
         // A hit's thud, lower and twice as long: the same family, plainly worse.
-        var s = new Synth(Rate, 0.8f, seed: 19);
         s.Note(0f, 0.6f, 130f, 60f, Waveform.Sine, 1f, 0.003f, 0.4f);
         s.Note(0f, 0.07f, 1f, 1f, Waveform.Noise, 0.45f, 0.001f, 0.05f);
         s.LowPass(1100f);
         s.FadeOut(0.05f);
         s.NormalizeLoudness(EventLoudness);
-        return s.ToClip(Crash);
     }
 
-    static AudioClip MakeStar()
+    static void ComposeStar(Synth s)
     {
-        var s = new Synth(Rate, 0.6f);
         Bell(s, 0f, 1046.5f, 1f);
         s.Note(0f, 0.05f, 2093f, 3136f, Waveform.Sine, 0.25f, 0.002f, 0.04f);
         s.FadeOut(0.05f);
         s.NormalizeLoudness(SmallLoudness);
-        return s.ToClip(Star);
     }
 
-    static AudioClip MakeGo()
+    static void ComposeGo(Synth s)
     {
-        var s = new Synth(Rate, 0.22f);
         s.Note(0f, 0.2f, 440f, 880f, Waveform.Triangle, 0.8f, 0.004f, 0.12f);
         s.Note(0.05f, 0.15f, 880f, 1320f, Waveform.Sine, 0.35f, 0.004f, 0.1f);
         s.FadeOut(0.03f);
         s.NormalizeLoudness(SmallLoudness);
-        return s.ToClip(Go);
     }
 
-    static AudioClip MakeShatter()
+    static void ComposeShatter(Synth s)
     {
-        var s = new Synth(Rate, 0.5f, seed: 11);
         float[] at = { 0f, 0.03f, 0.055f, 0.09f, 0.13f, 0.18f, 0.24f };
         for (var k = 0; k < at.Length; k++)
         {
@@ -208,12 +223,10 @@ public static class GameSounds
         s.LowPass(7000f);
         s.FadeOut(0.05f);
         s.NormalizeLoudness(EventLoudness);
-        return s.ToClip(Shatter);
     }
 
-    static AudioClip MakeSplit()
+    static void ComposeSplit(Synth s)
     {
-        var s = new Synth(Rate, 0.36f, seed: 23);
         s.Note(0f, 0.34f, 1f, 1f, Waveform.Noise, 0.8f, 0.002f, 0.22f);
         s.LowPass(2400f);
         s.Note(0f, 0.34f, 340f, 90f, Waveform.SoftSquare, 0.45f, 0.002f, 0.25f);
@@ -221,22 +234,18 @@ public static class GameSounds
         s.HighPass(70f);
         s.FadeOut(0.03f);
         s.NormalizeLoudness(EventLoudness);
-        return s.ToClip(Split);
     }
 
-    static AudioClip MakePatter()
+    static void ComposePatter(Synth s)
     {
-        var s = new Synth(Rate, 0.06f, seed: 5);
         s.Note(0f, 0.055f, 900f, 650f, Waveform.Triangle, 1f, 0.002f, 0.035f);
         s.Note(0f, 0.015f, 1f, 1f, Waveform.Noise, 0.2f, 0.0005f, 0.008f);
         s.LowPass(4200f);
         s.NormalizeLoudness(TinyLoudness);
-        return s.ToClip(Patter);
     }
 
-    static AudioClip MakeWin()
+    static void ComposeWin(Synth s)
     {
-        var s = new Synth(Rate, 1.5f);
         float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
         for (var i = 0; i < notes.Length; i++)
         {
@@ -250,12 +259,10 @@ public static class GameSounds
         s.Echo(0.12f, 0.22f);
         s.FadeOut(0.15f);
         s.NormalizeLoudness(EventLoudness);
-        return s.ToClip(Win);
     }
 
-    static AudioClip MakeFail()
+    static void ComposeFail(Synth s)
     {
-        var s = new Synth(Rate, 1.2f);
         s.Note(0f, 0.28f, 392f, 370f, Waveform.Triangle, 0.7f, 0.01f, 0.5f);
         s.Note(0f, 0.28f, 392f, 370f, Waveform.SoftSquare, 0.12f, 0.01f, 0.4f);
         s.Note(0.3f, 0.28f, 349.2f, 330f, Waveform.Triangle, 0.7f, 0.01f, 0.5f);
@@ -265,25 +272,21 @@ public static class GameSounds
         s.LowPass(1800f);
         s.FadeOut(0.08f);
         s.NormalizeLoudness(EventLoudness);
-        return s.ToClip(Fail);
     }
 
-    static AudioClip MakeClick()
+    static void ComposeClick(Synth s)
     {
-        var s = new Synth(Rate, 0.035f, seed: 3);
         s.Note(0f, 0.03f, 1800f, 1200f, Waveform.Sine, 1f, 0.001f, 0.02f);
         s.Note(0f, 0.006f, 1f, 1f, Waveform.Noise, 0.15f, 0.0005f, 0.004f);
         s.NormalizeLoudness(TinyLoudness);
-        return s.ToClip(Click);
     }
 
     /// <summary>Eight bars at 96 beats a minute (C, Am, F, G twice): a soft pad, a plucked bass, a light arpeggio, quiet off-beat ticks. Loops seamlessly.</summary>
-    static AudioClip MakeMusic()
+    static void ComposeMusic(Synth s)
     {
         const float beat = 60f / 96f;
         const float bar = beat * 4f;
-        var s = new Synth(MusicRate, bar * 8f, seed: 17);
-        var ticks = new Synth(MusicRate, bar * 8f, seed: 29);
+        var ticks = new Synth(MusicRate, MusicSeconds, seed: 29);
         // Chord tones as semitones above C4 (261.63 Hz).
         int[][] chords = { new[] { 0, 4, 7 }, new[] { -3, 0, 4 }, new[] { -7, -3, 0 }, new[] { -5, -1, 2 } };
         int[] arp = { 0, 1, 2, 1, 0, 1, 2, 1 };
@@ -306,7 +309,6 @@ public static class GameSounds
         s.Echo(beat * 0.75f, 0.25f, wrap: true);
         s.LowPass(6000f, wrap: true);
         s.NormalizeLoudness(MusicLoudness, 0.3f);
-        return s.ToClip(Music);
     }
 
     static float Hz(int semitonesFromC4) => 261.63f * MathF.Pow(2f, semitonesFromC4 / 12f);

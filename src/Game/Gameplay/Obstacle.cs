@@ -123,6 +123,7 @@ public sealed class Obstacle : Behaviour, IRoadThing
         body.Enabled = true;
         body.useGravity = true;
         body.isKinematic = false;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
         GameUtil.UnFreeze(body);
         var side = GameUtil.RandomBool() ? -Vector3.UnitX : Vector3.UnitX;
         body.velocity = (side + Vector3.UnitY + Vector3.UnitZ) * KnockSpeed;

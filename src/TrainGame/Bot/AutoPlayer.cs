@@ -19,10 +19,14 @@ namespace TrainGame.Bot;
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
-    /// <summary>Frames the start screen shows before the first tap.</summary>
-    public int StartDelay { get; init; } = 20;
-    /// <summary>Frames the end screen shows before its button is clicked.</summary>
-    public int ButtonDelay { get; init; } = 90;
+    // Waits are in seconds of game time, not frames: at another frame rate the bot taps at the same moment, so
+    // the moving traps stand where they stood (a count of frames would start a 144 fps run 0.2 s sooner).
+    /// <summary>Seconds the start screen shows before the first tap.</summary>
+    public float StartDelay { get; init; } = 20 / 60f;
+    /// <summary>Seconds the end screen shows before its button is clicked.</summary>
+    public float ButtonDelay { get; init; } = 90 / 60f;
+    // Sums of frame deltas land a hair off a multiple of the frame: a wait of 20 sixtieths ends on frame 20.
+    const float WaitTolerance = 1e-4f;
     /// <summary>Click the end screen's button (next after a win, retry after a fail).</summary>
     public bool PressButtons { get; init; }
     /// <summary>
@@ -40,7 +44,8 @@ public sealed class AutoPlayer : IInputSource
     readonly List<Button> buttons = new();
     Scene? scene;
     CheckFirstInput? starter;
-    int sceneFrames, endedFrames, tapFrames;
+    float sceneSeconds, endedSeconds;
+    int tapFrames;
     Vector2 pointer;
     bool held, failed;
 
@@ -81,13 +86,14 @@ public sealed class AutoPlayer : IInputSource
         if (!ReferenceEquals(active, scene))
         {
             scene = active;
-            sceneFrames = endedFrames = tapFrames = 0;
+            sceneSeconds = endedSeconds = 0;
+            tapFrames = 0;
             held = false;
             starters.Clear();
             SceneManager.FindObjectsOfType(starters);
             starter = starters.Count > 0 ? starters[0] : null;
         }
-        sceneFrames++;
+        sceneSeconds += Engine.Timing.Time.UnscaledDeltaTime;
 
         if (tapFrames > 0)
         {
@@ -97,14 +103,14 @@ public sealed class AutoPlayer : IInputSource
         }
         if (RunReport.Ended)
         {
-            endedFrames++;
+            endedSeconds += Engine.Timing.Time.UnscaledDeltaTime;
             held = false;
             if (PressButtons) ClickEndButton(size);
             return;
         }
         if (starter != null && starter.IsAlive && starter.Enabled)
         {
-            if (sceneFrames >= StartDelay) Tap(StartPoint(size));
+            if (sceneSeconds + WaitTolerance >= StartDelay) Tap(StartPoint(size));
             return;
         }
         if (!view.Steering)
@@ -174,7 +180,7 @@ public sealed class AutoPlayer : IInputSource
 
     void ClickEndButton(Vector2 size)
     {
-        if (endedFrames < ButtonDelay) return;
+        if (endedSeconds + WaitTolerance < ButtonDelay) return;
         buttons.Clear();
         SceneManager.FindObjectsOfType(buttons);
         foreach (var b in buttons)
@@ -186,7 +192,7 @@ public sealed class AutoPlayer : IInputSource
             if (at.X < 0 || at.Y < 0 || at.X > size.X || at.Y > size.Y) continue;
             Tap(at);
             // Not again until this click has had its effect (a new scene starts the count over).
-            endedFrames = -ButtonDelay;
+            endedSeconds = -ButtonDelay;
             return;
         }
     }

@@ -95,4 +95,32 @@ public class ConvexColliderTests : PhysicsTestBase
         Assert.True(Phys.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out hit, 20));
         Assert.InRange(hit.point.Y, 1.99f, 2.01f);
     }
+
+    /// <summary>
+    /// Hulls of the same points (a level's many crates break into the same pieces) are built once and copied: the
+    /// copies fall and turn exactly as the first, and a collider whose points change gets a hull of its own.
+    /// </summary>
+    [Fact]
+    public void HullsOfTheSamePointsAreSharedAndAChangedOneIsItsOwn()
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var tilted = UnitCorners.Select(p => p + new Vector3(p.Y * 0.4f, 0, 0)).ToArray();
+        var a = Hull("a", new Vector3(-5, 2, 0), tilted);
+        var b = Hull("b", new Vector3(5, 2, 0), tilted);
+        Body(a);
+        Body(b);
+        Steps(80);
+        Assert.Equal(a.Transform.Position + new Vector3(10, 0, 0), b.Transform.Position, new Vec3Comparer(1e-5f));
+        Assert.True(Quaternion.Dot(a.Transform.Rotation, b.Transform.Rotation) > 1 - 1e-6f);
+
+        var c = Hull("c", new Vector3(0, 0, 10), UnitCorners);
+        Steps(1);
+        c.points.Clear();
+        c.points.AddRange(UnitCorners.Select(p => p * new Vector3(1, 3, 1)));
+        c.MarkPointsChanged();
+        Steps(1);
+        Assert.True(Phys.Raycast(new Vector3(0.5f, 10, 10.5f), -Vector3.UnitY, out var hit, 20));
+        Assert.Same(c, hit.collider);
+        Assert.Equal(3f, hit.point.Y, 3);
+    }
 }

@@ -188,11 +188,16 @@ public class QueryTests : PhysicsTestBase
         Assert.Equal(7f, hit.distance, 3);
     }
 
-    public static TheoryData<string> Movers => new() { "kinematic body", "kinematic MovePosition", "collider moved every frame", "static moved once" };
+    public static TheoryData<string, bool> Movers => new()
+    {
+        { "kinematic body", true }, { "kinematic MovePosition", true }, { "collider moved every frame", true }, { "static moved once", true },
+        { "kinematic body", false }, { "kinematic MovePosition", false }, { "collider moved every frame", false }, { "static moved once", false },
+    };
 
+    /// <summary>Queries see this frame's poses, synced by hand or (by default) on their own before the query.</summary>
     [Theory]
     [MemberData(nameof(Movers))]
-    public void SyncTransformsShowsQueriesThisFramesPose(string kind)
+    public void QueriesSeeThisFramesPose(string kind, bool byHand)
     {
         var box = Box("train", Vector3.Zero, Vector3.One);
         Rigidbody? rb = kind.StartsWith("kinematic") ? Body(box, kinematic: true) : null;
@@ -206,7 +211,7 @@ public class QueryTests : PhysicsTestBase
                 if (kind == "kinematic MovePosition") rb!.MovePosition(at);
                 else box.Transform.Position = at;
             }
-            Phys.SyncTransforms();
+            if (byHand) Phys.SyncTransforms();
 
             // A station looking at the train this frame, before the next step.
             Assert.Equal(1, Phys.OverlapSphere(at + new Vector3(0, 0, 0.2f), 0.1f, buffer));
@@ -217,6 +222,35 @@ public class QueryTests : PhysicsTestBase
             Assert.Equal(1, Phys.RaycastAll(at + new Vector3(5, 0, 0), -Vector3.UnitX, new RaycastHit[2]));
             Steps(1);
         }
+    }
+
+    [Fact]
+    public void WithoutAutomaticSyncQueriesSeeTheLastStepUntilSyncedByHand()
+    {
+        var box = Box("crate", Vector3.Zero, Vector3.One);
+        var rb = Body(Box("cart", new Vector3(0, 0, 10), Vector3.One), kinematic: true);
+        Steps(1);
+        Phys.autoSyncTransforms = false;
+        box.Transform.Position = new Vector3(5, 0, 0);
+        rb.MovePosition(new Vector3(0, 0, 15));
+        var buffer = new Collider[2];
+        Assert.Equal(1, Phys.OverlapSphere(Vector3.Zero, 0.2f, buffer));
+        Assert.Equal(0, Phys.OverlapSphere(new Vector3(5, 0, 0), 0.2f, buffer));
+        Assert.True(Phys.Raycast(new Vector3(0, 5, 10), -Vector3.UnitY, out _));
+
+        Phys.SyncTransforms();
+        Assert.Equal(0, Phys.OverlapSphere(Vector3.Zero, 0.2f, buffer));
+        Assert.Equal(1, Phys.OverlapSphere(new Vector3(5, 0, 0), 0.2f, buffer));
+        Assert.False(Phys.Raycast(new Vector3(0, 5, 10), -Vector3.UnitY, out _));
+        Assert.True(Phys.Raycast(new Vector3(0, 5, 15), -Vector3.UnitY, out _));
+
+        // Back on, a move is seen at once; a reset turns it back on.
+        Phys.autoSyncTransforms = true;
+        box.Transform.Position = new Vector3(-5, 0, 0);
+        Assert.Equal(1, Phys.OverlapSphere(new Vector3(-5, 0, 0), 0.2f, buffer));
+        Phys.autoSyncTransforms = false;
+        EngineLoop.Reset();
+        Assert.True(Phys.autoSyncTransforms);
     }
 
     [Theory]

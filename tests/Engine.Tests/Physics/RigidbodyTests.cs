@@ -334,4 +334,29 @@ public class RigidbodyTests : PhysicsTestBase
         var second = Run();
         Assert.Equal(first, second);
     }
+
+    /// <summary>The warm-up runs in a world of its own: a pile stepped after it moves exactly as one stepped before.</summary>
+    [Fact]
+    public void WarmingUpLeavesTheSimulationAsItIs()
+    {
+        Vector3[] Pile()
+        {
+            Engine.Runtime.EngineLoop.Reset();
+            Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            var shapes = new Collider[]
+            {
+                Box("crate", new Vector3(0, 0.6f, 0), Vector3.One),
+                Shape<SphereCollider>("ball", new Vector3(0.3f, 2f, 0.1f)),
+                Shape<CapsuleCollider>("pill", new Vector3(-0.2f, 3.4f, 0)),
+            };
+            foreach (var s in shapes) Body(s);
+            Steps(60);
+            return shapes.Select(s => s.Transform.Position).ToArray();
+        }
+
+        var before = Pile();
+        Engine.Physics.Physics.WarmUp();
+        Engine.Physics.Physics.WarmUp();
+        Assert.Equal(before, Pile());
+    }
 }

@@ -250,4 +250,24 @@ public class SoundTests : GameTest
         Frames(16 * 30);
         Assert.True(s.IsPlaying);
     }
+
+    [Fact]
+    public void A_headless_run_plays_a_sound_without_synthesising_it_and_a_process_synthesises_each_sound_once()
+    {
+        var source = GameSounds.StartMusic();
+        Frames(30);
+        var clip = Assert.Single(AudioSystem.Plays).Clip;
+        Assert.True(source.IsPlaying);
+        // Its length was known without its samples.
+        Assert.Equal(GameSounds.Sounds[^1].SampleCount, clip.SampleCount);
+        Assert.False(clip.SamplesReady);
+
+        var samples = clip.Samples;
+        Assert.Equal(clip.SampleCount, samples.Length);
+        Engine.Runtime.EngineLoop.Reset();
+        GameSounds.Register();
+        var again = AudioClips.Get(GameSounds.Music);
+        Assert.NotSame(clip, again);
+        Assert.Same(samples, again.Samples);
+    }
 }
