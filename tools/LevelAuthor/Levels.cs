@@ -46,7 +46,7 @@ public static class Levels
 
         new LevelPlan { Number = 8, Title = "Narrow Gaps", Idea = "pairs of blocks leave a gap just wide enough: aim for it",
             Road = new Road().Straight(60).Bend(80, -25).Straight(40).Go(50, 40).Straight(50).Go(40, -40).Straight(40) }
-            .Station(50, -1).Gap(80, 0, 1.9).Lones(90, 0, 3).Gap(115, -0.5, 1.6).Station(135, 1).Gap(160, 0.5, 1.6).Crate(175, 0.6).Trap(195, -1.8)
+            .Station(50, -1).Gap(80, 0, 1.9).Lones(90, 0, 3).Gap(115, -0.5, 1.6).Station(135, 1).Gap(162, 0.5, 1.6).Crate(175, 0.6).Trap(197, -1.8)
             .Gap(220, 0.5, 1.6).Lones(230, 0.5, 4).Gap(255, -0.5, 1.6).Block(275, 0.6).Gap(295, -0.5, 1.6).Block(315, 0.6),
 
         new LevelPlan { Number = 9, Title = "Greedy Stations", Idea = "a breather of stations, with a hazard just past each: stay for every passenger and lose a cabin",
