@@ -15,6 +15,10 @@ public static class SandboxScenes
     /// <summary>The sandbox file under the content folder.</summary>
     public static string SandboxPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox.scene.json");
 
+    /// <summary>The input kit's scene: stick, swipe, buffered jump and the finger cursor.</summary>
+    public const string InputName = "input";
+    public static string InputPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Input.scene.json");
+
     /// <summary>The property tween families at work on shapes, sprites, bodies, labels, materials and shaped images.</summary>
     public const string TweensName = "tweens";
 
@@ -29,8 +33,13 @@ public static class SandboxScenes
         (EffectsSandboxScene.Name, () => EffectsSandboxScene.Entry),
         (CrowdScene.Name, () => CrowdScene.Entry),
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
+        (ComponentsName, () => new BuildEntry("Components", Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Components.scene.json"))),
+        (InputName, () => new BuildEntry("Input", InputPath)),
         (TweensName, () => new BuildEntry("Tweens", TweensPath)),
     };
+
+    /// <summary>The small transform, tween and follow components at work (a scene file).</summary>
+    public const string ComponentsName = "components";
 
     /// <summary>The names, in the order <c>--help</c> lists them.</summary>
     public static IEnumerable<string> Names => Rows.Select(r => r.Name);

@@ -14,18 +14,21 @@ public static class CommandLine
         ("--headless", "no window and no audio; frames run with a fixed 1/60 s step on a virtual 540x960 screen"),
         ("--autoplay", "the built-in bot plays: collects passengers, misses hazards, goes on after a win (a demo in the window)"),
         ("--hold OFFSET|none", "with --autoplay: only tap to start, then hold the head OFFSET right of the centre (none: never drag), to see a level lost"),
+        ("--show-touches", "draw a finger cursor where the player touches (on by default with --autoplay in the window; setting \"input.showtouches\")"),
         ("--frames N", "stop after N frames (a window then also steps a fixed 1/60 s a frame)"),
         ("--until-end", "stop when the level is won or failed (or after 10 minutes of game time without --frames)"),
         ("--screenshot FILE", "save a PNG of the last frame drawn (needs the window)"),
         ("--strip FIRST:STEP", "with --screenshot FILE: also save frame FIRST and every STEP-th after it as FILE-FRAME.png"),
         ("--window WxH", "open the window at that size (default 540x960; made to fit the screen)"),
         ("--scene FILE", "open a scene file, or a named sandbox scene, directly"),
+        ("--template-levels", "play the same levels served as templates by one scene's level manager (its own progress, \"Level Idx Pref\")"),
         ("--settings FILE", "use this settings file instead of the user's"),
         ("--stats", "at exit, print frame-time statistics and bytes allocated per frame"),
         ("--seed N", "seed the global random source"),
         ("--record FILE", "write the run's input to FILE"),
         ("--replay FILE", "play back the input recorded in FILE"),
         ("--validate [FILE...]", "check every scene and template (or the files given); exit 1 on any problem"),
+        ("--layout FILE...", "run the edit-time layouts of these scene or template files (children placed along a path) and write them back"),
         ("--help, -h", "print this list and exit"),
     };
 
@@ -81,6 +84,7 @@ public static class CommandLine
                     case "--level": options.Level = IntValue(0); break;
                     case "--headless": options.Headless = true; break;
                     case "--autoplay": options.Autoplay = true; break;
+                    case "--show-touches": options.ShowTouches = true; break;
                     case "--frames": options.Frames = IntValue(1); break;
                     case "--until-end": options.UntilEnd = true; break;
                     case "--screenshot": options.Screenshot = PathValue(); break;
@@ -95,6 +99,7 @@ public static class CommandLine
                         }
                     case "--window": options.Window = ParseSize(Value()); break;
                     case "--scene": options.Scene = PathValue(); break;
+                    case "--template-levels": options.TemplateLevels = true; break;
                     case "--settings": options.Settings = PathValue(); break;
                     case "--stats": options.Stats = true; break;
                     case "--seed":
@@ -116,6 +121,10 @@ public static class CommandLine
                             options.ValidateFiles.Add(f);
                         }
                         break;
+                    case "--layout":
+                        while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.LayoutFiles.Add(args[++i]);
+                        if (options.LayoutFiles.Count == 0) throw new ArgumentException("--layout needs at least one file");
+                        break;
                     default:
                         error = $"unknown option {LogText.Quote(a)}";
                         return false;
@@ -129,6 +138,9 @@ public static class CommandLine
         }
         if (options.Hold != null && !options.Autoplay) { error = "--hold needs --autoplay"; return false; }
         if (options.Strip != null && options.Screenshot == null) { error = "--strip needs --screenshot"; return false; }
+        if (options.TemplateLevels && (options.Scene != null || options.Level != null)) { error = "--template-levels plays the stored template level; it cannot be given with --scene or --level"; return false; }
+        // A recording names the level or scene it was made on; the template levels are neither.
+        if (options.TemplateLevels && options.Record != null) { error = "--template-levels cannot be recorded (--record)"; return false; }
         if (options.Record != null && options.Replay != null) { error = "--record and --replay cannot be used together"; return false; }
         if (options.Level != null && options.Scene != null) { error = "--level and --scene cannot be used together (--level picks a level of the build list, --scene opens a file instead)"; return false; }
         if (options.Autoplay && options.Replay != null) { error = "--autoplay and --replay cannot be used together (a replay plays the input it recorded, the bot's included)"; return false; }

@@ -34,6 +34,9 @@ public static class Content
         SceneManager.Source = new SceneFileSource();
     }
 
+    /// <summary>The launcher of the template levels (--template-levels), a scene outside the build list.</summary>
+    public static BuildEntry TemplateLauncher => new("TemplateLauncher", Path.Combine(Root, "Scenes", "TemplateLauncher.scene.json"));
+
     /// <summary>The scenes of build.json; problems with the list itself are added to <paramref name="problems"/>.</summary>
     public static List<BuildEntry> BuildList(List<SceneProblem> problems) => BuildListFile.Read(BuildListPath, problems);
 

@@ -114,6 +114,7 @@ public sealed class GameHost
             }
             entry = new BuildEntry(BuildListFile.SceneName(full), full);
         }
+        else if (options.TemplateLevels) entry = Content.TemplateLauncher;
         else
         {
             if (playLevel is { } first)
@@ -155,6 +156,8 @@ public sealed class GameHost
             Refuse(ex.Problems, stderr);
             return 1;
         }
+        // The bot's drags are worth seeing in a window; a headless run shows nobody anything.
+        if (Game.Input.TouchCursor.Wanted(options.ShowTouches, byDefault: options.Autoplay && !options.Headless)) Game.Input.TouchCursor.Place();
         return null;
     }
 
@@ -181,6 +184,11 @@ public sealed class GameHost
     int? RecordedPlace(InputReplay replay, TextWriter stderr, ref int? playLevel)
     {
         var file = LogText.Quote(options.Replay, 200);
+        if (options.TemplateLevels && (replay.HeaderValues.ContainsKey(SceneHeader) || replay.HeaderValues.ContainsKey(LevelHeader)))
+        {
+            stderr.WriteLine($"TrainGame: the recording {file} was made on a level of the build list or a scene; it cannot replay the template levels.");
+            return 2;
+        }
         if (replay.HeaderValues.TryGetValue(SceneHeader, out var scene))
         {
             var named = options.Scene == null ? null : Content.NamedScene(options.Scene);

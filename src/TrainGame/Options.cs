@@ -9,6 +9,8 @@ public sealed class Options
     public bool Autoplay { get; set; }
     /// <summary>With --autoplay: hold the head at this offset instead of steering (NaN: never drag).</summary>
     public float? Hold { get; set; }
+    /// <summary>Set: the finger cursor is drawn whatever the setting says.</summary>
+    public bool ShowTouches { get; set; }
     public int? Frames { get; set; }
     public bool UntilEnd { get; set; }
     public string? Screenshot { get; set; }
@@ -16,6 +18,8 @@ public sealed class Options
     public (int First, int Step)? Strip { get; set; }
     public (int Width, int Height)? Window { get; set; }
     public string? Scene { get; set; }
+    /// <summary>Play through the template levels' launcher instead of the build list's.</summary>
+    public bool TemplateLevels { get; set; }
     public string? Settings { get; set; }
     public bool Stats { get; set; }
     public int? Seed { get; set; }
@@ -23,4 +27,6 @@ public sealed class Options
     public string? Replay { get; set; }
     public bool Validate { get; set; }
     public List<string> ValidateFiles { get; } = new();
+    /// <summary>Files whose edit-time layouts to run and write back (--layout).</summary>
+    public List<string> LayoutFiles { get; } = new();
 }

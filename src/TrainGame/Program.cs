@@ -39,6 +39,7 @@ public static class Program
             return 0;
         }
         if (options.Validate) return ValidateCommand.Run(options.ValidateFiles, stdout);
+        if (options.LayoutFiles.Count > 0) return LayoutCommand.Run(options.LayoutFiles, stdout, stderr);
         if (options.Headless && options.Screenshot != null)
         {
             stderr.WriteLine("TrainGame: --screenshot needs the window; --headless draws nothing (see --help)");

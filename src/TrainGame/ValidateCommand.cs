@@ -4,7 +4,7 @@ using Engine.SceneData;
 namespace TrainGame;
 
 /// <summary>
-/// --validate: checks every scene of the build list, every template and every other scene file in the content
+/// --validate: checks every scene of the build list, every template, every data asset and every other scene file in the content
 /// folder (or just the files given), prints each problem on one line, and answers 1 when there is any.
 /// </summary>
 public static class ValidateCommand
@@ -25,7 +25,7 @@ public static class ValidateCommand
             if (Directory.Exists(Content.Root))
             {
                 var others = Directory.EnumerateFiles(Content.Root, "*.json", SearchOption.AllDirectories)
-                    .Where(f => SceneFiles.IsTemplateFile(f) || f.EndsWith(SceneFiles.SceneExtension, StringComparison.OrdinalIgnoreCase))
+                    .Where(f => SceneFiles.IsTemplateFile(f) || DataAssets.IsDataAssetFile(f) || f.EndsWith(SceneFiles.SceneExtension, StringComparison.OrdinalIgnoreCase))
                     .Order(StringComparer.Ordinal);
                 foreach (var f in others) if (seen.Add(f)) checkedFiles.Add(f);
             }

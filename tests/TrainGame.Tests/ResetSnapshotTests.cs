@@ -29,6 +29,8 @@ public sealed class ResetSnapshotTests : IDisposable
         ["Engine.Physics.Physics.SleepVersion"] = "bumped by each reset, so sleep marks of the old world are stale",
         ["Engine.Physics.PhysicsWorld.WorldVersion"] = "bumped by each reset, so handles into the old world are stale",
         ["Engine.Physics.PhysicsWorld.World"] = "a reset makes a fresh physics world",
+        ["Engine.Core.Transform.moves"] = "counts transform moves; a query syncs when it differs from what physics last saw",
+        ["Engine.Physics.PhysicsWorld.syncedMoves"] = "the move count physics last synced at, compared with the one above",
         ["Engine.Scenes.SceneManager.active"] = "a reset makes a fresh empty scene",
         ["Engine.Scenes.SceneManager.persistent"] = "a reset makes a fresh scene for what outlives loads",
         ["Engine.Core.Lifecycle.startQueue"] = "two empty buffers that trade places each start pass; which is which says nothing",

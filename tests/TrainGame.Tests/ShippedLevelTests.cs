@@ -141,6 +141,29 @@ public sealed class ShippedLevelTests : IDisposable
         Assert.Equal(readme, Authoring.WithTable(readme));
     }
 
+    [Fact]
+    public void EveryLevelTemplateHoldsExactlyItsLevelSceneAndTheListServesThemInPlayOrder()
+    {
+        var content = Content.Root;
+        var list = DataAssets.Load<LevelListData>(Path.Combine(content, LevelTemplates.ListPath));
+        var levels = BuildList().Skip(1).ToList();
+        Assert.Equal(levels.Count, list.levelList.Count);
+        var problems = new List<SceneProblem>();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var scenePath = levels[i].Path!;
+            var templatePath = Path.Combine(content, list[i]!.Path);
+            // Made from the scene's own text, and the scene's objects and settings one for one under the root.
+            Assert.Equal(LevelTemplates.FromScene(File.ReadAllText(scenePath), i + 1), File.ReadAllText(templatePath));
+            var inScene = SceneFiles.Components(scenePath, problems).Select(Show).ToList();
+            var inTemplate = SceneFiles.Components(templatePath, problems).Select(Show).ToList();
+            Assert.Empty(problems);
+            Assert.Equal(inScene, inTemplate);
+        }
+
+        static string Show(PlannedComponent c) => $"{c.ObjectId} {c.Type.Name} {string.Join(",", c.FieldsSet)}";
+    }
+
     static string Repository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -14,6 +14,17 @@ public static class Authoring
         foreach (var file in WorldTemplates.Files()) yield return file;
         foreach (var plan in Levels.All) yield return (LevelWriter.FileName(plan), new LevelWriter(plan).Write());
         yield return ("build.json", BuildList());
+        foreach (var file in TemplateLevelFiles()) yield return file;
+    }
+
+    /// <summary>The template levels, a separate step after the scenes: each template is made from its scene's text.</summary>
+    static IEnumerable<(string Path, string Text)> TemplateLevelFiles()
+    {
+        foreach (var plan in Levels.All)
+            yield return (LevelTemplates.FileName(plan), LevelTemplates.FromScene(new LevelWriter(plan).Write(), plan.Number));
+        yield return (LevelTemplates.ListPath, LevelTemplates.List(Levels.All));
+        yield return (LevelTemplates.ScenePath, LevelTemplates.Scene(Levels.All[0]));
+        yield return (LevelTemplates.LauncherPath, LevelTemplates.Launcher());
     }
 
     static string BuildList()

@@ -31,7 +31,9 @@ public sealed class LevelWriter
 
     public LevelWriter(LevelPlan plan) => this.plan = plan;
 
-    public static string FileName(LevelPlan plan) => $"Scenes/Levels/Level{plan.Number:00}.scene.json";
+    public static string FileName(LevelPlan plan) => FileName(plan.Number);
+
+    public static string FileName(int number) => $"Scenes/Levels/Level{number:00}.scene.json";
 
     static JsonObject Component(string type, JsonObject? fields = null)
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Engine.Core;
-using Engine.Tweening;
 
 namespace Engine.Rendering;
 

@@ -85,7 +85,10 @@ internal sealed partial class SceneCompiler
 
     const int ShownLength = 80;
 
-    Blueprint? Run()
+    Blueprint? Run() => Read(Parse);
+
+    /// <summary>Reads the file and hands its bytes to <paramref name="parse"/>; null (with the problem) when it cannot be read.</summary>
+    T? Read<T>(Func<ReadOnlyMemory<byte>, T?> parse) where T : class
     {
         // Read into a pooled buffer: a level file is large enough to land on the large-object heap each load.
         byte[] buffer;
@@ -110,7 +113,7 @@ internal sealed partial class SceneCompiler
             Problem(null, $"cannot read the file: {ex.Message}");
             return null;
         }
-        try { return Parse(buffer.AsMemory(0, length)); }
+        try { return parse(buffer.AsMemory(0, length)); }
         catch (InvalidOperationException)
         {
             // A string escape that is not Unicode (a lone surrogate such as \ud800) fails only when the text is taken out.
@@ -121,18 +124,29 @@ internal sealed partial class SceneCompiler
         finally { ArrayPool<byte>.Shared.Return(buffer); }
     }
 
-    Blueprint? Parse(ReadOnlyMemory<byte> text)
+    /// <summary>The file's JSON (a leading byte-order mark skipped); null, with the problem, when it is not JSON.</summary>
+    JsonDocument? ParseDocument(ReadOnlyMemory<byte> text)
     {
-        JsonDocument doc;
         var span = text.Span;
         var start = span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF ? 3 : 0;
         if (!System.Text.Unicode.Utf8.IsValid(span[start..])) { Problem(null, $"the file is not valid UTF-8 text (byte {FirstBadByte(span) + 1})"); return null; }
-        try { doc = JsonDocument.Parse(text[start..], JsonOptions); }
+        try { return JsonDocument.Parse(text[start..], JsonOptions); }
         catch (JsonException ex)
         {
             Problem(null, $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}): {FirstSentence(ex.Message)}");
             return null;
         }
+    }
+
+    void CheckFormat(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var f) || f != SceneWriter.FormatVersion)
+            Problem("format", $"expected format {SceneWriter.FormatVersion}, got {Show(v)}");
+    }
+
+    Blueprint? Parse(ReadOnlyMemory<byte> text)
+    {
+        if (ParseDocument(text) is not { } doc) return null;
         using (doc)
         {
             var root = doc.RootElement;
@@ -142,10 +156,7 @@ internal sealed partial class SceneCompiler
             {
                 switch (p.Name)
                 {
-                    case "format":
-                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var f) || f != SceneWriter.FormatVersion)
-                            Problem("format", $"expected format {SceneWriter.FormatVersion}, got {Show(p.Value)}");
-                        break;
+                    case "format": CheckFormat(p.Value); break;
                     case "objects": list = p.Value; break;
                     default: Problem(p.Name, "unknown key; expected \"format\" and \"objects\""); break;
                 }

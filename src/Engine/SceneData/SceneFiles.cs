@@ -24,6 +24,7 @@ public static class SceneFiles
     public static IReadOnlyList<SceneProblem> Validate(string path)
     {
         var full = Path.GetFullPath(path);
+        if (DataAssets.IsDataAssetFile(full)) return DataAssets.Validate(full);
         if (IsTemplateFile(full))
         {
             var t = TemplateAt(full);
@@ -169,6 +170,8 @@ public static class SceneFiles
     }
 
     /// <summary>Compiles the templates named by fields, passing their problems on once.</summary>
+    internal static void DrainTemplates(CompileSession session, List<SceneProblem> problems) => Drain(session, problems);
+
     static void Drain(CompileSession session, List<SceneProblem> problems)
     {
         while (session.Deferred.Count > 0)

@@ -23,10 +23,13 @@ internal sealed class TypeShape
     TypeShape? element;
     Func<object>? create;
 
-    TypeShape(Type type)
+    static readonly ConcurrentDictionary<Type, TypeShape> records = new();
+
+    TypeShape(Type type, bool asRecord = false)
     {
         Type = type;
-        Kind = Classify(type, out var elementType);
+        Type? elementType = null;
+        Kind = asRecord ? ValueKind.Record : Classify(type, out elementType);
         ElementType = elementType;
         if (Kind == ValueKind.Record || typeof(Component).IsAssignableFrom(type))
         {
@@ -54,8 +57,15 @@ internal sealed class TypeShape
 
     public static TypeShape Of(Type type) => cache.GetOrAdd(type, static t => new TypeShape(t));
 
+    /// <summary>The type read as a record of its fields, even when fields elsewhere hold it as a shared asset (a data-asset file's own contents).</summary>
+    public static TypeShape RecordOf(Type type) => records.GetOrAdd(type, static t => new TypeShape(t, asRecord: true));
+
     /// <summary>Forgets every shape (a type became an asset type).</summary>
-    public static void Forget() => cache.Clear();
+    public static void Forget()
+    {
+        cache.Clear();
+        records.Clear();
+    }
 
     public MemberSlot? Find(string name) => byName != null && byName.TryGetValue(name, out var m) ? m : null;
 

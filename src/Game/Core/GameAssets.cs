@@ -4,7 +4,7 @@ namespace Game.Core;
 
 /// <summary>
 /// What the game's scene files name besides files: its component types, its generated models, its synthesised
-/// sounds and its particle presets. The host, <c>--validate</c> and the level authoring tool all register through here. Call after a reset.
+/// sounds, its particle presets and its data-asset types. The host, <c>--validate</c> and the level authoring tool all register through here. Call after a reset.
 /// </summary>
 public static class GameAssets
 {
@@ -17,5 +17,7 @@ public static class GameAssets
         Gameplay.GameplayModels.Register();
         Gameplay.PropModels.Register();
         World.WorldModels.Register();
+        // Data-asset files name their type; --validate reads them before any scene names one.
+        DataAssets.Register<Level.LevelListData>();
     }
 }

@@ -10,7 +10,7 @@ namespace Game.Core;
 /// </summary>
 public static class GameModule
 {
-    public static readonly EngineModule Row = new("Game", Reset);
+    public static readonly EngineModule Row = new("Game", Reset) { Tweens = Hud.TweenLabel.TickAll };
 
     public static void Install()
     {
@@ -26,6 +26,8 @@ public static class GameModule
         TweenManualTime.deltaTime = TweenManualTime.DefaultDeltaTime;
         Level.LevelLoader.ResetClassState();
         Level.GameLauncher.ResetClassState();
+        Level.LevelManager.ResetClassState();
+        Components.StringHolder.ResetClassState();
         Level.Ui.UIManager.ResetClassState();
         Train.TrainNodes.ResetClassState();
         Train.PlayerTrain.ResetClassState();
@@ -34,6 +36,12 @@ public static class GameModule
         Camera.CameraManager.ResetClassState();
         Camera.ScreenShake.ResetClassState();
         Hud.ShapeImage.ResetClassState();
+        Hud.LabelPool.ResetClassState();
+        Hud.TweenLabel.ResetClassState();
+        Hud.SceneLabelManager.ResetClassState();
+        Hud.Toast.ResetClassState();
+        Hud.RankManager.ResetClassState();
+        Level.LevelRecords.ResetClassState();
         Input.GameInput.Direction.ResetClassState();
         Input.GameInput.Drag.ResetClassState();
         MonoSingleton<Effects.Audio>.ResetInstance();

@@ -19,6 +19,7 @@ public static class PropModels
     public const string BladeName = "Gameplay/Blade";
     public const string PadName = "Gameplay/EndingPad";
     public const string ArchName = "Gameplay/FinishArch";
+    public const string BalloonName = "Gameplay/Balloon";
     public const string BallName = "Gameplay/Ball";
 
     public static readonly Color Blue = Hex(0x3A86FF);
@@ -43,6 +44,7 @@ public static class PropModels
         MeshRegistry.Register(BladeName, Blade);
         MeshRegistry.Register(PadName, Pad);
         MeshRegistry.Register(ArchName, Arch);
+        MeshRegistry.Register(BalloonName, Balloon);
         MeshRegistry.Register(BallName, Ball);
     }
 
@@ -137,6 +139,20 @@ public static class PropModels
             b.Add(cube, p, new Vector3(0, 0, a * 180f / MathF.PI + 45f), new Vector3(0.16f, 0.16f, 0.05f), Steel);
         }
         return b.Build(BladeName);
+    }
+
+    /// <summary>
+    /// The train's balloon: a teal balloon 0.7 across with a gold knot, its string hanging 1.4 below (its origin is
+    /// the string's end, where it is tied on); teal reads against the red train and the grey road.
+    /// </summary>
+    public static Mesh Balloon()
+    {
+        var b = new MeshBuilder();
+        b.Add(Primitives.Sphere(10, 7), new Vector3(0, 1.85f, 0), new Vector3(0.7f, 0.82f, 0.7f), Teal);
+        b.Add(Primitives.Sphere(6, 4), new Vector3(-0.15f, 2.02f, -0.25f), new Vector3(0.13f, 0.18f, 0.08f), White);
+        b.Add(Primitives.Cone(6), new Vector3(0, 1.45f, 0), new Vector3(180, 0, 0), new Vector3(0.12f, 0.1f, 0.12f), Gold);
+        b.Add(Primitives.Cube(), new Vector3(0, 0.69f, 0), new Vector3(0.03f, 1.38f, 0.03f), White);
+        return b.Build(BalloonName);
     }
 
     /// <summary>The ending's round pad, 12 across: a white rim around gold and teal rings.</summary>

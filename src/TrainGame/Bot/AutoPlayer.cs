@@ -27,6 +27,8 @@ public sealed class AutoPlayer : IInputSource
     public float ButtonDelay { get; init; } = 90 / 60f;
     // Sums of frame deltas land a hair off a multiple of the frame: a wait of 20 sixtieths ends on frame 20.
     const float WaitTolerance = 1e-4f;
+    /// <summary>A scene is searched for its start trigger over its first moments (seconds), then no more.</summary>
+    const float StarterSearchTime = 10 / 60f;
     /// <summary>Click the end screen's button (next after a win, retry after a fail).</summary>
     public bool PressButtons { get; init; }
     /// <summary>
@@ -89,6 +91,11 @@ public sealed class AutoPlayer : IInputSource
             sceneSeconds = endedSeconds = 0;
             tapFrames = 0;
             held = false;
+            starter = null;
+        }
+        // A level cloned into the scene before its first frame (the template levels) is there a frame later.
+        if (starter == null && sceneSeconds < StarterSearchTime)
+        {
             starters.Clear();
             SceneManager.FindObjectsOfType(starters);
             starter = starters.Count > 0 ? starters[0] : null;

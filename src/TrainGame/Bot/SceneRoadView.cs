@@ -53,11 +53,14 @@ public sealed class SceneRoadView : IRoadView
         }
     }
 
-    /// <summary>Collects the level's objects again when the active scene changed since the last look.</summary>
+    /// <summary>
+    /// Collects the level's objects again when the active scene changed since the last look, or while it has no
+    /// train yet (a level cloned into its scene before its first frame, as the template levels do).
+    /// </summary>
     public void Refresh()
     {
         var active = SceneManager.ActiveScene;
-        if (ReferenceEquals(active, scene)) return;
+        if (ReferenceEquals(active, scene) && target != null) return;
         scene = active;
         seen.Clear();
         fixedThings.Clear();

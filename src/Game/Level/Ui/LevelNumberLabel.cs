@@ -8,7 +8,8 @@ namespace Game.Level.Ui;
 /// <summary>
 /// Writes "LEVEL n" into its labels when it starts: n is the number of the level the loader loaded (which keeps
 /// counting after the last level, as the player does; a replay after a win still shows the level replayed), or
-/// the scene's build index when no loader has loaded one; a scene outside the build list shows the prefix alone.
+/// the template level manager's (its template index + 1), or the scene's build index when neither has loaded one; a
+/// scene outside the build list shows the prefix alone.
 /// </summary>
 public sealed class LevelNumberLabel : Behaviour
 {
@@ -28,6 +29,8 @@ public sealed class LevelNumberLabel : Behaviour
     {
         var loader = LevelLoader.instance;
         if (loader != null && loader.IsAlive && loader.currentLevel > 0) return loader.currentLevel;
+        // A level served from the template list counts its templates from 1.
+        if (LevelManager.current is { } manager && manager.IsAlive && manager.currentLevel > 0) return manager.currentLevel;
         var scene = SceneManager.ActiveScene;
         return scene.BuildIndex >= 1 ? scene.BuildIndex : SceneManager.IndexOf(scene.Name);
     }

@@ -1,0 +1,47 @@
+using Engine.Core;
+using Engine.Scenes;
+using Game.Core;
+using Game.Level;
+using Game.Level.Ui;
+
+namespace Game.Hud;
+
+/// <summary>
+/// What the level tells the player outside its screens: on a win it keeps the run's record and toasts a new
+/// best score, the next level unlocked, or that the designed levels are all played; a level of the random phase
+/// opens with a countdown (<see cref="countDownUID"/> on <see cref="GameEvent.CountDownStart"/>). Placed with the
+/// screens, beside the <see cref="Toast"/> and the <see cref="CountDownLabel"/>.
+/// </summary>
+public sealed class LevelMessages : Behaviour
+{
+    public string countDownUID = "level";
+    public string newBestText = "NEW BEST SCORE!";
+    public string unlockedText = "LEVEL {0} UNLOCKED";
+    public string allPlayedText = "ALL LEVELS PLAYED - RANDOM LEVELS FROM NOW ON";
+
+    int progressAtStart;
+
+    protected override void Awake() => this.Add(GameEvent.LevelComplete, OnLevelComplete);
+
+    protected override void Start()
+    {
+        progressAtStart = LevelLoader.level;
+        if (LevelLoader.instance != null && LevelLoader.instance.IsAlive && LevelLoader.levelCount > 0 && LevelLoader.instance.currentLevel > LevelLoader.levelCount)
+            this.Dispatch(GameEvent.CountDownStart, countDownUID);
+    }
+
+    void OnLevelComplete()
+    {
+        var index = SceneManager.ActiveScene?.BuildIndex ?? 0;
+        var score = (int)MathF.Round(UIManager.totalScore);
+        var stars = (int)MathF.Round(UIManager.totalStar);
+        if (LevelRecords.Record(index, score, stars)) Toast.Show(newBestText);
+        // The loader stores the progress on this same event, before or after this: judged from the level played.
+        var loader = LevelLoader.instance;
+        if (loader == null || !loader.IsAlive || loader.currentLevel < 1) return;
+        var next = loader.currentLevel + 1;
+        if (progressAtStart >= next) return;
+        if (next == LevelLoader.levelCount + 1) Toast.Show(allPlayedText);
+        else if (next <= LevelLoader.levelCount) Toast.Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, unlockedText, next));
+    }
+}
