@@ -35,7 +35,8 @@ public sealed class LevelMessages : Behaviour
         var index = SceneManager.ActiveScene?.BuildIndex ?? 0;
         var score = (int)MathF.Round(UIManager.totalScore);
         var stars = (int)MathF.Round(UIManager.totalStar);
-        if (LevelRecords.Record(index, score, stars)) Toast.Show(newBestText);
+        // A level played by number (a tester's run) keeps its progress in memory; its records are not the player's either.
+        if (LevelLoader.detachedLevel == null && LevelRecords.Record(index, score, stars)) Toast.Show(newBestText);
         // The loader stores the progress on this same event, before or after this: judged from the level played.
         var loader = LevelLoader.instance;
         if (loader == null || !loader.IsAlive || loader.currentLevel < 1) return;
