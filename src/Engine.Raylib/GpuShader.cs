@@ -76,14 +76,33 @@ internal sealed class GpuShader
     /// <summary>Compiles and links a program from two embedded sources; a failure is a <see cref="BackendException"/>.</summary>
     public static GpuShader Load(string name, string vertexResource, string fragmentResource, int index, string? define = null)
     {
-        var vs = ReadResource(vertexResource);
-        var fs = ReadResource(fragmentResource);
+        var vs = Expand(ReadResource(vertexResource));
+        var fs = Expand(ReadResource(fragmentResource));
         if (define != null)
         {
             vs = Define(vs, define);
             fs = Define(fs, define);
         }
         return FromSource(name, vs, fs, index);
+    }
+
+    /// <summary>
+    /// GLSL has no includes: a line <c>#include "file.glsl"</c> is replaced by that resource (one level deep), so two
+    /// passes can share a function (FXAA in its own pass and in the post-processing composite).
+    /// </summary>
+    static string Expand(string source)
+    {
+        const string Directive = "#include \"";
+        var at = source.IndexOf(Directive, StringComparison.Ordinal);
+        while (at >= 0)
+        {
+            var close = source.IndexOf('"', at + Directive.Length);
+            if (close < 0) throw new BackendException("shader source has an #include without its closing quote");
+            var name = source[(at + Directive.Length)..close];
+            source = source[..at] + ReadResource(name) + source[(close + 1)..];
+            at = source.IndexOf(Directive, at, StringComparison.Ordinal);
+        }
+        return source;
     }
 
     /// <summary>The source with <c>#define</c> <paramref name="name"/> after its <c>#version</c> line.</summary>

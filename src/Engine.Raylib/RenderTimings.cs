@@ -16,4 +16,6 @@ public struct RenderTimings
     /// <summary>Instanced draws (each one of <see cref="DrawCalls"/>) and the renderers they drew.</summary>
     public int Batches;
     public int Instances;
+    /// <summary>The post-processing pass ran (false when its look was neutral or it is switched off).</summary>
+    public bool PostProcessed;
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine.Cameras;
 using Engine.Particles;
+using Engine.PostProcessing;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Raylib.Ui;
@@ -42,6 +43,7 @@ public sealed unsafe class SceneRenderer
     readonly InstanceBuffer instanceBuffer = new();
     readonly BlobShadowDrawer blobShadows = new();
     FxaaPass? fxaa;
+    PostProcessPass? postProcess;
     int viewWidth, viewHeight;
     int frame;
     EngineModule? module;
@@ -75,6 +77,12 @@ public sealed unsafe class SceneRenderer
 
     /// <summary>Smooths the 3D view's edges with an FXAA pass (screen widgets are drawn after it, unfiltered).</summary>
     public bool Fxaa { get; set; }
+
+    /// <summary>
+    /// Draws the blended post-processing volumes over the 3D view (on by default; off for slow machines). A neutral
+    /// blend costs nothing: the pass and its targets are skipped.
+    /// </summary>
+    public bool PostProcess { get; set; } = true;
 
     /// <summary>Draws renderers that share mesh and material as one instanced draw (on by default).</summary>
     public bool Batching
@@ -259,8 +267,12 @@ public sealed unsafe class SceneRenderer
         if (settings.skybox != null) GpuMesh.For(skyTriangle).Sync(skyTriangle);
 
         RL.BeginDrawing();
-        var post = Fxaa && haveCamera ? fxaa ??= new FxaaPass() : null;
-        post?.Begin(viewWidth, viewHeight);
+        var look = PostProcessStack.Current;
+        var graded = PostProcess && haveCamera && !look.IsNeutral ? postProcess ??= new PostProcessPass() : null;
+        // A graded view is smoothed inside the composite; the FXAA pass runs alone only over an ungraded one.
+        var post = Fxaa && haveCamera && graded == null ? fxaa ??= new FxaaPass() : null;
+        if (graded != null) graded.Begin(viewWidth, viewHeight);
+        else post?.Begin(viewWidth, viewHeight);
         RL.ClearBackground(ToRaylib(background));
         if (haveCamera)
         {
@@ -281,6 +293,12 @@ public sealed unsafe class SceneRenderer
             particles.Submit(ref stats);
             DrawImmediate(ref stats);
             RL.EndMode3D();
+        }
+        if (graded != null)
+        {
+            graded.End(look, ref stats);
+            graded.Draw(look, Fxaa, ref stats);
+            stats.PostProcessed = true;
         }
         post?.End(ref stats);
         ui.Submit(ref stats);
@@ -512,6 +530,7 @@ public sealed unsafe class SceneRenderer
         instanceBuffer.Unload();
         blobShadows.Unload();
         fxaa?.Unload();
+        postProcess?.Unload();
         shaders.Clear();
         particles.Unload();
         outlines.Unload();

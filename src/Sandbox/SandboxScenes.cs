@@ -15,6 +15,11 @@ public static class SandboxScenes
     /// <summary>The sandbox file under the content folder.</summary>
     public static string SandboxPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox.scene.json");
 
+    /// <summary>Every mesh deformer kind side by side, one prop each.</summary>
+    public const string DeformersName = "deformers";
+
+    public static string DeformersPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Deformers.scene.json");
+
     /// <summary>The input kit's scene: stick, swipe, buffered jump and the finger cursor.</summary>
     public const string InputName = "input";
     public static string InputPath => Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Input.scene.json");
@@ -33,6 +38,7 @@ public static class SandboxScenes
         (EffectsSandboxScene.Name, () => EffectsSandboxScene.Entry),
         (CrowdScene.Name, () => CrowdScene.Entry),
         (CrowdScene.SplitName, () => CrowdScene.SplitEntry),
+        (DeformersName, () => new BuildEntry("Deformers", DeformersPath)),
         (ComponentsName, () => new BuildEntry("Components", Path.Combine(Assets.ContentRoot, "Scenes", "Sandbox", "Components.scene.json"))),
         (InputName, () => new BuildEntry("Input", InputPath)),
         (TweensName, () => new BuildEntry("Tweens", TweensPath)),

@@ -23,6 +23,8 @@ public static class WindowRunner
     public const string BatchingKey = "graphics.batching";
     /// <summary>1: the 3D view is smoothed by an FXAA pass.</summary>
     public const string FxaaKey = "graphics.fxaa";
+    /// <summary>1 (default): post-processing volumes grade the view; 0 switches the pass off for slow machines.</summary>
+    public const string PostProcessKey = "graphics.postprocess";
     /// <summary>Set: overrides the game's frame cap (0 takes it off, to measure how far under a frame the work is).</summary>
     public const string FrameCapKey = "graphics.framecap";
     public const int BackendFailure = 3;
@@ -47,6 +49,7 @@ public static class WindowRunner
             renderer = new SceneRenderer(settings.FontPath);
             renderer.Batching = Prefs.GetInt(BatchingKey, 1) != 0;
             renderer.Fxaa = Prefs.GetInt(FxaaKey, 1) != 0;
+            renderer.PostProcess = Prefs.GetInt(PostProcessKey, 1) != 0;
             renderer.Install();
             // No sound device is one warning and a silent run, the same as headless; sound switched off in the
             // settings opens none and says nothing.
@@ -59,6 +62,7 @@ public static class WindowRunner
             var submit = new List<double>(4096);
             var swap = new List<double>(4096);
             var first = true;
+            var graded = 0;
             int? capOverride = Prefs.HasKey(FrameCapKey) ? Prefs.GetInt(FrameCapKey) : null;
             while (!host.ShouldStop() && !RaylibWindow.CloseRequested)
             {
@@ -78,6 +82,7 @@ public static class WindowRunner
                     prepare.Add(renderer.LastTimings.PrepareMs);
                     submit.Add(renderer.LastTimings.SubmitMs);
                     swap.Add(renderer.LastTimings.SwapMs);
+                    if (renderer.LastTimings.PostProcessed) graded++;
                 }
             }
             if (options.Screenshot != null && renderer.LastScreenshot != options.Screenshot && renderer.ScreenshotFailure == null)
@@ -86,7 +91,7 @@ public static class WindowRunner
                 renderer.RequestScreenshot(options.Screenshot);
                 renderer.DrawFrame();
             }
-            if (options.Stats) stdout.WriteLine(DrawSummary(prepare, submit, swap, renderer.LastTimings));
+            if (options.Stats) stdout.WriteLine(DrawSummary(prepare, submit, swap, renderer.LastTimings, graded));
             var code = host.Finish(stdout, stderr);
             if (renderer.ScreenshotFailure is { } failure)
             {
@@ -119,7 +124,7 @@ public static class WindowRunner
     static string StripFile(string screenshot, int frame) =>
         Path.Combine(Path.GetDirectoryName(screenshot) ?? "", $"{Path.GetFileNameWithoutExtension(screenshot)}-{frame:0000}{Path.GetExtension(screenshot)}");
 
-    static string DrawSummary(List<double> prepare, List<double> submit, List<double> swap, RenderTimings last)
+    static string DrawSummary(List<double> prepare, List<double> submit, List<double> swap, RenderTimings last, int graded)
     {
         static double Median(List<double> v)
         {
@@ -136,7 +141,7 @@ public static class WindowRunner
             return a[Math.Clamp((int)Math.Ceiling(0.99 * a.Length) - 1, 0, a.Length - 1)];
         }
         return string.Format(CultureInfo.InvariantCulture,
-            "draw: ours median={0:F3}ms p99={1:F3}ms, raylib+gl median={2:F3}ms p99={3:F3}ms (of which swap median={4:F3}ms), draw calls={5} triangles={6} batches={7} instances={8}",
-            Median(prepare), P99(prepare), Median(submit), P99(submit), Median(swap), last.DrawCalls, last.Triangles, last.Batches, last.Instances);
+            "draw: ours median={0:F3}ms p99={1:F3}ms, raylib+gl median={2:F3}ms p99={3:F3}ms (of which swap median={4:F3}ms), draw calls={5} triangles={6} batches={7} instances={8} post-processed frames={9}",
+            Median(prepare), P99(prepare), Median(submit), P99(submit), Median(swap), last.DrawCalls, last.Triangles, last.Batches, last.Instances, graded);
     }
 }

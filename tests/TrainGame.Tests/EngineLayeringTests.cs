@@ -20,7 +20,7 @@ public sealed partial class EngineLayeringTests
         ObjectModel,
         new[] { "Rendering", "Constraints", "Rigging" },
         new[] { "SceneData", "Cameras", "Fracture", "Particles", "Shapes", "Splines" },
-        new[] { "Audio" },
+        new[] { "Audio", "Deformation", "PostProcessing" },
         new[] { "Ui" },
         new[] { "Tweening" },
         new[] { "Pooling" },

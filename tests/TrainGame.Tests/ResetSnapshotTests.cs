@@ -29,6 +29,8 @@ public sealed class ResetSnapshotTests : IDisposable
         ["Engine.Physics.Physics.SleepVersion"] = "bumped by each reset, so sleep marks of the old world are stale",
         ["Engine.Physics.PhysicsWorld.WorldVersion"] = "bumped by each reset, so handles into the old world are stale",
         ["Engine.Physics.PhysicsWorld.World"] = "a reset makes a fresh physics world",
+        ["Engine.Core.Lifecycle.startQueue"] = "the start queue and its work list trade places each frame; both are empty after a reset",
+        ["Engine.Core.Lifecycle.startWork"] = "the other half of that pair",
         ["Engine.Core.Transform.moves"] = "counts transform moves; a query syncs when it differs from what physics last saw",
         ["Engine.Physics.PhysicsWorld.syncedMoves"] = "the move count physics last synced at, compared with the one above",
         ["Engine.Scenes.SceneManager.active"] = "a reset makes a fresh empty scene",

@@ -65,8 +65,9 @@ public static class WorldTemplates
 {
   // The world of a level: sky, fog and sun, the colour themes picked at random per level (the theme manager
   // recolours the buildings, windows and sky; the world theme carries the pick over to the ground, the plants and
-  // the light), and the ground. A level places it once and sets "#ground"'s position and scale to cover its road.
-  // Written by tools/LevelAuthor.
+  // the light, and switches on the theme's own look: one global post-processing volume per theme), and the ground.
+  // Two more looks play on moments: a red vignette flashes when a cabin is lost, and a bloom swells at the win.
+  // A level places it once and sets "#ground"'s position and scale to cover its road. Written by tools/LevelAuthor.
   "format": 1,
   "objects": [
     { "id": "world", "name": "World", "components": [
@@ -76,7 +77,37 @@ public static class WorldTemplates
         "themeDatas": [
 {{themes}}
         ] } },
-      { "type": "WorldTheme", "fields": { "themeManager": "#world:TrainThemeManager", "groundMat": "{{Ground}}", "patchMat": "{{Patch}}", "natureMat": "{{Nature}}", "pavementMat": "{{Pavement}}" } } ] },
+      { "type": "WorldTheme", "fields": { "themeManager": "#world:TrainThemeManager", "groundMat": "{{Ground}}", "patchMat": "{{Patch}}", "natureMat": "{{Nature}}", "pavementMat": "{{Pavement}}",
+        "themeLooks": ["#lookDay:PostProcessVolume", "#lookSunset:PostProcessVolume", "#lookNight:PostProcessVolume", "#lookCandy:PostProcessVolume"] } } ] },
+    { "id": "lookDay", "name": "Look Day", "parent": "world", "components": [
+      { "type": "PostProcessVolume", "enabled": false, "fields": {
+        "colorGrading": { "active": true, "contrast": 0.1, "saturation": 0.18, "temperature": 0.04, "lift": [0.0, 0.01, 0.03] },
+        "vignette": { "active": true, "color": "#1B3A5C", "intensity": 0.22, "smoothness": 0.45 },
+        "bloom": { "active": true, "threshold": 0.9, "intensity": 0.2, "scatter": 0.5 } } } ] },
+    { "id": "lookSunset", "name": "Look Sunset", "parent": "world", "components": [
+      { "type": "PostProcessVolume", "enabled": false, "fields": {
+        "colorGrading": { "active": true, "contrast": 0.16, "saturation": 0.12, "temperature": 0.28, "tint": 0.06, "gain": [1.03, 0.98, 0.92], "lift": [0.03, 0.0, 0.02] },
+        "vignette": { "active": true, "color": "#5A1E2E", "intensity": 0.32, "smoothness": 0.5 },
+        "bloom": { "active": true, "threshold": 0.85, "intensity": 0.28, "scatter": 0.6 } } } ] },
+    { "id": "lookNight", "name": "Look Night", "parent": "world", "components": [
+      { "type": "PostProcessVolume", "enabled": false, "fields": {
+        "colorGrading": { "active": true, "exposure": 0.1, "contrast": 0.16, "saturation": 0.0, "temperature": -0.25, "lift": [0.01, 0.02, 0.07], "gamma": [0.95, 0.98, 1.05] },
+        "vignette": { "active": true, "color": "#0A0F26", "intensity": 0.42, "smoothness": 0.5 },
+        "bloom": { "active": true, "threshold": 0.72, "intensity": 0.5, "scatter": 0.7 } } } ] },
+    { "id": "lookCandy", "name": "Look Candy", "parent": "world", "components": [
+      { "type": "PostProcessVolume", "enabled": false, "fields": {
+        "colorGrading": { "active": true, "exposure": 0.05, "saturation": 0.28, "tint": 0.22, "lift": [0.04, 0.0, 0.03], "gain": [1.04, 0.98, 1.04] },
+        "vignette": { "active": true, "color": "#C2457A", "intensity": 0.25, "smoothness": 0.55 },
+        "bloom": { "active": true, "threshold": 0.85, "intensity": 0.35, "scatter": 0.7 } } } ] },
+    { "id": "lookHit", "name": "Look Cabin Lost", "parent": "world", "components": [
+      { "type": "PostProcessVolume", "fields": { "priority": 10, "weight": 0,
+        "vignette": { "active": true, "color": "#E0152B", "intensity": 0.6, "smoothness": 0.45 } } },
+      { "type": "VolumeTween", "fields": { "volume": "#lookHit:PostProcessVolume", "playOn": "LostTrainCabin", "range": [1, 0], "time": 0.7, "ease": "InQuad" } } ] },
+    { "id": "lookWin", "name": "Look Win", "parent": "world", "components": [
+      { "type": "PostProcessVolume", "fields": { "priority": 10, "weight": 0,
+        "colorGrading": { "active": true, "exposure": 0.1, "saturation": 0.18 },
+        "bloom": { "active": true, "threshold": 0.72, "intensity": 0.8, "scatter": 0.85 } } },
+      { "type": "VolumeTween", "fields": { "volume": "#lookWin:PostProcessVolume", "playOn": "LevelComplete", "range": [0, 1], "time": 0.6, "ease": "OutQuad", "pingPong": 1 } } ] },
     { "id": "ground", "name": "Ground", "parent": "world", "position": [0, -0.02, 0], "scale": [200, 1, 200], "components": [
       { "type": "MeshFilter", "fields": { "sharedMesh": "Plane" } },
       { "type": "MeshRenderer", "fields": { "sharedMaterials": ["{{Ground}}"] } } ] }

@@ -5,8 +5,9 @@ namespace Engine.Rendering;
 /// <summary>
 /// Collects vertices and triangles for the generators. Triangles are turned to face where their vertex
 /// normals point (front faces wind clockwise seen from the front), so generators need not track winding.
+/// Public for models that must stay smooth and finely divided (deformed props); <see cref="MeshBuilder"/> makes flat low-poly ones.
 /// </summary>
-internal sealed class MeshWriter
+public sealed class MeshWriter
 {
     public readonly List<Vector3> Positions = new();
     public readonly List<Vector3> Normals = new();

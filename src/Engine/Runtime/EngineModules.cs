@@ -2,11 +2,13 @@ using Engine.Audio;
 using Engine.Cameras;
 using Engine.Constraints;
 using Engine.Core;
+using Engine.Deformation;
 using Engine.Fracture;
 using Engine.Input;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Pooling;
+using Engine.PostProcessing;
 using Engine.Rendering;
 using Engine.Rigging;
 using Engine.SceneData;
@@ -45,7 +47,9 @@ public static class EngineModules
         new("Tweens", TweenEngine.Reset) { Tweens = TweenEngine.Update },
         new("Constraints", ConstraintSolver.Reset) { CameraResolve = ConstraintSolver.Solve },
         new("Rig constraints", RigConstraints.Reset) { CameraResolve = RigConstraints.Solve },
+        new("Deformers", DeformableMesh.ResetLive) { CameraResolve = DeformableMesh.UpdateAll },
         new("Cameras", CameraRuntime.Reset) { CameraResolve = CameraRuntime.Resolve, EndOfFrame = CameraRuntime.AfterDraw },
+        new("Post-processing", PostProcessStack.Reset) { CameraResolve = PostProcessStack.Resolve },
         new("Mesh renderers", MeshRenderer.ResetLive),
         new("Outline look", OutlineHull.ResetLook),
         new("Text labels", TextLabel.ResetLive),

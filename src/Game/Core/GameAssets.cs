@@ -16,6 +16,7 @@ public static class GameAssets
         Train.TrainModels.Register();
         Gameplay.GameplayModels.Register();
         Gameplay.PropModels.Register();
+        Gameplay.SoftPropModels.Register();
         World.WorldModels.Register();
         // Data-asset files name their type; --validate reads them before any scene names one.
         DataAssets.Register<Level.LevelListData>();

@@ -7,10 +7,11 @@ using Game.Level.Ui;
 namespace Game.Hud;
 
 /// <summary>
-/// What the level tells the player outside its screens: on a win it keeps the run's record and toasts a new
-/// best score, the next level unlocked, or that the designed levels are all played; a level of the random phase
-/// opens with a countdown (<see cref="countDownUID"/> on <see cref="GameEvent.CountDownStart"/>). Placed with the
-/// screens, beside the <see cref="Toast"/> and the <see cref="CountDownLabel"/>.
+/// What the level tells the player outside its screens: on a win it keeps the run's record (not in a tester's
+/// detached run) and toasts a new best score, the next level unlocked, or that the designed levels are all played;
+/// a level of the random phase opens with a countdown (<see cref="countDownUID"/> on
+/// <see cref="GameEvent.CountDownStart"/>). Placed with the screens, beside the <see cref="Toast"/> and the
+/// <see cref="CountDownLabel"/>.
 /// </summary>
 public sealed class LevelMessages : Behaviour
 {
@@ -35,7 +36,7 @@ public sealed class LevelMessages : Behaviour
         var index = SceneManager.ActiveScene?.BuildIndex ?? 0;
         var score = (int)MathF.Round(UIManager.totalScore);
         var stars = (int)MathF.Round(UIManager.totalStar);
-        // A level played by number (a tester's run) keeps its progress in memory; its records are not the player's either.
+        // A tester's run of one level (--level) keeps the player's records as they are, as it does the progress.
         if (LevelLoader.detachedLevel == null && LevelRecords.Record(index, score, stars)) Toast.Show(newBestText);
         // The loader stores the progress on this same event, before or after this: judged from the level played.
         var loader = LevelLoader.instance;

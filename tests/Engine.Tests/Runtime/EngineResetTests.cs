@@ -169,6 +169,18 @@ public class EngineResetTests : EngineTest
             var source = new SceneObject("source");
             new SceneObject("follower").AddComponent<Engine.Rigging.DampedTransform>().sourceObject = source.Transform;
         }, () => Assert.Equal(0, Engine.Rigging.RigConstraints.LiveCount)),
+        ("Deformers", () =>
+        {
+            var so = new SceneObject("flag");
+            so.AddComponent<MeshFilter>();
+            var d = so.AddComponent<Engine.Deformation.DeformableMesh>();
+            d.mesh = Primitives.Plane(1f, 4);
+            EngineLoop.RunFrame(1f / 60f);
+        }, () =>
+        {
+            Assert.Empty(Engine.Deformation.DeformableMesh.Live);
+            Assert.Equal(0, Engine.Deformation.DeformableMesh.UpdatesDone);
+        }),
         ("Cameras", () =>
         {
             var cam = new SceneObject("main") { Tag = Camera.MainCameraTag };
@@ -182,6 +194,16 @@ public class EngineResetTests : EngineTest
             Assert.Null(Camera.Main);
             Assert.Empty(CameraRuntime.LiveCameras);
             Assert.Equal(0, Impulses.Count);
+        }),
+        ("Post-processing", () =>
+        {
+            new SceneObject("look").AddComponent<Engine.PostProcessing.PostProcessVolume>().vignette!.active = true;
+            Engine.PostProcessing.PostProcessStack.Enabled = false;
+        }, () =>
+        {
+            Assert.Empty(Engine.PostProcessing.PostProcessStack.Live);
+            Assert.True(Engine.PostProcessing.PostProcessStack.Enabled);
+            Assert.True(Engine.PostProcessing.PostProcessStack.Current.IsNeutral);
         }),
         ("Mesh renderers", () =>
         {

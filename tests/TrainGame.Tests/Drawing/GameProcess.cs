@@ -64,14 +64,15 @@ public static class GameProcess
 
     /// <summary>
     /// A settings file that keeps the user's settings out of the run. Without <paramref name="sound"/> the game opens
-    /// no sound device: ALSA's null sink is not paced and would keep a core busy for nothing.
+    /// no sound device: ALSA's null sink is not paced and would keep a core busy for nothing. Post-processing is off
+    /// unless asked for, so pixel checks of other features do not depend on a level's grading.
     /// </summary>
-    public static string SettingsFile(string dir, bool msaa = false, bool batching = true, string name = "settings.json", bool fxaa = false, bool sound = false)
+    public static string SettingsFile(string dir, bool msaa = false, bool batching = true, string name = "settings.json", bool fxaa = false, bool sound = false, bool postProcess = false)
     {
         var path = Path.Combine(dir, name);
         File.WriteAllText(path, "{\"formatVersion\":1,\"ints\":{\"graphics.msaa\":" + (msaa ? 1 : 0) +
             ",\"graphics.batching\":" + (batching ? 1 : 0) + ",\"graphics.fxaa\":" + (fxaa ? 1 : 0) +
-            ",\"audio.device\":" + (sound ? 1 : 0) + "},\"floats\":{},\"strings\":{}}");
+            ",\"audio.device\":" + (sound ? 1 : 0) + ",\"graphics.postprocess\":" + (postProcess ? 1 : 0) + "},\"floats\":{},\"strings\":{}}");
         return path;
     }
 }
