@@ -13,10 +13,12 @@ public static class CommandLine
         ("--level N", "start at build index N instead of the stored progress (neither reads nor writes it)"),
         ("--headless", "no window and no audio; frames run with a fixed 1/60 s step on a virtual 540x960 screen"),
         ("--autoplay", "the built-in bot plays: collects passengers, misses hazards, goes on after a win (a demo in the window)"),
+        ("--hold OFFSET|none", "with --autoplay: only tap to start, then hold the head OFFSET right of the centre (none: never drag), to see a level lost"),
         ("--show-touches", "draw a finger cursor where the player touches (on by default with --autoplay in the window; setting \"input.showtouches\")"),
         ("--frames N", "stop after N frames (a window then also steps a fixed 1/60 s a frame)"),
         ("--until-end", "stop when the level is won or failed (or after 10 minutes of game time without --frames)"),
         ("--screenshot FILE", "save a PNG of the last frame drawn (needs the window)"),
+        ("--strip FIRST:STEP", "with --screenshot FILE: also save frame FIRST and every STEP-th after it as FILE-FRAME.png"),
         ("--window WxH", "open the window at that size (default 540x960; made to fit the screen)"),
         ("--scene FILE", "open a scene file, or a named sandbox scene, directly"),
         ("--template-levels", "play the same levels served as templates by one scene's level manager (its own progress, \"Level Idx Pref\")"),
@@ -86,6 +88,15 @@ public static class CommandLine
                     case "--frames": options.Frames = IntValue(1); break;
                     case "--until-end": options.UntilEnd = true; break;
                     case "--screenshot": options.Screenshot = PathValue(); break;
+                    case "--strip": options.Strip = ParseStrip(Value()); break;
+                    case "--hold":
+                        {
+                            var v = Value();
+                            if (v == "none") options.Hold = float.NaN;
+                            else if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var h) && float.IsFinite(h)) options.Hold = h;
+                            else throw new ArgumentException($"--hold needs an offset or none, got {LogText.Quote(v)}");
+                            break;
+                        }
                     case "--window": options.Window = ParseSize(Value()); break;
                     case "--scene": options.Scene = PathValue(); break;
                     case "--template-levels": options.TemplateLevels = true; break;
@@ -125,6 +136,8 @@ public static class CommandLine
                 return false;
             }
         }
+        if (options.Hold != null && !options.Autoplay) { error = "--hold needs --autoplay"; return false; }
+        if (options.Strip != null && options.Screenshot == null) { error = "--strip needs --screenshot"; return false; }
         if (options.TemplateLevels && (options.Scene != null || options.Level != null)) { error = "--template-levels plays the stored template level; it cannot be given with --scene or --level"; return false; }
         // A recording names the level or scene it was made on; the template levels are neither.
         if (options.TemplateLevels && options.Record != null) { error = "--template-levels cannot be recorded (--record)"; return false; }
@@ -132,6 +145,17 @@ public static class CommandLine
         if (options.Level != null && options.Scene != null) { error = "--level and --scene cannot be used together (--level picks a level of the build list, --scene opens a file instead)"; return false; }
         if (options.Autoplay && options.Replay != null) { error = "--autoplay and --replay cannot be used together (a replay plays the input it recorded, the bot's included)"; return false; }
         return true;
+    }
+
+    static (int, int) ParseStrip(string v)
+    {
+        var parts = v.Split(':');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var first)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var step)
+            && first >= 1 && step >= 1)
+            return (first, step);
+        throw new ArgumentException($"--strip needs FIRST:STEP (whole numbers of at least 1), got {LogText.Quote(v)}");
     }
 
     /// <summary>

@@ -264,7 +264,7 @@ public sealed class GameHost
     public void InstallInput(IInputSource? device)
     {
         if (replay != null) return;
-        PlayerInput.Source = options.Autoplay ? new Bot.AutoPlayer(device) { PressButtons = !options.UntilEnd } : device;
+        PlayerInput.Source = options.Autoplay ? new Bot.AutoPlayer(device) { PressButtons = !options.UntilEnd, Hold = options.Hold } : device;
     }
 
     /// <summary>The longest --until-end runs without --frames, in game seconds: a scene that never ends stops as running.</summary>

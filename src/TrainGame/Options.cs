@@ -7,11 +7,15 @@ public sealed class Options
     public int? Level { get; set; }
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>With --autoplay: hold the head at this offset instead of steering (NaN: never drag).</summary>
+    public float? Hold { get; set; }
     /// <summary>Set: the finger cursor is drawn whatever the setting says.</summary>
     public bool ShowTouches { get; set; }
     public int? Frames { get; set; }
     public bool UntilEnd { get; set; }
     public string? Screenshot { get; set; }
+    /// <summary>With a screenshot: also keep frames First, First+Step, … as FILE-FRAME.png.</summary>
+    public (int First, int Step)? Strip { get; set; }
     public (int Width, int Height)? Window { get; set; }
     public string? Scene { get; set; }
     /// <summary>Play through the template levels' launcher instead of the build list's.</summary>

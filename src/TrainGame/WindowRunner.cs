@@ -56,7 +56,7 @@ public static class WindowRunner
             if (habits && Game.Options.PlayerOptions.Fullscreen) RaylibWindow.SetFullscreen(true);
             renderer = new SceneRenderer(settings.FontPath);
             renderer.Batching = Prefs.GetInt(BatchingKey, 1) != 0;
-            renderer.Fxaa = Prefs.GetInt(FxaaKey, 0) != 0;
+            renderer.Fxaa = Prefs.GetInt(FxaaKey, 1) != 0;
             renderer.PostProcess = Prefs.GetInt(PostProcessKey, 1) != 0;
             renderer.Install();
             // No sound device is one warning and a silent run, the same as headless; sound switched off in the
@@ -93,6 +93,8 @@ public static class WindowRunner
                 // The game may set it at any time; from the next frame on it paces the end of drawing.
                 RaylibWindow.ApplyTargetFrameRate(capOverride ?? Time.TargetFrameRate);
                 if (options.Screenshot != null && options.Frames is { } n && host.FramesRun + 1 == n) renderer.RequestScreenshot(options.Screenshot);
+                else if (options.Strip is { } strip && host.FramesRun + 1 >= strip.First && (host.FramesRun + 1 - strip.First) % strip.Step == 0)
+                    renderer.RequestScreenshot(StripFile(options.Screenshot!, host.FramesRun + 1));
                 // A run of a set length steps fixed time, so frame N looks the same on any machine; the first
                 // frame's clock includes start-up, so it gets one nominal step too.
                 host.RunFrame(first || options.Frames != null ? GameHost.HeadlessDelta : RaylibWindow.FrameTime);
@@ -106,7 +108,7 @@ public static class WindowRunner
                     if (renderer.LastTimings.PostProcessed) graded++;
                 }
             }
-            if (options.Screenshot != null && renderer.LastScreenshot == null && renderer.ScreenshotFailure == null)
+            if (options.Screenshot != null && renderer.LastScreenshot != options.Screenshot && renderer.ScreenshotFailure == null)
             {
                 // Stopped some other way: draw the final state once more and keep that.
                 renderer.RequestScreenshot(options.Screenshot);
@@ -141,6 +143,10 @@ public static class WindowRunner
             RaylibWindow.Close();
         }
     }
+
+    /// <summary>A strip's frame beside the screenshot: shot.png at frame 40 is shot-0040.png.</summary>
+    static string StripFile(string screenshot, int frame) =>
+        Path.Combine(Path.GetDirectoryName(screenshot) ?? "", $"{Path.GetFileNameWithoutExtension(screenshot)}-{frame:0000}{Path.GetExtension(screenshot)}");
 
     static string DrawSummary(List<double> prepare, List<double> submit, List<double> swap, RenderTimings last, int graded)
     {

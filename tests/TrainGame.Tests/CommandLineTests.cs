@@ -19,6 +19,10 @@ public class CommandLineTests
     [InlineData("--seed needs a whole number, got 'x'", "--seed", "x")]
     [InlineData("--record and --replay cannot be used together", "--record", "a", "--replay", "b")]
     [InlineData("unknown option '\\x1B[31mred'", "\u001b[31mred")]
+    [InlineData("--hold needs an offset or none, got 'left'", "--autoplay", "--hold", "left")]
+    [InlineData("--hold needs --autoplay", "--hold", "0.5")]
+    [InlineData("--strip needs FIRST:STEP", "--screenshot", "a.png", "--strip", "10")]
+    [InlineData("--strip needs --screenshot", "--strip", "10:5")]
     public void BadOptionsPrintTheReasonFirstThenPointToHelpAndExit2(string reason, params string[] args)
     {
         var (code, output, err) = Run(args);

@@ -30,7 +30,8 @@ public sealed class LevelAuthorTests
 
     static LevelPlan Plan(params (float At, double Side)[] balls)
     {
-        var plan = new LevelPlan { Number = 99, Title = "Test", Idea = "balls", Road = new Road().Straight(260) };
+        // Numbered as a first level, before steering must decide the stars: only the lanes are checked.
+        var plan = new LevelPlan { Number = 1, Title = "Test", Idea = "balls", Road = new Road().Straight(260) };
         foreach (var (at, side) in balls) plan.Place(RoadCatalogue.Ball, at, side);
         return plan;
     }

@@ -35,6 +35,8 @@ public sealed class ResetSnapshotTests : IDisposable
         ["Engine.Physics.PhysicsWorld.syncedMoves"] = "the move count physics last synced at, compared with the one above",
         ["Engine.Scenes.SceneManager.active"] = "a reset makes a fresh empty scene",
         ["Engine.Scenes.SceneManager.persistent"] = "a reset makes a fresh scene for what outlives loads",
+        ["Engine.Core.Lifecycle.startQueue"] = "two empty buffers that trade places each start pass; which is which says nothing",
+        ["Engine.Core.Lifecycle.startWork"] = "the other of the two",
     };
 
     public void Dispose()

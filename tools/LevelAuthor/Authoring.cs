@@ -51,8 +51,7 @@ public static class Authoring
         {
             var travel = p.Road.Length - LevelPlan.TrainStart;
             var passengers = p.Count(RoadCatalogue.Station) * Facts.Of(RoadCatalogue.Station).Passengers + p.Count(RoadCatalogue.Lone);
-            // Seats at the end: the starting cabins' worth plus everyone boarded.
-            var seats = p.StartCabins * Facts.Train.SeatsPerCabin + passengers;
+            var seats = p.MaxSeats;
             sb.Append($"| {p.Number} | {p.Title} | {p.Road.Length:0} | {travel / Facts.Train.Speed:0} s | {p.Count(RoadCatalogue.Station)} | {passengers} " +
                       $"({p.Count(RoadCatalogue.Lone)} alone) | {p.Count(RoadCatalogue.Crate)} | {p.Count(RoadCatalogue.Block)} | {p.Count(RoadCatalogue.Trap) + p.Count(RoadCatalogue.MovingTrap)} ({p.Count(RoadCatalogue.MovingTrap)}) " +
                       $"| {seats * 100} | {p.Idea}{(p.ExtraCabins > 0 ? $" (starts with {p.StartCabins} cabins)" : "")} |\n");

@@ -24,6 +24,8 @@ public sealed class LevelPlan
 
     /// <summary>The train's cabins when the level starts.</summary>
     public int StartCabins => Facts.Train.StartCabins + ExtraCabins;
+    /// <summary>Seats at the end of a perfect run: the starting cabins' worth plus everyone boarded.</summary>
+    public int MaxSeats => StartCabins * Facts.Train.SeatsPerCabin + Count(RoadCatalogue.Station) * Facts.Of(RoadCatalogue.Station).Passengers + Count(RoadCatalogue.Lone);
     /// <summary>Seed of the scenery's placement.</summary>
     public int Seed => 1000 + Number * 17;
 

@@ -173,6 +173,9 @@ public sealed class LevelWriter
             {
                 ["#progress:DistanceProgress"] = new JsonObject { ["trackObj"] = "#train/headRoot", ["startPos"] = "#progressStart", ["endPos"] = "#progressEnd" },
                 ["#progress:NearEndProgress"] = new JsonObject { ["trackObjList"] = new[] { "#train/headRoot" }, ["startPos"] = "#progressStart", ["endPos"] = "#progressEnd" },
+                // The start screen greets the level by its own name.
+                ["#startTitle:Text"] = new JsonObject { ["text"] = plan.Title.ToUpperInvariant() },
+                ["#startTitleShadow:Text"] = new JsonObject { ["text"] = plan.Title.ToUpperInvariant() },
             },
         });
 
@@ -252,6 +255,9 @@ public sealed class LevelWriter
         }
     }
 
+    /// <summary>Bursts the unloading of a full train takes (the emitter's cycle, 0.22 s, apart: under 2 s).</summary>
+    public const int UnloadBursts = 8;
+
     void EndingZone()
     {
         var road = plan.Road;
@@ -260,7 +266,12 @@ public sealed class LevelWriter
         Line(new JsonObject
         {
             ["id"] = "ending", ["template"] = RoadCatalogue.EndingTemplate, ["position"] = end, ["rotation"] = Yaw(yaw),
-            ["overrides"] = new JsonObject { ["#:EndingNode"] = new JsonObject { ["endingCam"] = "#rig/ending" } },
+            ["overrides"] = new JsonObject
+            {
+                ["#:EndingNode"] = new JsonObject { ["endingCam"] = "#rig/ending" },
+                // The unloading pours out in bursts: the most this level can bring home leaves in about eight of them.
+                ["#emitter:PassengerEmitter"] = new JsonObject { ["countPerCycle"] = (plan.MaxSeats + UnloadBursts - 1) / UnloadBursts },
+            },
         });
     }
 

@@ -5,7 +5,9 @@ namespace LevelAuthor;
 /// <summary>
 /// What makes a plan fair before a single file is written: the ride lasts 30 to 60 s, nothing stands where the
 /// train starts or inside the ending, everything on the road stays within it, and every hazard leaves the head a
-/// way past (a lane of the head's reach where the train, 0.9 wide, touches nothing).
+/// way past (a lane of the head's reach where the train, 0.9 wide, touches nothing). And steering matters: from
+/// <see cref="StarsNeedSteeringFrom"/> on, a train held in the middle of the road meets a hazard (so it cannot
+/// win three stars), and from <see cref="FailWithoutSteeringFrom"/> on it meets more than it has cabins.
 /// </summary>
 public static class PlanChecks
 {
@@ -50,8 +52,49 @@ public static class PlanChecks
                 foreach (var group in groups.Where(g => Math.Abs(g[0].At - lone.At) < 3f))
                     if (!Clear(group, lone.Side, TrainHalfWidth + 0.15f))
                         problems.Add($"{name}: the lone passenger at {lone.At} stands in the way of the hazard at {group[0].At}");
+            if (p.Number >= StarsNeedSteeringFrom && Held(p, 0f).Hits == 0)
+                problems.Add($"{name}: a train held in the middle of the road meets nothing and wins three stars");
+            if (p.Number >= FailWithoutSteeringFrom && !Held(p, 0f).Fails)
+                problems.Add($"{name}: a train held in the middle of the road reaches the end ({Held(p, 0f).Hits} hits); it must fail");
         }
         return problems;
+    }
+
+    /// <summary>The first level on which steering decides the stars, and the first on which not steering fails.</summary>
+    public const int StarsNeedSteeringFrom = 3, FailWithoutSteeringFrom = 7;
+
+    /// <summary>
+    /// A ride with the head held at <paramref name="offset"/> the whole way, as the count of seats and cabins goes:
+    /// every station boards in full, lone passengers in the train's path board, and every hazard whose span (a
+    /// moving trap: its whole sweep) it overlaps costs a cabin, or the level at one cabin. Kind to the train
+    /// (cabins come at once, a cut costs one), so a plan that fails here fails in play.
+    /// </summary>
+    public static (int Hits, bool Fails, int Seats) Held(LevelPlan p, float offset)
+    {
+        var train = Facts.Train;
+        var cabins = p.StartCabins;
+        var seats = cabins * train.SeatsPerCabin;
+        var hits = 0;
+        var loneReach = TrainHalfWidth + Facts.Of(RoadCatalogue.Lone).HalfWidth;
+        foreach (var item in p.Items.OrderBy(i => i.At))
+        {
+            var kind = Facts.Of(item.Kind).Kind;
+            if (kind.IsHazard())
+            {
+                var (lo, hi) = SureExtent(item);
+                if (!(offset + TrainHalfWidth > lo && offset - TrainHalfWidth < hi)) continue;
+                hits++;
+                if (cabins <= 1) return (hits, true, 0);
+                cabins--;
+                seats = Math.Max(seats - train.SeatsPerCabin, 0);
+                continue;
+            }
+            if (item.Kind == RoadCatalogue.Station) seats += Facts.Of(item.Kind).Passengers;
+            else if (item.Kind == RoadCatalogue.Lone && Math.Abs(item.Side - offset) < loneReach) seats++;
+            else continue;
+            cabins = Math.Clamp(Math.Max(cabins, 1 + seats / train.SeatsPerCabin), 1, train.MaxCabins);
+        }
+        return (hits, false, seats);
     }
 
     /// <summary>Narrowest lane (of head positions) a hazard may leave: a narrow gap's.</summary>
@@ -101,6 +144,13 @@ public static class PlanChecks
             if (x + halfWidth > lo && x - halfWidth < hi) return false;
         }
         return true;
+    }
+
+    /// <summary>The span a hazard covers whenever the train comes (a moving trap: what its bar covers at both ends of its sweep).</summary>
+    public static (float Lo, float Hi) SureExtent(Placement h)
+    {
+        var half = Facts.Of(h.Kind).HalfWidth;
+        return (h.Side + h.Sweep - half, h.Side + half);
     }
 
     /// <summary>The sideways span a hazard covers (a moving trap: all of its sweep).</summary>

@@ -3,6 +3,22 @@ using LevelAuthor;
 
 // Writes the shipped levels, the world's templates, the build list and the README's difficulty table from the
 // plans in Levels.cs. Run from anywhere in the repository: dotnet run --project tools/LevelAuthor
+// (-- --held first prints what a player who never steers gets on each level).
+if (args.Contains("--held"))
+{
+    // What a player who never steers gets, level by level, held at a few offsets.
+    foreach (var p in Levels.All)
+    {
+        Console.Write($"{p.Number,2} {p.Title,-16}");
+        foreach (var off in new[] { 0f, -1.2f, -0.6f, 0.6f, 1.2f })
+        {
+            var (hits, fails, seats) = PlanChecks.Held(p, off);
+            Console.Write($" {off,4}: {(fails ? "fail" : $"{seats * 100,5}")} ({hits} hits)");
+        }
+        Console.WriteLine();
+    }
+    args = args.Where(a => a != "--held").ToArray();
+}
 var repo = args.Length > 0 ? args[0] : FindRepository();
 var content = Path.Combine(repo, "src", "TrainGame", "Content");
 // The plans measure the templates of the repository they are written into.

@@ -86,7 +86,7 @@ public sealed class PathMesh : PathUser
         for (var i = 0; i < sizeKeys.Count; i++)
         {
             var k = sizeKeys[i];
-            if (k.size != 0) th += k.size * k.Weight(at);
+            if (k.size != 0) th += k.size * k.gain * k.Weight(at);
         }
         return MathF.Max(th, 0f);
     }

@@ -1,9 +1,10 @@
 namespace Engine.Splines;
 
 /// <summary>
-/// Adds <see cref="size"/> to a <see cref="PathMesh"/>'s thickness between <see cref="start"/> and <see cref="end"/>
-/// (clamped to [0, 1] where used), weighted smoothly from 0 at an inner edge of the range to 1 inside it.
-/// A size of 0 changes nothing.
+/// Adds <see cref="size"/> · <see cref="gain"/> to a <see cref="PathMesh"/>'s thickness between <see cref="start"/>
+/// and <see cref="end"/> (clamped to [0, 1] where used), weighted smoothly from 0 at an inner edge of the range to 1
+/// inside it. A size of 0 changes nothing. The gain is the scene's weighting of a key that code animates over a
+/// fixed range (a swell of 0 to 1 that should only widen the body by a third).
 /// </summary>
 public sealed class PathMeshSizeKey
 {
@@ -12,6 +13,8 @@ public sealed class PathMeshSizeKey
     public float size;
     /// <summary>Share of the range (0 to 0.5) over which the weight rises at each edge; an edge at 0 or 1 does not ramp.</summary>
     public float blend = 0.25f;
+    /// <summary>How much of <see cref="size"/> the key adds.</summary>
+    public float gain = 1f;
 
     public PathMeshSizeKey() { }
 

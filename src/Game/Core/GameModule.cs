@@ -31,6 +31,7 @@ public static class GameModule
         Level.Ui.UIManager.ResetClassState();
         Train.TrainNodes.ResetClassState();
         Train.PlayerTrain.ResetClassState();
+        Train.TrainThemeManager.ResetClassState();
         Gameplay.SeatManager.ResetClassState();
         Camera.CameraManager.ResetClassState();
         Camera.ScreenShake.ResetClassState();

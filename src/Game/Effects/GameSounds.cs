@@ -23,6 +23,12 @@ public static class GameSounds
     public const string Win = "Sfx/Win";
     public const string Fail = "Sfx/Fail";
     public const string Click = "Sfx/Click";
+    /// <summary>The train wrecked at its last cabin: deeper and longer than a hit.</summary>
+    public const string Crash = "Sfx/Crash";
+    /// <summary>A star of the result card landing; each lands a step higher (<see cref="PlayPitched"/>).</summary>
+    public const string Star = "Sfx/Star";
+    /// <summary>The tap that sets the train off.</summary>
+    public const string Go = "Sfx/Go";
     public const string Music = "Music/Loop";
 
     const int Rate = 44100;
@@ -59,6 +65,9 @@ public static class GameSounds
         new(Win, Rate, 1.5f, 1, ComposeWin),
         new(Fail, Rate, 1.2f, 1, ComposeFail),
         new(Click, Rate, 0.035f, 3, ComposeClick),
+        new(Crash, Rate, 0.8f, 19, ComposeCrash),
+        new(Star, Rate, 0.6f, 1, ComposeStar),
+        new(Go, Rate, 0.22f, 1, ComposeGo),
         new(Music, MusicRate, MusicSeconds, 17, ComposeMusic),
     };
 
@@ -104,11 +113,16 @@ public static class GameSounds
     /// climbs the next of <see cref="BoardSteps"/> per quick repeat, so a run of boardings rises as a little tune.
     /// Returns the source, or null for an unknown name.
     /// </summary>
-    public static AudioSource? Play(string name, float volume = 1f)
+    public static AudioSource? Play(string name, float volume = 1f) => PlayAt(name, volume, float.NaN);
+
+    /// <summary>Plays a registered sound once at exactly <paramref name="pitch"/> (a step of a little tune).</summary>
+    public static AudioSource? PlayPitched(string name, float pitch, float volume = 1f) => PlayAt(name, volume, pitch);
+
+    static AudioSource? PlayAt(string name, float volume, float exact)
     {
         if (!AudioClips.TryGet(name, out var clip)) return null;
         var source = Audio.instance.source!;
-        var pitch = Rng.Range(0.96f, 1.04f);
+        var pitch = float.IsNaN(exact) ? Rng.Range(0.96f, 1.04f) : exact;
         if (name == Board)
         {
             var now = Time.UnscaledTime;
@@ -165,6 +179,32 @@ public static class GameSounds
         s.LowPass(1100f);
         s.FadeOut(0.03f);
         s.NormalizeLoudness(EventLoudness);
+    }
+
+    static void ComposeCrash(Synth s)
+    {
+        // A hit's thud, lower and twice as long: the same family, plainly worse.
+        s.Note(0f, 0.6f, 130f, 60f, Waveform.Sine, 1f, 0.003f, 0.4f);
+        s.Note(0f, 0.07f, 1f, 1f, Waveform.Noise, 0.45f, 0.001f, 0.05f);
+        s.LowPass(1100f);
+        s.FadeOut(0.05f);
+        s.NormalizeLoudness(EventLoudness);
+    }
+
+    static void ComposeStar(Synth s)
+    {
+        Bell(s, 0f, 1046.5f, 1f);
+        s.Note(0f, 0.05f, 2093f, 3136f, Waveform.Sine, 0.25f, 0.002f, 0.04f);
+        s.FadeOut(0.05f);
+        s.NormalizeLoudness(SmallLoudness);
+    }
+
+    static void ComposeGo(Synth s)
+    {
+        s.Note(0f, 0.2f, 440f, 880f, Waveform.Triangle, 0.8f, 0.004f, 0.12f);
+        s.Note(0.05f, 0.15f, 880f, 1320f, Waveform.Sine, 0.35f, 0.004f, 0.1f);
+        s.FadeOut(0.03f);
+        s.NormalizeLoudness(SmallLoudness);
     }
 
     static void ComposeShatter(Synth s)

@@ -10,7 +10,9 @@ namespace Game.Gameplay;
 /// <summary>
 /// Settles the level's end: any lost or cut cabin drops the stars to 2; the ending zone switches the ending camera
 /// on; the unloading's start sets the score (seats × 100) and runs the score label up to it; its end eases the
-/// ending camera into a slow endless orbit, shows the confetti and reports the level complete 0.2 s later.
+/// ending camera into a slow endless orbit, shows the confetti and reports the level complete 0.2 s later. The score
+/// label stays hidden until the unloading starts (a "0" over the road on the way in says nothing), and a run that
+/// brought no one home gets no confetti.
 /// </summary>
 public sealed class EndingNode : Behaviour
 {
@@ -42,6 +44,13 @@ public sealed class EndingNode : Behaviour
         this.Add(GameEvent.PassengerEmitBegin, OnPassengerEmitBegin);
     }
 
+    protected override void Start() => ShowScoreLabel(false);
+
+    void ShowScoreLabel(bool on)
+    {
+        if (scoreLabel != null && scoreLabel.IsAlive && scoreLabel.label is { } l && l.IsAlive) l.Enabled = on;
+    }
+
     static void OnCabinLost() => UIManager.totalStar = 2f;
 
     void OnEnterEnding()
@@ -57,6 +66,7 @@ public sealed class EndingNode : Behaviour
         {
             scoreLabel.targetFigure = score;
             scoreLabel.UpdateFigureToTarget();
+            ShowScoreLabel(true);
         }
         UIManager.totalScore = score;
     }
@@ -73,7 +83,7 @@ public sealed class EndingNode : Behaviour
             rotationRef.TweenRotateAround(Vector3.UnitY, 360f, OrbitPeriod).SetEase(TweenEase.Linear).SetRepeat(-1).setTweenId(ref orbitTween);
             this.Every(1f, followOrbit).SetUseFrames().setTweenId(ref followTween);
         }
-        if (confetti != null && confetti.IsAlive) confetti.SetActive(true);
+        if (confetti != null && confetti.IsAlive && !ResultTitle.PoorRun) confetti.SetActive(true);
         this.After(CompleteDelay, complete).setTweenId(ref completeTween);
     }
 

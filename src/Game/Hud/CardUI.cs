@@ -14,7 +14,7 @@ namespace Game.Hud;
 /// The result card of the win screen. Each time it is enabled it writes "SCORE n" from
 /// <see cref="UIManager.totalScore"/> and reveals the first <see cref="UIManager.totalStar"/> stars (the rest
 /// stay hidden). <see cref="MoveToEnd"/>, started from the scene's wiring, drops the card in from below while it
-/// squashes narrow and springs back to its own shape at constant volume.
+/// squashes narrow (to <see cref="squash"/> of its width) and springs back to its own shape at constant volume.
 /// </summary>
 public sealed class CardUI : Behaviour
 {
@@ -23,6 +23,8 @@ public sealed class CardUI : Behaviour
     /// <summary>The card's resting local position; (0, 0, 0) from when it wakes.</summary>
     public Vector3 endPos;
     public StretchTween scaleTween = StretchTween.LockZ();
+    /// <summary>How narrow the entrance squashes the card, as a share of its width; a scene keeps it mild enough that the stars and score stay legible.</summary>
+    public float squash = 0.4f;
 
     TweenID moveTween, squashTween, springTween;
 
@@ -66,7 +68,7 @@ public sealed class CardUI : Behaviour
         scaleTween.Reset();
         Transform.LocalPosition = new Vector3(0f, -2f * PlayerInput.ScreenHeight, 0f);
         Transform.TweenLocalPos(endPos, 0.3f).SetEase(TweenEase.OutSine).setTweenId(ref moveTween);
-        scaleTween.TweenToX(0.4f)?.SetTime(0.02f).setTweenId(ref squashTween);
+        scaleTween.TweenToX(squash)?.SetTime(0.02f).setTweenId(ref squashTween);
         scaleTween.TweenToX(1f)?.SetDelay(0.2f).SetTime(1f).SetEase(TweenEase.OutElastic).setTweenId(ref springTween);
     }
 }

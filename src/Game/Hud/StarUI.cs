@@ -9,12 +9,15 @@ namespace Game.Hud;
 /// One star of the result card: hidden (scale 0) before its first frame; <see cref="Show"/> spins the visible
 /// part one turn about its z axis while it grows to full size, both over 0.4 s; <see cref="DelayShow"/> hides it
 /// and shows it <see cref="showDelay"/> seconds later. <see cref="Hide"/> also drops a pending or running reveal, so a
-/// star hidden again never pops back from an earlier one.
+/// star hidden again never pops back from an earlier one. A star with a <see cref="chime"/> rings it as it lands, at
+/// that pitch, so stars given rising delays and pitches land one after another as a little rising tune.
 /// </summary>
 public sealed class StarUI : Behaviour
 {
     public Transform? starCore;
     public float showDelay = 0.7f;
+    /// <summary>Pitch of the star's chime (1: as recorded); 0 rings none.</summary>
+    public float chime;
 
     TweenID delayTween, spinTween, scaleTween;
     Quaternion restRotation = Quaternion.Identity;
@@ -58,6 +61,7 @@ public sealed class StarUI : Behaviour
         starCore.LocalRotation = restRotation;
         GameUtil.SpinZ(starCore, 1f).SetTime(0.4f).setTweenId(ref spinTween);
         starCore.TweenScale(Vector3.One, 0.4f).SetEase(TweenEase.Linear).setTweenId(ref scaleTween);
+        if (chime > 0f) Effects.GameSounds.PlayPitched(Effects.GameSounds.Star, chime);
     }
 
     public void DelayShow()

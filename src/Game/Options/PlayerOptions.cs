@@ -56,7 +56,7 @@ public static class PlayerOptions
         ReducedMotion = Flag(ReducedMotionKey, false);
         SafeColourLook = ReadColours() == SafeColours;
         PostProcess = Flag(PostProcessKey, true);
-        Fxaa = Flag(FxaaKey, false);
+        Fxaa = Flag(FxaaKey, true);   // on by default, as the window reads it
         Fullscreen = Flag(FullscreenKey, false);
         ShowTouches = Flag(ShowTouchesKey, false);
         _ = MusicVolume;

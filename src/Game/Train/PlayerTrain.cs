@@ -44,6 +44,12 @@ public sealed class PlayerTrain : Behaviour
     /// <summary>Loose cabins made when the level starts, so the first hits in play allocate nothing.</summary>
     public const int LooseCabinsAhead = 2;
 
+    /// <summary>
+    /// The throw of a loose cabin: up, as the knock itself, plus sideways (a random side) and back along the
+    /// train, so it leaves the road behind the train instead of landing on it.
+    /// </summary>
+    public static readonly Vector3 LooseCabinThrow = new(6f, 7f, -3f);
+
     // A loose cabin is put away when its time is up and thrown again by a later hit.
     static readonly Action<object?> putAway = o => (o as SceneObject)?.SetActive(false);
     readonly List<SceneObject> looseCabins = new(4);
@@ -76,6 +82,7 @@ public sealed class PlayerTrain : Behaviour
         {
             var body = SceneCloner.Instantiate(trainBodyPrefab, null, Transform.Position);
             body.SetActive(false);
+            IgnoreTrain(body);
             looseCabins.Add(body);
         }
     }
@@ -91,8 +98,31 @@ public sealed class PlayerTrain : Behaviour
             return c;
         }
         var body = SceneCloner.Instantiate(prefab, null, position);
+        IgnoreTrain(body);
         looseCabins.Add(body);
         return body;
+    }
+
+    static readonly List<Collider> cabinColliders = new(2), trainColliders = new(16);
+
+    /// <summary>A thrown cabin never touches the train it left: no contact with any of the train's colliders.</summary>
+    static void IgnoreTrain(SceneObject body)
+    {
+        var nodes = TrainNodes.instance;
+        if (nodes == null || !nodes.IsAlive) return;
+        cabinColliders.Clear();
+        body.GetComponentsInChildren(cabinColliders, includeInactive: true);
+        foreach (var node in nodes.nodes)
+        {
+            if (node == null || !node.IsAlive) continue;
+            trainColliders.Clear();
+            node.Owner.GetComponentsInChildren(trainColliders, includeInactive: true);
+            foreach (var a in cabinColliders)
+                foreach (var b in trainColliders)
+                    Physics.IgnoreCollision(a, b);
+        }
+        cabinColliders.Clear();
+        trainColliders.Clear();
     }
 
     /// <summary>Once per passenger reaching the head: a blink each, and one bulge at a time.</summary>
@@ -136,6 +166,9 @@ public sealed class PlayerTrain : Behaviour
     {
         if (cabinCount <= countRange.X)
         {
+            // The wreck answers harder than any hit: its own crash and the heavy shake.
+            GameSounds.Play(GameSounds.Crash);
+            ScreenShake.HeavyShake();
             this.Dispatch(GameEvent.LevelFail);
             return;
         }
@@ -167,10 +200,22 @@ public sealed class PlayerTrain : Behaviour
             // A cabin thrown again starts still, as a new one does.
             rb.velocity = Vector3.Zero;
             rb.angularVelocity = Vector3.Zero;
-            rb.AddForce(new Vector3(0f, 7f, 0f), ForceMode.VelocityChange);
+            rb.AddForce(ThrowVelocity(), ForceMode.VelocityChange);
             rb.AddTorque(new Vector3(0f, 30f, 0f), ForceMode.VelocityChange);
         }
         body.After(LooseCabinLife, putAway, body);
+    }
+
+    /// <summary><see cref="LooseCabinThrow"/> in the head's axes, to a random side.</summary>
+    Vector3 ThrowVelocity()
+    {
+        var frame = trainHead != null && trainHead.IsAlive ? trainHead : Transform;
+        var side = GameUtil.RandomBool() ? 1f : -1f;
+        var forward = frame.Forward;
+        forward.Y = 0f;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        return right * (side * LooseCabinThrow.X) + Vector3.UnitY * LooseCabinThrow.Y + forward * LooseCabinThrow.Z;
     }
 
     void OnSplitTrainCabin(EventRecord e)

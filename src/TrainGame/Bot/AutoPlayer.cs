@@ -31,6 +31,11 @@ public sealed class AutoPlayer : IInputSource
     const float StarterSearchTime = 10 / 60f;
     /// <summary>Click the end screen's button (next after a win, retry after a fail).</summary>
     public bool PressButtons { get; init; }
+    /// <summary>
+    /// A player who does not steer: after the start tap the head is held at this offset whatever comes (NaN: the
+    /// pointer is never held). Null: the planner steers. Shows whether a level can be lost.
+    /// </summary>
+    public float? Hold { get; init; }
 
     readonly IInputSource? device;
     readonly IRoadView view;
@@ -118,6 +123,12 @@ public sealed class AutoPlayer : IInputSource
         if (!view.Steering)
         {
             held = false;
+            return;
+        }
+        if (Hold is { } hold)
+        {
+            if (float.IsNaN(hold)) held = false;
+            else Slide(size, Goal = hold);
             return;
         }
         view.ReadAhead(things);

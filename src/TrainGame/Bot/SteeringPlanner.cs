@@ -20,7 +20,7 @@ public sealed class SteeringPlanner
     public float HeadHalfWidth = RoadCatalogue.HeadHalfWidth;
     public float HeadHalfLength = 0.8f;
     /// <summary>Clearance kept from hazards, sideways and along.</summary>
-    public float Margin = 0.25f;
+    public float Margin = 0.3f;
     public float LeadTime = 0.3f;
 
     public const float HazardCost = 10000f, PassengerReward = 100f, StationReward = 25f, SlideCost = 0.2f;

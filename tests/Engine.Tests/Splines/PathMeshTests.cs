@@ -131,6 +131,16 @@ public class PathMeshTests : EngineTest
             Assert.Equal(inside ? 1f : 0.5f, MathF.Abs(v.Y), 3);
         }
 
+        // The gain weights the size: a full swell of 1 at gain 0.3 widens the body by 0.3 of its size.
+        key.gain = 0.3f;
+        pm.Rebuild();
+        for (var i = 0; i < m.VertexCount; i++)
+        {
+            var v = m.Vertices[i];
+            if (v.Z > 2.1f && v.Z < 5.9f) Assert.Equal(0.65f, MathF.Abs(v.X), 3);
+        }
+        key.gain = 1f;
+
         // A smooth key rises from 0 at its inner edges; negative sizes thin.
         key.blend = 0.25f;
         key.size = -0.5f;

@@ -22,6 +22,9 @@ public class SoundTests : GameTest
         { GameSounds.Win, 0.6f, 2f, GameSounds.EventLoudness },
         { GameSounds.Fail, 0.5f, 2f, GameSounds.EventLoudness },
         { GameSounds.Click, 0.01f, 0.1f, GameSounds.TinyLoudness },
+        { GameSounds.Crash, 0.4f, 1f, GameSounds.EventLoudness },
+        { GameSounds.Star, 0.2f, 0.8f, GameSounds.SmallLoudness },
+        { GameSounds.Go, 0.1f, 0.3f, GameSounds.SmallLoudness },
     };
 
     [Theory]

@@ -191,6 +191,21 @@ public class EndingTests : GameTest
         Assert.Equal(2, s.Emitter.count);   // one timer: one cycle per period
     }
 
+    [Theory]
+    [InlineData(40, true)]
+    [InlineData(0, false)]
+    public void TheScoreLabelShowsOnlyFromTheUnloadingAndAnEmptyTrainGetsNoConfetti(int seats, bool confetti)
+    {
+        var s = Build(seats);
+        var label = s.Score.label!;
+        Assert.False(label.Enabled);
+        s.Emitter.Play();
+        Assert.True(label.Enabled);
+        Frames(60, Frame);
+        Assert.Equal(1, s.Heard.Count(GameEvent.LevelComplete));
+        Assert.Equal(confetti, s.Confetti.ActiveSelf);
+    }
+
     [Fact]
     public void LevelCompleteComesAFifthOfASecondAfterTheLastPassengerWhateverTheScoreLabelDoes()
     {

@@ -89,6 +89,19 @@ public class ScreensTests : GameTest
     string Shown() => manager.ShownPanel?.Name ?? "none";
 
     [Fact]
+    public void LabelsStandingInTheWorldGoWhenAnEndScreenCoversThem()
+    {
+        var seats = new SceneObject("seats").AddComponent<Engine.Rendering.TextLabel>();
+        manager.ShowInGamePanel();
+        Assert.True(seats.Enabled);
+        manager.ShowFailPanel();
+        Assert.False(seats.Enabled);
+        seats.Enabled = true;
+        manager.ShowWinPanel();
+        Assert.False(seats.Enabled);
+    }
+
+    [Fact]
     public void TheFirstTouchStartsTheLevelOnceAndATouchOnAButtonDoesNotCount()
     {
         Assert.Equal("start", Shown());

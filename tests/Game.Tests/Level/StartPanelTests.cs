@@ -9,7 +9,7 @@ namespace Game.Tests.Level;
 public class StartPanelTests : GameTest
 {
     [Fact]
-    public void TheHandSlidesToItsMarkAgainAndAgainAndStartsOverWhenShownAgain()
+    public void TheHandDragsToItsMarkAndBackAgainAndAgainAndStartsOverWhenShownAgain()
     {
         var panel = new SceneObject("panel");
         var hand = new SceneObject("hand", panel.Transform);
@@ -28,11 +28,14 @@ public class StartPanelTests : GameTest
 
         panel.SetActive(true);
         Assert.True(sp.handTween.isTweening);
-        Frames(8);                              // half the default second, easing out: past half way
-        Assert.InRange(hand.Transform.Position.X, 200.1f, 299f);
-        Frames(8);
-        Frames(1);                              // the next repetition begins from the start
-        Assert.InRange(hand.Transform.Position.X, 100f, 150f);
+        Frames(4);                              // a quarter of the default second, easing in: not yet a quarter of the way
+        Assert.InRange(hand.Transform.Position.X, 100.1f, 150f);
+        Frames(12);                             // at the mark
+        Assert.InRange(hand.Transform.Position.X, 295f, 300f);
+        Frames(4);                              // and on its way back, without a jump to the start
+        Assert.InRange(hand.Transform.Position.X, 250f, 299.9f);
+        Frames(12);
+        Assert.InRange(hand.Transform.Position.X, 100f, 105f);
 
         Frames(5);
         panel.SetActive(false);
@@ -71,7 +74,7 @@ public class StartPanelTests : GameTest
         Canvas.UpdateLayout();
         var after = end.Transform.Position;
         Assert.NotEqual(before, after);
-        Frames(13);                               // just short of a whole slide: close to the mark's new place
+        Frames(15);                               // just short of a whole slide: close to the mark's new place
         Assert.InRange(Vector3.Distance(hand.Transform.Position, after), 0f, 20f);
     }
 }

@@ -66,12 +66,14 @@ public class PlayerTrainTests : GameTest
     }
 
     [Fact]
-    public void AHitAtTheMinimumFailsTheLevelAndChangesNothingElse()
+    public void AHitAtTheMinimumFailsTheLevelWithItsOwnCrashAndChangesNothingElse()
     {
         var k = Built(1, loose: true);
         var ear = new SceneObject("ear").AddComponent<Heard>();
         var clip = k.PathMesh.clipEnd;
+        AudioSystem.ClearLog();
         k.Player.Dispatch(GameEvent.LostTrainCabin, k.Nodes.nodes[0]);
+        Assert.Contains(AudioSystem.Plays, p => p.ClipName == GameSounds.Crash);
         Frames(30, Frame);
         Assert.Equal(1, ear.fails);
         Assert.Equal(1, k.Player.cabinCount);
@@ -96,6 +98,10 @@ public class PlayerTrainTests : GameTest
         Assert.True(rb.useGravity);
         Assert.Equal(7f, rb.velocity.Y, 3);
         Assert.Equal(30f, rb.angularVelocity.Y, 3);
+        // Thrown clear: sideways and back along the head's axes, not straight up onto the train.
+        var forward = k.Head.Transform.Forward;
+        Assert.Equal(PlayerTrain.LooseCabinThrow.Z, Vector3.Dot(rb.velocity, forward), 3);
+        Assert.Equal(PlayerTrain.LooseCabinThrow.X, MathF.Abs(Vector3.Dot(rb.velocity, Vector3.Cross(Vector3.UnitY, forward))), 3);
 
         // It flies and tumbles, then is gone; the drawn train has sprung to three cabins.
         Frames(30, Frame);
@@ -105,6 +111,27 @@ public class PlayerTrainTests : GameTest
         Frames(20, Frame);
         Assert.Empty(LooseCabins());
         Assert.Equal(k.TrailPath.Travel(0, 3f), k.PathMesh.clipEnd, 5);
+    }
+
+    [Fact]
+    public void ALooseCabinIgnoresEveryColliderOfTheTrain()
+    {
+        var colliders = new List<Collider>();
+        var k = TrainKit.Build(4, nodeCount: 10, pointCount: 24, loose: TrainKit.LooseCabinTemplate(content), road: false);
+        foreach (var node in k.Nodes.nodes)
+        {
+            var col = new SceneObject("Collider", node) { Tag = "Player", Layer = 10 }.AddComponent<BoxCollider>();
+            col.isTrigger = true;
+            colliders.Add(col);
+        }
+        Frames(1, Frame);
+        k.Player.Dispatch(GameEvent.LostTrainCabin, k.Nodes.nodes[1]);
+        // The ones made ahead and one made in play alike.
+        foreach (var cabin in AllLooseCabins())
+        {
+            var own = cabin.GetComponent<Collider>()!;
+            Assert.All(colliders, c => Assert.True(Physics.GetIgnoreCollision(own, c)));
+        }
     }
 
     [Fact]
@@ -132,7 +159,7 @@ public class PlayerTrainTests : GameTest
         Assert.Equal(at, again.Transform.Position);
         var rb = again.GetComponent<Rigidbody>()!;
         Assert.Equal(7f, rb.velocity.Y, 3);
-        Assert.Equal(0f, rb.velocity.X, 3);
+        Assert.Equal(new Vector2(PlayerTrain.LooseCabinThrow.X, PlayerTrain.LooseCabinThrow.Z).Length(), new Vector2(rb.velocity.X, rb.velocity.Z).Length(), 3);
         Assert.Equal(30f, rb.angularVelocity.Y, 3);
     }
 

@@ -122,6 +122,35 @@ public class TrainAppearanceTests : GameTest
         Assert.Single(log.Warnings);
     }
 
+    [Fact]
+    public void ALevelLoadedAgainKeepsItsThemeAndTheNextLevelPicksItsOwn()
+    {
+        var building = Mat(Color.White);
+        var colours = new[] { Color.Red, Color.Green, Color.Blue, Color.Black };
+        var themes = colours.Select(c => new TrainThemeData { buildingMat = Mat(c), fog = c }).ToArray();
+        void Build(Scene _)
+        {
+            var m = new SceneObject("theme").AddComponent<TrainThemeManager>();
+            m.buildingMatOrg = building;
+            m.themeDatas = themes;
+        }
+        SceneManager.SetBuildList(new[] { new BuildEntry("Launcher", Builder: _ => { }), new BuildEntry("Level1", Builder: Build), new BuildEntry("Level2", Builder: Build) });
+        Color Load(int index, int seed)
+        {
+            Engine.Mathematics.Rng.Seed(seed);
+            SceneManager.LoadNow(index);
+            Frames(1, Step);
+            return building.GetColor(ShaderLibrary.BaseColor);
+        }
+        var first = Load(1, 0);
+        // Whatever the random source says next, a retry looks the same.
+        for (var seed = 1; seed < 8; seed++) Assert.Equal(first, Load(1, seed));
+        // Another level draws its own: over a few seeds it comes up with more than one.
+        var others = new HashSet<Color>();
+        for (var seed = 1; seed < 12; seed++) { others.Add(Load(2, seed)); Load(1, seed); }
+        Assert.True(others.Count > 1);
+    }
+
     static TrainBody LooseBody(out Transform visual)
     {
         var o = new SceneObject("cabin");

@@ -67,6 +67,18 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.False(File.Exists(Settings) && SettingsStore.Open(Settings).HasKey(LevelLoader.LevelProgressKey));
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void WithoutSteeringALevelFromTheThirdOnIsNotWonWithThreeStarsAndTheLaterOnesAreLost(int level)
+    {
+        var (code, output, err) = Run("--headless", "--autoplay", "--hold", "none", "--until-end", "--level", S(level), "--seed", "3", "--settings", Settings);
+        Assert.True(code == 0, err);
+        var line = ResultLine(output);
+        if (level >= LevelAuthor.PlanChecks.FailWithoutSteeringFrom) Assert.Contains(" outcome=fail ", line);
+        else if (level >= LevelAuthor.PlanChecks.StarsNeedSteeringFrom) Assert.DoesNotContain(" stars=3 ", line);
+        else Assert.Contains(" outcome=win stars=3 ", line);
+    }
+
     [Fact]
     public void PlayingOnTheBotTakesTheEndScreensButtonAndTheProgressSurvivesARestart()
     {

@@ -24,7 +24,7 @@ public sealed class BotCourseTests : IDisposable
         catch (IOException) { }
     }
 
-    const string Course = """
+    internal const string Course = """
         { "format": 1, "objects": [
           { "id": "header", "name": "Level Header", "components": [ { "type": "LevelHeader", "fields": { "roadSpline": "#road:SplinePath" } } ] },
           { "id": "road", "name": "Road", "components": [

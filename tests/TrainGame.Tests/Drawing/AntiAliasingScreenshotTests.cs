@@ -8,18 +8,20 @@ namespace TrainGame.Tests.Drawing;
 public class AntiAliasingScreenshotTests
 {
     [DisplayFact]
-    public void FxaaSoftensEdgesAndLeavesTheRestOfTheViewInPlace()
+    public void FxaaIsOnByDefaultSoftensEdgesAndLeavesTheRestOfTheViewInPlace()
     {
         var dir = GameProcess.TempDirectory("fxaa");
         try
         {
-            Color32[] Shot(bool fxaa)
+            // Null: a settings file that does not mention the filter, as a new player's.
+            Color32[] Shot(bool? fxaa)
             {
                 var png = Path.Combine(dir, $"crowd-{fxaa}.png");
+                var settings = GameProcess.SettingsFile(dir, fxaa: fxaa ?? false, name: $"settings-{fxaa}.json");
+                if (fxaa == null) File.WriteAllText(settings, File.ReadAllText(settings).Replace(",\"graphics.fxaa\":0", ""));
                 var run = GameProcess.Run(new[]
                 {
-                    "--scene", CrowdScene.Name, "--frames", "1", "--screenshot", png,
-                    "--settings", GameProcess.SettingsFile(dir, fxaa: fxaa, name: $"settings-{fxaa}.json"),
+                    "--scene", CrowdScene.Name, "--frames", "1", "--screenshot", png, "--settings", settings,
                 });
                 Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
                 return Images.Read(png, out _, out _) ?? throw new InvalidOperationException($"no screenshot at {png}");
@@ -38,6 +40,7 @@ public class AntiAliasingScreenshotTests
             // never ran would change none. The crowd's hundreds of figure outlines lie in between.
             Assert.True(same > on.Length * 9 / 10, $"only {same} of {on.Length} pixels kept: the filtered view is not the drawn one");
             Assert.True(softened > on.Length / 400, $"only {softened} pixels changed: no edge was smoothed");
+            Assert.Equal(on, Shot(null));
         }
         finally { Directory.Delete(dir, true); }
     }

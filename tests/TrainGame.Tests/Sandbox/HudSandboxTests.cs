@@ -97,7 +97,7 @@ public sealed class HudSandboxTests : IDisposable
         RunTo(205);
         Assert.Equal(Vector3.Zero, brain.State.PositionCorrection);
 
-        // Won with three stars at 3.5 s: the card has dropped in and every star is out.
+        // Won with three stars at 3.5 s: the card has dropped in and every star is out (the last lands 1.4 s after the card).
         RunTo(300);
         var card = Find<CardUI>("Card");
         Assert.Equal("SCORE 3700", card.scoreLabel!.text);

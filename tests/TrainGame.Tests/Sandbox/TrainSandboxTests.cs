@@ -82,7 +82,7 @@ public sealed class TrainSandboxTests : IDisposable
         var trail = mesh.GetComponent<TrainRenderer>()!;
         var head = trail.target!;
         var startZ = head.Position.Z;
-        Assert.Equal(24, trail.nodes.Count);
+        Assert.Equal(22, trail.nodes.Count);
         Assert.Equal(3, train.cabinCount);
 
         // Weaving: the head slides and rolls; the lean travels back through the trail's normals.
@@ -103,7 +103,7 @@ public sealed class TrainSandboxTests : IDisposable
         Assert.Equal(10, train.cabinCount);
         Assert.Equal(10, mesh.cabinCount);
         RunTo(ref frame, 8f);
-        Assert.Equal(trail.splineCPU!.Travel(0, 10f), mesh.splineMesh.clipEnd, 4);
+        Assert.Equal(trail.splineCPU!.Travel(0, 10f), mesh.splineMesh.clipEnd, 3);   // the trail, 10.5 long, barely longer than the train, shifts a little as it runs
 
         RunTo(ref frame, 11.2f);
         Assert.Equal(5, train.cabinCount);

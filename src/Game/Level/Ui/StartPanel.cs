@@ -9,7 +9,8 @@ namespace Game.Level.Ui;
 
 /// <summary>
 /// The start screen's tutorial: while enabled, the hand slides from where it stands to <see cref="handEndPos"/>
-/// over <see cref="moveDuration"/> seconds (easing out), again and again from its start.
+/// and back, <see cref="moveDuration"/> seconds each way (easing in and out), so it reads as a finger dragging left
+/// and right rather than one slide that snaps back.
 /// </summary>
 public sealed class StartPanel : Behaviour
 {
@@ -49,6 +50,6 @@ public sealed class StartPanel : Behaviour
         handEndPos.Owner.GetComponent<RectTransform>()?.EnsurePlaced();
         hand.Owner.GetComponent<RectTransform>()?.EnsurePlaced();
         aimedAtScreen = PlayerInput.ScreenSize;
-        hand.TweenPos(handEndPos.Position, moveDuration).SetEase(TweenEase.OutSine).SetRepeat(-1).setTweenId(ref handTween);
+        hand.TweenPos(handEndPos.Position, moveDuration).SetEase(TweenEase.InOutSine).SetLoopPingPong().setTweenId(ref handTween);
     }
 }

@@ -1,5 +1,7 @@
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Runtime;
+using Engine.Scenes;
 
 namespace Game.Level.Ui;
 
@@ -59,10 +61,26 @@ public sealed class UIManager : Behaviour
     {
         ShowBlackBG();
         Panels(start: false, inGame: false, fail: true, win: false);
+        HideWorldLabels();
     }
 
     /// <summary>The backgrounds stay as they are.</summary>
-    public void ShowWinPanel() => Panels(start: false, inGame: false, fail: false, win: true);
+    public void ShowWinPanel()
+    {
+        Panels(start: false, inGame: false, fail: false, win: true);
+        HideWorldLabels();
+    }
+
+    static readonly List<TextLabel> worldLabels = new();
+
+    /// <summary>Labels standing in the world (the seats over the train, the score over the pad) would show through an end screen's banner and card: they go.</summary>
+    static void HideWorldLabels()
+    {
+        worldLabels.Clear();
+        SceneManager.FindObjectsOfType(worldLabels);
+        foreach (var l in worldLabels) l.Enabled = false;
+        worldLabels.Clear();
+    }
 
     public void ShowBlackBG()
     {
