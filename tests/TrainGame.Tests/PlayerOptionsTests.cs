@@ -216,13 +216,13 @@ public sealed class PlayerOptionsTests : IDisposable
         Assert.Equal(1, file.GetInt(PlayerOptions.ReducedMotionKey));
         Assert.Equal(PlayerOptions.SafeColours, file.GetString(PlayerOptions.ColoursKey));
         Assert.Equal(0, file.GetInt(PlayerOptions.PostProcessKey));
-        Assert.Equal(1, file.GetInt(PlayerOptions.FxaaKey));
+        Assert.Equal(0, file.GetInt(PlayerOptions.FxaaKey));   // on by default, so the switch turned it off
         Assert.Equal(1, file.GetInt(PlayerOptions.FullscreenKey));
         Assert.Equal(1, file.GetInt(PlayerOptions.ShowTouchesKey));
         EngineLoop.Reset();
         OpenStore();
-        Assert.True(PlayerOptions.ReducedMotion && PlayerOptions.SafeColourLook && PlayerOptions.Fxaa && PlayerOptions.Fullscreen && PlayerOptions.ShowTouches);
-        Assert.False(PlayerOptions.PostProcess);
+        Assert.True(PlayerOptions.ReducedMotion && PlayerOptions.SafeColourLook && PlayerOptions.Fullscreen && PlayerOptions.ShowTouches);
+        Assert.False(PlayerOptions.PostProcess || PlayerOptions.Fxaa);
         Assert.Equal(0.7f, AudioSystem.MusicVolume, 3);
     }
 
