@@ -46,12 +46,15 @@ public sealed class BouncingBall : Behaviour, IRoadThing
     {
         if (collider is not { isTrigger: true } || period <= 0f) return;
         clock += Time.DeltaTime;
-        var t = (clock / period + phase) % 1f;
+        // Wrapped into [0, 1) whatever the phase (a negative one too), so the arc never dips under the ground.
+        var t = clock / period + phase;
+        t -= MathF.Floor(t);
+        if (!float.IsFinite(t)) return;
         // A thrown ball's arc: up fast, slowing to the top, and back down.
         var lift = 4f * height * t * (1f - t);
         // Flattened near the ground, the volume kept.
         var near = MathF.Max(0f, 1f - lift / (0.25f * MathF.Max(height, 0.01f)));
-        var flat = 1f - squash * near;
+        var flat = MathF.Max(1f - squash * near, 0.2f);
         var wide = 1f / MathF.Sqrt(flat);
         Transform.LocalPosition = rest + new Vector3(0f, lift, 0f);
         Transform.LocalScale = new Vector3(wide, flat, wide);
