@@ -137,9 +137,7 @@ public sealed partial class SceneFuzzTests(Xunit.Abstractions.ITestOutputHelper 
         var texts = scenes.Select(File.ReadAllText).ToArray();
         var rng = new Random(Seed);
         var settings = Path.Combine(dir, "settings.json");
-        var clock = Stopwatch.StartNew();
         int accepted = 0, refused = 0;
-        var lastAt = 0.0;
         for (var n = 0; n < Cases; n++)
         {
             var k = rng.Next(scenes.Length);
@@ -182,13 +180,11 @@ public sealed partial class SceneFuzzTests(Xunit.Abstractions.ITestOutputHelper 
                 Assert.Contains(Lines(r.Err), l => l.Contains($"case{n}.scene.json", StringComparison.Ordinal));
             }
             File.Delete(file);
-            if (clock.Elapsed.TotalSeconds - lastAt > 1) output.WriteLine($"slow: {label}: {clock.Elapsed.TotalSeconds - lastAt:F1} s");
-            lastAt = clock.Elapsed.TotalSeconds;
         }
         // The mutations reach both sides: some keep the file loadable, most break it.
         Assert.InRange(accepted, 10, Cases - 10);
         Assert.Equal(Cases, accepted + refused);
-        output.WriteLine($"{Cases} cases: {accepted} accepted and run, {refused} refused, in {clock.Elapsed.TotalSeconds:F1} s");
+        output.WriteLine($"{Cases} cases: {accepted} accepted and run, {refused} refused");
     }
 
     static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
