@@ -33,6 +33,7 @@ public sealed unsafe class SceneRenderer
     readonly FontAtlas font;
     readonly UiDrawer ui;
     readonly ShapedImageShader shapedImages;
+    readonly UiBandShader uiBand;
     readonly Mesh skyTriangle;
     readonly ShapeGeometry shapes = new();
     readonly TextGeometry text = new();
@@ -65,7 +66,8 @@ public sealed unsafe class SceneRenderer
         particles = new ParticleDrawer(GpuShader.Load("Particle", "mesh.vs.glsl", "particle.fs.glsl", -1));
         font = FontAtlas.Load(fontPath);
         shapedImages = new ShapedImageShader();
-        ui = new UiDrawer(font, shapedImages);
+        uiBand = new UiBandShader();
+        ui = new UiDrawer(font, shapedImages, uiBand);
         skyTriangle = new Mesh("sky", 3, 3) { VertexCount = 3, IndexCount = 3 };
         skyTriangle.Vertices[0] = new Vector3(-1, -1, 0);
         skyTriangle.Vertices[1] = new Vector3(3, -1, 0);
@@ -535,6 +537,7 @@ public sealed unsafe class SceneRenderer
         particles.Unload();
         outlines.Unload();
         shapedImages.Unload();
+        uiBand.Unload();
         font.Unload();
         GpuTextures.UnloadAll();
         GpuMesh.FreeAll();

@@ -13,7 +13,8 @@ namespace Engine.Raylib.Ui;
 /// C#: layout, image fans and text glyphs turned into window-pixel triangles, grouped in runs of one texture.
 /// <see cref="Submit"/> hands the runs to rlgl after the 3D pass. Text comes from the renderer's font atlas
 /// (no text is marshalled); line breaks are kept on each text and redone only when its string, size or
-/// width changes, so steady frames allocate nothing.
+/// width changes, so steady frames allocate nothing. An image with a band material (<see cref="ImageMaterial"/>) is a run
+/// of its own drawn through the band program, so it costs one draw while it shows and none once it hides.
 /// </summary>
 internal sealed unsafe class UiDrawer : ITextMeasure
 {
@@ -23,6 +24,8 @@ internal sealed unsafe class UiDrawer : ITextMeasure
         public int Start, Count;
         /// <summary>For a run of shaped images (six vertices each, drawn through the distance-field shader): the first one's entry in <see cref="shaped"/>; else -1.</summary>
         public int Shaped;
+        /// <summary>For one image drawn with the highlight band: its material; else null.</summary>
+        public Engine.Rendering.Material? Band;
     }
 
     /// <summary>Never a GL texture id: marks a run of shaped images, so no image run merges with it.</summary>
@@ -38,6 +41,7 @@ internal sealed unsafe class UiDrawer : ITextMeasure
 
     readonly FontAtlas font;
     readonly ShapedImageShader? shapedShader;
+    readonly UiBandShader? bandShader;
     ShapedImageDraw[] shaped = new ShapedImageDraw[16];
     int shapedCount;
     Vector2[] positions = new Vector2[1024];
@@ -48,10 +52,31 @@ internal sealed unsafe class UiDrawer : ITextMeasure
     int runCount;
     float screenH;
 
-    public UiDrawer(FontAtlas font, ShapedImageShader? shapedShader = null)
+    public UiDrawer(FontAtlas font, ShapedImageShader? shapedShader = null, UiBandShader? bandShader = null)
     {
         this.font = font;
         this.shapedShader = shapedShader;
+        this.bandShader = bandShader;
+    }
+
+    // A chunk stays well under rlgl's batch vertex capacity, so nothing flushes in the middle of one.
+    const int Chunk = 3 * 1024;
+
+    /// <summary>The draws <see cref="Submit"/> makes for what <see cref="Prepare"/> gathered.</summary>
+    public int DrawCount
+    {
+        get
+        {
+            var n = 0;
+            for (var r = 0; r < runCount; r++)
+            {
+                var run = runs[r];
+                if (run.Band != null) n++;
+                else if (run.Shaped >= 0) n += (run.Count / 6 + ShapedImageShader.Batch - 1) / ShapedImageShader.Batch;
+                else n += (run.Count + Chunk - 1) / Chunk;
+            }
+            return n;
+        }
     }
 
     public int TriangleCount => count / 3;
@@ -84,11 +109,15 @@ internal sealed unsafe class UiDrawer : ITextMeasure
         Rlgl.DisableDepthTest();
         // rlgl's Begin gives a draw whose mode changes the default texture, and a flush leaves every draw in
         // quad mode: so each chunk starts from a flushed batch, begins triangles, then binds its texture.
-        // A chunk stays well under the batch's vertex capacity, so nothing flushes in the middle of one.
-        const int chunk = 3 * 1024;
+        const int chunk = Chunk;
         for (var r = 0; r < runCount; r++)
         {
             var run = runs[r];
+            if (run.Band != null)
+            {
+                SubmitBand(run, ref stats);
+                continue;
+            }
             if (run.Shaped >= 0)
             {
                 SubmitShaped(run, ref stats);
@@ -118,7 +147,9 @@ internal sealed unsafe class UiDrawer : ITextMeasure
         var rect = img.RectTransform.EnsurePlaced();
         var m = img.Transform.LocalToWorldMatrix;
         var tex = img.texture != null ? GpuTextures.Id(img.texture) : Rlgl.GetTextureIdDefault();
-        Begin(tex, 3 * (n - 2));
+        var band = img.Shading?.BandMaterial;
+        if (band != null) BeginBand(tex, band, 3 * (n - 2));
+        else Begin(tex, 3 * (n - 2));
         for (var i = 1; i + 1 < n; i++)
         {
             ImageVertex(fan[0], rect, m, color);
@@ -133,6 +164,25 @@ internal sealed unsafe class UiDrawer : ITextMeasure
         var u = rect.Width != 0 ? (local.X - rect.X) / rect.Width : 0f;
         var v = rect.Height != 0 ? 1f - (local.Y - rect.Y) / rect.Height : 0f;
         Put(ToScreen(local, m), new Vector2(u, v), color);
+    }
+
+    void BeginBand(uint texture, Engine.Rendering.Material band, int vertices)
+    {
+        Reserve(count + vertices);
+        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[runCount++] = new Run { Texture = texture, Start = count, Shaped = -1, Band = band };
+    }
+
+    void SubmitBand(in Run run, ref RenderTimings stats)
+    {
+        if (bandShader == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginShaderMode(bandShader.Shader);
+        bandShader.Set(run.Band!);
+        Emit(run.Texture, run.Start, run.Start + run.Count);
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndShaderMode();
+        stats.DrawCalls++;
     }
 
     // ---------------- shaped images ----------------
@@ -369,7 +419,7 @@ internal sealed unsafe class UiDrawer : ITextMeasure
     void Begin(uint texture, int vertices)
     {
         Reserve(count + vertices);
-        if (runCount > 0 && runs[runCount - 1].Texture == texture) return;
+        if (runCount > 0 && runs[runCount - 1].Texture == texture && runs[runCount - 1].Band == null) return;
         if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
         runs[runCount++] = new Run { Texture = texture, Start = count, Shaped = -1 };
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Engine.Rendering;
 
 namespace Engine.Ui;
@@ -20,6 +21,10 @@ public sealed class Image : Graphic
     public bool fillClockwise = true;
     /// <summary>Rounds the corners of an unfilled image, in canvas units (at most half the shorter side).</summary>
     public float cornerRadius;
+
+    /// <summary>The enabled <see cref="ImageMaterial"/> beside it, if any (kept by that component, so a frame looks nothing up).</summary>
+    [JsonIgnore]
+    public ImageMaterial? Shading { get; internal set; }
 
     /// <summary>Most points <see cref="GetFillPolygon"/> writes.</summary>
     public const int MaxFillPoints = ImageFill.MaxPoints;

@@ -1,11 +1,13 @@
 using Engine.Tweening;
 using Game.Core;
+using Game.Options;
 
 namespace Game.Effects;
 
 /// <summary>
 /// A shine sweep (the band runs across from 0 to 1, its two edges at different easings) and a blink (the edges
-/// close in from both ends to the middle). The overlay is hidden except while one of them runs.
+/// close in from both ends to the middle). The overlay is hidden except while one of them runs. With reduced motion
+/// neither runs.
 /// </summary>
 public sealed class ShinyShader : ShinyShaderBase
 {
@@ -21,7 +23,7 @@ public sealed class ShinyShader : ShinyShaderBase
 
     public void Shine()
     {
-        if (!FindMaterial()) return;
+        if (PlayerOptions.ReducedMotion || !FindMaterial()) return;
         Owner.SetActive(true);
         var t = shinyDuration / timeScale;
         EdgeStart(0f, 1f).SetTime(t).SetEase(TweenEase.InSine);
@@ -30,7 +32,7 @@ public sealed class ShinyShader : ShinyShaderBase
 
     public void Blink()
     {
-        if (!FindMaterial()) return;
+        if (PlayerOptions.ReducedMotion || !FindMaterial()) return;
         Owner.SetActive(true);
         var delay = contrastDelay / timeScale;
         var t = blinkDuration / timeScale;

@@ -3,6 +3,7 @@ using Engine.Logging;
 using Engine.Rendering;
 using Engine.SceneData;
 using Engine.Tweening;
+using Engine.Ui;
 using Game.Core;
 
 namespace Game.Effects;
@@ -10,7 +11,8 @@ namespace Game.Effects;
 /// <summary>
 /// A highlight band drawn by the band shader on an overlay object: the band lies between "EDGE_1" and "EDGE_2",
 /// "TEXTURE_OFFSET" slides it, "TEXTURE_ROTATION" turns it and "MAIN_COLOR" colours it. Subclasses move the edges
-/// or the offset with tweens; every duration and delay is divided by <see cref="timeScale"/>.
+/// or the offset with tweens; every duration and delay is divided by <see cref="timeScale"/>. On a screen image the
+/// renderer is the image's <see cref="ImageMaterial"/> and the band lies across the image's own texture coordinates.
 /// </summary>
 [RequiresComponent(typeof(Renderer))]
 public abstract class ShinyShaderBase : Behaviour
@@ -49,16 +51,28 @@ public abstract class ShinyShaderBase : Behaviour
 
     protected override void Awake() => FindMaterial();
 
-    /// <summary>Finds the renderer and takes its own material; false (with one warning) when there is none.</summary>
+    /// <summary>
+    /// Finds the renderer (on a screen image, its <see cref="ImageMaterial"/>) and takes its own material; false (with
+    /// one warning) when there is none or it is not the band shader, which is all that draws the band.
+    /// </summary>
     protected bool FindMaterial()
     {
         if (mainMat != null && mainRenderer != null && mainRenderer.IsAlive) return true;
         mainRenderer = GetComponent<Renderer>();
         mainMat = mainRenderer != null && mainRenderer.MaterialCount > 0 ? mainRenderer.Material : null;
-        if (mainMat != null) return true;
-        if (!warned) Log.Warning($"{GetType().Name} on '{Name}': no renderer with a material on the object; no shine is drawn.");
+        if (mainMat != null && mainMat.Shader == ShaderLibrary.Highlight) return true;
+        if (!warned) Log.Warning(Problem());
         warned = true;
+        mainMat = null;
         return false;
+    }
+
+    string Problem()
+    {
+        var what = $"{GetType().Name} on '{Name}'";
+        if (mainMat != null) return $"{what}: its material's shader '{mainMat.Shader}' draws no band (use {ShaderLibrary.Highlight}); no shine is drawn.";
+        if (GetComponent<Image>() != null) return $"{what}: a screen image needs an {nameof(ImageMaterial)} with a {ShaderLibrary.Highlight} material beside it; no shine is drawn.";
+        return $"{what}: no renderer with a material on the object; no shine is drawn.";
     }
 
     public TweenDescr EdgeStart(float startV, float endV)
