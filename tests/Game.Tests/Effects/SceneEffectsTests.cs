@@ -278,6 +278,27 @@ public class SceneEffectsTests : GameTest
     }
 
     [Fact]
+    public void A_sweep_over_a_screen_image_moves_the_edges_of_its_band_material_and_hides_it_after()
+    {
+        var so = new SceneObject("Star Shine");
+        var image = so.AddComponent<Engine.Ui.Image>();
+        var shading = so.AddComponent<Engine.Ui.ImageMaterial>();
+        shading.SharedMaterial = new Material(ShaderLibrary.Highlight);
+        var s = so.AddComponent<ShinyShader>();
+        Frames(1, Ms);
+        Assert.False(so.ActiveSelf);
+        s.Shine();
+        Assert.Same(shading, image.Shading);
+        Seconds(0.15f);
+        Assert.Same(s.mainMat, shading.BandMaterial);
+        Assert.InRange(s.edgeStart, 0.01f, 0.99f);
+        Assert.True(s.edgeEnd > s.edgeStart);
+        Seconds(0.2f);
+        Assert.False(so.ActiveSelf);
+        Assert.Null(image.Shading);
+    }
+
+    [Fact]
     public void An_overlay_first_shown_by_a_sweep_keeps_showing_through_its_own_start()
     {
         var s = NewShiny<ShinyShader>();
@@ -377,6 +398,10 @@ public class SceneEffectsTests : GameTest
     public static TheoryData<string, Action<SceneObject>, Action<SceneObject>> BadSetUps => new()
     {
         { "ShinyShader", so => so.AddComponent<ShinyShader>(), so => so.GetComponent<ShinyShader>()!.ShinyAndBlink() },
+        // A screen image with no band material beside it, and one whose material is not the band shader.
+        { "ShinyShader", so => { so.AddComponent<Engine.Ui.Image>(); so.AddComponent<ShinyShader>(); }, so => so.GetComponent<ShinyShader>()!.Shine() },
+        { "ShinyShader", so => { so.AddComponent<Engine.Ui.Image>(); so.AddComponent<Engine.Ui.ImageMaterial>().SharedMaterial = new Material(ShaderLibrary.Unlit); so.AddComponent<ShinyShader>(); },
+            so => so.GetComponent<ShinyShader>()!.Shine() },
         { "LerpMaterial", so => { so.AddComponent<MeshFilter>(); so.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderLibrary.Lit); so.AddComponent<LerpMaterial>(); },
             so => so.GetComponent<LerpMaterial>()!.Flash() },
         { "MovingTexture", so => { so.AddComponent<MeshFilter>(); so.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderLibrary.Lit); so.AddComponent<MovingTexture>().textureName = "_DetailMap"; },
