@@ -410,6 +410,7 @@ public class SceneEffectsTests : GameTest
         { "DollyZoom", so => { so.AddComponent<VirtualCamera>(); so.AddComponent<DollyZoom>(); }, so => so.GetComponent<DollyZoom>()!.Push() },
         { "Blip", so => so.AddComponent<Blip>(), so => so.GetComponent<Blip>()!.Play() },
         { "ShapeLine", so => { so.AddComponent<Line>(); so.AddComponent<ShapeLine>(); }, _ => { } },
+        { "TailCabinSpot", so => so.AddComponent<Game.Train.TailCabinSpot>(), so => so.GetComponent<Game.Train.TailCabinSpot>()!.Place() },
     };
 
     [Theory]

@@ -122,6 +122,43 @@ public sealed class TrainSandboxTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void EachNewCabinShinesWhereTheTailIsDrawnNotOnTheHeadAndTheShineEndsHidden()
+    {
+        SceneManager.LoadNow(new BuildEntry("TrainSandbox", ScenePath));
+        var frame = 0;
+        RunTo(ref frame, 1f);
+        var train = PlayerTrain.instance!;
+        var mesh = train.trainSplineMesh!;
+        var trail = mesh.splineCPU!;
+        var shine = mesh.Owner.GetComponentInChildren<Game.Effects.ShinyShader>(includeInactive: true)!;
+        Assert.False(shine.Owner.ActiveSelf);
+        int sweeps = 0, added = 0, count = train.cabinCount;
+        var was = false;
+        for (; frame < 400; frame++)
+        {
+            EngineLoop.RunFrame(1f / 60f);
+            var now = shine.Owner.ActiveInHierarchy;
+            if (train.cabinCount > count) added++;
+            // A sweep starts on the frame of each new cabin (one running is started again).
+            if (train.cabinCount > count) Assert.True(now && shine.edgeStart < 0.1f, $"frame {frame}: cabin {train.cabinCount} without a shine");
+            count = train.cabinCount;
+            if (now && !was) sweeps++;
+            was = now;
+            if (!now) continue;
+            var tail = trail.EvaluatePosition(mesh.splineMesh!.ClipEnd);
+            var drawn = trail.MeasureLength(0, mesh.splineMesh.ClipEnd) / count;
+            var at = shine.Transform.Position;
+            Assert.True(Vector3.Distance(at, tail) < drawn * 0.5f + 0.05f, $"frame {frame}: the shine at {at} is not on the last cabin (tail at {tail})");
+            // Along the (weaving) trail it lies past every other cabin.
+            var along = trail.MeasureLength(0, trail.GetNearestPercent(at));
+            Assert.InRange(along, (count - 1) * drawn - 0.05f, count * drawn);
+        }
+        Assert.True(added >= 5, $"only {added} cabins were added");
+        Assert.InRange(sweeps, 1, added);
+        Assert.False(shine.Owner.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("Level1")]
     [InlineData("Level2")]
