@@ -10,10 +10,11 @@ using Game.Hud;
 namespace Engine.Bench.Window;
 
 /// <summary>
-/// The band over screen images under the software GL (run under xvfb-run), at 540 x 960: the result card's three
-/// stars (star textures of 120 to 150 pixels on a white card), each with a second image of its own star over it. With
-/// <c>Band</c> that image wears the band material held mid-sweep (its own draw through the band program); without, it
-/// is the same star drawn plainly (the baseline: it joins its star's batch). No camera: the clear, the UI pass, the swap.
+/// The band over screen images under the software GL (run under xvfb-run), at 540 x 960: <c>Stars</c> star images
+/// (3: the result card's, 120 to 150 pixels on a white card; 30: a wall of 80-pixel stars, to lift the band's cost over
+/// the frame's noise), each with a second image of its own star over it. With <c>Band</c> that image wears the band
+/// material held mid-sweep (its own draw through the band program); without, it is the same star drawn plainly (the
+/// baseline: it joins its star's batch). No camera: the clear, the UI pass, the swap.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(CrowdDrawBench.FrameColumns))]
@@ -21,6 +22,9 @@ public class UiBandDrawBench
 {
     [Params(false, true)]
     public bool Band;
+
+    [Params(3, 30)]
+    public int Stars;
 
     SceneRenderer? renderer;
 
@@ -36,10 +40,11 @@ public class UiBandDrawBench
         band.SetFloat("EDGE_1", 0.3f);
         band.SetFloat("EDGE_2", 0.6f);
         band.SetFloat("TEXTURE_ROTATION", 30f);
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < Stars; i++)
         {
-            var size = i == 1 ? 150f : 120f;
-            var star = Rect("star" + i, canvas.Transform, new Vector2(150 + i * 120, 520), new Vector2(size, size));
+            var size = Stars <= 3 ? (i == 1 ? 150f : 120f) : 80f;
+            var at = Stars <= 3 ? new Vector2(150 + i * 120, 520) : new Vector2(70 + i % 5 * 100, 130 + i / 5 * 140);
+            var star = Rect("star" + i, canvas.Transform, at, new Vector2(size, size));
             Star(star);
             var over = Rect("shine" + i, star.Transform, new Vector2(size, size) * 0.5f, new Vector2(size, size));
             Star(over);
