@@ -100,6 +100,16 @@ public class HudScreenshotTests : IClassFixture<HudShots>
 
     static string Show(Color32 c) => $"{c.R},{c.G},{c.B}";
 
+    /// <summary>Star gold, or gold under the white band that sweeps over a star as it lands.</summary>
+    static bool Gold(Color32 c)
+    {
+        if (Near("#FFD23F", c)) return true;
+        var gold = Color.FromHex("#FFD23F").ToColor32();
+        var t = (c.B - gold.B) / (255f - gold.B);
+        if (t is < 0f or > 1f) return false;
+        return Math.Abs(c.R - (gold.R + t * (255 - gold.R))) <= 14 && Math.Abs(c.G - (gold.G + t * (255 - gold.G))) <= 14;
+    }
+
     static Vector2 Centre((Vector2 Min, Vector2 Max) r) => (r.Min + r.Max) * 0.5f;
 
     [DisplayFact]
@@ -114,7 +124,7 @@ public class HudScreenshotTests : IClassFixture<HudShots>
             for (var i = 1; i <= 3; i++)
             {
                 var c = s.At(Centre(r["star" + i]));
-                if (i <= earned) Assert.True(Near("#FFD23F", c), $"{at}: star {i} centre is {Show(c)}, not gold");
+                if (i <= earned) Assert.True(Gold(c), $"{at}: star {i} centre is {Show(c)}, not gold");
                 else Assert.True(Near("#D5DCE8", c), $"{at}: star {i} centre is {Show(c)}, not an empty slot");
             }
             // The score is dark text on the white card.
