@@ -147,7 +147,7 @@ internal sealed unsafe class UiDrawer : ITextMeasure
         var rect = img.RectTransform.EnsurePlaced();
         var m = img.Transform.LocalToWorldMatrix;
         var tex = img.texture != null ? GpuTextures.Id(img.texture) : Rlgl.GetTextureIdDefault();
-        var band = img.Shading?.BandMaterial;
+        var band = img.Shading is { IsAlive: true, Enabled: true } shading ? shading.BandMaterial : null;
         if (band != null) BeginBand(tex, band, 3 * (n - 2));
         else Begin(tex, 3 * (n - 2));
         for (var i = 1; i + 1 < n; i++)
