@@ -40,6 +40,7 @@ public sealed class GameHost
     volatile bool stopRequested;
     // The problems of a scene that could not be loaded during the run (its file changed or went away).
     IReadOnlyList<SceneProblem>? loadFailure;
+    Endless.EndlessServer? endless;
     int frames;
     int? endedAt;
     (Outcome Outcome, int[] Figures, int Level)? ended;
@@ -101,6 +102,9 @@ public sealed class GameHost
         // A sandbox or test scene needs no levels; a game run refuses a build list it cannot play.
         if (options.Scene == null && problems.Count == 0) LevelChecks.Check(SceneManager.BuildList, Content.BuildListPath, problems, includeFileProblems: true);
         if (Refuse(problems, stderr)) return 1;
+        // The endless levels are made and proved beside the game, in child processes of its own.
+        if (options.Scene == null && !options.TemplateLevels)
+            Game.Level.EndlessRunner.levels = endless = new Endless.EndlessServer(Endless.ChildProcessProver.OfThisGame(), LevelLoader.levelCount);
         var playLevel = options.Level;
         if (replay != null && RecordedPlace(replay, stderr, ref playLevel) is { } refused) return refused;
         BuildEntry entry;
@@ -399,6 +403,7 @@ public sealed class GameHost
     public int Finish(TextWriter stdout, TextWriter stderr)
     {
         wall.Stop();
+        endless?.Dispose();
         if (causes != null && ReferenceEquals(FrameProbe.Current, causes)) FrameProbe.Current = null;
         PlayerInput.StopRecording();
         if (options.Stats)

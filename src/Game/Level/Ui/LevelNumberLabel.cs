@@ -6,7 +6,7 @@ using Engine.Ui;
 namespace Game.Level.Ui;
 
 /// <summary>
-/// Writes "LEVEL n" into its labels when it starts: n is the number of the level the loader loaded (which keeps
+/// Writes "LEVEL n" into its labels when it starts ("ENDLESS n" on endless level n): n is the number of the level the loader loaded (which keeps
 /// counting after the last level, as the player does; a replay after a win still shows the level replayed), or
 /// the template level manager's (its template index + 1), or the scene's build index when neither has loaded one; a
 /// scene outside the build list shows the prefix alone.
@@ -15,10 +15,12 @@ public sealed class LevelNumberLabel : Behaviour
 {
     public List<Text> labels = new();
     public string prefix = "LEVEL ";
+    public string endlessPrefix = "ENDLESS ";
 
     protected override void Start()
     {
-        var s = Number() is var n && n >= 1 ? prefix + n.ToString(CultureInfo.InvariantCulture) : prefix.Trim();
+        var s = EndlessRunner.ActiveEndless() is var (_, place) ? endlessPrefix + place.ToString(CultureInfo.InvariantCulture)
+            : Number() is var n && n >= 1 ? prefix + n.ToString(CultureInfo.InvariantCulture) : prefix.Trim();
         foreach (var label in labels)
             if (label != null && label.IsAlive) label.text = s;
     }

@@ -1,0 +1,141 @@
+using System.Collections.Concurrent;
+using Engine.Logging;
+using Game.Level;
+using LevelMaking;
+
+namespace TrainGame.Endless;
+
+/// <summary>
+/// Makes endless levels ready off the frame: one worker at a time takes the levels asked for in order and tries
+/// their candidates (<see cref="EndlessCandidates"/>), at most <see cref="Tries"/>, each written to the same file
+/// name in a private folder and played by the <see cref="ILevelProver"/>; the first proven one is kept as the
+/// level's file. When none is, a designed level is served instead, with one warning. The frame only looks up
+/// finished levels (<see cref="Ready"/>); results are kept in memory for the run. <see cref="Dispose"/> stops the
+/// worker (killing a proof under way) and removes the folder.
+/// </summary>
+public sealed class EndlessServer : IEndlessLevels, IDisposable
+{
+    public const int Tries = 8;
+    /// <summary>The one file name every candidate is proved under.</summary>
+    public const string ProofFileName = "candidate.scene.json";
+
+    readonly ILevelProver prover;
+    readonly int designedLevels;
+    readonly Func<int, int, int, string> candidate;
+    readonly ConcurrentDictionary<(int, int), EndlessLevel> ready = new();
+    readonly ConcurrentQueue<string> notes = new();
+    readonly HashSet<(int, int)> warned = new();
+    readonly object gate = new();
+    readonly Queue<(int Seed, int N)> queue = new();
+    readonly HashSet<(int, int)> asked = new();
+    readonly CancellationTokenSource stop = new();
+    Task worker = Task.CompletedTask;
+    DirectoryInfo? folder;
+
+    /// <param name="prover">What plays each candidate.</param>
+    /// <param name="designedLevels">How many designed levels there are to fall back on (build indices 1 to it).</param>
+    /// <param name="candidate">The text of candidate k of (seed, n); <see cref="EndlessCandidates.Text"/> unless a test gives its own.</param>
+    public EndlessServer(ILevelProver prover, int designedLevels, Func<int, int, int, string>? candidate = null)
+    {
+        this.prover = prover;
+        this.designedLevels = designedLevels;
+        this.candidate = candidate ?? EndlessCandidates.Text;
+    }
+
+    /// <summary>One line per candidate tried ("SEED:N#k outcome detail"), for tests and measurements.</summary>
+    public IReadOnlyCollection<string> Notes => notes;
+
+    public int DailySeed(DateOnly date) => EndlessLevels.DailySeed(date);
+
+    public void Prepare(int seed, int n)
+    {
+        if (n < 1) return;
+        lock (gate)
+        {
+            if (stop.IsCancellationRequested || !asked.Add((seed, n))) return;
+            queue.Enqueue((seed, n));
+            if (worker.IsCompleted) worker = Task.Run(Work);
+        }
+    }
+
+    public EndlessLevel? Ready(int seed, int n)
+    {
+        if (!ready.TryGetValue((seed, n), out var level)) return null;
+        if (level.IsFallback && warned.Add((seed, n)))
+            Log.Warning($"endless level {EndlessLevels.Name(seed, n)}: none of its {Tries} candidates was won with 3 stars by the bot; designed level {level.FallbackLevel} is served instead.");
+        return level;
+    }
+
+    /// <summary>The worker's current run: done once everything asked for so far is ready (a test waits on it, never the frame).</summary>
+    public Task Idle()
+    {
+        lock (gate) return worker;
+    }
+
+    void Work()
+    {
+        while (true)
+        {
+            (int Seed, int N) next;
+            lock (gate)
+            {
+                if (stop.IsCancellationRequested || !queue.TryDequeue(out next)) return;
+            }
+            ready[(next.Seed, next.N)] = Make(next.Seed, next.N);
+        }
+    }
+
+    EndlessLevel Make(int seed, int n)
+    {
+        var name = EndlessLevels.Name(seed, n);
+        for (var k = 0; k < Tries && !stop.IsCancellationRequested; k++)
+        {
+            try
+            {
+                var text = candidate(seed, n, k);
+                var dir = Folder();
+                var proofPath = Path.Combine(dir, ProofFileName);
+                File.WriteAllText(proofPath, text);
+                var proof = prover.Prove(proofPath, stop.Token);
+                notes.Enqueue($"{name}#{k} {proof.Outcome} {proof.Detail}");
+                if (!proof.Proven) continue;
+                // Kept under its own name, written whole before it is offered.
+                var served = Path.Combine(dir, $"Endless-{seed}-{n}.scene.json");
+                var part = served + ".part";
+                File.WriteAllText(part, text);
+                File.Move(part, served, overwrite: true);
+                return new EndlessLevel(seed, n, served);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Whatever went wrong with this candidate, it is not proven.
+                notes.Enqueue($"{name}#{k} {ProofOutcome.Crashed} {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+        return new EndlessLevel(seed, n, null, Fallback(n));
+    }
+
+    int Fallback(int n) => designedLevels < 1 ? 1 : 1 + (n - 1) % designedLevels;
+
+    string Folder()
+    {
+        lock (gate) return (folder ??= Directory.CreateTempSubdirectory("train-endless-")).FullName;
+    }
+
+    public void Dispose()
+    {
+        Task running;
+        lock (gate)
+        {
+            stop.Cancel();
+            running = worker;
+        }
+        try { running.Wait(TimeSpan.FromSeconds(10)); }
+        catch (AggregateException) { }
+        lock (gate)
+        {
+            try { folder?.Delete(recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}
