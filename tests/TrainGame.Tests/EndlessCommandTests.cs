@@ -10,7 +10,7 @@ namespace TrainGame.Tests;
 
 /// <summary>
 /// Endless levels through the command line, in process: --endless opens one (and a bad value is refused in one
-/// line), the result line names it, a recording of one replays it, a retry builds it again from its text, and
+/// line), the result line and the screens name it, a recording of one replays it, a retry builds it again from its text, and
 /// --write-level writes the file that --validate passes and --scene plays; generated levels pass the checks a
 /// level file gets.
 /// </summary>
@@ -103,6 +103,10 @@ public sealed class EndlessCommandTests : IDisposable
         Assert.Equal(first.Name, SceneManager.ActiveScene.Name);
         Assert.Equal("3:20", SceneManager.FindObjectOfType<LevelHeader>()!.endless);
         Assert.NotNull(SceneManager.FindObject("Road"));
+        // The screens count the place in the run, as they count a designed level.
+        var labels = SceneManager.FindObjectOfType<Game.Level.Ui.LevelNumberLabel>(includeInactive: true)!.labels;
+        Assert.NotEmpty(labels);
+        Assert.All(labels, l => Assert.Equal("ENDLESS 20", l.text));
     }
 
     [Fact]
