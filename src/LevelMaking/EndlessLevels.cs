@@ -99,7 +99,7 @@ public static class EndlessLevels
         var hazards = new List<(float At, Pattern Pattern, float Open)>();
         var plan = new LevelPlan
         {
-            Number = n, Title = $"Endless {n}", Idea = "", Road = road, Endless = (seed, n),
+            Number = n, Title = $"Seed {seed.ToString(CultureInfo.InvariantCulture)}", Idea = "", Road = road, Endless = (seed, n),
         };
         for (var i = 0; i < slots.Count; i++)
         {
@@ -158,7 +158,7 @@ public static class EndlessLevels
 
         var moving = plan.Count(RoadCatalogue.MovingTrap);
         var gaps = hazards.Count(h => h.Pattern == Pattern.Gap);
-        var idea = breather ? $"a breather: {hazards.Count} blocks and side traps, more room between them" : $"{hazards.Count} hazards on {length:0} units";
+        var idea = breather ? $"a breather: {hazards.Count} blocks and side traps, more room between them" : $"{hazards.Count} hazards on {length.ToString("0", CultureInfo.InvariantCulture)} units";
         if (!breather && gaps > 0) idea += $", {gaps} narrow gap{(gaps == 1 ? "" : "s")}";
         if (moving > 0) idea += $", {moving} moving trap{(moving == 1 ? "" : "s")}";
         return new LevelPlan { Number = n, Title = plan.Title, Idea = idea, Road = road, Endless = (seed, n) }.With(plan);

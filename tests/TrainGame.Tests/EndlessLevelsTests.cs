@@ -13,7 +13,7 @@ namespace TrainGame.Tests;
 public sealed class EndlessLevelsTests
 {
     /// <summary>SHA-256 of endless level 7:12's scene text. A deliberate change of the generator or writer updates it.</summary>
-    const string Level7Of12 = "f488034f3ea43ec772321a5611884a16da165aa2cf88623363313037d332fb07";
+    const string Level7Of12 = "44967abde995a1440318842e412e4b0100fd578fc0591958bc697f4ffc83295c";
 
     static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 
