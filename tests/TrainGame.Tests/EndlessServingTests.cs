@@ -62,7 +62,7 @@ public sealed class EndlessServingTests : IDisposable
         Assert.False(level.IsFallback);
         Assert.Equal(served + 1, prover.texts.Count);
         for (var k = 0; k <= served; k++) Assert.Equal(EndlessCandidates.Text(7, 3, k), prover.texts[k]);
-        Assert.Equal(EndlessCandidates.Text(7, 3, served), File.ReadAllText(level.ScenePath!));
+        Assert.Equal(EndlessScenes.SceneName(7, 3), level.Scene!.Name);
         // Asked again, it is not proved again.
         server.Prepare(7, 3);
         await server.Idle().WaitAsync(TimeSpan.FromSeconds(10));

@@ -139,7 +139,7 @@ public sealed class EndlessRunner : Behaviour
         playing = play;
         var runner = Runner();
         runner.ShowPreparing(false);
-        if (level.ScenePath is { } path) SceneManager.LoadScene(new BuildEntry(BuildListFile.SceneName(path), path));
+        if (level.Scene is { } scene) SceneManager.LoadScene(scene);
         else
         {
             SceneManager.LoadScene(level.FallbackLevel);

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using Engine.Logging;
+using Engine.SceneData;
+using Engine.Scenes;
 using Game.Level;
 using LevelMaking;
 
@@ -8,9 +10,9 @@ namespace TrainGame.Endless;
 /// <summary>
 /// Makes endless levels ready off the frame: one worker at a time takes the levels asked for in order and tries
 /// their candidates (<see cref="EndlessCandidates"/>), at most <see cref="Tries"/>, each written to the same file
-/// name in a private folder and played by the <see cref="ILevelProver"/>; the first proven one is kept as the
-/// level's file. When none is, a designed level is served instead, with one warning. The frame only looks up
-/// finished levels (<see cref="Ready"/>); results are kept in memory for the run. <see cref="Dispose"/> stops the
+/// name in a private folder and played by the <see cref="ILevelProver"/>; the first proven one is served, built from
+/// its text. When none is, a designed level is served instead, with one warning. The frame only looks up finished
+/// levels (<see cref="Ready"/>); results are kept in memory for the run. <see cref="Dispose"/> stops the
 /// worker (killing a proof under way) and removes the folder.
 /// </summary>
 public sealed class EndlessServer : IEndlessLevels, IDisposable
@@ -22,15 +24,18 @@ public sealed class EndlessServer : IEndlessLevels, IDisposable
     readonly ILevelProver prover;
     readonly int designedLevels;
     readonly Func<int, int, int, string> candidate;
-    readonly ConcurrentDictionary<(int, int), EndlessLevel> ready = new();
+    // Made off the frame: the proven text, or null when none was.
+    readonly ConcurrentDictionary<(int, int), string?> proven = new();
+    // Handed out on the main thread, each made once.
+    readonly Dictionary<(int, int), EndlessLevel> served = new();
     readonly ConcurrentQueue<string> notes = new();
-    readonly HashSet<(int, int)> warned = new();
     readonly object gate = new();
     readonly Queue<(int Seed, int N)> queue = new();
     readonly HashSet<(int, int)> asked = new();
     readonly CancellationTokenSource stop = new();
     Task worker = Task.CompletedTask;
     DirectoryInfo? folder;
+    bool factsRead;
 
     /// <param name="prover">What plays each candidate.</param>
     /// <param name="designedLevels">How many designed levels there are to fall back on (build indices 1 to it).</param>
@@ -50,6 +55,14 @@ public sealed class EndlessServer : IEndlessLevels, IDisposable
     public void Prepare(int seed, int n)
     {
         if (n < 1) return;
+        if (!factsRead)
+        {
+            // The generator's facts come from the game's templates through the engine's assets: read here, on the
+            // main thread, so the worker only ever reads them.
+            Facts.ContentRoot = Content.Root;
+            _ = Facts.Train;
+            factsRead = true;
+        }
         lock (gate)
         {
             if (stop.IsCancellationRequested || !asked.Add((seed, n))) return;
@@ -60,9 +73,20 @@ public sealed class EndlessServer : IEndlessLevels, IDisposable
 
     public EndlessLevel? Ready(int seed, int n)
     {
-        if (!ready.TryGetValue((seed, n), out var level)) return null;
-        if (level.IsFallback && warned.Add((seed, n)))
+        if (served.TryGetValue((seed, n), out var level)) return level;
+        if (!proven.TryGetValue((seed, n), out var text)) return null;
+        if (text == null)
+        {
+            level = new EndlessLevel(seed, n, null, Fallback(n));
             Log.Warning($"endless level {EndlessLevels.Name(seed, n)}: none of its {Tries} candidates was won with 3 stars by the bot; designed level {level.FallbackLevel} is served instead.");
+        }
+        else
+        {
+            // Built from its text like a level file (the child that proved it read it the same way).
+            var content = EndlessScenes.ContentName(seed, n);
+            level = new EndlessLevel(seed, n, new BuildEntry(EndlessScenes.SceneName(seed, n), null, _ => SceneFiles.LoadText(content, text)));
+        }
+        served[(seed, n)] = level;
         return level;
     }
 
@@ -81,11 +105,11 @@ public sealed class EndlessServer : IEndlessLevels, IDisposable
             {
                 if (stop.IsCancellationRequested || !queue.TryDequeue(out next)) return;
             }
-            ready[(next.Seed, next.N)] = Make(next.Seed, next.N);
+            proven[(next.Seed, next.N)] = Make(next.Seed, next.N);
         }
     }
 
-    EndlessLevel Make(int seed, int n)
+    string? Make(int seed, int n)
     {
         var name = EndlessLevels.Name(seed, n);
         for (var k = 0; k < Tries && !stop.IsCancellationRequested; k++)
@@ -98,13 +122,7 @@ public sealed class EndlessServer : IEndlessLevels, IDisposable
                 File.WriteAllText(proofPath, text);
                 var proof = prover.Prove(proofPath, stop.Token);
                 notes.Enqueue($"{name}#{k} {proof.Outcome} {proof.Detail}");
-                if (!proof.Proven) continue;
-                // Kept under its own name, written whole before it is offered.
-                var served = Path.Combine(dir, $"Endless-{seed}-{n}.scene.json");
-                var part = served + ".part";
-                File.WriteAllText(part, text);
-                File.Move(part, served, overwrite: true);
-                return new EndlessLevel(seed, n, served);
+                if (proof.Proven) return text;
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -112,7 +130,7 @@ public sealed class EndlessServer : IEndlessLevels, IDisposable
                 notes.Enqueue($"{name}#{k} {ProofOutcome.Crashed} {ex.GetType().Name}: {ex.Message}");
             }
         }
-        return new EndlessLevel(seed, n, null, Fallback(n));
+        return null;
     }
 
     int Fallback(int n) => designedLevels < 1 ? 1 : 1 + (n - 1) % designedLevels;
