@@ -178,10 +178,13 @@ public sealed class EndlessServingTests : IDisposable
             // The level after it is proved while this one is played.
             await server.Idle().WaitAsync(TimeSpan.FromSeconds(60));
             Assert.NotNull(server.Ready(31, 2));
+            // The run's result line names the level served, as it does one opened with --endless.
+            var line = new StringWriter();
+            host.Finish(line, TextWriter.Null);
+            Assert.EndsWith(" endless=31:1", line.ToString().Trim(), StringComparison.Ordinal);
         }
         finally
         {
-            host.Finish(TextWriter.Null, TextWriter.Null);
             Engine.Runtime.EngineLoop.Reset();
         }
     }
