@@ -177,4 +177,14 @@ public sealed class EndlessFlowTests : GameTest
         Engine.Tweening.TweenEngine.DispatchEvent((int)GameEvent.LevelComplete);
         Assert.Equal(1, EndlessProgress.Next);
     }
+
+    [Fact]
+    public void ResettingTheProgressStartsANewEndlessRunToo()
+    {
+        Prefs.SetInt(EndlessProgress.ProgressKey, 9);
+        Prefs.SetInt(EndlessProgress.SeedKey, 77);
+        SettingsScreen.ResetProgress();
+        Assert.Equal(1, EndlessProgress.Next);
+        Assert.Equal(4242, EndlessProgress.Seed);
+    }
 }
