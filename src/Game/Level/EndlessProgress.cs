@@ -1,5 +1,3 @@
-using System.Globalization;
-using Engine.Logging;
 using Engine.Settings;
 
 namespace Game.Level;
@@ -38,16 +36,7 @@ public static class EndlessProgress
         get
         {
             if (memorySeed is { } m) return m;
-            if (Prefs.HasKey(SeedKey))
-            {
-                var stored = Prefs.GetInt(SeedKey, int.MinValue);
-                if (stored >= 0) return stored;
-                if (!warnedSeed)
-                {
-                    warnedSeed = true;
-                    Log.Warning($"endless progress: stored \"{SeedKey}\" is {What(stored)}; a new endless run begins.");
-                }
-            }
+            if (StoredWhole.Read(SeedKey, 0, ref warnedSeed, "endless progress", "a new endless run begins") is { } stored) return stored;
             var made = newSeed() & int.MaxValue;
             if (Detached) memorySeed = made;
             else Prefs.SetInt(SeedKey, made);
@@ -61,15 +50,7 @@ public static class EndlessProgress
         get
         {
             if (memoryNext is { } m) return m;
-            if (!Prefs.HasKey(ProgressKey)) return 1;
-            var stored = Prefs.GetInt(ProgressKey, int.MinValue);
-            if (stored >= 1) return stored;
-            if (!warnedProgress)
-            {
-                warnedProgress = true;
-                Log.Warning($"endless progress: stored \"{ProgressKey}\" is {What(stored)}; the endless run goes on from level 1.");
-            }
-            return 1;
+            return StoredWhole.Read(ProgressKey, 1, ref warnedProgress, "endless progress", "the endless run goes on from level 1") ?? 1;
         }
     }
 
@@ -81,6 +62,4 @@ public static class EndlessProgress
         if (Detached) memoryNext = next;
         else Prefs.SetInt(ProgressKey, next);
     }
-
-    static string What(int stored) => stored == int.MinValue ? "not a whole number" : stored.ToString(CultureInfo.InvariantCulture);
 }

@@ -58,16 +58,7 @@ public sealed class LevelLoader : Behaviour
         get
         {
             if (detachedLevel is { } d) return d;
-            if (!Prefs.HasKey(LevelProgressKey)) return 1;
-            var stored = Prefs.GetInt(LevelProgressKey, int.MinValue);
-            if (stored >= 1) return stored;
-            if (!warnedBadProgress)
-            {
-                warnedBadProgress = true;
-                var what = stored == int.MinValue ? "not a whole number" : stored.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                Log.Warning($"level progress: stored \"{LevelProgressKey}\" is {what}; starting at level 1.");
-            }
-            return 1;
+            return StoredWhole.Read(LevelProgressKey, 1, ref warnedBadProgress, "level progress", "starting at level 1") ?? 1;
         }
         set
         {
