@@ -153,8 +153,15 @@ public sealed class EndlessServingTests : IDisposable
             EndlessProgress.newSeed = () => 31;
             var designed = SceneManager.ActiveScene;
 
+            // Given up, the wait ends and nothing loads; asked again, it waits again.
             EndlessRunner.PlayEndless();
+            host.RunFrame(GameHost.HeadlessDelta);
             var veil = SceneManager.FindObject("Veil");
+            Assert.NotNull(veil);
+            SceneManager.FindObject("Cancel")!.GetComponent<Engine.Ui.Button>()!.Click();
+            Assert.Null(EndlessRunner.Waiting);
+            Assert.False(veil!.ActiveInHierarchy);
+            EndlessRunner.PlayEndless();
             for (var i = 0; i < 90; i++)
             {
                 var t = Stopwatch.GetTimestamp();
@@ -162,11 +169,10 @@ public sealed class EndlessServingTests : IDisposable
                 // Far under the proof's length: the frame never waits for it.
                 Assert.True(Stopwatch.GetElapsedTime(t) < TimeSpan.FromSeconds(2));
             }
-            Assert.Equal(95, host.FramesRun);
+            Assert.Equal(96, host.FramesRun);
             Assert.Same(designed, SceneManager.ActiveScene);
             Assert.Equal(new EndlessRunner.Play(31, 1, false), EndlessRunner.Waiting);
-            Assert.NotNull(veil);
-            Assert.True(veil!.ActiveInHierarchy);
+            Assert.True(veil.ActiveInHierarchy);
 
             prover.go.Set();
             await server.Idle().WaitAsync(TimeSpan.FromSeconds(60));

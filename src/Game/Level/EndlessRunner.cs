@@ -16,7 +16,7 @@ namespace Game.Level;
 /// <see cref="today"/> at entry). Levels come from <see cref="levels"/>; while one is served, the one after it is
 /// prepared, so it is usually ready when the player goes on. A level not yet ready shows the "preparing" screen
 /// (<see cref="PreparingTemplate"/>, a spinner over the scene, which keeps running) and loads on the first frame it
-/// is. A winning endless level moves only <see cref="EndlessProgress"/>. A designed level served in place of one
+/// is, unless the player cancels the wait. A winning endless level moves only <see cref="EndlessProgress"/>. A designed level served in place of one
 /// that could not be made is said softly on screen for a few seconds. Made on first use, in the persistent scene.
 /// </summary>
 public sealed class EndlessRunner : Behaviour
@@ -95,6 +95,13 @@ public sealed class EndlessRunner : Behaviour
     /// <summary>The next-level button of an endless level: the run's next level (after the day's level too).</summary>
     public static void Next() => PlayEndless();
 
+    /// <summary>The player gives up waiting (the preparing screen's CANCEL): the level stays in the making, nothing loads.</summary>
+    public static void CancelWait()
+    {
+        waiting = null;
+        if (instance is { IsAlive: true } r) r.ShowPreparing(false);
+    }
+
     /// <summary>A designed level is loaded through the loader: the endless levels are left.</summary>
     public static void Leave()
     {
@@ -165,6 +172,7 @@ public sealed class EndlessRunner : Behaviour
             veil = Child(screen, "Veil");
             note = Child(screen, "Note");
             spinner = veil == null ? null : Child(veil, "Spinner");
+            if (veil != null && Child(veil, "Cancel")?.GetComponent<Engine.Ui.Button>() is { } cancel) cancel.onClick.AddListener(CancelWait);
             veil?.SetActive(false);
             note?.SetActive(false);
         }

@@ -69,6 +69,9 @@ public sealed class ChildProcessProver : ILevelProver
         {
             return new Proof(ProofOutcome.Crashed, "cannot start: " + ex.Message);
         }
+        // The player's frames come first: the proof takes what the game leaves over.
+        try { child.PriorityClass = ProcessPriorityClass.BelowNormal; }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
         child.StandardInput.Close();
         var stdout = child.StandardOutput.ReadToEndAsync(CancellationToken.None);
         var stderr = child.StandardError.ReadToEndAsync(CancellationToken.None);

@@ -187,4 +187,22 @@ public sealed class EndlessFlowTests : GameTest
         Assert.Equal(1, EndlessProgress.Next);
         Assert.Equal(4242, EndlessProgress.Seed);
     }
+
+    [Fact]
+    public void AWaitGivenUpLoadsNothingWhenTheLevelIsReady()
+    {
+        var levels = new FakeLevels();
+        EndlessRunner.levels = levels;
+        SceneManager.LoadNow(1);
+        Frames(1);
+        var before = SceneManager.ActiveScene;
+        EndlessRunner.PlayEndless();
+        Frames(1);
+        EndlessRunner.CancelWait();
+        levels.ready[(4242, 1)] = new EndlessLevel(4242, 1, null, 3);
+        Frames(3);
+        Assert.Same(before, SceneManager.ActiveScene);
+        Assert.Null(EndlessRunner.Playing);
+        Assert.Null(EndlessRunner.Waiting);
+    }
 }
