@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
+using TrainGame.Tests.Drawing;
 
 namespace TrainGame.Tests.Bot;
 
@@ -25,22 +25,10 @@ public sealed class EndlessBotRunTests : IDisposable
 
     (int Code, string Line, string Err) Game(int seed, int n)
     {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TrainGame.dll"));
-        string[] args = ["--headless", "--autoplay", "--until-end", "--endless", $"{seed.ToString(CultureInfo.InvariantCulture)}:{n.ToString(CultureInfo.InvariantCulture)}",
-            "--seed", "1", "--settings", Path.Combine(dir, $"settings-{seed.ToString(CultureInfo.InvariantCulture)}.json")];
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output.Trim().Split('\n')[^1].Trim(), stderr.Result);
+        var place = $"{seed.ToString(CultureInfo.InvariantCulture)}:{n.ToString(CultureInfo.InvariantCulture)}";
+        var r = GameProcess.Run(["--headless", "--autoplay", "--until-end", "--endless", place, "--seed", "1",
+            "--settings", Path.Combine(dir, $"settings-{seed.ToString(CultureInfo.InvariantCulture)}.json")]);
+        return (r.ExitCode, r.Stdout.Trim().Split('\n')[^1].Trim(), r.Stderr);
     }
 
     [Fact]
