@@ -60,13 +60,16 @@ public sealed class EndlessRunner : Behaviour
     /// <summary>The endless level the "preparing" screen waits for, or null.</summary>
     public static Play? Waiting => waiting;
 
-    /// <summary>True once every designed level has been won: the progress is past the last, or each has its stars on record.</summary>
+    /// <summary>
+    /// True once every designed level has been won (the progress is past the last, or each has its stars on record)
+    /// and this run can make endless levels.
+    /// </summary>
     public static bool Unlocked
     {
         get
         {
             var count = LevelLoader.levelCount;
-            if (count < 1) return false;
+            if (count < 1 || levels == null) return false;
             if (LevelLoader.hasPlayedAllLevels) return true;
             for (var i = 1; i <= count; i++)
                 if (LevelRecords.BestStars(i) is not >= 1) return false;

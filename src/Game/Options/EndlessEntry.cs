@@ -25,15 +25,25 @@ public sealed class EndlessEntry : Behaviour
 
     Vector2 partnerHome, partnerHomeSize;
     bool homeKept;
+    int lookAgain;
+
+    /// <summary>Frames after the screen shows in which a win stored on the same event can still unlock the entry.</summary>
+    const int LookAgainFrames = 10;
 
     public bool IsOffered { get; private set; }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        lookAgain = LookAgainFrames;
+        Refresh();
+    }
 
-    // The win screen can show before the win is stored (both answer the same event): it looks again until offered.
+    // The win screen can show before the win is stored (both answer the same event): it looks again for a few frames.
     protected override void Update()
     {
-        if (!IsOffered && EndlessRunner.Unlocked) Refresh();
+        if (IsOffered || lookAgain <= 0) return;
+        lookAgain--;
+        if (EndlessRunner.Unlocked) Refresh();
     }
 
     public void Refresh()

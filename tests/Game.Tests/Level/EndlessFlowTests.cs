@@ -98,6 +98,7 @@ public sealed class EndlessFlowTests : GameTest
     {
         Prefs.SetInt(LevelLoader.LevelProgressKey, progress);
         foreach (var s in starred.Split(',', StringSplitOptions.RemoveEmptyEntries)) Prefs.SetInt(LevelRecords.StarsKey(int.Parse(s)), 2);
+        Assert.False(EndlessRunner.Unlocked);   // a run that cannot make endless levels offers none
         var levels = new FakeLevels();
         EndlessRunner.levels = levels;
         Assert.Equal(offered, EndlessRunner.Unlocked);
@@ -204,5 +205,24 @@ public sealed class EndlessFlowTests : GameTest
         Assert.Same(before, SceneManager.ActiveScene);
         Assert.Null(EndlessRunner.Playing);
         Assert.Null(EndlessRunner.Waiting);
+    }
+
+    [Fact]
+    public void AWinStoredJustAfterTheWinScreenShowsStillOffersEndless()
+    {
+        EndlessRunner.levels = new FakeLevels();
+        Prefs.SetInt(LevelLoader.LevelProgressKey, 5);
+        var screen = new SceneObject("screen");
+        screen.SetActive(false);
+        var button = new SceneObject("endless");
+        button.Transform.SetParent(screen.Transform);
+        screen.AddComponent<EndlessEntry>().button = button;
+        screen.SetActive(true);
+        Frames(1);
+        Assert.False(button.ActiveSelf);
+        // The loader answers the same win after the screen did.
+        Prefs.SetInt(LevelLoader.LevelProgressKey, 6);
+        Frames(1);
+        Assert.True(button.ActiveSelf);
     }
 }
