@@ -104,7 +104,12 @@ public sealed class GameHost
         if (Refuse(problems, stderr)) return 1;
         // The endless levels are made and proved beside the game, in child processes of its own.
         if (options.Scene == null && !options.TemplateLevels)
-            Game.Level.EndlessRunner.levels = endless = new Endless.EndlessServer(Endless.ChildProcessProver.OfThisGame(), LevelLoader.levelCount);
+        {
+            // Kept beside the settings (a test's own file keeps them in its own folder).
+            var settingsPath = Path.GetFullPath(options.Settings ?? SettingsStore.DefaultPath(SettingsFolder));
+            var proofs = Directory.Exists(Path.GetDirectoryName(settingsPath)) ? new Endless.ProofCache(Path.Combine(Path.GetDirectoryName(settingsPath)!, Endless.ProofCache.FileName)) : null;
+            Game.Level.EndlessRunner.levels = endless = new Endless.EndlessServer(Endless.ChildProcessProver.OfThisGame(), LevelLoader.levelCount, cache: proofs);
+        }
         var playLevel = options.Level;
         if (replay != null && RecordedPlace(replay, stderr, ref playLevel) is { } refused) return refused;
         BuildEntry entry;

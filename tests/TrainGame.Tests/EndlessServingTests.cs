@@ -194,4 +194,52 @@ public sealed class EndlessServingTests : IDisposable
             Engine.Runtime.EngineLoop.Reset();
         }
     }
+
+    [Fact]
+    public async Task AProofKeptByOneRunServesTheNextRunAtOnceButNotAnotherBuildsOrAChangedText()
+    {
+        var file = Path.Combine(dir, ProofCache.FileName);
+        var first = new ScriptedProver(ProofOutcome.NotWon, ProofOutcome.Proven);
+        using (var server = new EndlessServer(first, 12, cache: new ProofCache(file, "build-a")))
+            Assert.False((await Served(server, 4, 6)).IsFallback);
+        Assert.Equal(2, first.texts.Count);
+
+        var again = new ScriptedProver();
+        using (var server = new EndlessServer(again, 12, cache: new ProofCache(file, "build-a")))
+        {
+            var level = await Served(server, 4, 6);
+            Assert.False(level.IsFallback);
+            Assert.Empty(again.texts);
+            Assert.Contains(server.Notes, n => n.StartsWith("4:6#1 Proven", StringComparison.Ordinal));
+        }
+
+        // Another build's bot proves it again; so does a generator whose text for that candidate changed.
+        var other = new ScriptedProver(ProofOutcome.Proven);
+        using (var server = new EndlessServer(other, 12, cache: new ProofCache(file, "build-b")))
+            await Served(server, 4, 6);
+        Assert.Single(other.texts);
+        var changed = new ScriptedProver(ProofOutcome.Proven);
+        using (var server = new EndlessServer(changed, 12, (seed, n, k) => EndlessCandidates.Text(seed, n, k) + " ", new ProofCache(file, "build-b")))
+            await Served(server, 4, 6);
+        Assert.Single(changed.texts);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("garbage\n")]
+    [InlineData("endless-proofs 1 build-a\n4:6 one 0123456789abcdef0123456789abcdef\n")]
+    [InlineData("endless-proofs 1 build-a\n4:6 1\n")]
+    [InlineData("endless-proofs 1 build-a\n4:0 1 0123456789abcdef0123456789abcdef\n")]
+    public async Task ABadProofsFileIsIgnoredWithOneWarningAndWrittenOver(string content)
+    {
+        var file = Path.Combine(dir, ProofCache.FileName);
+        File.WriteAllText(file, content);
+        using var log = new LogCapture();
+        var prover = new ScriptedProver(ProofOutcome.Proven);
+        using (var server = new EndlessServer(prover, 12, cache: new ProofCache(file, "build-a")))
+            Assert.False((await Served(server, 4, 6)).IsFallback);
+        Assert.Single(prover.texts);
+        Assert.Single(log.Warnings);
+        Assert.StartsWith("endless-proofs 1 build-a\n4:6 0 ", File.ReadAllText(file), StringComparison.Ordinal);
+    }
 }

@@ -40,12 +40,16 @@ public sealed class EndlessServer : IEndlessLevels, IDisposable
     /// <param name="prover">What plays each candidate.</param>
     /// <param name="designedLevels">How many designed levels there are to fall back on (build indices 1 to it).</param>
     /// <param name="candidate">The text of candidate k of (seed, n); <see cref="EndlessCandidates.Text"/> unless a test gives its own.</param>
-    public EndlessServer(ILevelProver prover, int designedLevels, Func<int, int, int, string>? candidate = null)
+    /// <param name="cache">Proofs kept between runs (none: every level is proved in this run).</param>
+    public EndlessServer(ILevelProver prover, int designedLevels, Func<int, int, int, string>? candidate = null, ProofCache? cache = null)
     {
         this.prover = prover;
         this.designedLevels = designedLevels;
         this.candidate = candidate ?? EndlessCandidates.Text;
+        this.cache = cache;
     }
+
+    readonly ProofCache? cache;
 
     /// <summary>One line per candidate tried ("SEED:N#k outcome detail"), for tests and measurements.</summary>
     public IReadOnlyCollection<string> Notes => notes;
@@ -112,6 +116,23 @@ public sealed class EndlessServer : IEndlessLevels, IDisposable
     string? Make(int seed, int n)
     {
         var name = EndlessLevels.Name(seed, n);
+        // Proved by an earlier run of this build, and the candidate's text is still the one it proved.
+        if (cache?.Proven(seed, n) is { } known and >= 0 and < Tries)
+        {
+            try
+            {
+                var text = candidate(seed, n, known);
+                if (cache.Holds(seed, n, known, text))
+                {
+                    notes.Enqueue($"{name}#{known} {ProofOutcome.Proven} from the proofs file");
+                    return text;
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                notes.Enqueue($"{name}#{known} {ex.GetType().Name}: {ex.Message}");
+            }
+        }
         for (var k = 0; k < Tries && !stop.IsCancellationRequested; k++)
         {
             try
@@ -122,7 +143,9 @@ public sealed class EndlessServer : IEndlessLevels, IDisposable
                 File.WriteAllText(proofPath, text);
                 var proof = prover.Prove(proofPath, stop.Token);
                 notes.Enqueue($"{name}#{k} {proof.Outcome} {proof.Detail}");
-                if (proof.Proven) return text;
+                if (!proof.Proven) continue;
+                cache?.Add(seed, n, k, text);
+                return text;
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
