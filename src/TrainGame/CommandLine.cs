@@ -21,6 +21,8 @@ public static class CommandLine
         ("--strip FIRST:STEP", "with --screenshot FILE: also save frame FIRST and every STEP-th after it as FILE-FRAME.png"),
         ("--window WxH", "open the window at that size (default 540x960; made to fit the screen)"),
         ("--scene FILE", "open a scene file, or a named sandbox scene, directly"),
+        ("--endless SEED:N", "open endless level N (from 1) of the endless seed SEED (from 0) directly, e.g. --endless 7:12"),
+        ("--write-level FILE", "with --endless: write that level's scene file to FILE and exit (--validate FILE checks it, --scene FILE plays it)"),
         ("--template-levels", "play the same levels served as templates by one scene's level manager (its own progress, \"Level Idx Pref\")"),
         ("--settings FILE", "use this settings file instead of the user's"),
         ("--stats", "at exit, print frame-time statistics and bytes allocated per frame"),
@@ -38,7 +40,7 @@ public static class CommandLine
         var width = 0;
         foreach (var (o, _) in OptionList) width = Math.Max(width, o.Length);
         foreach (var (o, m) in OptionList) sb.Append("  ").Append(o.PadRight(width)).Append("  ").Append(m).Append('\n');
-        sb.Append("On exit it prints: result: level=N outcome=win|fail|running stars=S score=X frames=F\n");
+        sb.Append("On exit it prints: result: level=N outcome=win|fail|running stars=S score=X frames=F, and endless=SEED:N after an endless level\n");
         return sb.ToString();
     }
 
@@ -100,6 +102,16 @@ public static class CommandLine
                     case "--window": options.Window = ParseSize(Value()); break;
                     case "--scene": options.Scene = PathValue(); break;
                     case "--template-levels": options.TemplateLevels = true; break;
+                    case "--endless":
+                        {
+                            // The value may not look like an option, but "" or "-1:2" is still told the form.
+                            if (i + 1 >= args.Length) throw new ArgumentException(EndlessForm);
+                            var v = args[++i];
+                            if (!LevelMaking.EndlessLevels.TryParse(v, out var seed, out var n)) throw new ArgumentException($"{EndlessForm} (got {LogText.Quote(v, 80)})");
+                            options.Endless = (seed, n);
+                            break;
+                        }
+                    case "--write-level": options.WriteLevel = PathValue(); break;
                     case "--settings": options.Settings = PathValue(); break;
                     case "--stats": options.Stats = true; break;
                     case "--seed":
@@ -141,11 +153,20 @@ public static class CommandLine
         if (options.TemplateLevels && (options.Scene != null || options.Level != null)) { error = "--template-levels plays the stored template level; it cannot be given with --scene or --level"; return false; }
         // A recording names the level or scene it was made on; the template levels are neither.
         if (options.TemplateLevels && options.Record != null) { error = "--template-levels cannot be recorded (--record)"; return false; }
+        if (options.Endless != null && (options.Scene != null || options.Level != null || options.TemplateLevels))
+        {
+            error = "--endless opens a generated level; it cannot be given with --scene, --level or --template-levels";
+            return false;
+        }
+        if (options.WriteLevel != null && options.Endless == null) { error = "--write-level needs --endless SEED:N (the level to write)"; return false; }
         if (options.Record != null && options.Replay != null) { error = "--record and --replay cannot be used together"; return false; }
         if (options.Level != null && options.Scene != null) { error = "--level and --scene cannot be used together (--level picks a level of the build list, --scene opens a file instead)"; return false; }
         if (options.Autoplay && options.Replay != null) { error = "--autoplay and --replay cannot be used together (a replay plays the input it recorded, the bot's included)"; return false; }
         return true;
     }
+
+    /// <summary>The one line a malformed --endless value gets.</summary>
+    public const string EndlessForm = "--endless expects SEED:N, e.g. --endless 7:12";
 
     static (int, int) ParseStrip(string v)
     {

@@ -40,9 +40,10 @@ public sealed class GameHost
     volatile bool stopRequested;
     // The problems of a scene that could not be loaded during the run (its file changed or went away).
     IReadOnlyList<SceneProblem>? loadFailure;
+    Endless.EndlessServer? endless;
     int frames;
     int? endedAt;
-    (Outcome Outcome, int[] Figures, int Level)? ended;
+    (Outcome Outcome, int[] Figures, int Level, string? Endless)? ended;
 
     /// <summary>Frames --until-end runs on after the level is won or failed.</summary>
     public const int FramesAfterEnd = 30;
@@ -101,6 +102,14 @@ public sealed class GameHost
         // A sandbox or test scene needs no levels; a game run refuses a build list it cannot play.
         if (options.Scene == null && problems.Count == 0) LevelChecks.Check(SceneManager.BuildList, Content.BuildListPath, problems, includeFileProblems: true);
         if (Refuse(problems, stderr)) return 1;
+        // The endless levels are made and proved beside the game, in child processes of its own.
+        if (options.Scene == null && !options.TemplateLevels)
+        {
+            // Kept beside the settings (a test's own file keeps them in its own folder).
+            var settingsPath = Path.GetFullPath(options.Settings ?? SettingsStore.DefaultPath(SettingsFolder));
+            var proofs = Directory.Exists(Path.GetDirectoryName(settingsPath)) ? new Endless.ProofCache(Path.Combine(Path.GetDirectoryName(settingsPath)!, Endless.ProofCache.FileName)) : null;
+            Game.Level.EndlessRunner.levels = endless = new Endless.EndlessServer(Endless.ChildProcessProver.OfThisGame(), LevelLoader.levelCount, cache: proofs);
+        }
         var playLevel = options.Level;
         if (replay != null && RecordedPlace(replay, stderr, ref playLevel) is { } refused) return refused;
         BuildEntry entry;
@@ -117,6 +126,12 @@ public sealed class GameHost
             entry = new BuildEntry(BuildListFile.SceneName(full), full);
         }
         else if (options.TemplateLevels) entry = Content.TemplateLauncher;
+        else if (options.Endless is var (endlessSeed, endlessN))
+        {
+            // Made from its text and read like a level file; a text with problems never starts, as a file's.
+            (entry, var textProblems) = EndlessScenes.Entry(endlessSeed, endlessN, EndlessScenes.Text(endlessSeed, endlessN));
+            if (Refuse(textProblems, stderr)) return 1;
+        }
         else
         {
             if (playLevel is { } first)
@@ -164,7 +179,7 @@ public sealed class GameHost
     }
 
     /// <summary>Header names of a recording: the level it played (progress number and scene name) or the scene file.</summary>
-    public const string LevelHeader = "level", SceneHeader = "scene", SceneFileHeader = "scene-sha256";
+    public const string LevelHeader = "level", SceneHeader = "scene", SceneFileHeader = "scene-sha256", EndlessHeader = "endless";
 
     /// <summary>The name a recording of the random phase gives its level: past the last one, the level is picked at random.</summary>
     public const string RandomLevelName = "random";
@@ -172,6 +187,7 @@ public sealed class GameHost
     /// <summary>What a recording says it was made on: the level the launcher starts (as a progress number) or the scene opened.</summary>
     (string Name, string Value)[] RecordedHeader(BuildEntry entry)
     {
+        if (options.Endless is var (seed, n)) return [(EndlessHeader, LevelMaking.EndlessLevels.Name(seed, n))];
         if (options.Scene != null)
             return entry.Path != null && FileHash(entry.Path) is { } hash ? [(SceneHeader, entry.Name), (SceneFileHeader, hash)] : [(SceneHeader, entry.Name)];
         var level = LevelLoader.level;
@@ -189,6 +205,26 @@ public sealed class GameHost
         if (options.TemplateLevels && (replay.HeaderValues.ContainsKey(SceneHeader) || replay.HeaderValues.ContainsKey(LevelHeader)))
         {
             stderr.WriteLine($"TrainGame: the recording {file} was made on a level of the build list or a scene; it cannot replay the template levels.");
+            return 2;
+        }
+        if (replay.HeaderValues.TryGetValue(EndlessHeader, out var endless))
+        {
+            if (!LevelMaking.EndlessLevels.TryParse(endless, out var seed, out var n))
+            {
+                stderr.WriteLine($"TrainGame: cannot replay {file}: its endless line is not SEED:N (got {LogText.Quote(endless, 80)}).");
+                return 1;
+            }
+            if (options.Scene != null || options.Level != null || options.TemplateLevels || (options.Endless is { } asked && asked != (seed, n)))
+            {
+                stderr.WriteLine($"TrainGame: the recording {file} was made on endless level {endless}; replay it with --endless {endless} or alone.");
+                return 2;
+            }
+            options.Endless = (seed, n);
+            return null;
+        }
+        if (options.Endless is var (s0, n0))
+        {
+            stderr.WriteLine($"TrainGame: the recording {file} was not made on an endless level; it cannot replay --endless {LevelMaking.EndlessLevels.Name(s0, n0)}.");
             return 2;
         }
         if (replay.HeaderValues.TryGetValue(SceneHeader, out var scene))
@@ -315,7 +351,7 @@ public sealed class GameHost
             {
                 // A few more frames, so the screen that answers the end is drawn (and can be captured).
                 endedAt ??= frames;
-                ended = (RunReport.Outcome, RunReport.SaveFigures(), RunReport.Level ?? Math.Max(SceneManager.ActiveScene.BuildIndex, 0));
+                ended = (RunReport.Outcome, RunReport.SaveFigures(), RunReport.Level ?? Math.Max(SceneManager.ActiveScene.BuildIndex, 0), PlayingEndless());
                 if (frames - endedAt.Value >= FramesAfterEnd) return true;
             }
             else if (ended is { } e)
@@ -390,6 +426,10 @@ public sealed class GameHost
         frames++;
     }
 
+    /// <summary>The endless level the active scene is ("SEED:N"), or null for any other scene.</summary>
+    static string? PlayingEndless() =>
+        SceneManager.FindObjectOfType<LevelHeader>(includeInactive: true) is { endless.Length: > 0 } header ? header.endless : null;
+
     public void RunHeadless()
     {
         while (!ShouldStop()) RunFrame(HeadlessDelta);
@@ -399,6 +439,7 @@ public sealed class GameHost
     public int Finish(TextWriter stdout, TextWriter stderr)
     {
         wall.Stop();
+        endless?.Dispose();
         if (causes != null && ReferenceEquals(FrameProbe.Current, causes)) FrameProbe.Current = null;
         PlayerInput.StopRecording();
         if (options.Stats)
@@ -414,7 +455,9 @@ public sealed class GameHost
                 }
             }
         }
-        stdout.WriteLine(RunReport.ResultLine(frames));
+        // The endless level played, after the usual fields: its name, as the level's header gives it.
+        var endlessPlayed = ended is { } e ? e.Endless : PlayingEndless();
+        stdout.WriteLine(RunReport.ResultLine(frames) + (endlessPlayed != null ? " endless=" + endlessPlayed : ""));
         if (loadFailure != null)
         {
             foreach (var p in loadFailure) stderr.WriteLine("error: " + p);

@@ -21,6 +21,10 @@ public sealed class Options
     /// <summary>Play through the template levels' launcher instead of the build list's.</summary>
     public bool TemplateLevels { get; set; }
     public string? Settings { get; set; }
+    /// <summary>An endless level to open directly: its seed and place (--endless SEED:N).</summary>
+    public (int Seed, int N)? Endless { get; set; }
+    /// <summary>With --endless: write that level's scene file here and exit.</summary>
+    public string? WriteLevel { get; set; }
     public bool Stats { get; set; }
     public int? Seed { get; set; }
     public string? Record { get; set; }

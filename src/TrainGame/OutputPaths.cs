@@ -5,7 +5,7 @@ using Engine.Settings;
 namespace TrainGame;
 
 /// <summary>
-/// Checks the files a run writes (the recording, the screenshot) before anything is opened: never the same file
+/// Checks the files a run writes (the recording, the screenshot, a written level) before anything is opened: never the same file
 /// as one it reads (the settings, the scene, the replay, the game's content), never a pipe or a folder, which
 /// would block or fail only after the run.
 /// </summary>
@@ -17,6 +17,7 @@ public static class OutputPaths
         var outputs = new List<(string Option, string Path)>();
         if (options.Record != null) outputs.Add(("--record", options.Record));
         if (options.Screenshot != null) outputs.Add(("--screenshot", options.Screenshot));
+        if (options.WriteLevel != null) outputs.Add(("--write-level", options.WriteLevel));
         if (outputs.Count == 0) return null;
 
         var inputs = new List<(string What, string Path)>();

@@ -50,6 +50,7 @@ public static class Program
             stderr.WriteLine($"TrainGame: {refusal}");
             return 2;
         }
+        if (options.WriteLevel != null) return EndlessScenes.WriteLevel(options.Endless!.Value, options.WriteLevel, stdout, stderr);
         var host = new GameHost(options);
         // Ctrl+C, or a terminal or service manager ending the game, finishes the run like its last frame; caught
         // before loading, so a signal during start-up ends the run there.

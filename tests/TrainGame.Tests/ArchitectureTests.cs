@@ -5,7 +5,11 @@ using System.Xml.Linq;
 
 namespace TrainGame.Tests;
 
-/// <summary>Dependencies point down only: TrainGame → Sandbox → Game → Engine, Engine.Raylib → Engine.</summary>
+/// <summary>
+/// Dependencies point down only: TrainGame → Sandbox → Game → Engine, Engine.Raylib → Engine; the level-making
+/// library stands between TrainGame and Game (the game and the authoring tool use it; it names neither the
+/// executable nor the sandboxes).
+/// </summary>
 public class ArchitectureTests
 {
     static readonly Dictionary<string, string[]> Allowed = new()
@@ -14,7 +18,8 @@ public class ArchitectureTests
         ["Engine.Raylib"] = new[] { "Engine" },
         ["Game"] = new[] { "Engine" },
         ["Sandbox"] = new[] { "Engine", "Game" },
-        ["TrainGame"] = new[] { "Engine", "Game", "Sandbox", "Engine.Raylib" },
+        ["LevelMaking"] = new[] { "Engine", "Game" },
+        ["TrainGame"] = new[] { "Engine", "Game", "Sandbox", "LevelMaking", "Engine.Raylib" },
     };
 
     static readonly Dictionary<string, string[]> ForbiddenPackages = new()
@@ -22,6 +27,7 @@ public class ArchitectureTests
         ["Engine"] = new[] { "Raylib-cs" },
         ["Game"] = new[] { "Raylib-cs", "Jitter2" },
         ["Sandbox"] = new[] { "Raylib-cs", "Jitter2" },
+        ["LevelMaking"] = new[] { "Raylib-cs", "Jitter2" },
         ["Engine.Raylib"] = new[] { "Jitter2" },
     };
 
@@ -70,14 +76,15 @@ public class ArchitectureTests
     // without any project file changing.
     static readonly (string Assembly, string Namespace) Raylib = ("Raylib-cs", "Raylib_cs"), Jitter = ("Jitter2", "Jitter2"),
         Backend = ("Engine.Raylib", "Engine.Raylib"), TheGame = ("Game", "Game"), Executable = ("TrainGame", "TrainGame"),
-        Sandboxes = ("Sandbox", "Sandbox");
+        Sandboxes = ("Sandbox", "Sandbox"), Making = ("LevelMaking", "LevelMaking");
 
     static readonly Dictionary<string, (string Assembly, string Namespace)[]> ForbiddenNames = new()
     {
-        ["Engine"] = new[] { Raylib, Backend, TheGame, Executable, Sandboxes },
-        ["Engine.Raylib"] = new[] { Jitter, TheGame, Executable, Sandboxes },
-        ["Game"] = new[] { Raylib, Jitter, Backend, Executable, Sandboxes },
-        ["Sandbox"] = new[] { Raylib, Jitter, Backend, Executable },
+        ["Engine"] = new[] { Raylib, Backend, TheGame, Executable, Sandboxes, Making },
+        ["Engine.Raylib"] = new[] { Jitter, TheGame, Executable, Sandboxes, Making },
+        ["Game"] = new[] { Raylib, Jitter, Backend, Executable, Sandboxes, Making },
+        ["Sandbox"] = new[] { Raylib, Jitter, Backend, Executable, Making },
+        ["LevelMaking"] = new[] { Raylib, Jitter, Backend, Executable, Sandboxes },
         ["TrainGame"] = new[] { Raylib, Jitter },
     };
 
@@ -105,6 +112,7 @@ public class ArchitectureTests
     [InlineData("Engine.Raylib")]
     [InlineData("Game")]
     [InlineData("Sandbox")]
+    [InlineData("LevelMaking")]
     [InlineData("TrainGame")]
     public void CompiledLayersUseNothingFromTheLayersTheyMustNotName(string assembly)
     {
@@ -128,5 +136,6 @@ public class ArchitectureTests
         Assert.Contains(Jitter.Assembly, engine.Assemblies);
         Assert.Contains(engine.Namespaces, n => Within(n, Jitter.Namespace));
         Assert.Contains(NamesUsedBy("TrainGame").Namespaces, n => Within(n, TheGame.Namespace));
+        Assert.Contains(NamesUsedBy("LevelMaking").Namespaces, n => Within(n, TheGame.Namespace));
     }
 }

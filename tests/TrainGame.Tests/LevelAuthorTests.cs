@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Game.Road;
-using LevelAuthor;
+using LevelMaking;
 
 namespace TrainGame.Tests;
 

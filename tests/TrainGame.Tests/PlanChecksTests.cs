@@ -1,4 +1,4 @@
-using LevelAuthor;
+using LevelMaking;
 
 namespace TrainGame.Tests;
 

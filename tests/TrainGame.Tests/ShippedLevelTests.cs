@@ -9,7 +9,7 @@ using Engine.Scenes;
 using Engine.Splines;
 using Game.Level;
 using Game.Train;
-using LevelAuthor;
+using LevelMaking;
 using Game.World;
 
 namespace TrainGame.Tests;

@@ -1,5 +1,5 @@
 using System.Text;
-using LevelAuthor;
+using LevelMaking;
 
 // Writes the shipped levels, the world's templates, the build list and the README's difficulty table from the
 // plans in Levels.cs. Run from anywhere in the repository: dotnet run --project tools/LevelAuthor

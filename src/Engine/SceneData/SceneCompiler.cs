@@ -27,6 +27,8 @@ internal sealed partial class SceneCompiler
 
     readonly string fullPath;
     readonly string file;
+    // A scene made in memory (a generated level): its text, read instead of the file at fullPath.
+    readonly ReadOnlyMemory<byte>? given;
     readonly bool asTemplate;
     readonly List<SceneProblem> problems;
     readonly CompileSession session;
@@ -36,9 +38,10 @@ internal sealed partial class SceneCompiler
     string? curObject;
     string? curComponent;
 
-    SceneCompiler(string fullPath, bool asTemplate, List<SceneProblem> problems, CompileSession session)
+    SceneCompiler(string fullPath, bool asTemplate, List<SceneProblem> problems, CompileSession session, ReadOnlyMemory<byte>? given = null)
     {
         this.fullPath = fullPath;
+        this.given = given;
         file = Assets.DisplayPath(fullPath);
         this.asTemplate = asTemplate;
         this.problems = problems;
@@ -46,9 +49,9 @@ internal sealed partial class SceneCompiler
     }
 
     /// <summary>Compiles a file; null when it has problems (all of them are added to <paramref name="problems"/>).</summary>
-    public static Blueprint? Compile(string fullPath, bool asTemplate, List<SceneProblem> problems, CompileSession session)
+    public static Blueprint? Compile(string fullPath, bool asTemplate, List<SceneProblem> problems, CompileSession session, ReadOnlyMemory<byte>? text = null)
     {
-        var c = new SceneCompiler(fullPath, asTemplate, problems, session);
+        var c = new SceneCompiler(fullPath, asTemplate, problems, session, text);
         var before = problems.Count;
         var bp = c.Run();
         if (bp != null && problems.Count == before)
@@ -90,6 +93,16 @@ internal sealed partial class SceneCompiler
     /// <summary>Reads the file and hands its bytes to <paramref name="parse"/>; null (with the problem) when it cannot be read.</summary>
     T? Read<T>(Func<ReadOnlyMemory<byte>, T?> parse) where T : class
     {
+        if (given is { } text)
+        {
+            try { return parse(text); }
+            catch (InvalidOperationException)
+            {
+                curObject = curComponent = null;
+                Problem(null, "a string in the file is not valid Unicode text (a lone surrogate escape)");
+                return null;
+            }
+        }
         // Read into a pooled buffer: a level file is large enough to land on the large-object heap each load.
         byte[] buffer;
         int length;

@@ -14,6 +14,7 @@ public static class SceneFiles
     static readonly object gate = new();
     static readonly Dictionary<string, SceneTemplate> templates = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Compiled> scenes = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, (string Text, Compiled Compiled)> texts = new(StringComparer.Ordinal);
 
     /// <summary>A scene compiled without problems, with the stamps of the files it was made from.</summary>
     sealed record Compiled(Blueprint Blueprint, (string Path, DateTime Written, long Length)[] Files);
@@ -72,6 +73,59 @@ public static class SceneFiles
         var roots = new List<SceneObject>();
         for (var i = 0; i < made.Length; i++) if (bp.Objects[i].Parent < 0) roots.Add(made[i]);
         return roots;
+    }
+
+    /// <summary>
+    /// Every problem of a scene made in memory (a generated level), as <see cref="Validate"/> tells a file's;
+    /// <paramref name="name"/> is the path its problems name, relative to the content folder or full.
+    /// </summary>
+    public static IReadOnlyList<SceneProblem> ValidateText(string name, string text)
+    {
+        var problems = new List<SceneProblem>();
+        CompileText(name, text, problems);
+        return problems;
+    }
+
+    /// <summary>
+    /// Builds a scene made in memory into the scene being loaded, as <see cref="Load"/> builds a file: the same
+    /// reader and checks, the templates it places read from the content folder. Throws
+    /// <see cref="SceneLoadException"/> without building anything when the text has problems.
+    /// </summary>
+    public static IReadOnlyList<SceneObject> LoadText(string name, string text)
+    {
+        var problems = new List<SceneProblem>();
+        var bp = CompileText(name, text, problems) ?? throw new SceneLoadException(problems);
+        var made = Instantiator.Build(bp, null);
+        var roots = new List<SceneObject>();
+        for (var i = 0; i < made.Length; i++) if (bp.Objects[i].Parent < 0) roots.Add(made[i]);
+        return roots;
+    }
+
+    /// <summary>A scene text's compile, reused while the text and the templates it places are unchanged (a retry).</summary>
+    static Blueprint? CompileText(string name, string text, List<SceneProblem> problems)
+    {
+        var fullPath = Path.IsPathRooted(name) ? name : Path.Combine(Assets.ContentRoot, name);
+        lock (gate)
+        {
+            if (texts.TryGetValue(fullPath, out var cached))
+            {
+                if (cached.Text == text && Unchanged(cached.Compiled)) return cached.Compiled.Blueprint;
+                texts.Remove(fullPath);
+            }
+        }
+        var session = new CompileSession();
+        var before = problems.Count;
+        var bp = SceneCompiler.Compile(fullPath, asTemplate: false, problems, session, System.Text.Encoding.UTF8.GetBytes(text));
+        Drain(session, problems);
+        if (problems.Count > before || bp == null) return null;
+        var stamps = session.Files.Select(f => Stamp(f)).ToArray();
+        lock (gate)
+        {
+            // One generated level at a time is played; keep just the last.
+            texts.Clear();
+            texts[fullPath] = (text, new Compiled(bp, stamps));
+        }
+        return bp;
     }
 
     /// <summary>The template at a content path. Throws on a bad path and <see cref="SceneLoadException"/> on a bad file.</summary>
@@ -189,6 +243,7 @@ public static class SceneFiles
         {
             templates.Clear();
             scenes.Clear();
+            texts.Clear();
         }
     }
 }

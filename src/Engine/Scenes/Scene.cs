@@ -17,6 +17,8 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
     public string? Path { get; }
+    /// <summary>The entry it was loaded from (null for the empty scenes of a reset): what loads it again.</summary>
+    public BuildEntry? Entry { get; internal set; }
     public bool IsLoaded { get; internal set; } = true;
     public bool IsPersistent { get; internal set; }
 

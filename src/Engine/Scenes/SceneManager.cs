@@ -94,7 +94,7 @@ public static class SceneManager
         old.IsLoaded = false;
 
         var index = buildList.IndexOf(entry);
-        var scene = new Scene(entry.Name, index, entry.Path);
+        var scene = new Scene(entry.Name, index, entry.Path) { Entry = entry };
         active = scene;
         loading = scene;
         Lifecycle.BeginBatch();

@@ -18,6 +18,7 @@ public static class GameModule
         Level.LevelResult.DeclareFigures();
         // Two games sharing one settings file must not take the player's place back.
         Engine.Settings.Prefs.NeverLower(Level.LevelLoader.LevelProgressKey);
+        Engine.Settings.Prefs.NeverLower(Level.EndlessProgress.ProgressKey);
     }
 
     static void Reset()
@@ -42,6 +43,8 @@ public static class GameModule
         Hud.Toast.ResetClassState();
         Hud.RankManager.ResetClassState();
         Level.LevelRecords.ResetClassState();
+        Level.EndlessProgress.ResetClassState();
+        Level.EndlessRunner.ResetClassState();
         Options.PlayerOptions.ResetClassState();
         Input.GameInput.Direction.ResetClassState();
         Input.GameInput.Drag.ResetClassState();

@@ -24,6 +24,12 @@ public static partial class GameUtil
             SceneManager.LoadScene(new BuildEntry(active.Name, active.Path));
             return;
         }
+        // A scene made in code or from text (a generated level) loads again the way it was made.
+        if (SceneManager.IndexOf(active.Name) < 0 && active.Entry?.Builder != null)
+        {
+            SceneManager.LoadScene(active.Entry);
+            return;
+        }
         OpenScene(active.Name);
     }
 

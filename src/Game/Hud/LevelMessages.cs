@@ -9,7 +9,7 @@ namespace Game.Hud;
 /// <summary>
 /// What the level tells the player outside its screens: on a win it keeps the run's record (not in a tester's
 /// detached run) and toasts a new best score, the next level unlocked, or that the designed levels are all played;
-/// a level of the random phase opens with a countdown (<see cref="countDownUID"/> on
+/// a level of the random phase or of the endless run opens with a countdown (<see cref="countDownUID"/> on
 /// <see cref="GameEvent.CountDownStart"/>). Placed with the screens, beside the <see cref="Toast"/> and the
 /// <see cref="CountDownLabel"/>.
 /// </summary>
@@ -27,8 +27,10 @@ public sealed class LevelMessages : Behaviour
     protected override void Start()
     {
         progressAtStart = LevelLoader.level;
-        if (LevelLoader.instance != null && LevelLoader.instance.IsAlive && LevelLoader.levelCount > 0 && LevelLoader.instance.currentLevel > LevelLoader.levelCount)
-            this.Dispatch(GameEvent.CountDownStart, countDownUID);
+        // Served levels (the random phase, the endless levels) open with a countdown; a level played in order does not.
+        var served = EndlessRunner.Playing != null
+            || LevelLoader.instance != null && LevelLoader.instance.IsAlive && LevelLoader.levelCount > 0 && LevelLoader.instance.currentLevel > LevelLoader.levelCount;
+        if (served) this.Dispatch(GameEvent.CountDownStart, countDownUID);
     }
 
     void OnLevelComplete()
@@ -40,7 +42,7 @@ public sealed class LevelMessages : Behaviour
         if (LevelLoader.detachedLevel == null && LevelRecords.Record(index, score, stars)) Toast.Show(newBestText);
         // The loader stores the progress on this same event, before or after this: judged from the level played.
         var loader = LevelLoader.instance;
-        if (loader == null || !loader.IsAlive || loader.currentLevel < 1) return;
+        if (loader == null || !loader.IsAlive || loader.currentLevel < 1 || EndlessRunner.Playing != null) return;
         var next = loader.currentLevel + 1;
         if (progressAtStart >= next) return;
         if (next == LevelLoader.levelCount + 1) Toast.Show(allPlayedText);

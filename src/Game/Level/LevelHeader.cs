@@ -14,5 +14,8 @@ public sealed class LevelHeader : Behaviour
     /// <summary>The level's road.</summary>
     public SplinePath? roadSpline;
 
+    /// <summary>An endless level's name, "SEED:N" (its seed and place in the run); empty for a designed level.</summary>
+    public string endless = "";
+
     protected override void Start() => this.Dispatch(GameEvent.LevelLoaded, this);
 }

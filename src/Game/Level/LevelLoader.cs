@@ -58,16 +58,7 @@ public sealed class LevelLoader : Behaviour
         get
         {
             if (detachedLevel is { } d) return d;
-            if (!Prefs.HasKey(LevelProgressKey)) return 1;
-            var stored = Prefs.GetInt(LevelProgressKey, int.MinValue);
-            if (stored >= 1) return stored;
-            if (!warnedBadProgress)
-            {
-                warnedBadProgress = true;
-                var what = stored == int.MinValue ? "not a whole number" : stored.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                Log.Warning($"level progress: stored \"{LevelProgressKey}\" is {what}; starting at level 1.");
-            }
-            return 1;
+            return StoredWhole.Read(LevelProgressKey, 1, ref warnedBadProgress, "level progress", "starting at level 1") ?? 1;
         }
         set
         {
@@ -100,7 +91,8 @@ public sealed class LevelLoader : Behaviour
 
     void OnLevelComplete()
     {
-        if (instance != this || playing < 0) return;
+        // An endless level (or a designed one served in its place) keeps its own progress.
+        if (instance != this || playing < 0 || EndlessRunner.Playing != null) return;
         if (level < After(playing)) level = After(playing);
     }
 
@@ -141,15 +133,21 @@ public sealed class LevelLoader : Behaviour
     static void Load(int buildIndex)
     {
         if (buildIndex < 1 || buildIndex >= SceneManager.SceneCountInBuildSettings) return;
+        EndlessRunner.Leave();
         SceneManager.LoadScene(buildIndex);
     }
 
     /// <summary>
     /// Advances to the next level (the next-level button): progress + 1, unless the win already stored it; without
-    /// a loader, replays the current one.
+    /// a loader, replays the current one. In the endless levels, the run's next one.
     /// </summary>
     public static void LoadNewLevel()
     {
+        if (EndlessRunner.Playing != null)
+        {
+            EndlessRunner.Next();
+            return;
+        }
         var loader = instance;
         if (loader == null || !loader.IsAlive)
         {

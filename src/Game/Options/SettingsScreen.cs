@@ -82,6 +82,9 @@ public sealed class SettingsScreen : Behaviour
     public static void ResetProgress()
     {
         Prefs.Clear(LevelLoader.LevelProgressKey);
+        // The endless run starts over too, with a new seed.
+        Prefs.Clear(EndlessProgress.ProgressKey);
+        if (Prefs.HasKey(EndlessProgress.SeedKey)) Prefs.DeleteKey(EndlessProgress.SeedKey);
         // Records of levels past the build list's end are no one's; clear a generous range all the same.
         var last = Math.Max(LevelLoader.levelCount, 64);
         for (var i = 1; i <= last; i++)

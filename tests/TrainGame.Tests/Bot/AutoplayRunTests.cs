@@ -74,8 +74,8 @@ public sealed class AutoplayRunTests : IDisposable
         var (code, output, err) = Run("--headless", "--autoplay", "--hold", "none", "--until-end", "--level", S(level), "--seed", "3", "--settings", Settings);
         Assert.True(code == 0, err);
         var line = ResultLine(output);
-        if (level >= LevelAuthor.PlanChecks.FailWithoutSteeringFrom) Assert.Contains(" outcome=fail ", line);
-        else if (level >= LevelAuthor.PlanChecks.StarsNeedSteeringFrom) Assert.DoesNotContain(" stars=3 ", line);
+        if (level >= LevelMaking.PlanChecks.FailWithoutSteeringFrom) Assert.Contains(" outcome=fail ", line);
+        else if (level >= LevelMaking.PlanChecks.StarsNeedSteeringFrom) Assert.DoesNotContain(" stars=3 ", line);
         else Assert.Contains(" outcome=win stars=3 ", line);
     }
 

@@ -1,4 +1,4 @@
-namespace LevelAuthor;
+namespace LevelMaking;
 
 /// <summary>
 /// The shipped levels, in play order: the first ones teach (a gentle road, stations, crates that shatter), the

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
 using Game.Road;
-using static LevelAuthor.Json;
+using static LevelMaking.Json;
 
-namespace LevelAuthor;
+namespace LevelMaking;
 
 /// <summary>
 /// Turns a <see cref="LevelPlan"/> into its scene file: the header and road, the world, the train, cameras,
@@ -55,8 +55,16 @@ public sealed class LevelWriter
         var length = road.Length;
         var train = Facts.Train;
         sb.Append("{\n");
-        sb.Append($"  // Level {plan.Number}, {Json.String(plan.Title)}: {plan.Idea}.\n");
-        sb.Append($"  // Road {N(length)} units, about {N((length - LevelPlan.TrainStart) / train.Speed)} s. Written by tools/LevelAuthor: change the plan there and run it again.\n");
+        if (plan.EndlessName is { } endless)
+        {
+            sb.Append($"  // Endless level {endless}, {Json.String(plan.Title)}: {plan.Idea}.\n");
+            sb.Append($"  // Road {N(length)} units, about {N((length - LevelPlan.TrainStart) / train.Speed)} s. Made by the endless level generator from its seed and place.\n");
+        }
+        else
+        {
+            sb.Append($"  // Level {plan.Number}, {Json.String(plan.Title)}: {plan.Idea}.\n");
+            sb.Append($"  // Road {N(length)} units, about {N((length - LevelPlan.TrainStart) / train.Speed)} s. Written by tools/LevelAuthor: change the plan there and run it again.\n");
+        }
         sb.Append("""
               "format": 1,
               "objects": [
@@ -66,7 +74,8 @@ public sealed class LevelWriter
         Line(new JsonObject
         {
             ["id"] = "header", ["name"] = "Level Header",
-            ["components"] = new[] { Component("LevelHeader", new JsonObject { ["roadSpline"] = "#road:SplinePath" }) },
+            // An endless level names itself ("SEED:N"), so what plays it can show which one it is.
+            ["components"] = new[] { Component("LevelHeader", new JsonObject { ["roadSpline"] = "#road:SplinePath" }.AddIf(plan.EndlessName != null, "endless", plan.EndlessName)) },
         });
         Line(new JsonObject
         {
@@ -235,7 +244,7 @@ public sealed class LevelWriter
                 keepClear.Add(pos);
                 Line(new JsonObject { ["id"] = id, ["template"] = item.Kind.Template, ["position"] = pos, ["rotation"] = Yaw(item.Side < 0 ? yaw : yaw + 180) });
                 // The first level points its first station out.
-                if (plan.Number == 1 && counts[item.Kind] == 1)
+                if (plan.Endless == null && plan.Number == 1 && counts[item.Kind] == 1)
                     Line(new JsonObject { ["id"] = "focus1", ["template"] = StationFocusTemplate, ["position"] = pos });
                 continue;
             }
@@ -285,7 +294,7 @@ public sealed class LevelWriter
     void Scenery()
     {
         var road = plan.Road;
-        var rng = new Random(plan.Seed);
+        var rng = plan.SceneryRandom();
         var from = SceneryFrom;
         var to = road.Length + 45f;
         // Baked in stretches of the road, so the stretches out of sight are culled whole.

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace LevelAuthor;
+namespace LevelMaking;
 
 /// <summary>
 /// The templates of the world around the road: the level's look (sky, fog, light, themes, ground) and every

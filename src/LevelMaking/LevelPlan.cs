@@ -1,6 +1,6 @@
 using Game.Road;
 
-namespace LevelAuthor;
+namespace LevelMaking;
 
 /// <summary>
 /// One placement of a catalogue kind, by distance along the road and sideways offset (right positive). <see cref="Side"/> is the offset right of the centre (stations: the side, −1 left or +1
@@ -8,7 +8,7 @@ namespace LevelAuthor;
 /// </summary>
 public readonly record struct Placement(RoadKind Kind, float At, float Side, float Sweep = 0f, float Time = 1.4f);
 
-/// <summary>A designed level: its road, what stands on it, and how the train starts.</summary>
+/// <summary>A level's plan, designed or endless: its road, what stands on it, and how the train starts.</summary>
 public sealed class LevelPlan
 {
     public required int Number { get; init; }
@@ -19,6 +19,10 @@ public sealed class LevelPlan
     public List<Placement> Items { get; } = new();
     /// <summary>Ragdoll bystanders beside the road (not on it: nothing to steer for), by distance and verge side (−1 left, +1 right).</summary>
     public List<(float At, int Side)> Verge { get; } = new();
+    /// <summary>Set on an endless level: the endless seed and the level's place in that run (its <see cref="Number"/> too).</summary>
+    public (int Seed, int N)? Endless { get; init; }
+    /// <summary>"SEED:N" for an endless level (what the result line and the result card show), else null.</summary>
+    public string? EndlessName => Endless is var (seed, n) ? EndlessLevels.Name(seed, n) : null;
     /// <summary>Cabins the train has beyond the usual three from the first frame on (0: none), for the long-train level.</summary>
     public int ExtraCabins { get; init; }
 
@@ -26,8 +30,14 @@ public sealed class LevelPlan
     public int StartCabins => Facts.Train.StartCabins + ExtraCabins;
     /// <summary>Seats at the end of a perfect run: the starting cabins' worth plus everyone boarded.</summary>
     public int MaxSeats => StartCabins * Facts.Train.SeatsPerCabin + Count(RoadCatalogue.Station) * Facts.Of(RoadCatalogue.Station).Passengers + Count(RoadCatalogue.Lone);
-    /// <summary>Seed of the scenery's placement.</summary>
+    /// <summary>Seed of the scenery's placement (an endless level draws its own from its seed and place).</summary>
     public int Seed => 1000 + Number * 17;
+
+    /// <summary>
+    /// The scenery's random source: a designed level keeps the runtime's seeded one its files were written with; an
+    /// endless level uses one whose sequence this library fixes, so its file is the same on every machine.
+    /// </summary>
+    public Random SceneryRandom() => Endless is var (seed, n) ? new SplitMix(EndlessLevels.Mix(seed, n, 0x5CE7E)) : new Random(Seed);
 
     /// <summary>Distance along the road at which the train starts (the road reaches behind it).</summary>
     public const float TrainStart = 20f;

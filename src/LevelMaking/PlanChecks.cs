@@ -1,6 +1,6 @@
 using Game.Road;
 
-namespace LevelAuthor;
+namespace LevelMaking;
 
 /// <summary>
 /// What makes a plan fair before a single file is written: the ride lasts 30 to 60 s, nothing stands where the
@@ -20,7 +20,7 @@ public static class PlanChecks
         var numbers = new HashSet<int>();
         foreach (var p in plans)
         {
-            var name = $"level {p.Number} ({p.Title})";
+            var name = p.EndlessName is { } endless ? $"endless level {endless}" : $"level {p.Number} ({p.Title})";
             if (!numbers.Add(p.Number)) problems.Add($"{name}: the number is used twice");
             var seconds = (p.Road.Length - LevelPlan.TrainStart) / Facts.Train.Speed;
             if (seconds < 30 || seconds > 60) problems.Add($"{name}: the ride takes {seconds:0} s, not 30 to 60");
@@ -52,9 +52,11 @@ public static class PlanChecks
                 foreach (var group in groups.Where(g => Math.Abs(g[0].At - lone.At) < 3f))
                     if (!Clear(group, lone.Side, TrainHalfWidth + 0.15f))
                         problems.Add($"{name}: the lone passenger at {lone.At} stands in the way of the hazard at {group[0].At}");
-            if (p.Number >= StarsNeedSteeringFrom && Held(p, 0f).Hits == 0)
+            // An endless level comes after every designed one: steering decides it.
+            var rank = p.Endless != null ? int.MaxValue : p.Number;
+            if (rank >= StarsNeedSteeringFrom && Held(p, 0f).Hits == 0)
                 problems.Add($"{name}: a train held in the middle of the road meets nothing and wins three stars");
-            if (p.Number >= FailWithoutSteeringFrom && !Held(p, 0f).Fails)
+            if (rank >= FailWithoutSteeringFrom && !Held(p, 0f).Fails)
                 problems.Add($"{name}: a train held in the middle of the road reaches the end ({Held(p, 0f).Hits} hits); it must fail");
         }
         return problems;

@@ -1,7 +1,7 @@
 using System.Text;
 using Game.Road;
 
-namespace LevelAuthor;
+namespace LevelMaking;
 
 /// <summary>Everything the tool writes, by content path, so a test can compare it with the committed files.</summary>
 public static class Authoring

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace LevelAuthor;
+namespace LevelMaking;
 
 /// <summary>
 /// The second way to play the same levels: each level scene becomes a template (its objects under one root

@@ -2,7 +2,7 @@ using Engine.SceneData;
 using Game.Core;
 using Game.Road;
 
-namespace LevelAuthor;
+namespace LevelMaking;
 
 /// <summary>
 /// What the plans and their checks take from the game: the train's speed, reach and cabins, and every road thing's
@@ -10,7 +10,10 @@ namespace LevelAuthor;
 /// </summary>
 public static class Facts
 {
-    /// <summary>The content folder the templates are read from (by default the repository's, found from here).</summary>
+    /// <summary>
+    /// The content folder the templates are read from: by default the repository's, found from here, or else (an
+    /// installed game) the one beside the executable.
+    /// </summary>
     public static string ContentRoot { get; set; } = FindContent();
 
     static (TrainFacts Train, Dictionary<RoadKind, RoadFacts> Things)? read;
@@ -43,6 +46,6 @@ public static class Facts
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
                 if (File.Exists(Path.Combine(dir.FullName, "TrainGame.sln"))) return Path.Combine(dir.FullName, "src", "TrainGame", "Content");
-        throw new InvalidOperationException("Run inside the repository or give its folder.");
+        return Path.Combine(AppContext.BaseDirectory, "Content");
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Splines;
 
-namespace LevelAuthor;
+namespace LevelMaking;
 
 /// <summary>
 /// A road drawn like a turtle walks: straights and turns from a start heading along +Z. It keeps the control

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace LevelAuthor;
+namespace LevelMaking;
 
 /// <summary>
 /// Writes JSON values on one line the way the hand-written files have them (<c>{"key": value, …}</c>, <c>[a, b]</c>):
