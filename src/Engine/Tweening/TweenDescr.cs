@@ -32,6 +32,8 @@ public sealed partial class TweenDescr
         public bool initialised;
         public bool fromSet;
         public bool backward;
+        /// <summary>An on-update callback was set: the common kinds skip looking for them otherwise.</summary>
+        public bool updateCalls;
         public int bornPass = -1;
         public float delayLeft;
         public float passed;

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Logging;
 using Engine.Timing;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Tweening;
 
@@ -12,6 +13,7 @@ namespace Engine.Tweening;
 /// Cancelling never runs a completion callback; a tween whose object is destroyed ends silently at its
 /// next update.
 /// </summary>
+[SkipLocalsInit]
 public static partial class TweenEngine
 {
     public const int Capacity = 500;
