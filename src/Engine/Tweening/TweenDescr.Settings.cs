@@ -218,7 +218,7 @@ public sealed partial class TweenDescr
     public TweenDescr Bind(SceneObject so)
     {
         ArgumentNullException.ThrowIfNull(so);
-        setup.owner = so;
+        SetOwner(so);
         setup.transform = so.Transform;
         if (run.initialised && !run.fromSet) run.initialised = false;
         return this;

@@ -135,6 +135,15 @@ public sealed partial class TweenDescr
     /// <summary>The component whose destruction also ends the tween (see <see cref="BindTarget"/>), if any.</summary>
     public Component? Target => setup.target;
 
+    // Every change of owner goes through here, so the owner's list of running tweens stays exact.
+    internal void SetOwner(SceneObject? so)
+    {
+        if (ReferenceEquals(setup.owner, so)) return;
+        TweenEngine.Unlink(this);
+        setup.owner = so;
+        TweenEngine.Link(this);
+    }
+
     /// <summary>Back to the state of a fresh descriptor, keeping only the slot and its counter.</summary>
     internal void Clear()
     {

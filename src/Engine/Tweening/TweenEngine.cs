@@ -58,7 +58,8 @@ public static partial class TweenEngine
     /// <summary>Drops every tween, sequence and listener (engine reset).</summary>
     internal static void Reset()
     {
-        for (var i = 0; i < Capacity; i++) pool[i].Clear();
+        for (var i = 0; i < Capacity; i++) { Unlink(pool[i]); pool[i].Clear(); }
+        ResetOwnerLinks();
         RefillFree();
         highest = -1;
         running = 0;
@@ -109,6 +110,7 @@ public static partial class TweenEngine
     static void Kill(TweenDescr t)
     {
         if (!t.run.active || t.slot < 0) return;
+        Unlink(t);
         t.Clear();
         free[freeCount++] = t.slot;
         running--;
@@ -308,16 +310,7 @@ public static partial class TweenEngine
     }
 
     /// <summary>True while any tween bound to <paramref name="so"/> runs.</summary>
-    public static bool IsTweening(SceneObject? so)
-    {
-        if (so == null) return false;
-        for (var i = 0; i <= highest; i++)
-        {
-            var t = pool[i];
-            if (t.run.active && t.setup.owner == so) return true;
-        }
-        return false;
-    }
+    public static bool IsTweening(SceneObject? so) => so != null && so.tweenCount > 0;
 
     /// <summary>Stops the tween, or every tween of the sequence chain, the id names. No completion callback; stale ids are ignored.</summary>
     public static void Cancel(int id)
@@ -337,10 +330,12 @@ public static partial class TweenEngine
     public static void Cancel(SceneObject? so)
     {
         if (so == null) return;
-        for (var i = 0; i <= highest; i++)
+        // Killing runs no callback, so nothing can join the list while it is walked.
+        for (var s = so.tweenHead; s >= 0;)
         {
-            var t = pool[i];
-            if (t.run.active && t.setup.owner == so) Kill(t);
+            var next = ownerNext[s];
+            Kill(pool[s]);
+            s = next;
         }
     }
 
