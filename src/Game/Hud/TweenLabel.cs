@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Rendering;
@@ -195,12 +196,26 @@ public sealed class TweenLabel : Behaviour
         {
             if (i >= running.Count) continue;
             var label = running[i];
+            // Most frames a show only waits: only a label whose wait is over is checked and stepped.
+            if (label.Waits(dt)) continue;
             if (!label.IsAlive) { label.Unlist(); continue; }
-            label.Step(dt);
+            label.Step();
         }
     }
 
-    void Step(float dt)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool Waits(float dt)
+    {
+        switch (phase)
+        {
+            case Phase.Showing: waited += dt; return waited < enterTime + showTime;
+            case Phase.Leaving: waited += dt; return waited < exitTime;
+            default: return false;
+        }
+    }
+
+    // The show's next part, once its wait (counted by Waits) is over.
+    void Step()
     {
         switch (phase)
         {
@@ -211,15 +226,11 @@ public sealed class TweenLabel : Behaviour
                 waited = 0f;
                 break;
             case Phase.Showing:
-                waited += dt;
-                if (waited < enterTime + showTime) break;
                 Exit();
                 phase = Phase.Leaving;
                 waited = 0f;
                 break;
             case Phase.Leaving:
-                waited += dt;
-                if (waited < exitTime) break;
                 phase = Phase.Idle;
                 Unlist();
                 // Every tween of the show is as long as its part of it: none runs on past the exit.
