@@ -67,6 +67,8 @@ public sealed partial class TweenDescr
     // costs more to set up than most tweens cost to apply, so it lives in its own method.
     internal void Apply(float ratio)
     {
+        // A delayed call drives nothing: while it waits only an on-update callback wants its eased ratio.
+        if (!run.updateCalls && setup.type is TweenType.DelayedCall or TweenType.None) return;
         var e = Easing.Evaluate(setup.ease, ratio, setup.overshoot);
         switch (setup.type)
         {

@@ -185,9 +185,11 @@ public static partial class TweenEngine
     {
         if (t.setup.owner != null && t.setup.owner.IsDestroyed) return false;
         if (!t.setup.otherTargets) return true;
-        return (t.setup.target == null || t.setup.target.IsAlive)
-            && (t.follow.target == null || t.follow.target.IsAlive)
-            && (t.setup.colorTarget is not Component c || c.IsAlive)
+        if (t.setup.target != null && !t.setup.target.IsAlive) return false;
+        if (t.setup.colorTarget is Component c && !c.IsAlive) return false;
+        // Only a follow tween has follow targets.
+        if (t.setup.type != TweenType.Follow) return true;
+        return (t.follow.target == null || t.follow.target.IsAlive)
             && (t.follow.color is not Component f || f.IsAlive);
     }
 
