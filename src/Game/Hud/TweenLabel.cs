@@ -55,9 +55,6 @@ public sealed class TweenLabel : Behaviour
     float waited;
     bool warned;
     int listed = -1;
-    // Whether tweens this show started may still run: cancelling by object walks every running tween, so a
-    // label back from its finished show skips it.
-    bool mayTween;
 
     // The labels whose show runs, stepped by TickAll; each knows its place for a swap-remove.
     static readonly List<TweenLabel> running = new();
@@ -160,8 +157,8 @@ public sealed class TweenLabel : Behaviour
 
     protected override void OnEnable()
     {
-        if (mayTween) TweenEngine.Cancel(Owner);
-        mayTween = false;
+        // Returns at once for a label with no running tween (a pooled one back from its finished show).
+        TweenEngine.Cancel(Owner);
         phase = Phase.Starting;
         if (listed < 0) { listed = running.Count; running.Add(this); }
     }
@@ -233,8 +230,6 @@ public sealed class TweenLabel : Behaviour
             case Phase.Leaving:
                 phase = Phase.Idle;
                 Unlist();
-                // Every tween of the show is as long as its part of it: none runs on past the exit.
-                mayTween = false;
                 End();
                 break;
         }
@@ -242,7 +237,6 @@ public sealed class TweenLabel : Behaviour
 
     void Enter()
     {
-        mayTween = true;
         var o = Origin();
         if (hasEnterAlpha && Label() is { } label)
         {
