@@ -47,16 +47,7 @@ public class LabelBurstBench
         label.hasEnterPos = true; label.enterOffset = new Vector3(0, -0.5f, 0);
         label.hasExitAlpha = true; label.hasExitPos = true; label.exitOffset = new Vector3(0, 0.9f, 0);
         proto.SetActive(false);
-        if (Library)
-        {
-            var host = new SceneObject("labels");
-            host.SetActive(false);
-            var pool = host.AddComponent<ObjectPool>();
-            pool.original = proto;
-            pool.prewarmCount = Count;
-            host.AddComponent<LabelPool>();
-            host.SetActive(true);
-        }
+        if (Library) AddLabelPool(proto, Count);
         else
         {
             for (var i = 0; i < Count; i++)
@@ -70,6 +61,18 @@ public class LabelBurstBench
         EngineLoop.RunFrames(2);
         Burst();
         Burst();
+    }
+
+    /// <summary>A label pool of <paramref name="count"/> warm clones of <paramref name="proto"/>, woken as a level's would be.</summary>
+    internal static void AddLabelPool(SceneObject proto, int count)
+    {
+        var host = new SceneObject("labels");
+        host.SetActive(false);
+        var pool = host.AddComponent<ObjectPool>();
+        pool.original = proto;
+        pool.prewarmCount = count;
+        host.AddComponent<LabelPool>();
+        host.SetActive(true);
     }
 
     [GlobalCleanup]
@@ -138,13 +141,7 @@ public class LabelSpawnBench
         proto.AddComponent<TextLabel>().text = "+1";
         proto.AddComponent<TweenLabel>();
         proto.SetActive(false);
-        var host = new SceneObject("labels");
-        host.SetActive(false);
-        var pool = host.AddComponent<ObjectPool>();
-        pool.original = proto;
-        pool.prewarmCount = Count;
-        host.AddComponent<LabelPool>();
-        host.SetActive(true);
+        LabelBurstBench.AddLabelPool(proto, Count);
         for (var i = 0; i < Count; i++)
         {
             var so = new SceneObject("hand" + i);
