@@ -47,16 +47,7 @@ public class LabelBurstBench
         label.hasEnterPos = true; label.enterOffset = new Vector3(0, -0.5f, 0);
         label.hasExitAlpha = true; label.hasExitPos = true; label.exitOffset = new Vector3(0, 0.9f, 0);
         proto.SetActive(false);
-        if (Library)
-        {
-            var host = new SceneObject("labels");
-            host.SetActive(false);
-            var pool = host.AddComponent<ObjectPool>();
-            pool.original = proto;
-            pool.prewarmCount = Count;
-            host.AddComponent<LabelPool>();
-            host.SetActive(true);
-        }
+        if (Library) AddLabelPool(proto, Count);
         else
         {
             for (var i = 0; i < Count; i++)
@@ -70,6 +61,18 @@ public class LabelBurstBench
         EngineLoop.RunFrames(2);
         Burst();
         Burst();
+    }
+
+    /// <summary>A label pool of <paramref name="count"/> warm clones of <paramref name="proto"/>, woken as a level's would be.</summary>
+    internal static void AddLabelPool(SceneObject proto, int count)
+    {
+        var host = new SceneObject("labels");
+        host.SetActive(false);
+        var pool = host.AddComponent<ObjectPool>();
+        pool.original = proto;
+        pool.prewarmCount = count;
+        host.AddComponent<LabelPool>();
+        host.SetActive(true);
     }
 
     [GlobalCleanup]
@@ -110,6 +113,70 @@ public class LabelBurstBench
                 so.Transform.TweenPos(so.Transform.Position + new Vector3(0, 0.9f, 0), Exit);
             }
         }
+        return Count;
+    }
+}
+
+/// <summary>
+/// The pool's own part of a label show, without frames: 100 labels taken from the warm pool, placed and given
+/// their text, then given back (<c>Pooled</c>), beside switching 100 hand-made label objects on and off
+/// (<c>Activation</c>, the baseline: what any show of an existing object pays).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn, MinColumn]
+[SimpleJob(warmupCount: 3, iterationCount: 12)]
+public class LabelSpawnBench
+{
+    const int Count = 100;
+    readonly List<SceneObject> hand = new();
+    readonly TweenLabel?[] shown = new TweenLabel?[Count];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineLoop.Reset();
+        EngineLoop.IsPlaying = true;
+        Game.Core.GameModule.Install();
+        var proto = new SceneObject("label");
+        proto.AddComponent<TextLabel>().text = "+1";
+        proto.AddComponent<TweenLabel>();
+        proto.SetActive(false);
+        LabelBurstBench.AddLabelPool(proto, Count);
+        for (var i = 0; i < Count; i++)
+        {
+            var so = new SceneObject("hand" + i);
+            so.AddComponent<TextLabel>().text = "+1";
+            so.AddComponent<TweenLabel>();
+            so.SetActive(false);
+            hand.Add(so);
+        }
+        EngineLoop.RunFrames(2);
+        Pooled();
+        Activation();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => EngineLoop.Reset();
+
+    [Benchmark]
+    public int Pooled()
+    {
+        for (var i = 0; i < Count; i++) shown[i] = LabelPool.Show(new Vector3(i * 0.1f, 1f, 0f), "+1");
+        for (var i = 0; i < Count; i++) LabelPool.Despawn(shown[i]!.Owner);
+        return Count;
+    }
+
+    [Benchmark(Baseline = true)]
+    public int Activation()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            var so = hand[i];
+            so.SetActive(true);
+            so.Transform.Position = new Vector3(i * 0.1f, 1f, 0f);
+            so.GetComponent<TextLabel>()!.Text = "+1";
+        }
+        for (var i = 0; i < Count; i++) hand[i].SetActive(false);
         return Count;
     }
 }

@@ -19,6 +19,10 @@ public sealed class SceneObject
     internal bool destroyPending;
     internal bool heldInBatch;   // made inside an open activation batch: wakes when the batch ends
     internal Scene? scene;
+    // The tween engine's list of this object's running tweens (a pool slot, -1 for none) and their count,
+    // so cancelling by object touches only its own tweens.
+    internal int tweenHead = -1;
+    internal int tweenCount;
     static int nextId;
 
     /// <summary>Creates an object in the active scene (or in the scene being built).</summary>

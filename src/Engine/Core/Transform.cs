@@ -19,6 +19,9 @@ public sealed class Transform : Component
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     bool dirty = true;
+    // The inverse is made on first use after a change: children placed in world space ask for it every frame.
+    Matrix4x4 worldToLocal;
+    bool inverseDirty = true;
     int version;
 
     internal Transform() { }
@@ -62,8 +65,13 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            Refresh();
+            if (inverseDirty)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                inverseDirty = false;
+            }
+            return worldToLocal;
         }
     }
 
@@ -159,7 +167,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (parent == null) { Owner.SetSceneIndex(index); return; }
-        parent.children.Remove(this);
+        RemoveChild(parent.children, this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 
@@ -184,7 +192,7 @@ public sealed class Transform : Component
 
         var wasActive = Owner.ActiveInHierarchy;
         var oldScene = Owner.Scene;
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) RemoveChild(parent.children, this);
         else oldScene?.RemoveRoot(Owner);
         parent = newParent;
         if (parent != null)
@@ -205,11 +213,19 @@ public sealed class Transform : Component
         Owner.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
+    // By reference and from the end: a pool takes back and hands out its newest clones first, and a
+    // children list holds each transform once.
+    static void RemoveChild(List<Transform> list, Transform t)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], t)) { list.RemoveAt(i); return; }
+    }
+
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     internal void DetachForDestroy()
     {
-        if (parent != null) { parent.children.Remove(this); parent = null; }
+        if (parent != null) { RemoveChild(parent.children, this); parent = null; }
     }
 
     void MarkDirty()
@@ -218,6 +234,7 @@ public sealed class Transform : Component
         version++;
         if (dirty) { foreach (var c in children) c.MarkDirtyFromParent(); return; }
         dirty = true;
+        inverseDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
     }
 
@@ -225,6 +242,7 @@ public sealed class Transform : Component
     {
         version++;
         dirty = true;
+        inverseDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
     }
 

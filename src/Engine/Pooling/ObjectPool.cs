@@ -35,7 +35,6 @@ public sealed class ObjectPool : Behaviour
     readonly HashSet<SceneObject> made = new();
     readonly Dictionary<SceneObject, Vector3> madeScale = new();
     readonly List<IPoolable> hooks = new();
-    readonly List<Rigidbody> bodies = new();
     SceneObject? store;
 
     static int clonesMade, spawns;
@@ -110,19 +109,32 @@ public sealed class ObjectPool : Behaviour
     {
         if (so == null || !so.IsAlive) return false;
         if (!made.Contains(so)) { Log.Warning($"Pool '{Name}' was given '{so.Name}', which it did not make; left as it is."); return false; }
-        if (IsWaiting(so)) return false;
+        if (so.Transform.Parent == store?.Transform) return false;
         CancelTweens(so.Transform);
         so.Transform.SetParent(Store().Transform, keepWorldPose: false);
-        so.GetComponentsInChildren(bodies, includeInactive: true);
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            bodies[i].velocity = Vector3.Zero;
-            bodies[i].angularVelocity = Vector3.Zero;
-        }
-        bodies.Clear();
+        StillAndGather(so);
         waiting.Push(so);
-        CallHooks(so, spawned: false);
+        RunHooks(so, spawned: false);
         return true;
+    }
+
+    // One walk of the clone for both: its bodies are stilled and its hooks gathered for RunHooks.
+    void StillAndGather(SceneObject so)
+    {
+        var comps = so.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (c is Rigidbody body)
+            {
+                body.velocity = Vector3.Zero;
+                body.angularVelocity = Vector3.Zero;
+            }
+            if (c is IPoolable hook) hooks.Add(hook);
+        }
+        var t = so.Transform;
+        for (var i = 0; i < t.ChildCount; i++) StillAndGather(t.GetChild(i).Owner);
     }
 
     /// <summary>True when <paramref name="so"/> is a clone of this pool waiting in its store.</summary>
@@ -153,6 +165,11 @@ public sealed class ObjectPool : Behaviour
     void CallHooks(SceneObject so, bool spawned)
     {
         so.GetComponentsInChildren(hooks, includeInactive: true);
+        RunHooks(so, spawned);
+    }
+
+    void RunHooks(SceneObject so, bool spawned)
+    {
         for (var i = 0; i < hooks.Count; i++)
         {
             try

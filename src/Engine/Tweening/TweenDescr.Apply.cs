@@ -1,10 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 
 namespace Engine.Tweening;
 
+// Nothing here reads a local before writing it; zeroing the frames on every call is pure cost.
+[SkipLocalsInit]
 public sealed partial class TweenDescr
 {
     static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
@@ -60,9 +63,58 @@ public sealed partial class TweenDescr
         new(NearestAngle(current.X, target.X), NearestAngle(current.Y, target.Y), NearestAngle(current.Z, target.Z));
 
     /// <summary>Applies the state at <paramref name="ratio"/> (0 start, 1 end) and calls the on-update callbacks.</summary>
+    // The common kinds are handled here in a small frame; the full switch needs a large stack frame that
+    // costs more to set up than most tweens cost to apply, so it lives in its own method.
     internal void Apply(float ratio)
     {
+        // A delayed call drives nothing: while it waits only an on-update callback wants its eased ratio.
+        if (!run.updateCalls && setup.type is TweenType.DelayedCall or TweenType.None) return;
         var e = Easing.Evaluate(setup.ease, ratio, setup.overshoot);
+        switch (setup.type)
+        {
+            case TweenType.Value:
+                {
+                    var v = setup.from.X + (setup.to.X - setup.from.X) * e;
+                    if (!run.updateCalls) return;
+                    calls.onUpdateFloat?.Invoke(v);
+                    calls.onUpdateFloatParam?.Invoke(v, calls.onUpdateParam);
+                    return;
+                }
+            case TweenType.Move: { var v = Lerp3(e); setup.transform!.Position = v; Updated(v, e); return; }
+            case TweenType.MoveLocal: { var v = Lerp3(e); setup.transform!.LocalPosition = v; Updated(v, e); return; }
+            case TweenType.Scale: { var v = Lerp3(e); setup.transform!.LocalScale = v; Updated(v, e); return; }
+            case TweenType.RotateAroundLocal:
+                setup.transform!.LocalRotation = setup.startRotation * Quaternion.CreateFromAxisAngle(setup.axis, Lerp(e) * MathUtil.Deg2Rad);
+                if (run.updateCalls) UpdatedRatio(e);
+                return;
+            default: ApplyOther(e); return;
+        }
+    }
+
+    Vector3 Lerp3(float e)
+    {
+        var v = setup.from + (setup.to - setup.from) * e;
+        return new Vector3(v.X, v.Y, v.Z);
+    }
+
+    // A transform tween's on-update callbacks, after it wrote the vector.
+    void Updated(Vector3 v3, float e)
+    {
+        if (!run.updateCalls) return;
+        calls.onUpdateVector3?.Invoke(v3);
+        calls.onUpdateVector3Param?.Invoke(v3, calls.onUpdateParam);
+        UpdatedRatio(e);
+    }
+
+    void UpdatedRatio(float e)
+    {
+        calls.onUpdateFloat?.Invoke(e);
+        calls.onUpdateFloatParam?.Invoke(e, calls.onUpdateParam);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void ApplyOther(float e)
+    {
         var t = setup.transform;
         Vector3 v3 = default;
         var hasV3 = false;

@@ -119,6 +119,7 @@ public sealed partial class TweenDescr
     public TweenDescr SetOnUpdate(Action<float>? action)
     {
         calls.onUpdateFloat = action;
+        run.updateCalls |= action != null;
         return this;
     }
 
@@ -126,6 +127,7 @@ public sealed partial class TweenDescr
     public TweenDescr SetOnUpdate(Action<float, object?>? action, object? param = null)
     {
         calls.onUpdateFloatParam = action;
+        run.updateCalls |= action != null;
         if (param != null) calls.onUpdateParam = param;
         return this;
     }
@@ -133,12 +135,14 @@ public sealed partial class TweenDescr
     public TweenDescr SetOnUpdateVector2(Action<Vector2>? action)
     {
         calls.onUpdateVector2 = action;
+        run.updateCalls |= action != null;
         return this;
     }
 
     public TweenDescr SetOnUpdateVector2(Action<Vector2, object?>? action, object? param = null)
     {
         calls.onUpdateVector2Param = action;
+        run.updateCalls |= action != null;
         if (param != null) calls.onUpdateParam = param;
         return this;
     }
@@ -147,12 +151,14 @@ public sealed partial class TweenDescr
     public TweenDescr SetOnUpdateVector3(Action<Vector3>? action)
     {
         calls.onUpdateVector3 = action;
+        run.updateCalls |= action != null;
         return this;
     }
 
     public TweenDescr SetOnUpdateVector3(Action<Vector3, object?>? action, object? param = null)
     {
         calls.onUpdateVector3Param = action;
+        run.updateCalls |= action != null;
         if (param != null) calls.onUpdateParam = param;
         return this;
     }
@@ -160,12 +166,14 @@ public sealed partial class TweenDescr
     public TweenDescr SetOnUpdateColor(Action<Color>? action)
     {
         calls.onUpdateColor = action;
+        run.updateCalls |= action != null;
         return this;
     }
 
     public TweenDescr SetOnUpdateColor(Action<Color, object?>? action, object? param = null)
     {
         calls.onUpdateColorParam = action;
+        run.updateCalls |= action != null;
         if (param != null) calls.onUpdateParam = param;
         return this;
     }
@@ -210,7 +218,7 @@ public sealed partial class TweenDescr
     public TweenDescr Bind(SceneObject so)
     {
         ArgumentNullException.ThrowIfNull(so);
-        setup.owner = so;
+        SetOwner(so);
         setup.transform = so.Transform;
         if (run.initialised && !run.fromSet) run.initialised = false;
         return this;

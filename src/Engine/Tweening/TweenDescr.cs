@@ -32,6 +32,8 @@ public sealed partial class TweenDescr
         public bool initialised;
         public bool fromSet;
         public bool backward;
+        /// <summary>An on-update callback was set: the common kinds skip looking for them otherwise.</summary>
+        public bool updateCalls;
         public int bornPass = -1;
         public float delayLeft;
         public float passed;
@@ -132,6 +134,15 @@ public sealed partial class TweenDescr
     public object? OnUpdateParam => calls.onUpdateParam;
     /// <summary>The component whose destruction also ends the tween (see <see cref="BindTarget"/>), if any.</summary>
     public Component? Target => setup.target;
+
+    // Every change of owner goes through here, so the owner's list of running tweens stays exact.
+    internal void SetOwner(SceneObject? so)
+    {
+        if (ReferenceEquals(setup.owner, so)) return;
+        TweenEngine.Unlink(this);
+        setup.owner = so;
+        TweenEngine.Link(this);
+    }
 
     /// <summary>Back to the state of a fresh descriptor, keeping only the slot and its counter.</summary>
     internal void Clear()

@@ -13,7 +13,7 @@ public static partial class TweenEngine
         ArgumentNullException.ThrowIfNull(t);
         var d = Take(type);
         d.setup.transform = t;
-        d.setup.owner = t.Owner;
+        d.SetOwner(t.Owner);
         d.setup.time = MathF.Max(0f, time);
         return d;
     }
@@ -37,7 +37,7 @@ public static partial class TweenEngine
     static TweenDescr Value(TweenType type, SceneObject? owner, Vector4 from, Vector4 to, float time)
     {
         var d = Take(type);
-        d.setup.owner = owner;
+        d.SetOwner(owner);
         d.setup.from = from;
         d.setup.to = to;
         d.run.fromSet = true;
@@ -63,7 +63,7 @@ public static partial class TweenEngine
     public static TweenDescr DelayedCall(SceneObject? owner, float delay, Action callback)
     {
         var d = Take(TweenType.DelayedCall);
-        d.setup.owner = owner;
+        d.SetOwner(owner);
         d.setup.time = MathF.Max(0f, delay);
         d.run.initialised = true;
         d.calls.callback = callback;
@@ -73,7 +73,7 @@ public static partial class TweenEngine
     public static TweenDescr DelayedCall(SceneObject? owner, float delay, Action<object?> callback, object? param = null)
     {
         var d = Take(TweenType.DelayedCall);
-        d.setup.owner = owner;
+        d.SetOwner(owner);
         d.setup.time = MathF.Max(0f, delay);
         d.run.initialised = true;
         d.calls.callbackObject = callback;
@@ -207,7 +207,7 @@ public static partial class TweenEngine
         var d = Take(TweenType.Color);
         d.setup.colorTarget = target;
         d.setup.otherTargets = true;
-        if (target is Component c) { d.setup.owner = c.Owner; d.setup.transform = c.Transform; }
+        if (target is Component c) { d.SetOwner(c.Owner); d.setup.transform = c.Transform; }
         d.setup.to = to.ToVector4();
         d.setup.time = MathF.Max(0f, time);
         return d;
@@ -219,7 +219,7 @@ public static partial class TweenEngine
         var d = Take(TweenType.Alpha);
         d.setup.colorTarget = target;
         d.setup.otherTargets = true;
-        if (target is Component c) { d.setup.owner = c.Owner; d.setup.transform = c.Transform; }
+        if (target is Component c) { d.SetOwner(c.Owner); d.setup.transform = c.Transform; }
         d.setup.to = new Vector4(alpha, 0, 0, 0);
         d.setup.time = MathF.Max(0f, time);
         return d;
@@ -233,7 +233,7 @@ public static partial class TweenEngine
         ArgumentNullException.ThrowIfNull(target);
         var d = Take(TweenType.Follow);
         d.setup.transform = trans;
-        d.setup.owner = trans.Owner;
+        d.SetOwner(trans.Owner);
         d.follow.target = target;
         d.setup.otherTargets = true;
         d.follow.prop = prop;

@@ -12,7 +12,7 @@ public static partial class TweenEngine
         var d = Take(type);
         d.setup.target = widget;
         d.setup.otherTargets = true;
-        d.setup.owner = widget.Owner;
+        d.SetOwner(widget.Owner);
         d.setup.transform = widget.Transform;
         d.setup.to = to;
         d.setup.time = MathF.Max(0f, time);

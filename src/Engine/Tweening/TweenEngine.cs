@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Logging;
 using Engine.Timing;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Tweening;
 
@@ -12,6 +13,7 @@ namespace Engine.Tweening;
 /// Cancelling never runs a completion callback; a tween whose object is destroyed ends silently at its
 /// next update.
 /// </summary>
+[SkipLocalsInit]
 public static partial class TweenEngine
 {
     public const int Capacity = 500;
@@ -56,7 +58,8 @@ public static partial class TweenEngine
     /// <summary>Drops every tween, sequence and listener (engine reset).</summary>
     internal static void Reset()
     {
-        for (var i = 0; i < Capacity; i++) pool[i].Clear();
+        for (var i = 0; i < Capacity; i++) { Unlink(pool[i]); pool[i].Clear(); }
+        ResetOwnerLinks();
         RefillFree();
         highest = -1;
         running = 0;
@@ -107,6 +110,7 @@ public static partial class TweenEngine
     static void Kill(TweenDescr t)
     {
         if (!t.run.active || t.slot < 0) return;
+        Unlink(t);
         t.Clear();
         free[freeCount++] = t.slot;
         running--;
@@ -181,9 +185,11 @@ public static partial class TweenEngine
     {
         if (t.setup.owner != null && t.setup.owner.IsDestroyed) return false;
         if (!t.setup.otherTargets) return true;
-        return (t.setup.target == null || t.setup.target.IsAlive)
-            && (t.follow.target == null || t.follow.target.IsAlive)
-            && (t.setup.colorTarget is not Component c || c.IsAlive)
+        if (t.setup.target != null && !t.setup.target.IsAlive) return false;
+        if (t.setup.colorTarget is Component c && !c.IsAlive) return false;
+        // Only a follow tween has follow targets.
+        if (t.setup.type != TweenType.Follow) return true;
+        return (t.follow.target == null || t.follow.target.IsAlive)
             && (t.follow.color is not Component f || f.IsAlive);
     }
 
@@ -306,16 +312,7 @@ public static partial class TweenEngine
     }
 
     /// <summary>True while any tween bound to <paramref name="so"/> runs.</summary>
-    public static bool IsTweening(SceneObject? so)
-    {
-        if (so == null) return false;
-        for (var i = 0; i <= highest; i++)
-        {
-            var t = pool[i];
-            if (t.run.active && t.setup.owner == so) return true;
-        }
-        return false;
-    }
+    public static bool IsTweening(SceneObject? so) => so != null && so.tweenCount > 0;
 
     /// <summary>Stops the tween, or every tween of the sequence chain, the id names. No completion callback; stale ids are ignored.</summary>
     public static void Cancel(int id)
@@ -335,10 +332,12 @@ public static partial class TweenEngine
     public static void Cancel(SceneObject? so)
     {
         if (so == null) return;
-        for (var i = 0; i <= highest; i++)
+        // Killing runs no callback, so nothing can join the list while it is walked.
+        for (var s = so.tweenHead; s >= 0;)
         {
-            var t = pool[i];
-            if (t.run.active && t.setup.owner == so) Kill(t);
+            var next = ownerNext[s];
+            Kill(pool[s]);
+            s = next;
         }
     }
 

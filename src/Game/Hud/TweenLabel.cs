@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Rendering;
@@ -54,9 +55,6 @@ public sealed class TweenLabel : Behaviour
     float waited;
     bool warned;
     int listed = -1;
-    // Whether tweens this show started may still run: cancelling by object walks every running tween, so a
-    // label back from its finished show skips it.
-    bool mayTween;
 
     // The labels whose show runs, stepped by TickAll; each knows its place for a swap-remove.
     static readonly List<TweenLabel> running = new();
@@ -159,8 +157,8 @@ public sealed class TweenLabel : Behaviour
 
     protected override void OnEnable()
     {
-        if (mayTween) TweenEngine.Cancel(Owner);
-        mayTween = false;
+        // Returns at once for a label with no running tween (a pooled one back from its finished show).
+        TweenEngine.Cancel(Owner);
         phase = Phase.Starting;
         if (listed < 0) { listed = running.Count; running.Add(this); }
     }
@@ -195,12 +193,26 @@ public sealed class TweenLabel : Behaviour
         {
             if (i >= running.Count) continue;
             var label = running[i];
+            // Most frames a show only waits: only a label whose wait is over is checked and stepped.
+            if (label.Waits(dt)) continue;
             if (!label.IsAlive) { label.Unlist(); continue; }
-            label.Step(dt);
+            label.Step();
         }
     }
 
-    void Step(float dt)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool Waits(float dt)
+    {
+        switch (phase)
+        {
+            case Phase.Showing: waited += dt; return waited < enterTime + showTime;
+            case Phase.Leaving: waited += dt; return waited < exitTime;
+            default: return false;
+        }
+    }
+
+    // The show's next part, once its wait (counted by Waits) is over.
+    void Step()
     {
         switch (phase)
         {
@@ -211,19 +223,13 @@ public sealed class TweenLabel : Behaviour
                 waited = 0f;
                 break;
             case Phase.Showing:
-                waited += dt;
-                if (waited < enterTime + showTime) break;
                 Exit();
                 phase = Phase.Leaving;
                 waited = 0f;
                 break;
             case Phase.Leaving:
-                waited += dt;
-                if (waited < exitTime) break;
                 phase = Phase.Idle;
                 Unlist();
-                // Every tween of the show is as long as its part of it: none runs on past the exit.
-                mayTween = false;
                 End();
                 break;
         }
@@ -231,7 +237,6 @@ public sealed class TweenLabel : Behaviour
 
     void Enter()
     {
-        mayTween = true;
         var o = Origin();
         if (hasEnterAlpha && Label() is { } label)
         {
