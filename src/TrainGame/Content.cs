@@ -25,6 +25,9 @@ public static class Content
     /// </summary>
     public static void Setup()
     {
+        // The game's row in the module table, so the next engine reset clears the game's class-wide state too
+        // (in-process tests set up content without starting a host).
+        Game.Core.GameModule.Install();
         Assets.ContentRoot = Root;
         GameAssets.Register();
         // The sandbox scenes' own small components.
