@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Rendering;
@@ -12,6 +13,23 @@ internal sealed partial class SceneCompiler
 
     /// <summary>Compiles one value for a member of the given shape; null (with a problem) when it does not fit.</summary>
     ValuePlan? CompileValue(JsonElement v, TypeShape shape, string field, int depth)
+    {
+        // Plain values and references make plans that hold nothing per field: the same text read as the same
+        // type is compiled once. A value with a problem is not kept, so every use of it is reported.
+        if (plans == null || !(shape.IsShared || shape.Kind is ValueKind.ObjectRef or ValueKind.TransformRef or ValueKind.ComponentRef))
+            return CompileNew(v, shape, field, depth);
+        var raw = JsonMarshal.GetRawUtf8Value(v);
+        if (raw.Length > MaxCachedText) return CompileNew(v, shape, field, depth);
+        if (plans.TryGet(shape, raw, out var plan)) return plan;
+        var made = CompileNew(v, shape, field, depth);
+        if (made != null) plans.Add(shape, raw, made);
+        return made;
+    }
+
+    // Longer texts (a long list of numbers) rarely repeat.
+    const int MaxCachedText = 128;
+
+    ValuePlan? CompileNew(JsonElement v, TypeShape shape, string field, int depth)
     {
         if (depth > MaxValueDepth) { Problem(field, "values are nested too deeply"); return null; }
         switch (shape.Kind)
@@ -193,23 +211,28 @@ internal sealed partial class SceneCompiler
     ValuePlan? CompileReference(JsonElement v, TypeShape shape, string field, bool requireType)
     {
         if (v.ValueKind == JsonValueKind.Null) return ConstantPlan.Null;
+        // Most references name one object each: made as plain strings, not kept in the file's string table.
         if (v.ValueKind != JsonValueKind.String || v.GetString() is not { Length: > 1 } s || s[0] != '#')
             return Expected(field, shape, v);
         var colon = s.IndexOf(':');
-        var id = colon < 0 ? s[1..] : s[1..colon];
+        var idText = colon < 0 ? s.AsSpan(1) : s.AsSpan(1, colon - 1);
         var typeName = colon < 0 ? null : s[(colon + 1)..];
-        if (!ids.TryGetValue(id, out var index)) { Problem(field, $"dangling reference \"{s}\": no object with id '{id}'"); return null; }
+        if (!ids.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(idText, out var index))
+        {
+            Problem(field, $"dangling reference \"{s}\": no object with id '{idText}'");
+            return null;
+        }
         var target = objects[index];
         switch (shape.Kind)
         {
             case ValueKind.ObjectRef:
-                if (typeName != null) { Problem(field, $"expected an object reference \"#{id}\", got a component reference \"{s}\""); return null; }
+                if (typeName != null) { Problem(field, $"expected an object reference \"#{idText}\", got a component reference \"{s}\""); return null; }
                 return new ObjectRefPlan(index);
             case ValueKind.TransformRef:
-                if (typeName != null && typeName != nameof(Transform)) { Problem(field, $"expected a transform reference \"#{id}\", got \"{s}\""); return null; }
+                if (typeName != null && typeName != nameof(Transform)) { Problem(field, $"expected a transform reference \"#{idText}\", got \"{s}\""); return null; }
                 return new TransformRefPlan(index);
         }
-        if (typeName == null && requireType) { Problem(field, $"expected a component reference \"#{id}:TypeName\", got \"{s}\""); return null; }
+        if (typeName == null && requireType) { Problem(field, $"expected a component reference \"#{idText}:TypeName\", got \"{s}\""); return null; }
         if (typeName == nameof(Transform) || (typeName == null && shape.Type.IsAssignableFrom(typeof(Transform))))
         {
             if (!shape.Type.IsAssignableFrom(typeof(Transform))) { Problem(field, $"\"{s}\" is a Transform, not a {shape.Type.Name}"); return null; }
@@ -220,12 +243,12 @@ internal sealed partial class SceneCompiler
             var c = target.Components[k];
             if (typeName != null ? !NameMatches(c, typeName) : c.Type == null || !shape.Type.IsAssignableFrom(c.Type)) continue;
             if (c.Type == null) return ConstantPlan.Null; // its unknown type is reported already
-            if (!shape.Type.IsAssignableFrom(c.Type)) { Problem(field, $"component {c.Type.Name} of object '{id}' is not a {shape.Type.Name}"); return null; }
+            if (!shape.Type.IsAssignableFrom(c.Type)) { Problem(field, $"component {c.Type.Name} of object '{idText}' is not a {shape.Type.Name}"); return null; }
             return new ComponentRefPlan(index, k + 1);
         }
         Problem(field, typeName != null
-            ? $"reference \"{s}\": object '{id}' has no component '{typeName}'"
-            : $"reference \"{s}\": object '{id}' has no component of type {shape.Type.Name}");
+            ? $"reference \"{s}\": object '{idText}' has no component '{typeName}'"
+            : $"reference \"{s}\": object '{idText}' has no component of type {shape.Type.Name}");
         return null;
     }
 

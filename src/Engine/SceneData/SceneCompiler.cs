@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Engine.Core;
 
@@ -34,7 +35,12 @@ internal sealed partial class SceneCompiler
     readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
     readonly List<(int Root, string Id, SceneTemplate Template, JsonElement Overrides)> pendingOverrides = new();
     string? curObject;
+    // The entry being read while it has no id yet: its "objects[n]" name is made only for a problem.
+    int curEntry = -1;
     string? curComponent;
+    RawValueCache<ValuePlan>? plans;
+    RawValueCache<string>? texts;
+    readonly Dictionary<string, (Type? Type, string Error)> typeLookups = new(StringComparer.Ordinal);
 
     SceneCompiler(string fullPath, bool asTemplate, List<SceneProblem> problems, CompileSession session)
     {
@@ -59,7 +65,20 @@ internal sealed partial class SceneCompiler
         return problems.Count > before ? null : bp;
     }
 
-    void Problem(string? field, string message) => problems.Add(new SceneProblem(file, curObject, curComponent, field, message));
+    void Problem(string? field, string message) =>
+        problems.Add(new SceneProblem(file, curObject ?? (curEntry >= 0 ? $"objects[{curEntry}]" : null), curComponent, field, message));
+
+    /// <summary>A string value; the same short text met again is the same string (names, types, references repeat).</summary>
+    string Text(JsonElement v)
+    {
+        var raw = JsonMarshal.GetRawUtf8Value(v);
+        if (texts == null || raw.Length < 2 || raw.Length > 130 || raw.Contains((byte)'\\')) return v.GetString()!;
+        var inner = raw[1..^1];
+        if (texts.TryGet(null, inner, out var s)) return s;
+        s = System.Text.Encoding.UTF8.GetString(inner);
+        texts.Add(null, inner, s);
+        return s;
+    }
 
     /// <summary>A value as the problem line shows it: one line, escaped, cut to about 80 characters.</summary>
     static string Show(JsonElement v)
@@ -118,6 +137,7 @@ internal sealed partial class SceneCompiler
         {
             // A string escape that is not Unicode (a lone surrogate such as \ud800) fails only when the text is taken out.
             curObject = curComponent = null;
+            curEntry = -1;
             Problem(null, "a string in the file is not valid Unicode text (a lone surrogate escape)");
             return null;
         }
@@ -130,7 +150,13 @@ internal sealed partial class SceneCompiler
         var span = text.Span;
         var start = span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF ? 3 : 0;
         if (!System.Text.Unicode.Utf8.IsValid(span[start..])) { Problem(null, $"the file is not valid UTF-8 text (byte {FirstBadByte(span) + 1})"); return null; }
-        try { return JsonDocument.Parse(text[start..], JsonOptions); }
+        try
+        {
+            var doc = JsonDocument.Parse(text[start..], JsonOptions);
+            plans = new RawValueCache<ValuePlan>(text);
+            texts = new RawValueCache<string>(text);
+            return doc;
+        }
         catch (JsonException ex)
         {
             Problem(null, $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}): {FirstSentence(ex.Message)}");
@@ -163,9 +189,14 @@ internal sealed partial class SceneCompiler
             }
             if (list.ValueKind != JsonValueKind.Array) { Problem("objects", "expected an array of objects"); return null; }
 
+            var count = list.GetArrayLength();
+            objects.Capacity = count;
+            ids.EnsureCapacity(count);
+            entryStarts.Capacity = entryNumbers.Capacity = count;
             var n = 0;
             foreach (var el in list.EnumerateArray()) ReadObject(el, n++);
             curObject = null;
+            curEntry = -1;
             curComponent = null;
             LinkParents();
             if (asTemplate) CheckTemplateRoot();
@@ -204,7 +235,8 @@ internal sealed partial class SceneCompiler
 
     void ReadObject(JsonElement el, int n)
     {
-        curObject = $"objects[{n}]";
+        curObject = null;
+        curEntry = n;
         curComponent = null;
         if (el.ValueKind != JsonValueKind.Object) { Problem(null, "expected an object"); return; }
         string? id = null;
@@ -218,7 +250,7 @@ internal sealed partial class SceneCompiler
             }
         }
         else Problem("id", "every object needs an id");
-        id ??= curObject;
+        id ??= $"objects[{n}]";
 
         var index = objects.Count;
         if (!ids.TryAdd(id, index)) Problem("id", $"duplicate id: an earlier object (objects[{ObjectNumber(ids[id])}]) already uses it");
@@ -243,7 +275,8 @@ internal sealed partial class SceneCompiler
         }
         else objects.Add(root = new ObjectPlan { Id = id, Name = id });
         root.Parent = -1;
-        entryNumbers[index] = n;
+        entryStarts.Add(index);
+        entryNumbers.Add(n);
 
         foreach (var p in el.EnumerateObject())
         {
@@ -261,8 +294,14 @@ internal sealed partial class SceneCompiler
         }
     }
 
-    readonly Dictionary<int, int> entryNumbers = new();
-    int ObjectNumber(int index) => entryNumbers.TryGetValue(index, out var n) ? n : index;
+    // Where each entry of "objects" starts among the objects (a placed template adds several), and its number.
+    readonly List<int> entryStarts = new(), entryNumbers = new();
+
+    int ObjectNumber(int index)
+    {
+        var k = entryStarts.BinarySearch(index);
+        return k >= 0 ? entryNumbers[k] : index;
+    }
 
     /// <summary>Reads name, tag, layer, active and the local pose; anything else is an unknown key.</summary>
     void ReadObjectProperty(ObjectPlan plan, JsonProperty p, string prefix)
@@ -273,11 +312,11 @@ internal sealed partial class SceneCompiler
         switch (name)
         {
             case "name":
-                if (v.ValueKind == JsonValueKind.String) plan.Name = v.GetString()!;
+                if (v.ValueKind == JsonValueKind.String) plan.Name = Text(v);
                 else Problem(field, $"expected a string, got {Show(v)}");
                 break;
             case "tag":
-                if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } tag) plan.Tag = tag;
+                if (v.ValueKind == JsonValueKind.String && Text(v) is { Length: > 0 } tag) plan.Tag = tag;
                 else Problem(field, $"expected a non-empty string, got {Show(v)}");
                 break;
             case "layer":
@@ -347,20 +386,19 @@ internal sealed partial class SceneCompiler
     void ReadComponents(ObjectPlan plan, JsonElement list, string id)
     {
         if (list.ValueKind != JsonValueKind.Array) { Problem("components", $"expected an array of components, got {Show(list)}"); return; }
+        plan.Components.Capacity = plan.Components.Count + list.GetArrayLength();
         foreach (var el in list.EnumerateArray())
         {
             curComponent = null;
             if (el.ValueKind != JsonValueKind.Object) { Problem("components", $"expected a component object, got {Show(el)}"); continue; }
-            if (!el.TryGetProperty("type"u8, out var tEl) || tEl.ValueKind != JsonValueKind.String || tEl.GetString() is not { Length: > 0 } typeName)
+            if (!el.TryGetProperty("type"u8, out var tEl) || tEl.ValueKind != JsonValueKind.String || Text(tEl) is not { Length: > 0 } typeName)
             {
                 Problem("type", "every component needs a \"type\"");
                 continue;
             }
             curComponent = typeName;
-            Type? type = null;
-            if (!ComponentTypes.TryFind(typeName, out type, out var error)) Problem(null, error);
-            else if (type == typeof(Transform)) { Problem(null, "the transform is set by the object's position, rotation and scale"); type = null; }
-            else if (!TypeShape.Of(type!).CanCreate) { Problem(null, $"{type!.Name} cannot be created (abstract, or no public constructor without parameters)"); type = null; }
+            var (type, error) = ComponentType(typeName);
+            if (error.Length > 0) Problem(null, error);
             var cp = new ComponentPlan(type, typeName);
             plan.Components.Add(cp);
             foreach (var p in el.EnumerateObject())
@@ -382,6 +420,18 @@ internal sealed partial class SceneCompiler
             }
         }
         curComponent = null;
+    }
+
+    /// <summary>The component type a name gives, or why there is none; looked up once per name in a file.</summary>
+    (Type? Type, string Error) ComponentType(string typeName)
+    {
+        if (typeLookups.TryGetValue(typeName, out var known)) return known;
+        if (!ComponentTypes.TryFind(typeName, out var type, out var error)) known = (null, error);
+        else if (type == typeof(Transform)) known = (null, "the transform is set by the object's position, rotation and scale");
+        else if (!TypeShape.Of(type!).CanCreate) known = (null, $"{type!.Name} cannot be created (abstract, or no public constructor without parameters)");
+        else known = (type, "");
+        typeLookups[typeName] = known;
+        return known;
     }
 
     // ---- pass two: parents, template shape, fields, overrides ----
@@ -441,6 +491,7 @@ internal sealed partial class SceneCompiler
     void CompileFields(ComponentPlan plan, JsonElement fields, string prefix)
     {
         var shape = TypeShape.Of(plan.Type!);
+        if (plan.Fields.Count == 0) plan.Fields.Capacity = fields.GetPropertyCount();
         foreach (var p in fields.EnumerateObject())
         {
             var member = shape.Find(p);
