@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -20,6 +21,13 @@ internal sealed class KeyNames
     /// <summary>The index of the property's name, or -1.</summary>
     public int IndexOf(JsonProperty p)
     {
+        // A name as written, without escapes, is compared as bytes; an escaped one is unescaped first.
+        var raw = JsonMarshal.GetRawUtf8PropertyName(p);
+        if (raw.IndexOf((byte)'\\') < 0)
+        {
+            for (var i = 0; i < utf8.Length; i++) if (raw.SequenceEqual(utf8[i])) return i;
+            return -1;
+        }
         for (var i = 0; i < utf8.Length; i++) if (p.NameEquals(utf8[i])) return i;
         return -1;
     }

@@ -69,11 +69,12 @@ internal sealed class TypeShape
 
     public MemberSlot? Find(string name) => byName != null && byName.TryGetValue(name, out var m) ? m : null;
 
-    /// <summary>The member a JSON property names; short member lists are matched on the UTF-8 bytes, without a string.</summary>
+    /// <summary>The member a JSON property names, matched on its UTF-8 bytes as written (no string made); an escaped name by its text.</summary>
     public MemberSlot? Find(System.Text.Json.JsonProperty p)
     {
-        if (Members.Length > 24) return Find(p.Name);
-        foreach (var m in Members) if (p.NameEquals(m.Utf8Name)) return m;
+        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8PropertyName(p);
+        if (raw.IndexOf((byte)'\\') >= 0) return Find(p.Name);
+        foreach (var m in Members) if (raw.SequenceEqual(m.Utf8Name)) return m;
         return null;
     }
 
