@@ -310,8 +310,7 @@ internal sealed partial class SceneCompiler
         var type = shape.Type;
         if (type == typeof(SceneTemplate))
         {
-            if (!Assets.TryResolveContentPath(key, out var full, out var error)) { Problem(field, error); return null; }
-            if (!File.Exists(full)) { Problem(field, $"template file '{key}' does not exist"); return null; }
+            if (TemplateFile(key, field) is not { } full) return null;
             var t = SceneFiles.TemplateAt(full);
             if (t.Status == SceneTemplate.State.NotCompiled) session.Deferred.Enqueue(t);
             else if (t.Status == SceneTemplate.State.Done && t.Blueprint == null) { MergeProblems(t); Problem(field, $"template '{key}' has errors"); return null; }

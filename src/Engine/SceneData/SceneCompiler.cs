@@ -351,9 +351,8 @@ internal sealed partial class SceneCompiler
     SceneTemplate? PlaceTemplate(JsonElement tEl, string id)
     {
         if (tEl.ValueKind != JsonValueKind.String) { Problem("template", $"expected the content path of a template, got {Show(tEl)}"); return null; }
-        var path = tEl.GetString()!;
-        if (!Assets.TryResolveContentPath(path, out var full, out var error)) { Problem("template", error); return null; }
-        if (!File.Exists(full)) { Problem("template", $"template file '{path}' does not exist"); return null; }
+        var path = Text(tEl);
+        if (TemplateFile(path, "template") is not { } full) return null;
         var idx = session.Stack.IndexOf(full);
         if (idx >= 0 || full == fullPath)
         {
@@ -376,6 +375,16 @@ internal sealed partial class SceneCompiler
             return t;
         }
         return t;
+    }
+
+    /// <summary>The full path of a template file a content path names; null, with the problem, when there is none.</summary>
+    string? TemplateFile(string path, string field)
+    {
+        if (session.TemplatePaths.TryGetValue(path, out var full)) return full;
+        if (!Assets.TryResolveContentPath(path, out full, out var error)) { Problem(field, error); return null; }
+        if (!File.Exists(full)) { Problem(field, $"template file '{path}' does not exist"); return null; }
+        session.TemplatePaths[path] = full;
+        return full;
     }
 
     void MergeProblems(SceneTemplate t)
