@@ -32,6 +32,19 @@ internal sealed class KeyNames
         return -1;
     }
 
+    /// <summary>The index of the name of the property the reader is on, or -1.</summary>
+    public int IndexOf(ref Utf8JsonReader r)
+    {
+        if (!r.ValueIsEscaped)
+        {
+            var raw = r.ValueSpan;
+            for (var i = 0; i < utf8.Length; i++) if (raw.SequenceEqual(utf8[i])) return i;
+            return -1;
+        }
+        for (var i = 0; i < utf8.Length; i++) if (r.ValueTextEquals(utf8[i])) return i;
+        return -1;
+    }
+
     /// <summary>The known string for the property's name, else a new one.</summary>
     public string Of(JsonProperty p)
     {

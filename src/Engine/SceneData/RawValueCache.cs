@@ -7,14 +7,15 @@ namespace Engine.SceneData;
 /// One compile's table from a value's raw UTF-8 text (and what it is read as) to what it compiled to. A level
 /// repeats the same few names, colours, vectors and references thousands of times; each is read and boxed once.
 /// Keys are slices of the file's own bytes, which outlive the compile's use of the table, so nothing is copied.
+/// Not generic on purpose: shared generic code looked its entry type up on every call.
 /// </summary>
-internal sealed class RawValueCache<T> where T : class
+internal sealed class RawValueCache
 {
     struct Entry
     {
         public object? Kind;
         public int Offset, Length, Hash, Next;
-        public T Value;
+        public object Value;
     }
 
     readonly ReadOnlyMemory<byte> source;
@@ -41,7 +42,7 @@ internal sealed class RawValueCache<T> where T : class
         return h.ToHashCode();
     }
 
-    public bool TryGet(object? kind, ReadOnlySpan<byte> raw, out T value)
+    public bool TryGet(object? kind, ReadOnlySpan<byte> raw, out object value)
     {
         var hash = HashOf(kind, raw);
         var all = source.Span;
@@ -59,7 +60,7 @@ internal sealed class RawValueCache<T> where T : class
     }
 
     /// <summary>Remembers a value for its raw text; text that is not part of the file is not kept.</summary>
-    public void Add(object? kind, ReadOnlySpan<byte> raw, T value)
+    public void Add(object? kind, ReadOnlySpan<byte> raw, object value)
     {
         var offset = OffsetOf(raw);
         if (offset < 0) return;
