@@ -69,15 +69,6 @@ internal sealed class TypeShape
 
     public MemberSlot? Find(string name) => byName != null && byName.TryGetValue(name, out var m) ? m : null;
 
-    /// <summary>The member a JSON property names, matched on its UTF-8 bytes as written (no string made); an escaped name by its text.</summary>
-    public MemberSlot? Find(System.Text.Json.JsonProperty p)
-    {
-        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8PropertyName(p);
-        if (raw.IndexOf((byte)'\\') >= 0) return Find(p.Name);
-        foreach (var m in Members) if (raw.SequenceEqual(m.Utf8Name)) return m;
-        return null;
-    }
-
     /// <summary>The member named by the property the reader is on (matched on its bytes as written; an escaped name by its text).</summary>
     public MemberSlot? Find(ref System.Text.Json.Utf8JsonReader r)
     {
