@@ -32,8 +32,11 @@ public sealed class BenchLabel : Component
 /// Loading a scene file of 2,000 objects with 3 components each, and cloning a 50-object template (and a live
 /// 50-object subtree), each beside building the same objects in code. Every operation first drops the objects
 /// of the last one (the engine's object bookkeeping is cleared, so nothing piles up); <see cref="ResetOnly"/>
-/// shows what that costs. The cold load reads, parses and checks the file each time; the cached load is what a
-/// reload of an unchanged file (a retried level) costs.
+/// shows what that costs. The cold load reads, parses and checks the file each time (the reader's code and its
+/// knowledge of the component types warm, as for a level after the first in a process; see
+/// <see cref="SceneFirstLoadBench"/> for the first); the cached load is what a reload of an unchanged file (a retried
+/// level) costs. <see cref="TokenizeOnly"/> only walks the file's tokens with the JSON reader the scene reader uses,
+/// making nothing: the floor of any reader of this text.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -46,6 +49,7 @@ public class SceneDataBench
     string scenePath = "";
     SceneTemplate template = null!;
     SceneObject live = null!;
+    byte[] sceneBytes = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -60,6 +64,7 @@ public class SceneDataBench
         for (var g = 0; g < Groups; g++) roots.Add(BuildGroup(g, PerGroup));
         scenePath = Path.Combine(contentRoot, "Big.scene.json");
         SceneWriter.Save(scenePath, roots);
+        sceneBytes = File.ReadAllBytes(scenePath);
 
         EngineLoop.Reset();
         var t = BuildGroup(0, TemplateSize);
@@ -76,7 +81,7 @@ public class SceneDataBench
     }
 
     /// <summary>A root and its children, each with a mover, a link (to the root's mover and the previous transform) and a label.</summary>
-    static SceneObject BuildGroup(int g, int count)
+    internal static SceneObject BuildGroup(int g, int count)
     {
         using var batch = ActivationBatch.Begin();
         SceneObject? root = null;
@@ -130,6 +135,21 @@ public class SceneDataBench
         Clear();
         SceneFiles.Forget();
         return SceneFiles.Load(scenePath).Count;
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("Load2000")]
+    public int TokenizeOnly()
+    {
+        var r = new System.Text.Json.Utf8JsonReader(sceneBytes, new System.Text.Json.JsonReaderOptions
+        {
+            AllowTrailingCommas = true,
+            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+            MaxDepth = 64,
+        });
+        var tokens = 0;
+        while (r.Read()) tokens++;
+        return tokens;
     }
 
     [Benchmark]

@@ -68,8 +68,8 @@ internal sealed class ObjectPlan
     public Vector3 Scale = Vector3.One;
     public List<ComponentPlan> Components = new();
 
-    /// <summary>The file's "parent" while compiling (pass two links it).</summary>
-    public System.Text.Json.JsonElement PendingParent;
+    /// <summary>The file's "parent" while compiling (linked once every object is known), or how a value that is not an id read.</summary>
+    public string? PendingParent, BadParent;
 
     /// <summary>A copy placed <paramref name="offset"/> objects further into a larger blueprint.</summary>
     public ObjectPlan Shifted(int offset, string id)
@@ -97,9 +97,6 @@ internal sealed class ComponentPlan
     public bool Enabled = true;
     public List<FieldPlan> Fields = new();
 
-    /// <summary>The file's "fields" while compiling (pass two reads them, once every id is known).</summary>
-    public System.Text.Json.JsonElement PendingFields;
-
     public ComponentPlan Shifted(int offset)
     {
         var copy = new ComponentPlan(Type, TypeName) { Enabled = Enabled, Fields = new List<FieldPlan>(Fields.Count) };
@@ -108,15 +105,18 @@ internal sealed class ComponentPlan
     }
 
     /// <summary>Sets a field, replacing an earlier value for the same member (overrides).</summary>
-    public void Put(FieldPlan field)
+    public void Put(FieldPlan field) => Put(Fields, field);
+
+    /// <summary>Sets a field in a list of them, replacing an earlier value for the same member.</summary>
+    public static void Put(List<FieldPlan> fields, FieldPlan field)
     {
-        for (var i = 0; i < Fields.Count; i++)
+        for (var i = 0; i < fields.Count; i++)
         {
-            if (Fields[i].Member != field.Member) continue;
-            Fields[i] = field;
+            if (fields[i].Member != field.Member) continue;
+            fields[i] = field;
             return;
         }
-        Fields.Add(field);
+        fields.Add(field);
     }
 }
 

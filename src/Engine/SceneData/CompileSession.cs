@@ -11,6 +11,9 @@ internal sealed class CompileSession
     public readonly Queue<SceneTemplate> Deferred = new();
     public readonly HashSet<SceneTemplate> Merged = new();
 
+    /// <summary>Template paths already found in this compile, by the content path the file gives: a level places the same few hundreds of times.</summary>
+    public readonly Dictionary<string, string> TemplatePaths = new(StringComparer.Ordinal);
+
     /// <summary>Files whose contents went into the blueprint being compiled (itself and the templates it places).</summary>
     public HashSet<string> Files = new(StringComparer.Ordinal);
 }

@@ -17,17 +17,16 @@ internal sealed class KeyNames
 
     public int Count => names.Length;
 
-    /// <summary>The index of the property's name, or -1.</summary>
-    public int IndexOf(JsonProperty p)
+    /// <summary>The index of the name of the property the reader is on, or -1.</summary>
+    public int IndexOf(ref Utf8JsonReader r)
     {
-        for (var i = 0; i < utf8.Length; i++) if (p.NameEquals(utf8[i])) return i;
+        if (!r.ValueIsEscaped)
+        {
+            var raw = r.ValueSpan;
+            for (var i = 0; i < utf8.Length; i++) if (raw.SequenceEqual(utf8[i])) return i;
+            return -1;
+        }
+        for (var i = 0; i < utf8.Length; i++) if (r.ValueTextEquals(utf8[i])) return i;
         return -1;
-    }
-
-    /// <summary>The known string for the property's name, else a new one.</summary>
-    public string Of(JsonProperty p)
-    {
-        var i = IndexOf(p);
-        return i >= 0 ? names[i] : p.Name;
     }
 }

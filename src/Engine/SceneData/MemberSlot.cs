@@ -43,6 +43,11 @@ internal sealed class MemberSlot
     public Type Type { get; }
     public TypeShape Shape => shape ??= TypeShape.Of(Type);
 
+    /// <summary>The member's range and path marks for <see cref="WorldLimits"/>, looked up once: a level checks thousands of fields.</summary>
+    internal (ValueRangeAttribute? Range, bool Path) Marks => marks ??= (member.GetCustomAttribute<ValueRangeAttribute>(), member.IsDefined(typeof(WorldPathAttribute)));
+
+    (ValueRangeAttribute? Range, bool Path)? marks;
+
     public object? Get(object owner)
     {
         if (getter != null) return getter(owner);

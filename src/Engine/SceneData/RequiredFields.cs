@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine.SceneData;
@@ -8,34 +9,20 @@ namespace Engine.SceneData;
 /// </summary>
 internal static class RequiredFields
 {
-    static readonly Dictionary<Type, string[]> byType = new();
+    // Looked up once per type, read without a lock: a level checks thousands of components.
+    static readonly ConcurrentDictionary<Type, string[]> byType = new();
+    static readonly ConcurrentDictionary<Type, Type[]> needsByType = new();
 
-    static string[] Of(Type t)
+    static string[] Of(Type t) => byType.GetOrAdd(t, static t =>
     {
-        lock (byType)
-        {
-            if (byType.TryGetValue(t, out var names)) return names;
-            var list = new List<string>();
-            foreach (var m in t.GetMembers(BindingFlags.Public | BindingFlags.Instance))
-                if (m is FieldInfo or PropertyInfo && m.IsDefined(typeof(RequiredReferenceAttribute), true)) list.Add(m.Name);
-            names = list.ToArray();
-            byType[t] = names;
-            return names;
-        }
-    }
+        var list = new List<string>();
+        foreach (var m in t.GetMembers(BindingFlags.Public | BindingFlags.Instance))
+            if (m is FieldInfo or PropertyInfo && m.IsDefined(typeof(RequiredReferenceAttribute), true)) list.Add(m.Name);
+        return list.ToArray();
+    });
 
-    static readonly Dictionary<Type, Type[]> needsByType = new();
-
-    static Type[] Needs(Type t)
-    {
-        lock (needsByType)
-        {
-            if (needsByType.TryGetValue(t, out var needs)) return needs;
-            needs = t.GetCustomAttributes(typeof(RequiresComponentAttribute), true).Cast<RequiresComponentAttribute>().Select(a => a.Type).ToArray();
-            needsByType[t] = needs;
-            return needs;
-        }
-    }
+    static Type[] Needs(Type t) => needsByType.GetOrAdd(t, static t =>
+        t.GetCustomAttributes(typeof(RequiresComponentAttribute), true).Cast<RequiresComponentAttribute>().Select(a => a.Type).ToArray());
 
     public static void Check(Blueprint bp, List<SceneProblem> problems)
     {

@@ -13,9 +13,8 @@ internal sealed partial class SceneCompiler
     public static object? CompileData(string fullPath, Type type, List<SceneProblem> problems, CompileSession session)
     {
         var c = new SceneCompiler(fullPath, asTemplate: false, problems, session);
-        var before = problems.Count;
         var plan = c.RunData(type);
-        if (plan == null || problems.Count > before) return null;
+        if (c.Flush() > 0 || plan == null) return null;
         return plan.Produce(Array.Empty<SceneObject>(), 0);
     }
 
@@ -23,28 +22,47 @@ internal sealed partial class SceneCompiler
 
     ValuePlan? ParseData(ReadOnlyMemory<byte> text, Type type)
     {
-        if (ParseDocument(text) is not { } doc) return null;
-        using (doc)
+        int fieldsStart = -1, fieldsEnd = 0;
+        var isObject = true;
+        var read = ReadText(text, (ref Utf8JsonReader r) =>
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { Problem(null, "expected a JSON object with \"type\" and \"fields\""); return null; }
-            JsonElement fields = default;
-            foreach (var p in root.EnumerateObject())
+            r.Read();
+            if (r.TokenType != JsonTokenType.StartObject)
             {
-                switch (p.Name)
+                r.Skip();
+                isObject = false;
+                return;
+            }
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = r.GetString()!;
+                r.Read();
+                switch (name)
                 {
-                    case "format": CheckFormat(p.Value); break;
+                    case "format": CheckFormat(ref r); break;
                     case "type":
-                        if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString() != type.Name)
-                            Problem("type", $"expected \"{type.Name}\", got {Show(p.Value)}");
+                        if (r.TokenType != JsonTokenType.String || r.GetString() != type.Name)
+                            Problem("type", $"expected \"{type.Name}\", got {Show(Start(ref r), ref r)}");
                         break;
-                    case "fields": fields = p.Value; break;
-                    default: Problem(p.Name, "unknown key; expected \"format\", \"type\" and \"fields\""); break;
+                    case "fields":
+                        // Read once the whole text is known to be JSON: a field may load a file.
+                        fieldsStart = Start(ref r);
+                        r.Skip();
+                        fieldsEnd = at + (int)r.BytesConsumed;
+                        break;
+                    default:
+                        r.Skip();
+                        Problem(name, "unknown key; expected \"format\", \"type\" and \"fields\"");
+                        break;
                 }
             }
-            // The plan holds no part of the document: values are read out while it is open.
-            if (fields.ValueKind == JsonValueKind.Undefined) return new RecordPlan(TypeShape.RecordOf(type), Array.Empty<FieldPlan>());
-            return CompileValue(fields, TypeShape.RecordOf(type), "fields", 0);
-        }
+        });
+        if (!read) return null;
+        if (!isObject) { Problem(null, "expected a JSON object with \"type\" and \"fields\""); return null; }
+        if (fieldsStart < 0) return new RecordPlan(TypeShape.RecordOf(type), Array.Empty<FieldPlan>());
+        var v = ReaderAt(fieldsStart, fieldsEnd);
+        var plan = CompileValue(ref v, TypeShape.RecordOf(type), "fields", 0);
+        at = 0;
+        return plan;
     }
 }

@@ -69,12 +69,40 @@ internal sealed class TypeShape
 
     public MemberSlot? Find(string name) => byName != null && byName.TryGetValue(name, out var m) ? m : null;
 
-    /// <summary>The member a JSON property names; short member lists are matched on the UTF-8 bytes, without a string.</summary>
-    public MemberSlot? Find(System.Text.Json.JsonProperty p)
+    /// <summary>The member named by the property the reader is on (matched on its bytes as written; an escaped name by its text).</summary>
+    public MemberSlot? Find(ref System.Text.Json.Utf8JsonReader r)
     {
-        if (Members.Length > 24) return Find(p.Name);
-        foreach (var m in Members) if (p.NameEquals(m.Utf8Name)) return m;
+        if (r.ValueIsEscaped) return Find(r.GetString()!);
+        var raw = r.ValueSpan;
+        foreach (var m in Members) if (raw.SequenceEqual(m.Utf8Name)) return m;
         return null;
+    }
+
+    /// <summary>
+    /// Whether a value of this shape names objects or files (references, events, assets, or lists, nullables and
+    /// records holding them): such a value is read once every object of the file is known.
+    /// </summary>
+    public bool NamesObjects => namesObjects ??= FindNamesObjects(new HashSet<TypeShape>());
+
+    bool? namesObjects;
+
+    bool FindNamesObjects(HashSet<TypeShape> seen)
+    {
+        if (namesObjects is { } known) return known;
+        switch (Kind)
+        {
+            case ValueKind.ObjectRef or ValueKind.TransformRef or ValueKind.ComponentRef or ValueKind.Event or ValueKind.Asset:
+                return true;
+            case ValueKind.Nullable or ValueKind.List or ValueKind.Array:
+                return Element.FindNamesObjects(seen);
+            case ValueKind.Record:
+                // A record that holds itself is taken to name objects: read late, it reads the same.
+                if (!seen.Add(this)) return true;
+                foreach (var m in Members) if (m.Shape.FindNamesObjects(seen)) return true;
+                return false;
+            default:
+                return false;
+        }
     }
 
     /// <summary>A new instance of a record type.</summary>

@@ -38,11 +38,7 @@ public static class WorldLimits
         }
     }
 
-    // A member's marks, looked up once: a level compiles thousands of fields.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<MemberInfo, (ValueRangeAttribute? Range, bool Path)> marks = new();
-
-    static (ValueRangeAttribute? Range, bool Path) Marks(MemberSlot member) =>
-        marks.GetOrAdd(member.Info, m => (m.GetCustomAttribute<ValueRangeAttribute>(), m.IsDefined(typeof(WorldPathAttribute))));
+    static (ValueRangeAttribute? Range, bool Path) Marks(MemberSlot member) => member.Marks;
 
     static string? Problem(MemberSlot member, ValuePlan value)
     {

@@ -63,6 +63,69 @@ public class HandWrittenFileTests : EngineTest
         Assert.Contains("\"count\": 5,", written);
     }
 
+    const string InWrittenOrder = """
+        { "id": "a", "template": "Templates/Pair.template.json", "name": "A", "position": [1, 2, 3],
+          "components": [ { "type": "Kitchen", "fields": { "other": "#b", "count": 2, "anchor": "#a/c" } } ],
+          "overrides": { "#:Receiver": { "value": 5 }, "#c": { "name": "C" } } },
+        { "id": "b", "parent": "a/c", "components": [ { "type": "Receiver", "enabled": false, "fields": { "value": 3 } } ] }
+        """;
+
+    // The same objects with their keys in other orders: the id last, the template after what it places, a
+    // component's type after its fields, overrides before their template, an object before the one it names.
+    public static TheoryData<string> Reordered => new()
+    {
+        """
+        { "template": "Templates/Pair.template.json", "name": "A", "position": [1, 2, 3],
+          "components": [ { "type": "Kitchen", "fields": { "other": "#b", "count": 2, "anchor": "#a/c" } } ],
+          "overrides": { "#:Receiver": { "value": 5 }, "#c": { "name": "C" } }, "id": "a" },
+        { "parent": "a/c", "components": [ { "type": "Receiver", "enabled": false, "fields": { "value": 3 } } ], "id": "b" }
+        """,
+        """
+        { "id": "a", "overrides": { "#c": { "name": "C" }, "#:Receiver": { "value": 5 } }, "position": [1, 2, 3],
+          "components": [ { "fields": { "anchor": "#a/c", "count": 2, "other": "#b" }, "type": "Kitchen" } ],
+          "name": "A", "template": "Templates/Pair.template.json" },
+        { "id": "b", "components": [ { "fields": { "value": 3 }, "enabled": false, "type": "Receiver" } ], "parent": "a/c" }
+        """,
+        """
+        { "id": "b", "parent": "a/c", "components": [ { "type": "Receiver", "enabled": false, "fields": { "value": 3 } } ] },
+        { "id": "a", "template": "Templates/Pair.template.json", "name": "A", "position": [1, 2, 3],
+          "components": [ { "type": "Kitchen", "fields": { "other": "#b", "count": 2, "anchor": "#a/c" } } ],
+          "overrides": { "#:Receiver": { "value": 5 }, "#c": { "name": "C" } } }
+        """,
+    };
+
+    [Theory]
+    [MemberData(nameof(Reordered))]
+    public void KeysAndObjectsInAnyOrderReadAsInTheWrittenOrder(string objects)
+    {
+        content.Write("Templates/Pair.template.json", """
+            { "format": 1, "objects": [ { "id": "r", "components": [ { "type": "Receiver", "fields": { "value": 1 } } ] }, { "id": "c", "parent": "r" } ] }
+            """);
+        static string File(string objects) => $$"""{ "format": 1, "objects": [ {{objects}} ] }""";
+        var warnings = new List<string>();
+        var expected = Written(Compile(content.Write("Scenes/A.scene.json", File(InWrittenOrder))), warnings);
+        Assert.Contains("\"value\": 5", expected);
+        Assert.Equal(expected, Written(Compile(content.Write("Scenes/B.scene.json", File(objects))), warnings));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void ProblemsComeObjectsFirstThenFieldsEachNamingItsPlace()
+    {
+        // A field's problem in the first object is reported after the second object's own problem, as the
+        // objects are all read before their fields are checked; a reference forward is checked in its turn.
+        var path = content.Write("Scenes/S.scene.json", """
+            { "format": 1, "objects": [
+              { "id": "a", "components": [ { "type": "Kitchen", "fields": { "other": "#nope", "count": "x" } } ] },
+              { "id": "b", "layer": 99, "components": [ { "type": "Kitchen", "fields": { "anchor": "#a:Nope" } } ] } ] }
+            """);
+        var problems = SceneFiles.Validate(path).Select(p => (p.ObjectId, p.Component, p.Field)).ToArray();
+        Assert.Equal(new (string?, string?, string?)[]
+        {
+            ("b", null, "layer"), ("a", "Kitchen", "other"), ("a", "Kitchen", "count"), ("b", "Kitchen", "anchor"),
+        }, problems);
+    }
+
     static Blueprint Compile(string path)
     {
         var problems = new List<SceneProblem>();
