@@ -103,6 +103,7 @@ public sealed class FramePacingTests : IDisposable
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(8)]
+    [InlineData(9)]
     [InlineData(10)]
     [InlineData(11)]
     [InlineData(12)]

@@ -153,5 +153,10 @@ public static class Time
     /// </summary>
     public static void HoldScaledClock(double seconds) => held = seconds > 0 ? seconds : 0;
 
-    internal static void MarkLevelLoaded() => levelLoadTime = TimeSinceStart;
+    /// <summary>A scene was loaded: its fixed steps fall at the same moments of it at any frame rate (the first a step after the load).</summary>
+    internal static void MarkLevelLoaded()
+    {
+        levelLoadTime = TimeSinceStart;
+        accumulator = 0;
+    }
 }
