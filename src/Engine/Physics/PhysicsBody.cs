@@ -86,6 +86,8 @@ internal sealed class PhysicsBody
         Owner = owner;
         Transform = transform;
         body.Tag = this;
+        // Made with the body: a static collider first moved in play (a trap set off) takes up its path allocating nothing.
+        if (owner == null || owner.isKinematic) Path = new PathPose[PathLength];
     }
 
     /// <summary>A parked body of this world that can be taken up again.</summary>
