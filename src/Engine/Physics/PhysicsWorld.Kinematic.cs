@@ -65,12 +65,13 @@ internal static partial class PhysicsWorld
     /// <summary>
     /// Where a body driven by its transform should be at the end of the running step: on its path,
     /// <see cref="DriveLag"/> behind the step's time. Moved again since this frame began (in a fixed update, a start),
-    /// it goes straight to its transform; across a jump it goes to the far side.
+    /// or stepped outside the frame's fixed steps, it goes straight to its transform; across a jump, to the far side.
     /// </summary>
     static (Vector3, Quaternion) FrameTarget(PhysicsBody pb)
     {
         var t = pb.Transform;
-        if (!pb.HasFramePoses || t.Version != pb.FrameVersion) return (t.Position, t.Rotation);
+        // A step run by hand (Physics.Simulate) belongs to no frame: its bodies go to their transforms.
+        if (!Time.InFixedStep || !pb.HasFramePoses || t.Version != pb.FrameVersion) return (t.Position, t.Rotation);
         var path = pb.Path!;
         var at = Time.FixedStepEndTime - DriveLag;
         var newer = path[pb.PathHead];
