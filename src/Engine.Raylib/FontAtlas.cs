@@ -15,7 +15,7 @@ internal sealed unsafe class FontAtlas
     readonly bool builtIn;
     readonly int[] glyphOf = new int[LastChar + 1];
 
-    FontAtlas(Font font, bool builtIn = false)
+    internal FontAtlas(Font font, bool builtIn = false)
     {
         this.font = font;
         this.builtIn = builtIn;

@@ -54,6 +54,23 @@ internal sealed unsafe class GpuMaterial
         return g;
     }
 
+    /// <summary>
+    /// Syncs the material with each form of <paramref name="s"/> (plain, flat, instanced) and uploads its textures:
+    /// what its first draw would otherwise make (lists, locations, GPU copies) is made when it is readied.
+    /// </summary>
+    public void Prepare(Material m, GpuShader s)
+    {
+        Sync(m, s);
+        if (s.Instanced != null) Sync(m, s.Instanced);
+        if (s.Flat != null)
+        {
+            Sync(m, s.Flat);
+            if (s.Flat.Instanced != null) Sync(m, s.Flat.Instanced);
+        }
+        foreach (var kv in m.TextureTable)
+            if (kv.Value.Texture != null) GpuTextures.Id(kv.Value.Texture);
+    }
+
     public void Sync(Material m, GpuShader s)
     {
         current = bindings[^1];

@@ -154,7 +154,12 @@ public sealed unsafe class SceneRenderer
             GpuMesh.For(mesh);
             var mats = r.sharedMaterials;
             for (var m = 0; m < mats.Length; m++)
-                if (mats[m] is { } mat) GpuMaterial.For(mat);
+            {
+                if (mats[m] is not { } mat) continue;
+                var gm = GpuMaterial.For(mat);
+                // Resolved now for every form of its program a draw can pick, so a first draw in play allocates nothing.
+                if (shaders.TryGetValue(mat.Shader, out var s)) gm.Prepare(mat, s);
+            }
         }
         MeshRenderer.ForgetEnabled();
         var reserved = ParticleSystem.ReservedSinceLook;

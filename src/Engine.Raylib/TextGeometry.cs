@@ -15,6 +15,16 @@ internal sealed class TextGeometry
         public float Width;
     }
 
+    // Layouts made with the renderer, handed to labels as they are first drawn: a label first seen in play (a
+    // pooled one let out, one coming into view) takes one without allocating.
+    const int SpareLayouts = 64;
+    readonly Stack<Layout> spare = new(SpareLayouts);
+
+    public TextGeometry()
+    {
+        for (var i = 0; i < SpareLayouts; i++) spare.Push(new Layout());
+    }
+
     public Vector3[] Positions = new Vector3[1024];
     public Vector2[] Uvs = new Vector2[1024];
     public Color32[] Colors = new Color32[1024];
@@ -26,7 +36,7 @@ internal sealed class TextGeometry
     {
         var s = label.text;
         if (string.IsNullOrEmpty(s) || label.fontSize <= 0f) return;
-        if (label.GpuData is not Layout layout) label.GpuData = layout = new Layout();
+        if (label.GpuData is not Layout layout) label.GpuData = layout = spare.Count > 0 ? spare.Pop() : new Layout();
         if (!ReferenceEquals(layout.Text, s))
         {
             layout.Text = s;

@@ -18,6 +18,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var settingsFile = args[0];
+        if (args.Length > 2 && args[1] == "ride") return Ride(settingsFile, int.Parse(args[2], CultureInfo.InvariantCulture));
         var loads = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
         var framesPerLoad = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40;
         if (!CommandLine.TryParse(["--level", "1", "--seed", "3", "--settings", settingsFile, "--window", "270x480"], out var options, out var error))
@@ -53,6 +54,107 @@ public static class Program
             RaylibWindow.Close();
         }
         return host.Finish(TextWriter.Null, Console.Error);
+    }
+
+    /// <summary>
+    /// `SETTINGS ride LEVEL`: the bot rides the level twice in a window, the second time as a retry (nothing made anew),
+    /// and every frame of the second ride from a second after steering begins to its end is watched for managed
+    /// allocation (the physics library's own work left out, as in the headless check). Lines:
+    /// `ride frames=N allocating=K`, then `spent FRAME STAGE PIECE BYTES` for the first of those frames.
+    /// </summary>
+    static int Ride(string settingsFile, int level)
+    {
+        var lvl = level.ToString(CultureInfo.InvariantCulture);
+        if (!CommandLine.TryParse(["--level", lvl, "--autoplay", "--seed", "1", "--settings", settingsFile, "--window", "270x480"], out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        var host = new GameHost(options);
+        if (host.Start(Console.Error) is { } failed) return failed;
+        var window = new WindowSettings { Width = 270, Height = 480, VSync = false };
+        RaylibWindow.Open(window);
+        var renderer = new SceneRenderer(window.FontPath);
+        var probe = new AllocationWatch();
+        try
+        {
+            renderer.Install();
+            host.InstallInput(null);
+            var view = new TrainGame.Bot.SceneRoadView();
+            for (var round = 0; round < 2; round++)
+            {
+                var steered = 0;
+                var ridden = 0;
+                for (var f = 0; f < 20000; f++)
+                {
+                    var watch = round == 1 && steered > 60;
+                    if (watch) probe.Begin(f);
+                    Engine.Runtime.FrameProbe.Current = watch ? probe : null;
+                    host.RunFrame(GameHost.HeadlessDelta);
+                    Engine.Runtime.FrameProbe.Current = null;
+                    // The frame steering ends in belongs to the ending.
+                    if (watch && view.Steering) { probe.End(); ridden++; }
+                    if (view.Steering) steered++;
+                    else if (steered > 0) break;
+                }
+                if (round == 1) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ride frames={ridden} allocating={probe.Frames}"));
+                SceneManager.LoadScene(level);
+                // The first ride's leftovers freed now, as the renderer does every 600 frames: the first free of a
+                // process runs its code for the first time (a one-off), which is not what a ride costs.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                SceneRenderer.FreeCollected();
+            }
+            foreach (var line in probe.Lines) Console.WriteLine(line);
+        }
+        finally
+        {
+            renderer.Uninstall();
+            renderer.Unload();
+            RaylibWindow.Close();
+        }
+        return host.Finish(TextWriter.Null, Console.Error);
+    }
+
+    /// <summary>Bytes this thread allocated in each piece of a watched frame; frames with a collection are not counted.</summary>
+    sealed class AllocationWatch : Engine.Runtime.IFrameProbe
+    {
+        public readonly List<string> Lines = new();
+        readonly HashSet<int> allocating = new();
+        readonly List<string> pending = new();
+        long last;
+        int frame, collections;
+
+        public int Frames => allocating.Count;
+
+        static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+
+        public void Begin(int f)
+        {
+            frame = f;
+            pending.Clear();
+            collections = Collections();
+            last = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void After(string stage, object? piece)
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != last && stage != Engine.Runtime.FrameProbe.PhysicsLibrary)
+            {
+                var name = piece switch { Engine.Runtime.EngineModule m => m.Name, Engine.Core.Component c => c.GetType().Name + " on " + c.Owner.Name, string t => t, null => "-", _ => piece.GetType().Name };
+                pending.Add(string.Create(CultureInfo.InvariantCulture, $"spent {frame} {stage} {name} {now - last}"));
+                now = GC.GetAllocatedBytesForCurrentThread();
+            }
+            last = now;
+        }
+
+        public void End()
+        {
+            if (pending.Count == 0 || Collections() != collections) return;
+            allocating.Add(frame);
+            if (Lines.Count < 40) Lines.AddRange(pending);
+        }
     }
 
     static void Run(GameHost host, int frames)

@@ -99,9 +99,14 @@ public sealed class FramePacingTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
     [InlineData(5)]
     [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     [InlineData(11)]
+    [InlineData(12)]
     public void ASwayingFingerEndsALevelTheSameAt30_60And144FramesPerSecond(int level)
     {
         var lvl = level.ToString(CultureInfo.InvariantCulture);

@@ -36,8 +36,13 @@ internal sealed unsafe class UiDrawer : ITextMeasure
         public string? text;
         public float fontSize, width;
         public bool wrap;
-        public readonly List<TextLine> lines = new();
+        public readonly List<TextLine> lines = new(4);
     }
+
+    // Caches made with the drawer, handed to texts as they are first drawn: a text first shown in play takes one
+    // without allocating.
+    const int SpareCaches = 32;
+    readonly Stack<TextCache> spareCaches = new(SpareCaches);
 
     readonly FontAtlas font;
     readonly ShapedImageShader? shapedShader;
@@ -57,6 +62,7 @@ internal sealed unsafe class UiDrawer : ITextMeasure
         this.font = font;
         this.shapedShader = shapedShader;
         this.bandShader = bandShader;
+        for (var i = 0; i < SpareCaches; i++) spareCaches.Push(new TextCache());
     }
 
     // A chunk stays well under rlgl's batch vertex capacity, so nothing flushes in the middle of one.
@@ -324,7 +330,7 @@ internal sealed unsafe class UiDrawer : ITextMeasure
         var s = txt.text;
         if (string.IsNullOrEmpty(s) || txt.fontSize <= 0f) return;
         var rect = txt.RectTransform.EnsurePlaced();
-        if (txt.GpuData is not TextCache cache) txt.GpuData = cache = new TextCache();
+        if (txt.GpuData is not TextCache cache) txt.GpuData = cache = spareCaches.Count > 0 ? spareCaches.Pop() : new TextCache();
         var width = txt.wrap ? rect.Width : 0f;
         if (!ReferenceEquals(cache.text, s) || cache.fontSize != txt.fontSize || cache.width != width || cache.wrap != txt.wrap)
         {

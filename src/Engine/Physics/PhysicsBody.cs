@@ -51,6 +51,17 @@ internal sealed class PhysicsBody
     public bool HasStepPoses;
     public Vector3 MovePosition;
     public Quaternion MoveRotation = Quaternion.Identity;
+    /// <summary>
+    /// A kinematic or moved static body's path: its transform's pose as each of the last frames left it, by the scaled
+    /// time of that frame (a ring, <see cref="PathCount"/> of <see cref="PathLength"/> used, newest at <see cref="PathHead"/>).
+    /// Its steps follow this path a fixed time behind, so it moves and meets at its transform's speed at any frame
+    /// rate. <see cref="FrameVersion"/> is the transform's version when the newest was taken.
+    /// </summary>
+    public PathPose[]? Path;
+    public int PathHead, PathCount;
+    public int FrameVersion = -1;
+    public const int PathLength = 8;
+    public bool HasFramePoses => PathCount > 0;
     /// <summary>Dynamic since moments ago: deep overlaps with other dynamic bodies are parted by the world.</summary>
     public bool Spawning;
     /// <summary>The last step it was parted from another body in.</summary>
@@ -75,6 +86,8 @@ internal sealed class PhysicsBody
         Owner = owner;
         Transform = transform;
         body.Tag = this;
+        // Made with the body: a static collider first moved in play (a trap set off) takes up its path allocating nothing.
+        if (owner == null || owner.isKinematic) Path = new PathPose[PathLength];
     }
 
     /// <summary>A parked body of this world that can be taken up again.</summary>
@@ -118,6 +131,7 @@ internal sealed class PhysicsBody
         Forces = default;
         HasMovePosition = HasMoveRotation = false;
         MoveRotation = Quaternion.Identity;
+        PathCount = 0;
         DeepStep = -1;
         Push = Vector3.Zero;
         PushDepth = 0;
@@ -248,4 +262,12 @@ internal sealed class PhysicsBody
     {
         public Vector3 Force, Torque, Acceleration, AngularAcceleration;
     }
+}
+
+/// <summary>Where a driven body's transform was at a frame's time.</summary>
+internal struct PathPose
+{
+    public double Time;
+    public Vector3 Position;
+    public Quaternion Rotation;
 }

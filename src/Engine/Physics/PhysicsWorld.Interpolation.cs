@@ -32,6 +32,13 @@ internal static partial class PhysicsWorld
         }
     }
 
+    /// <summary>First thing in a frame: drawn poses go back, then the driven bodies take their frame poses.</summary>
+    internal static void BeginFrame()
+    {
+        Unpresent();
+        TakeFramePoses();
+    }
+
     /// <summary>First thing in a frame: the stepped poses go back, so behaviours and the physics see the simulation's.</summary>
     internal static void Unpresent()
     {

@@ -43,7 +43,7 @@ public static class EngineModules
         new("Engine loop", EngineLoop.ResetSettings),
         new("Settings", Prefs.Reset),
         new("UI", EventSystem.ResetState) { EarlyUpdate = EventSystem.Tick },
-        new("Physics", PhysicsWorld.Reset) { EarlyUpdate = PhysicsWorld.Unpresent, FixedStep = PhysicsWorld.FixedStep, CameraResolve = PhysicsWorld.Present },
+        new("Physics", PhysicsWorld.Reset) { EarlyUpdate = PhysicsWorld.BeginFrame, FixedStep = PhysicsWorld.FixedStep, CameraResolve = PhysicsWorld.Present },
         new("Tweens", TweenEngine.Reset) { Tweens = TweenEngine.Update },
         new("Constraints", ConstraintSolver.Reset) { CameraResolve = ConstraintSolver.Solve },
         new("Rig constraints", RigConstraints.Reset) { CameraResolve = RigConstraints.Solve },

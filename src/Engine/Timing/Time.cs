@@ -12,6 +12,11 @@ public static class Time
     static readonly Stopwatch clock = Stopwatch.StartNew();
     static float deltaTime, unscaledDeltaTime, timeScale = 1f;
     static double accumulator;
+    // This frame's fixed steps: the time owed before they ran, how many, which one runs, whether some were dropped.
+    static double stepsOwed;
+    static int stepsThisFrame, stepInFrame;
+    static bool stepsCapped;
+    static double held;
 
     public static float DeltaTime => InFixedStep ? FixedDeltaTime : deltaTime;
     public static float UnscaledDeltaTime => unscaledDeltaTime;
@@ -62,6 +67,10 @@ public static class Time
         SmoothDeltaTime = 0;
         timeScale = 1f;
         accumulator = 0;
+        stepsOwed = 0;
+        stepsThisFrame = stepInFrame = 0;
+        stepsCapped = false;
+        held = 0;
         FixedDeltaTime = 0.02f;
         MaximumDeltaTime = 0.1f;
         MaxFixedStepsPerFrame = 5;
@@ -77,7 +86,14 @@ public static class Time
         FrameCount++;
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         unscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
-        deltaTime = unscaledDeltaTime * timeScale;
+        var run = unscaledDeltaTime;
+        if (held > 0)
+        {
+            var h = Math.Min(held, run);
+            held -= h;
+            run -= (float)h;
+        }
+        deltaTime = run * timeScale;
         SmoothDeltaTime = SmoothDeltaTime == 0 ? deltaTime : SmoothDeltaTime + (deltaTime - SmoothDeltaTime) * 0.2f;
         UnscaledTime += unscaledDeltaTime;
         TimeSinceStart += deltaTime;
@@ -89,24 +105,58 @@ public static class Time
     internal static int TakeFixedSteps()
     {
         var step = (double)FixedDeltaTime;
-        if (step <= 0) { accumulator = 0; return 0; }
+        stepInFrame = 0;
+        stepsOwed = accumulator;
+        stepsCapped = false;
+        if (step <= 0) { accumulator = 0; return stepsThisFrame = 0; }
         // A small tolerance keeps 1/60-s frames from drifting a step because of rounding.
         var n = (int)Math.Floor((accumulator + 1e-9) / step);
         if (n > MaxFixedStepsPerFrame)
         {
             RunningSlowly = true;
+            stepsCapped = true;
             accumulator = 0;
             n = MaxFixedStepsPerFrame;
         }
         else accumulator -= n * step;
         if (accumulator < 0) accumulator = 0;
-        return n;
+        return stepsThisFrame = n;
     }
 
-    internal static void AdvanceFixedTime() => FixedTime += FixedDeltaTime;
+    internal static void AdvanceFixedTime()
+    {
+        FixedTime += FixedDeltaTime;
+        stepInFrame++;
+    }
+
+    /// <summary>
+    /// The scaled time (<see cref="TimeSinceStart"/>'s clock) at which the running fixed step ends: between the previous
+    /// frame's time and this frame's. Steps of a frame whose excess was dropped share the frame evenly.
+    /// </summary>
+    internal static double FixedStepEndTime
+    {
+        get
+        {
+            var k = stepInFrame + 1;
+            if (stepsCapped) return TimeSinceStart - deltaTime * (1 - (stepsThisFrame > 0 ? Math.Min(1.0, (double)k / stepsThisFrame) : 1.0));
+            var before = Math.Clamp(stepsOwed - k * (double)FixedDeltaTime, 0, deltaTime);   // from this step's end to the frame's
+            return TimeSinceStart - before;
+        }
+    }
 
     /// <summary>How far the frame is into the next fixed step (0 just after one, towards 1 just before the next).</summary>
     public static float FixedStepFraction => FixedDeltaTime > 0 ? (float)Math.Clamp(accumulator / FixedDeltaTime, 0, 1) : 0f;
 
-    internal static void MarkLevelLoaded() => levelLoadTime = TimeSinceStart;
+    /// <summary>
+    /// Holds the scaled clock still for the next <paramref name="seconds"/> of real time, the part of a frame included,
+    /// so a stop lasts as long at any frame rate (0 ends a hold). Unscaled time runs on.
+    /// </summary>
+    public static void HoldScaledClock(double seconds) => held = seconds > 0 ? seconds : 0;
+
+    /// <summary>A scene was loaded: its fixed steps fall at the same moments of it at any frame rate (the first a step after the load).</summary>
+    internal static void MarkLevelLoaded()
+    {
+        levelLoadTime = TimeSinceStart;
+        accumulator = 0;
+    }
 }

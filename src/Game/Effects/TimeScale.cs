@@ -18,7 +18,14 @@ public static class TimeScale
     public static bool mainLoopPause;
     public static TweenID framePauseId;
 
-    static readonly Action recover = FramePauseRecover;
+    // When the frame pause should end, by the unscaled clock: the delayed call ends it at a frame, and what of it that
+    // frame did not cover is held off the next, so a stop lasts as long at any frame rate.
+    static double framePauseEnds;
+    static readonly Action recover = () =>
+    {
+        Time.HoldScaledClock(framePauseEnds - Time.UnscaledTime);
+        FramePauseRecover();
+    };
     static readonly Action<float> setScale = v => Time.TimeScale = v;
 
     /// <summary>True while either stop holds the clock.</summary>
@@ -50,6 +57,7 @@ public static class TimeScale
     public static void DelayRecoverFrame(int frame)
     {
         var seconds = Time.FixedUnscaledDeltaTime * Math.Max(frame, 0);
+        framePauseEnds = Time.UnscaledTime + seconds;
         TweenEngine.DelayedCall(null, seconds, recover).SetIgnoreTimeScale().setTweenId(ref framePauseId);
     }
 
@@ -64,6 +72,7 @@ public static class TimeScale
         framePause = false;
         mainLoopPause = false;
         framePauseId.Cancel();
+        Time.HoldScaledClock(0);
         CalculateTime();
     }
 
@@ -77,5 +86,6 @@ public static class TimeScale
         framePause = false;
         mainLoopPause = false;
         framePauseId = default;
+        framePauseEnds = 0;
     }
 }

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Logging;
 using Engine.SceneData;
 using Engine.Splines;
+using Engine.Timing;
 
 namespace Game.Train;
 
@@ -22,8 +23,9 @@ public sealed class TrainRenderer : Behaviour
     [RequiredReference] public PathMesh? splineMesh;
     [RequiredReference] public Transform? target;
     [RequiredReference] public TrainTarget? trainTarget;
-    /// <summary>Degrees of roll per world unit of sideways motion in one frame.</summary>
+    /// <summary>Degrees of roll per world unit of sideways motion in one frame (a frame of 1/60 s).</summary>
     public float rotFactor = 180f;
+    const float RollFrame = 1f / 60f;
     public int pointCount = 20;
     public float pointGap = 0.5f;
     public float length;
@@ -88,8 +90,11 @@ public sealed class TrainRenderer : Behaviour
             nodesRef[i + 1] = cacheNode;
         }
 
-        // The roll replaces the head's rotation; it is not added to it.
-        var roll = trainTarget!.moveDelta * rotFactor * (MathF.PI / 180f);
+        // The roll replaces the head's rotation; it is not added to it. The sideways step is taken per 60 Hz frame, so
+        // the lean (and the cabins' colliders, which lean with it) is the same at any frame rate.
+        var dt = Time.DeltaTime;
+        var step = dt > 0f ? trainTarget!.moveDelta * (RollFrame / dt) : 0f;
+        var roll = step * rotFactor * (MathF.PI / 180f);
         head.Rotation = Quaternion.CreateFromAxisAngle(head.Forward, roll);
 
         cacheNode = nodesRef[0];

@@ -36,6 +36,10 @@ public sealed class TrainTarget : Behaviour
 
     TweenID centreTween;
     bool warned;
+    float lastGoal;
+    bool hasGoal;
+    /// <summary>Longest step of the sideways smoothing, seconds.</summary>
+    const float SteerStep = 1f / 240f;
 
     protected override void Awake()
     {
@@ -66,7 +70,15 @@ public sealed class TrainTarget : Behaviour
         var goal = GameInput.Drag.GetX(xRange);
         var local = inputTarget.LocalPosition;
         var x0 = local.X;
-        var x1 = SmoothX(x0, goal, ref xVel, dampX, Time.DeltaTime);
+        // The finger is seen once a frame: its goal is taken to move evenly from the last frame's, in short
+        // steps, so the head follows the same path at any frame rate.
+        var from = hasGoal ? lastGoal : goal;
+        lastGoal = goal;
+        hasGoal = true;
+        var dt = Time.DeltaTime;
+        var n = dt > 0f ? Math.Min((int)MathF.Ceiling(dt / SteerStep - 1e-4f), 64) : 1;
+        var x1 = x0;
+        for (var i = 1; i <= n; i++) x1 = SmoothX(x1, from + (goal - from) * ((float)i / n), ref xVel, dampX, dt / n);
         moveDelta = x1 - x0;
         inputTarget.LocalPosition = GameUtil.SetX(local, x1);
     }
@@ -114,6 +126,7 @@ public sealed class TrainTarget : Behaviour
     void OnLevelStart()
     {
         Enabled = true;
+        hasGoal = false;
         if (follower != null && follower.IsAlive) follower.following = true;
     }
 

@@ -80,7 +80,7 @@ public class TrainSetupTests : PhysicsTestBase
     [InlineData(true, false)]
     [InlineData(false, false)]
     [InlineData(true, true)]    // the game's own: the tagged collider on a child of the node, which a trap looks up
-    public void CabinNodesPlacedByCodeMeetTriggersTrapsAndPassengersAtTheFirstStep(bool layerIgnoresItself, bool colliderOnChild)
+    public void CabinNodesPlacedByCodeMeetTriggersTrapsAndPassengersInTheFirstStepsAfterTheOverlap(bool layerIgnoresItself, bool colliderOnChild)
     {
         if (layerIgnoresItself) Engine.Physics.Physics.IgnoreLayerCollision(CabinLayer, CabinLayer);
         var trail = SceneObject.Create("train", Vector3.Zero).AddComponent<Trail>();
@@ -133,7 +133,8 @@ public class TrainSetupTests : PhysicsTestBase
         Assert.Equal(0, cabins[1].Count("TriggerEnter passenger"));
         Assert.False(passenger.Enabled);
 
-        // Every enter comes in the first fixed step after the overlap began.
+        // Every enter comes in the first fixed step whose pose, a sixtieth of a second behind the transforms, overlaps:
+        // the first or the second step after the overlap began.
         foreach (var log in cabins.Concat(new[] { obstacleLog, trapLog, passengerLog, endingLog }))
         {
             foreach (var (call, step) in log.Calls.Where(c => c.call.Contains("Enter")))
@@ -142,7 +143,7 @@ public class TrainSetupTests : PhysicsTestBase
                 if (other.StartsWith("cabin") && log.Owner.Name.StartsWith("cabin")) continue;   // neighbours start overlapping
                 var key = log.Owner.Name.StartsWith("cabin") ? (log.Owner.Name, other) : (other, log.Owner.Name);
                 Assert.True(trail.OverlapStep.TryGetValue(key, out var began), $"{key} never overlapped");
-                Assert.True(step == began + 1, $"{log.Owner.Name}: {call} in step {step}, overlap began after step {began}");
+                Assert.True(step == began + 1 || step == began + 2, $"{log.Owner.Name}: {call} in step {step}, overlap began after step {began}");
             }
         }
 
