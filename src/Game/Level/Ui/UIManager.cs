@@ -38,6 +38,16 @@ public sealed class UIManager : Behaviour
     {
         ClearData();
         ShowStartPanel();
+        PrepareEndScreens();
+    }
+
+    /// <summary>The end screens' shaped images are painted now, off the main thread, so their first show is not a slow frame.</summary>
+    void PrepareEndScreens()
+    {
+        var shapes = new List<Hud.ShapeImage>();
+        foreach (var panel in new[] { winPanel, failPanel })
+            if (panel != null && panel.IsAlive) panel.GetComponentsInChildren(shapes, includeInactive: true);
+        foreach (var s in shapes) s.Prepare();
     }
 
     protected override void OnDestroy()
