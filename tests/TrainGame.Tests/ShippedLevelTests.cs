@@ -116,6 +116,24 @@ public sealed class ShippedLevelTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ARetryMergesNoSceneryAgain()
+    {
+        SceneManager.SetBuildList(BuildList());
+        EngineLoop.IsPlaying = true;
+        var entry = BuildList()[3];
+        SceneManager.LoadScene(entry);
+        EngineLoop.RunFrames(3);
+        var built = StaticBatching.MeshesBuilt;
+        Assert.True(built > 10, $"{built} merged meshes");
+        Assert.Equal(0, StaticBatching.MeshesReused);
+
+        SceneManager.LoadScene(entry);
+        EngineLoop.RunFrames(3);
+        Assert.Equal(built, StaticBatching.MeshesBuilt);
+        Assert.Equal(built, StaticBatching.MeshesReused);
+    }
+
     static bool IsPlaced(string name) =>
         name is "Station" or "Lone Passenger" or "Breakable Obstacle" or "Solid Obstacle" or "Trap" or "Moving Trap";
 

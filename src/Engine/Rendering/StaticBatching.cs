@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -8,10 +9,41 @@ namespace Engine.Rendering;
 /// material and a static mesh is baked, per material, into one mesh drawn by one renderer under the root
 /// (so the whole still moves with the root). On software GL each draw call costs more than its
 /// triangles, so a level's static dressing drawn this way costs a handful of calls instead of hundreds.
-/// The originals stay in the scene with their renderers disabled.
+/// The originals stay in the scene with their renderers disabled. A merged mesh is kept for the process and
+/// handed again to a later root that lays the same meshes (same versions) at the same poses, so a retry or the
+/// next level builds nothing and draws buffers already uploaded.
 /// </summary>
 public static class StaticBatching
 {
+    /// <summary>What a merged mesh was made of; it is served again only for exactly this.</summary>
+    sealed class Baked
+    {
+        public required Material Material;
+        public required (Mesh Mesh, int Version, Matrix4x4 Pose)[] Parts;
+        public required Mesh Combined;
+        public required int CombinedVersion;
+    }
+
+    // Keyed by content (meshes by identity and version, poses, material), so nothing stale is served; cleared by an
+    // engine reset, whose asset reload makes new meshes anyway. Bounded: a level's scenery is a few dozen merges.
+    static readonly Dictionary<int, List<Baked>> baked = new();
+    static int bakedCount;
+    const int MaxBaked = 512;
+
+    /// <summary>Merged meshes built (not served from an earlier merge) since the engine reset.</summary>
+    public static int MeshesBuilt { get; private set; }
+
+    /// <summary>Merged meshes served from an earlier merge since the engine reset.</summary>
+    public static int MeshesReused { get; private set; }
+
+    internal static void Reset()
+    {
+        baked.Clear();
+        bakedCount = 0;
+        MeshesBuilt = 0;
+        MeshesReused = 0;
+    }
+
     /// <summary>Merges what it can under <paramref name="root"/>; returns how many renderers were merged.</summary>
     public static int Combine(SceneObject root)
     {
@@ -50,9 +82,7 @@ public static class StaticBatching
                     end++;
                 }
                 if (end == start) { start++; continue; }
-                var combined = new Mesh($"{material.Name} (combined)", vertices, indices) { FlatFaces = flat };
-                for (var i = start; i < end; i++) Append(combined, list[i], toRoot);
-                combined.MarkChanged();
+                var combined = Bake(material, flat, list, start, end, vertices, indices, toRoot);
                 var so = new SceneObject(combined.Name, root.Transform);
                 so.AddComponent<MeshFilter>().sharedMesh = combined;
                 so.AddComponent<MeshRenderer>().sharedMaterials = new Material?[] { material };
@@ -64,10 +94,63 @@ public static class StaticBatching
         return merged;
     }
 
-    static void Append(Mesh into, MeshRenderer r, in Matrix4x4 toRoot)
+    // The merged mesh of list[start..end), made now or found among the earlier merges.
+    static Mesh Bake(Material material, bool flat, List<MeshRenderer> list, int start, int end, int vertices, int indices, in Matrix4x4 toRoot)
     {
-        var src = r.Mesh!;
-        var m = r.Transform.LocalToWorldMatrix * toRoot;
+        var parts = new (Mesh Mesh, int Version, Matrix4x4 Pose)[end - start];
+        var key = Recipe(material, list, start, parts, toRoot);
+        if (baked.TryGetValue(key, out var same))
+        {
+            foreach (var b in same)
+            {
+                if (!ReferenceEquals(b.Material, material) || b.Combined.FlatFaces != flat || b.Combined.Version != b.CombinedVersion) continue;
+                if (!SameParts(b.Parts, parts)) continue;
+                MeshesReused++;
+                return b.Combined;
+            }
+        }
+        var combined = new Mesh($"{material.Name} (combined)", vertices, indices) { FlatFaces = flat };
+        for (var i = 0; i < parts.Length; i++) Append(combined, parts[i].Mesh, parts[i].Pose);
+        combined.MarkChanged();
+        MeshesBuilt++;
+        if (bakedCount >= MaxBaked) { baked.Clear(); bakedCount = 0; }
+        if (!baked.TryGetValue(key, out same)) baked[key] = same = new List<Baked>(1);
+        same.Add(new Baked { Material = material, Parts = parts, Combined = combined, CombinedVersion = combined.Version });
+        bakedCount++;
+        return combined;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int Recipe(Material material, List<MeshRenderer> list, int start, (Mesh Mesh, int Version, Matrix4x4 Pose)[] parts, in Matrix4x4 toRoot)
+    {
+        var hash = new HashCode();
+        hash.Add(RuntimeHelpers.GetHashCode(material));
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var r = list[start + i];
+            var mesh = r.Mesh!;
+            var pose = r.Transform.LocalToWorldMatrix * toRoot;
+            parts[i] = (mesh, mesh.Version, pose);
+            hash.Add(RuntimeHelpers.GetHashCode(mesh));
+            hash.Add(mesh.Version);
+            hash.Add(pose);
+        }
+        return hash.ToHashCode();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static bool SameParts((Mesh Mesh, int Version, Matrix4x4 Pose)[] a, (Mesh Mesh, int Version, Matrix4x4 Pose)[] b)
+    {
+        if (a.Length != b.Length) return false;
+        for (var i = 0; i < a.Length; i++)
+            if (!ReferenceEquals(a[i].Mesh, b[i].Mesh) || a[i].Version != b[i].Version || !a[i].Pose.Equals(b[i].Pose)) return false;
+        return true;
+    }
+
+    // Load-time loops run a few dozen times a level: compiled optimised at once rather than left at the first tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Append(Mesh into, Mesh src, in Matrix4x4 m)
+    {
         Matrix4x4.Invert(m, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         var flip = m.GetDeterminant() < 0;
