@@ -155,23 +155,32 @@ public static class StaticBatching
         var normalMatrix = Matrix4x4.Transpose(inv);
         var flip = m.GetDeterminant() < 0;
         var baseVertex = into.VertexCount;
-        for (var i = 0; i < src.VertexCount; i++)
+        var n = src.VertexCount;
+        // Spans over the used parts: one bounds check per array, not one per vertex and array.
+        var fromPoints = src.Vertices.AsSpan(0, n);
+        var fromNormals = src.Normals.AsSpan(0, n);
+        var points = into.Vertices.AsSpan(baseVertex, n);
+        var normals = into.Normals.AsSpan(baseVertex, n);
+        for (var i = 0; i < points.Length; i++)
         {
-            var k = baseVertex + i;
-            into.Vertices[k] = Vector3.Transform(src.Vertices[i], m);
-            var n = Vector3.TransformNormal(src.Normals[i], normalMatrix);
-            into.Normals[k] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : n;
-            into.Uvs[k] = src.Uvs[i];
-            into.Colors[k] = src.Colors[i];
+            points[i] = Vector3.Transform(fromPoints[i], m);
+            var normal = Vector3.TransformNormal(fromNormals[i], normalMatrix);
+            normals[i] = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : normal;
         }
-        var baseIndex = into.IndexCount;
-        for (var i = 0; i + 2 < src.IndexCount; i += 3)
+        src.Uvs.AsSpan(0, n).CopyTo(into.Uvs.AsSpan(baseVertex, n));
+        src.Colors.AsSpan(0, n).CopyTo(into.Colors.AsSpan(baseVertex, n));
+        var triangles = src.IndexCount - src.IndexCount % 3;
+        var fromIndices = src.Indices.AsSpan(0, triangles);
+        var indices = into.Indices.AsSpan(into.IndexCount, triangles);
+        var second = flip ? 2 : 1;
+        var third = flip ? 1 : 2;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
         {
-            into.Indices[baseIndex + i] = (ushort)(baseVertex + src.Indices[i]);
-            into.Indices[baseIndex + i + 1] = (ushort)(baseVertex + src.Indices[flip ? i + 2 : i + 1]);
-            into.Indices[baseIndex + i + 2] = (ushort)(baseVertex + src.Indices[flip ? i + 1 : i + 2]);
+            indices[i] = (ushort)(baseVertex + fromIndices[i]);
+            indices[i + 1] = (ushort)(baseVertex + fromIndices[i + second]);
+            indices[i + 2] = (ushort)(baseVertex + fromIndices[i + third]);
         }
-        into.VertexCount += src.VertexCount;
-        into.IndexCount += src.IndexCount - src.IndexCount % 3;
+        into.VertexCount += n;
+        into.IndexCount += triangles;
     }
 }
