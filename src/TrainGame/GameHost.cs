@@ -59,9 +59,7 @@ public sealed class GameHost
     /// Compiles the game's own code on worker threads while start-up reads the content, so the first level's first
     /// frame runs compiled code instead of compiling it on the main thread (about half that frame's time).
     /// </summary>
-    static Task Warm() => warmed ??= CodeWarmup.Start(
-        new[] { typeof(EngineLoop).Assembly, typeof(GameModule).Assembly, typeof(GameHost).Assembly, typeof(Engine.Raylib.RaylibWindow).Assembly, typeof(Jitter2.World).Assembly },
-        WarmupWorkers);
+    static Task Warm() => warmed ??= CodeWarmup.Start(CodeWarmup.WithLocalReferences(new[] { typeof(GameHost).Assembly }), WarmupWorkers);
 
     /// <summary>Prepares the run; returns an exit code when it cannot start.</summary>
     public int? Start(TextWriter stderr)

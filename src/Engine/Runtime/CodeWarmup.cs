@@ -32,6 +32,30 @@ public static class CodeWarmup
         return Task.WhenAll(tasks);
     }
 
+    /// <summary>
+    /// <paramref name="roots"/> and, transitively, the assemblies they reference from the application's own folder
+    /// (its libraries, not the runtime's, which come compiled ahead).
+    /// </summary>
+    public static List<Assembly> WithLocalReferences(IEnumerable<Assembly> roots)
+    {
+        var found = new List<Assembly>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<Assembly>(roots);
+        while (pending.Count > 0)
+        {
+            var a = pending.Pop();
+            if (!seen.Add(a.GetName().Name ?? "")) continue;
+            found.Add(a);
+            foreach (var r in a.GetReferencedAssemblies())
+            {
+                if (r.Name == null || seen.Contains(r.Name) || !File.Exists(Path.Combine(AppContext.BaseDirectory, r.Name + ".dll"))) continue;
+                try { pending.Push(Assembly.Load(r)); }
+                catch (Exception ex) when (ex is IOException or BadImageFormatException) { }
+            }
+        }
+        return found;
+    }
+
     const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     static void Collect(Assembly assembly, List<RuntimeMethodHandle> into)
