@@ -127,11 +127,14 @@ public sealed class ShippedLevelTests : IDisposable
         var built = StaticBatching.MeshesBuilt;
         Assert.True(built > 10, $"{built} merged meshes");
         Assert.Equal(0, StaticBatching.MeshesReused);
+        // The merges are remembered while held; held here, so a collection during the reload cannot drop them.
+        var merged = MeshRenderer.Live.Select(r => r.Mesh).Where(m => m != null && m.Name.EndsWith("(combined)", StringComparison.Ordinal)).ToList();
 
         SceneManager.LoadScene(entry);
         EngineLoop.RunFrames(3);
         Assert.Equal(built, StaticBatching.MeshesBuilt);
         Assert.Equal(built, StaticBatching.MeshesReused);
+        Assert.All(MeshRenderer.Live.Where(r => r.Mesh?.Name.EndsWith("(combined)", StringComparison.Ordinal) == true), r => Assert.Contains(r.Mesh, merged));
     }
 
     static bool IsPlaced(string name) =>

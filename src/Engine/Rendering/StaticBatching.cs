@@ -9,9 +9,10 @@ namespace Engine.Rendering;
 /// material and a static mesh is baked, per material, into one mesh drawn by one renderer under the root
 /// (so the whole still moves with the root). On software GL each draw call costs more than its
 /// triangles, so a level's static dressing drawn this way costs a handful of calls instead of hundreds.
-/// The originals stay in the scene with their renderers disabled. A merged mesh is kept for the process and
-/// handed again to a later root that lays the same meshes (same versions) at the same poses, so a retry or the
-/// next level builds nothing and draws buffers already uploaded.
+/// The originals stay in the scene with their renderers disabled. A merged mesh is remembered while something
+/// still holds it (weakly, so a level left behind frees its meshes and their GL buffers as before) and handed
+/// again to a later root that lays the same meshes (same versions) at the same poses: a retry, loaded while
+/// the level it replaces still holds them, builds nothing and draws buffers already uploaded.
 /// </summary>
 public static class StaticBatching
 {
@@ -20,15 +21,17 @@ public static class StaticBatching
     {
         public required Material Material;
         public required (Mesh Mesh, int Version, Matrix4x4 Pose)[] Parts;
-        public required Mesh Combined;
+        public required WeakReference<Mesh> Combined;
         public required int CombinedVersion;
     }
 
     // Keyed by content (meshes by identity and version, poses, material), so nothing stale is served; cleared by an
-    // engine reset, whose asset reload makes new meshes anyway. Bounded: a level's scenery is a few dozen merges.
+    // engine reset, whose asset reload makes new meshes anyway. Entries whose mesh was collected are dropped when
+    // the table has doubled since the last sweep, and it never holds more than MaxBaked.
     static readonly Dictionary<int, List<Baked>> baked = new();
     static int bakedCount;
-    const int MaxBaked = 512;
+    static int sweepAt = FirstSweep;
+    const int FirstSweep = 64, MaxBaked = 1024;
 
     /// <summary>Merged meshes built (not served from an earlier merge) since the engine reset.</summary>
     public static int MeshesBuilt { get; private set; }
@@ -40,6 +43,7 @@ public static class StaticBatching
     {
         baked.Clear();
         bakedCount = 0;
+        sweepAt = FirstSweep;
         MeshesBuilt = 0;
         MeshesReused = 0;
     }
@@ -103,21 +107,37 @@ public static class StaticBatching
         {
             foreach (var b in same)
             {
-                if (!ReferenceEquals(b.Material, material) || b.Combined.FlatFaces != flat || b.Combined.Version != b.CombinedVersion) continue;
-                if (!SameParts(b.Parts, parts)) continue;
+                if (!b.Combined.TryGetTarget(out var earlier) || !ReferenceEquals(b.Material, material)) continue;
+                if (earlier.FlatFaces != flat || earlier.Version != b.CombinedVersion || !SameParts(b.Parts, parts)) continue;
                 MeshesReused++;
-                return b.Combined;
+                return earlier;
             }
         }
         var combined = new Mesh($"{material.Name} (combined)", vertices, indices) { FlatFaces = flat };
         for (var i = 0; i < parts.Length; i++) Append(combined, parts[i].Mesh, parts[i].Pose);
         combined.MarkChanged();
         MeshesBuilt++;
-        if (bakedCount >= MaxBaked) { baked.Clear(); bakedCount = 0; }
-        if (!baked.TryGetValue(key, out same)) baked[key] = same = new List<Baked>(1);
-        same.Add(new Baked { Material = material, Parts = parts, Combined = combined, CombinedVersion = combined.Version });
-        bakedCount++;
+        Remember(key, new Baked { Material = material, Parts = parts, Combined = new WeakReference<Mesh>(combined), CombinedVersion = combined.Version });
         return combined;
+    }
+
+    static void Remember(int key, Baked entry)
+    {
+        if (bakedCount >= sweepAt)
+        {
+            bakedCount = 0;
+            foreach (var (k, list) in baked)
+            {
+                list.RemoveAll(b => !b.Combined.TryGetTarget(out _));
+                if (list.Count == 0) baked.Remove(k);
+                bakedCount += list.Count;
+            }
+            if (bakedCount >= MaxBaked) { baked.Clear(); bakedCount = 0; }
+            sweepAt = Math.Max(FirstSweep, bakedCount * 2);
+        }
+        if (!baked.TryGetValue(key, out var same)) baked[key] = same = new List<Baked>(1);
+        same.Add(entry);
+        bakedCount++;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
