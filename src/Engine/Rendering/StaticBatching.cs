@@ -9,10 +9,11 @@ namespace Engine.Rendering;
 /// material and a static mesh is baked, per material, into one mesh drawn by one renderer under the root
 /// (so the whole still moves with the root). On software GL each draw call costs more than its
 /// triangles, so a level's static dressing drawn this way costs a handful of calls instead of hundreds.
-/// The originals stay in the scene with their renderers disabled. A merged mesh is remembered while something
-/// still holds it (weakly, so a level left behind frees its meshes and their GL buffers as before) and handed
-/// again to a later root that lays the same meshes (same versions) at the same poses: a retry, loaded while
-/// the level it replaces still holds them, builds nothing and draws buffers already uploaded.
+/// The originals stay in the scene with their renderers disabled. A merged mesh is remembered and handed again
+/// to a later root that lays the same meshes (same versions) at the same poses: a retry builds nothing and draws
+/// buffers already uploaded. Only the last load's merges are held (through the frame of the next load, so a
+/// retry finds them after the scene they belonged to is gone); older ones are remembered weakly, so a level
+/// left behind frees its meshes and their GL buffers as before.
 /// </summary>
 public static class StaticBatching
 {
@@ -33,6 +34,10 @@ public static class StaticBatching
     static int sweepAt = FirstSweep;
     const int FirstSweep = 64, MaxBaked = 1024;
 
+    // The merges of the frame that merged last, and of the merging frame before it (let go a frame later).
+    static readonly List<Mesh> heldNow = new(), heldBefore = new();
+    static int frame, batchFrame = -1;
+
     /// <summary>Merged meshes built (not served from an earlier merge) since the engine reset.</summary>
     public static int MeshesBuilt { get; private set; }
 
@@ -44,13 +49,31 @@ public static class StaticBatching
         baked.Clear();
         bakedCount = 0;
         sweepAt = FirstSweep;
+        heldNow.Clear();
+        heldBefore.Clear();
+        frame = 0;
+        batchFrame = -1;
         MeshesBuilt = 0;
         MeshesReused = 0;
+    }
+
+    /// <summary>Once a frame: a frame after a load's merges, the merges of the load before are no longer held.</summary>
+    internal static void NextFrame()
+    {
+        frame++;
+        if (heldBefore.Count > 0 && frame != batchFrame) heldBefore.Clear();
     }
 
     /// <summary>Merges what it can under <paramref name="root"/>; returns how many renderers were merged.</summary>
     public static int Combine(SceneObject root)
     {
+        if (frame != batchFrame)
+        {
+            batchFrame = frame;
+            heldBefore.Clear();
+            heldBefore.AddRange(heldNow);
+            heldNow.Clear();
+        }
         var renderers = new List<MeshRenderer>();
         root.GetComponentsInChildren(renderers);
         // Flat-faced meshes (shared corners) merge apart from the others: the merged mesh is drawn one way or the other.
@@ -110,6 +133,7 @@ public static class StaticBatching
                 if (!b.Combined.TryGetTarget(out var earlier) || !ReferenceEquals(b.Material, material)) continue;
                 if (earlier.FlatFaces != flat || earlier.Version != b.CombinedVersion || !SameParts(b.Parts, parts)) continue;
                 MeshesReused++;
+                heldNow.Add(earlier);
                 return earlier;
             }
         }
@@ -117,6 +141,7 @@ public static class StaticBatching
         for (var i = 0; i < parts.Length; i++) Append(combined, parts[i].Mesh, parts[i].Pose);
         combined.MarkChanged();
         MeshesBuilt++;
+        heldNow.Add(combined);
         Remember(key, new Baked { Material = material, Parts = parts, Combined = new WeakReference<Mesh>(combined), CombinedVersion = combined.Version });
         return combined;
     }
