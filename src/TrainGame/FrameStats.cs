@@ -105,12 +105,12 @@ public sealed class FrameStats
             + Loads(ci) + Worst(ci);
     }
 
-    /// <summary>Load-to-first-frame of each scene loaded (up to the last few), in the order they loaded.</summary>
+    /// <summary>Load-to-first-frame of each scene loaded (up to the last <see cref="LoadsShown"/>), in the order they loaded.</summary>
     string Loads(CultureInfo ci)
     {
         if (loads.Count == 0) return "";
         var parts = new List<string>();
-        for (var i = Math.Max(0, loads.Count - 4); i < loads.Count; i++) parts.Add(string.Format(ci, "{0:F1}ms", FirstFrameMs(i)));
+        for (var i = Math.Max(0, loads.Count - LoadsShown); i < loads.Count; i++) parts.Add(string.Format(ci, "{0:F1}ms", FirstFrameMs(i)));
         return " first frame=" + string.Join(",", parts) + " (each scene loaded: its load frame and the next)";
     }
 
@@ -124,6 +124,9 @@ public sealed class FrameStats
     }
 
     public int LoadCount => loads.Count;
+
+    /// <summary>Loads listed in the summary: enough for a bot run through every level.</summary>
+    public const int LoadsShown = 16;
 
     /// <summary>One line per frame, "frame,ms", for plotting a run.</summary>
     public void WriteFrames(TextWriter to)

@@ -52,9 +52,20 @@ public sealed class GameHost
 
     public int FramesRun => frames;
 
+    // Once per process: a host started again (tests) finds the code compiled.
+    static Task? warmed;
+    const int WarmupWorkers = 2;
+
+    /// <summary>
+    /// Compiles the game's own code on worker threads while start-up reads the content, so the first level's first
+    /// frame runs compiled code instead of compiling it on the main thread (about half that frame's time).
+    /// </summary>
+    static Task Warm() => warmed ??= CodeWarmup.Start(CodeWarmup.WithLocalReferences(new[] { typeof(GameHost).Assembly }), WarmupWorkers);
+
     /// <summary>Prepares the run; returns an exit code when it cannot start.</summary>
     public int? Start(TextWriter stderr)
     {
+        var warm = Warm();
         GameModule.Install();
         EngineLoop.Reset();
         EngineLoop.Headless = options.Headless;
@@ -165,6 +176,8 @@ public sealed class GameHost
         if (options.Stats) WatchFrames();
         Engine.Physics.Physics.WarmUp();
         EngineLoop.IsPlaying = true;
+        // Done by now on a machine with a spare core; otherwise the first level waits for it here, in start-up.
+        warm.Wait();
         try { SceneManager.LoadNow(entry); }
         catch (SceneLoadException ex)
         {

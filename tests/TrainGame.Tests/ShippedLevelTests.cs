@@ -116,6 +116,27 @@ public sealed class ShippedLevelTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ARetryMergesNoSceneryAgain()
+    {
+        SceneManager.SetBuildList(BuildList());
+        EngineLoop.IsPlaying = true;
+        var entry = BuildList()[3];
+        SceneManager.LoadScene(entry);
+        EngineLoop.RunFrames(3);
+        var built = StaticBatching.MeshesBuilt;
+        Assert.True(built > 10, $"{built} merged meshes");
+        Assert.Equal(0, StaticBatching.MeshesReused);
+        // The merges are remembered while held; held here, so a collection during the reload cannot drop them.
+        var merged = MeshRenderer.Live.Select(r => r.Mesh).Where(m => m != null && m.Name.EndsWith("(combined)", StringComparison.Ordinal)).ToList();
+
+        SceneManager.LoadScene(entry);
+        EngineLoop.RunFrames(3);
+        Assert.Equal(built, StaticBatching.MeshesBuilt);
+        Assert.Equal(built, StaticBatching.MeshesReused);
+        Assert.All(MeshRenderer.Live.Where(r => r.Mesh?.Name.EndsWith("(combined)", StringComparison.Ordinal) == true), r => Assert.Contains(r.Mesh, merged));
+    }
+
     static bool IsPlaced(string name) =>
         name is "Station" or "Lone Passenger" or "Breakable Obstacle" or "Solid Obstacle" or "Trap" or "Moving Trap";
 

@@ -10,6 +10,7 @@ public static class MeshNormals
     /// A vertex that only degenerate faces use (a UV sphere's pole, a fully squashed part) keeps its normal from
     /// <paramref name="fallback"/> (the undeformed mesh's), else +Y.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Recalculate(Mesh mesh, ReadOnlySpan<Vector3> fallback = default)
     {
         var n = mesh.VertexCount;

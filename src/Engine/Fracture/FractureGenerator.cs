@@ -23,6 +23,7 @@ public static class FractureGenerator
     }
 
     /// <summary>Cuts <paramref name="model"/> into up to <paramref name="pieceCount"/> pieces (cells that end empty are dropped).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static List<FracturePiece> Cut(Mesh model, int pieceCount, int seed, Color inside)
     {
         ArgumentNullException.ThrowIfNull(model);
@@ -105,6 +106,7 @@ public static class FractureGenerator
     }
 
     /// <summary>Keeps the part of the cell where n·p ≤ d, closing the cut with a cap.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static List<Poly> Clip(List<Poly> cell, Vector3 n, float d, Color inside, float winding, List<Vector3> cap)
     {
         var kept = new List<Poly>(cell.Count + 1);

@@ -25,6 +25,7 @@ public sealed class ConvexCollider : Collider
     public void MarkPointsChanged() => pointsVersion++;
 
     /// <summary>The distinct hull points the shape is built from, in local units.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public List<Vector3> DistinctPoints()
     {
         var result = new List<Vector3>();

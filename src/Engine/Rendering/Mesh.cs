@@ -141,6 +141,7 @@ public sealed class Mesh
         return b;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void RecalculateBounds()
     {
         if (VertexCount == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }

@@ -61,6 +61,7 @@ public static class EngineModules
         new("Assets", Assets.ForgetLoaded),
         new("Object pools", ObjectPool.ResetCounters),
         new("Fractured pieces", FractureCache.Reset),
+        new("Static batches", StaticBatching.Reset) { EarlyUpdate = StaticBatching.NextFrame },
     };
 
     static readonly object gate = new();

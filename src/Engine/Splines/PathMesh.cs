@@ -92,6 +92,7 @@ public sealed class PathMesh : PathUser
     }
 
     /// <summary>Rebuilds the mesh now from the path, the clip end, the channels and the keys.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
         if (!HasPath)

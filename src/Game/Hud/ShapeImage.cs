@@ -33,6 +33,7 @@ public sealed class ShapeImage : Behaviour
     /// <summary>Window scales are rounded up to steps of 2^(1/8): a window dragged through every size makes a few dozen textures, not one per frame, and each is drawn at most 9% smaller than made.</summary>
     const float ScaleSteps = 8f;
     static readonly Dictionary<Look, Texture> cache = new();
+    static readonly Dictionary<Look, Task<Color32[]>> painting = new();
 
     /// <summary>Everything the pixels depend on; compared every frame without allocating.</summary>
     readonly record struct Look(Shape Shape, int W, int H, Color32 Fill, Color32 Edge, float EdgeWidth, Color32 Highlight,
@@ -42,7 +43,11 @@ public sealed class ShapeImage : Behaviour
     Look made;
 
     /// <summary>Forgets the shared textures (engine reset, through the game's module row).</summary>
-    internal static void ResetClassState() => cache.Clear();
+    internal static void ResetClassState()
+    {
+        cache.Clear();
+        painting.Clear();
+    }
 
     protected override void OnEnable() => Refresh();
 
@@ -51,17 +56,42 @@ public sealed class ShapeImage : Behaviour
     /// <summary>Makes the texture again if the image's size in pixels changed.</summary>
     public void Refresh()
     {
+        if (CurrentLook() is not { } look) return;
+        if (look == made && image!.texture != null) return;
+        made = look;
+        image!.texture = Make(look, Spec(look));
+    }
+
+    /// <summary>
+    /// Starts painting, on a worker thread, the texture this image will need when it first shows (an end screen
+    /// waiting hidden through the level), so showing it costs no frame; its size is the one laid out now.
+    /// </summary>
+    public void Prepare()
+    {
+        if (CurrentLook() is not { } look || cache.ContainsKey(look) || painting.ContainsKey(look)) return;
+        var spec = Spec(look);
+        painting[look] = Task.Run(() => Paint(spec));
+    }
+
+    /// <summary>Textures being painted ahead and not yet shown (for checks).</summary>
+    internal static int PaintingAhead => painting.Count;
+
+    Look? CurrentLook()
+    {
         image ??= GetComponent<Image>();
-        if (image == null || !image.IsAlive) return;
+        if (image == null || !image.IsAlive) return null;
         var size = PixelSize(image);
         var w = Math.Clamp((int)MathF.Ceiling(size.X), 1, MaxSide);
         var h = Math.Clamp((int)MathF.Ceiling(size.Y), 1, MaxSide);
-        var look = new Look(shape, w, h, fillColor.ToColor32(), edgeColor.ToColor32(), edgeWidth, highlightColor.ToColor32(),
+        return new Look(shape, w, h, fillColor.ToColor32(), edgeColor.ToColor32(), edgeWidth, highlightColor.ToColor32(),
             starPoints, starInnerRatio, starRounding);
-        if (look == made && image.texture != null) return;
-        made = look;
-        image.texture = Make(look);
     }
+
+    /// <summary>What the painting reads, copied so a worker never touches the component.</summary>
+    readonly record struct PaintSpec(Shape Shape, int W, int H, Color Fill, Color Edge, float EdgeWidth, Color Highlight,
+        int Points, float Inner, float Rounding);
+
+    PaintSpec Spec(Look look) => new(shape, look.W, look.H, fillColor, edgeColor, edgeWidth, highlightColor, starPoints, starInnerRatio, starRounding);
 
     /// <summary>The rect's size in window pixels at the object's own scale of 1, the window's scale rounded up to a step.</summary>
     static Vector2 PixelSize(Image img)
@@ -77,46 +107,51 @@ public sealed class ShapeImage : Behaviour
         return new Vector2(rect.Width, rect.Height) * scale;
     }
 
-    Texture Make(Look look)
+    static Texture Make(Look look, in PaintSpec spec)
     {
         if (cache.TryGetValue(look, out var tex)) return tex;
         if (cache.Count >= MaxCached) cache.Clear();
-        tex = Texture.FromPixels("shape:" + shape, look.W, look.H, Paint(look.W, look.H));
+        // A texture prepared ahead is waited for (long done by the time its screen shows).
+        Color32[] pixels;
+        if (painting.Remove(look, out var pending)) pixels = pending.GetAwaiter().GetResult();
+        else pixels = Paint(spec);
+        tex = Texture.FromPixels("shape:" + look.Shape, look.W, look.H, pixels);
         tex.Repeat = false;
         cache[look] = tex;
         return tex;
     }
 
     /// <summary>The pixels, rows from the top: coverage from a signed distance in pixels gives a one-pixel soft edge.</summary>
-    internal Color32[] Paint(int w, int h)
+    static Color32[] Paint(in PaintSpec s)
     {
+        int w = s.W, h = s.H;
         var pixels = new Color32[w * h];
         var half = MathF.Min(w, h) * 0.5f;
-        var edge = MathF.Max(0f, edgeWidth) * half;
+        var edge = MathF.Max(0f, s.EdgeWidth) * half;
         var centre = new Vector2(w * 0.5f, h * 0.5f);
-        Span<Vector2> star = stackalloc Vector2[Math.Clamp(starPoints, 3, 12) * 2];
-        if (shape == Shape.Star) StarPolygon(star, half);
+        Span<Vector2> star = stackalloc Vector2[Math.Clamp(s.Points, 3, 12) * 2];
+        if (s.Shape == Shape.Star) StarPolygon(star, half, s.Inner, s.Rounding);
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
             {
                 // y up from the centre, so the star's top point is at the top of the image.
                 var p = new Vector2(x + 0.5f - centre.X, centre.Y - (y + 0.5f));
-                var d = shape switch
+                var d = s.Shape switch
                 {
                     Shape.Disc => p.Length() - half,
                     Shape.RoundedBar => RoundedBox(p, new Vector2(w * 0.5f, h * 0.5f), half),
-                    _ => PolygonDistance(p, star) - starRounding * half,
+                    _ => PolygonDistance(p, star) - s.Rounding * half,
                 };
                 var coverage = Math.Clamp(0.5f - d, 0f, 1f);
                 var inner = Math.Clamp(-d - edge + 0.5f, 0f, 1f);
-                var fill = fillColor;
-                if (highlightColor.A > 0f)
+                var fill = s.Fill;
+                if (s.Highlight.A > 0f)
                 {
-                    var g = Math.Clamp((p.Y / half - 0.05f) * 2.5f, 0f, 1f) * highlightColor.A;
-                    fill = Color.Lerp(fill, new Color(highlightColor.R, highlightColor.G, highlightColor.B, fill.A), g);
+                    var g = Math.Clamp((p.Y / half - 0.05f) * 2.5f, 0f, 1f) * s.Highlight.A;
+                    fill = Color.Lerp(fill, new Color(s.Highlight.R, s.Highlight.G, s.Highlight.B, fill.A), g);
                 }
-                var c = edge > 0f ? Color.Lerp(edgeColor, fill, inner) : fill;
+                var c = edge > 0f ? Color.Lerp(s.Edge, fill, inner) : fill;
                 c.A *= coverage;
                 pixels[y * w + x] = c.ToColor32();
             }
@@ -124,10 +159,10 @@ public sealed class ShapeImage : Behaviour
         return pixels;
     }
 
-    void StarPolygon(Span<Vector2> points, float half)
+    static void StarPolygon(Span<Vector2> points, float half, float innerRatio, float rounding)
     {
-        var outer = half * (1f - starRounding);
-        var inner = outer * Math.Clamp(starInnerRatio, 0.05f, 1f);
+        var outer = half * (1f - rounding);
+        var inner = outer * Math.Clamp(innerRatio, 0.05f, 1f);
         var n = points.Length;
         for (var i = 0; i < n; i++)
         {

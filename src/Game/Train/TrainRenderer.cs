@@ -41,6 +41,7 @@ public sealed class TrainRenderer : Behaviour
     protected override void Start() => Build();
 
     /// <summary>The straight initial trail towards world −z from the head (this object without one), and the mesh on it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Build()
     {
         if (!Ready()) return;

@@ -77,6 +77,7 @@ public sealed class TrainSplineMesh : Behaviour
     }
 
     /// <summary>Clips the mesh to the train's length at once (cancelling a length tween) and rebuilds it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void UpdateMesh()
     {
         meshLengthTween.Cancel();

@@ -40,6 +40,7 @@ public sealed class StaticScenery : Behaviour
         MergedCount = StaticBatching.Combine(Owner);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void LayShadows()
     {
         var renderers = new List<MeshRenderer>();

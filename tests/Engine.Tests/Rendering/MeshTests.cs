@@ -255,4 +255,59 @@ public class StaticBatchingTests : EngineTest
         Assert.True(merged[1].FlatFaces);
         Assert.Equal(2 * shared.VertexCount, merged[1].VertexCount);
     }
+
+    [Fact]
+    public void ARootLaidOutAgainGetsTheMergedMeshMadeBeforeAndAChangedOneIsMergedAnew()
+    {
+        var stone = new Material(ShaderLibrary.Lit) { Name = "Stone" };
+        var cube = MeshRegistry.Get("Cube");
+        var bent = new MeshBuilder().Add(cube, Vector3.Zero, Vector3.One, Color.White).Build("bent");
+        SceneObject Lay(Vector3 second, Mesh secondMesh)
+        {
+            var root = new SceneObject("Scenery");
+            foreach (var (at, mesh) in new[] { (Vector3.Zero, cube), (second, secondMesh) })
+            {
+                var so = new SceneObject("part", root.Transform);
+                so.Transform.LocalPosition = at;
+                so.AddComponent<MeshFilter>().sharedMesh = mesh;
+                so.AddComponent<MeshRenderer>().sharedMaterials = new Material?[] { stone };
+            }
+            return root;
+        }
+        Mesh Merged(SceneObject root) => root.GetComponentsInChildren<MeshRenderer>().Single(r => r.Enabled).Mesh!;
+
+        var first = Lay(new Vector3(2, 0, 0), bent);
+        StaticBatching.Combine(first);
+        Assert.Equal((1, 0), (StaticBatching.MeshesBuilt, StaticBatching.MeshesReused));
+
+        // The same parts at the same poses (a retry): nothing is built, the mesh and its uploaded buffers are shared.
+        var again = Lay(new Vector3(2, 0, 0), bent);
+        again.Transform.Position = new Vector3(0, 0, 30);
+        Assert.Equal(2, StaticBatching.Combine(again));
+        Assert.Equal((1, 1), (StaticBatching.MeshesBuilt, StaticBatching.MeshesReused));
+        Assert.Same(Merged(first), Merged(again));
+
+        // A part moved, a part's mesh edited in place, or the merged mesh itself edited: merged anew, never stale.
+        var moved = Lay(new Vector3(2, 0, 0.5f), bent);
+        StaticBatching.Combine(moved);
+        Assert.NotSame(Merged(first), Merged(moved));
+        Assert.Equal(1f, Merged(moved).BoundsMax.Z, 4);
+
+        bent.Vertices[0] += Vector3.UnitY;
+        bent.MarkChanged();
+        var edited = Lay(new Vector3(2, 0, 0), bent);
+        StaticBatching.Combine(edited);
+        Assert.NotSame(Merged(first), Merged(edited));
+
+        var reused = Merged(edited);
+        reused.MarkChanged();
+        var afterEdit = Lay(new Vector3(2, 0, 0), bent);
+        StaticBatching.Combine(afterEdit);
+        Assert.NotSame(reused, Merged(afterEdit));
+        Assert.Equal((4, 1), (StaticBatching.MeshesBuilt, StaticBatching.MeshesReused));
+
+        // An engine reset forgets the merges with the assets they were made of.
+        Engine.Runtime.EngineLoop.Reset();
+        Assert.Equal((0, 0), (StaticBatching.MeshesBuilt, StaticBatching.MeshesReused));
+    }
 }

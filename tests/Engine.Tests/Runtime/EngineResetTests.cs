@@ -264,6 +264,19 @@ public class EngineResetTests : EngineTest
         }),
         ("Fractured pieces", () => Engine.Fracture.FractureCache.Get(Primitives.Cube(), Vector3.One, 3, 1, Color.White),
             () => Assert.Equal(0, Engine.Fracture.FractureCache.Count)),
+        ("Static batches", () =>
+        {
+            var root = new SceneObject("scenery");
+            var stone = new Material(ShaderLibrary.Lit);
+            for (var i = 0; i < 2; i++)
+            {
+                var part = new SceneObject("part", root.Transform);
+                part.AddComponent<MeshFilter>().sharedMesh = Primitives.Cube();
+                part.AddComponent<MeshRenderer>().sharedMaterials = new Material?[] { stone };
+            }
+            StaticBatching.Combine(root);
+            Assert.Equal(1, StaticBatching.MeshesBuilt);
+        }, () => Assert.Equal((0, 0), (StaticBatching.MeshesBuilt, StaticBatching.MeshesReused))),
     };
 
     static Token? madeBefore;

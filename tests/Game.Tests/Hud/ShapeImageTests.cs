@@ -96,6 +96,40 @@ public class ShapeImageTests : GameTest
     }
 
     [Fact]
+    public void AHiddenImagePreparedAheadShowsThePixelsItWouldHavePainted()
+    {
+        var hidden = Shape(ShapeImage.Shape.Star, new Vector2(300, 300));
+        hidden.Owner.SetActive(false);
+        hidden.Prepare();
+        hidden.Prepare();
+        Assert.Equal(1, ShapeImage.PaintingAhead);
+
+        hidden.Owner.SetActive(true);
+        Frames(1);
+        Assert.Equal(0, ShapeImage.PaintingAhead);
+        var prepared = hidden.GetComponent<Image>()!.texture!;
+        Assert.Equal(150, prepared.Width);
+
+        // The same look painted on the spot, after the shared textures are forgotten, has the same pixels.
+        Engine.Runtime.EngineLoop.Reset();
+        PlayerInput.Source = input;
+        var direct = Shape(ShapeImage.Shape.Star, new Vector2(300, 300));
+        Frames(1);
+        var painted = direct.GetComponent<Image>()!.texture!;
+        Assert.NotSame(prepared, painted);
+        Assert.Equal(painted.Pixels!, prepared.Pixels!);
+
+        // A look changed after preparing is painted for what it is now, not served the prepared pixels.
+        var changed = Shape(ShapeImage.Shape.Star, new Vector2(300, 300));
+        changed.Owner.SetActive(false);
+        changed.Prepare();
+        changed.fillColor = new Color(0.1f, 0.2f, 0.9f);
+        changed.Owner.SetActive(true);
+        Frames(1);
+        Assert.Equal(new Color(0.1f, 0.2f, 0.9f).ToColor32().ToString2(), At(changed.GetComponent<Image>()!.texture!, 75, 75).ToString2());
+    }
+
+    [Fact]
     public void AnEngineResetForgetsTheSharedTextures()
     {
         var s = Shape(ShapeImage.Shape.Disc, new Vector2(200, 200));

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scenes;
+using Game.Core;
 
 namespace Game.Level.Ui;
 
@@ -38,6 +39,20 @@ public sealed class UIManager : Behaviour
     {
         ClearData();
         ShowStartPanel();
+        // After the level's first frames, which have enough to do.
+        this.After(PrepareEndScreensAfter, PrepareEndScreens).SetIgnoreTimeScale();
+    }
+
+    /// <summary>Seconds into a level when the end screens' images start painting.</summary>
+    public const float PrepareEndScreensAfter = 0.5f;
+
+    /// <summary>The end screens' shaped images are painted off the main thread, so their first show is not a slow frame.</summary>
+    void PrepareEndScreens()
+    {
+        var shapes = new List<Hud.ShapeImage>();
+        foreach (var panel in new[] { winPanel, failPanel })
+            if (panel != null && panel.IsAlive) panel.GetComponentsInChildren(shapes, includeInactive: true);
+        foreach (var s in shapes) s.Prepare();
     }
 
     protected override void OnDestroy()
