@@ -20,7 +20,10 @@ public static class EndlessLevels
     /// <summary>Draws tried before giving up (none has needed more than a few).</summary>
     public const int MaxDraws = 64;
 
-    /// <summary>The plan of endless level <paramref name="n"/> (from 1) of <paramref name="seed"/>.</summary>
+    /// <summary>
+    /// The plan of endless level <paramref name="n"/> (from 1) of <paramref name="seed"/>. Throws
+    /// <see cref="NoFairLevelException"/> when no draw passes the checks (none is known to).
+    /// </summary>
     public static LevelPlan Plan(int seed, int n) => Draw(seed, n).Plan;
 
     /// <summary>The plan and how many draws before it failed the checks.</summary>
@@ -34,7 +37,7 @@ public static class EndlessLevels
             problems = PlanChecks.Check([plan]);
             if (problems.Count == 0) return (plan, attempt);
         }
-        throw new InvalidOperationException($"endless level {Name(seed, n)}: no fair draw in {MaxDraws} ({problems[0]})");
+        throw new NoFairLevelException($"endless level {Name(seed, n)}: no fair draw in {MaxDraws} ({problems[0]})");
     }
 
     /// <summary>The level's scene file (the same bytes on every machine).</summary>
@@ -236,3 +239,6 @@ public static class EndlessLevels
         return plan;
     }
 }
+
+/// <summary>An endless level none of whose draws passed the checks: what serves it falls back to another level.</summary>
+public sealed class NoFairLevelException(string message) : InvalidOperationException(message);

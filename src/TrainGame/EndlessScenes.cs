@@ -25,6 +25,17 @@ public static class EndlessScenes
         return EndlessLevels.SceneText(seed, n);
     }
 
+    /// <summary>The level's scene text, or null with the one line to print when no draw of it is fair.</summary>
+    public static string? TryText(int seed, int n, TextWriter stderr)
+    {
+        try { return Text(seed, n); }
+        catch (NoFairLevelException ex)
+        {
+            stderr.WriteLine($"TrainGame: {ex.Message}; try another seed.");
+            return null;
+        }
+    }
+
     /// <summary>
     /// A build entry that loads the level from <paramref name="text"/> (a retry loads it again from the same text),
     /// with the problems the text has (none for the generator's own).
@@ -44,7 +55,7 @@ public static class EndlessScenes
     public static int WriteLevel((int Seed, int N) level, string path, TextWriter stdout, TextWriter stderr)
     {
         Content.Setup();
-        var text = Text(level.Seed, level.N);
+        if (TryText(level.Seed, level.N, stderr) is not { } text) return 1;
         var full = Path.GetFullPath(path);
         var shown = LogText.Quote(path, 200);
         var folder = Path.GetDirectoryName(full)!;

@@ -140,7 +140,8 @@ public sealed class GameHost
         else if (options.Endless is var (endlessSeed, endlessN))
         {
             // Made from its text and read like a level file; a text with problems never starts, as a file's.
-            (entry, var textProblems) = EndlessScenes.Entry(endlessSeed, endlessN, EndlessScenes.Text(endlessSeed, endlessN));
+            if (EndlessScenes.TryText(endlessSeed, endlessN, stderr) is not { } text) return 1;
+            (entry, var textProblems) = EndlessScenes.Entry(endlessSeed, endlessN, text);
             if (Refuse(textProblems, stderr)) return 1;
         }
         else

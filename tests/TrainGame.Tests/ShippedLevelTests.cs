@@ -9,8 +9,8 @@ using Engine.Scenes;
 using Engine.Splines;
 using Game.Level;
 using Game.Train;
-using LevelMaking;
 using Game.World;
+using LevelMaking;
 
 namespace TrainGame.Tests;
 
@@ -195,6 +195,8 @@ public sealed class ShippedLevelTests : IDisposable
     [Fact]
     public void EveryThemeComesUpAndRecoloursBuildingsSkyGroundAndLight()
     {
+        // The game's reset row forgets the last theme; without it every load would look like a retry of the first.
+        Game.Core.GameModule.Install();
         var path = BuildList()[1].Path!;
         var seen = new Dictionary<Color, Color>();
         for (var seed = 1; seed <= 40 && seen.Count < WorldTemplates.Themes.Length; seed++)

@@ -21,7 +21,7 @@ public sealed class EndlessBotRunTests : IDisposable
     }
 
     /// <summary>Games at a time: the test runner runs other classes beside this one.</summary>
-    static int Parallel => Math.Clamp(Environment.ProcessorCount / 2, 1, 3);
+    static int Parallel => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     (int Code, string Line, string Err) Game(int seed, int n)
     {
