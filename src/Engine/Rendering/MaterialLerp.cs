@@ -52,7 +52,8 @@ public sealed class MaterialLerp
         target.Changed();
     }
 
-    void Plan(Material start, Material end)
+    /// <summary>Works out the plan for this pair now (at set-up), so the first lerp in play grows nothing.</summary>
+    public void Plan(Material start, Material end)
     {
         this.start = start;
         this.end = end;

@@ -33,9 +33,10 @@ public sealed class LerpMaterial : Behaviour
         var r = mainRenderer;
         if (r == null || r.MaterialCount == 0) return;
         orgMat ??= r.SharedMaterial;
-        // The copy is made now so a flash in play allocates nothing.
+        // The copy and the lerp plan are made now so a flash in play allocates nothing.
         instance = r.Material;
         if (instance != null && lerp?.Target != instance) lerp = new MaterialLerp(instance);
+        if (lerp != null && orgMat != null && flashMat != null) lerp.Plan(orgMat, flashMat);
     }
 
     public void Flash()
