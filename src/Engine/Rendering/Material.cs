@@ -21,9 +21,9 @@ public sealed class Material
     public const int GeometryQueue = 2000;
     public const int TransparentQueue = 3000;
 
-    readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
-    readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     readonly Dictionary<string, TextureSlot> textures = new(StringComparer.Ordinal);
     readonly List<string> keywords = new();
     string shader;
@@ -205,7 +205,8 @@ public sealed class Material
     /// Sets every colour, float and vector of the two materials to the interpolation between the values of
     /// <paramref name="start"/> and <paramref name="end"/> at <paramref name="t"/> (clamped to 0..1). A property
     /// one of them lacks takes the other's value; textures and keywords stay. Allocates nothing once the
-    /// properties exist, so it can run every frame.
+    /// properties exist, so it can run every frame. An effect lerping one pair every frame keeps a
+    /// <see cref="MaterialLerp"/>, which works out the pair's properties once.
     /// </summary>
     public void Lerp(Material start, Material end, float t)
     {
@@ -247,7 +248,7 @@ public sealed class Material
         }
     }
 
-    void Changed() => Version++;
+    internal void Changed() => Version++;
 
     public override string ToString() => $"{Name} ({shader})";
 }

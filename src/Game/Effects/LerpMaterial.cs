@@ -21,6 +21,7 @@ public sealed class LerpMaterial : Behaviour
 
     Renderer? own;
     Material? instance;
+    MaterialLerp? lerp;
     TweenID flashTween;
     bool warned;
     static readonly Action<float, object?> write = static (v, o) => ((LerpMaterial)o!).Write(v);
@@ -32,8 +33,10 @@ public sealed class LerpMaterial : Behaviour
         var r = mainRenderer;
         if (r == null || r.MaterialCount == 0) return;
         orgMat ??= r.SharedMaterial;
-        // The copy is made now so a flash in play allocates nothing.
+        // The copy and the lerp plan are made now so a flash in play allocates nothing.
         instance = r.Material;
+        if (instance != null && lerp?.Target != instance) lerp = new MaterialLerp(instance);
+        if (lerp != null && orgMat != null && flashMat != null) lerp.Plan(orgMat, flashMat);
     }
 
     public void Flash()
@@ -45,7 +48,7 @@ public sealed class LerpMaterial : Behaviour
 
     void Write(float t)
     {
-        if (instance != null && orgMat != null && flashMat != null) instance.Lerp(orgMat, flashMat, t);
+        if (lerp != null && orgMat != null && flashMat != null) lerp.Apply(orgMat, flashMat, t);
     }
 
     bool Ready()

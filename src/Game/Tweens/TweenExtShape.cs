@@ -22,8 +22,9 @@ public static class TweenExtShape
     static readonly TweenProperty<Line, float> lineThick = new(F + nameof(TweenThick), static s => s.thickness, static (s, v) => s.thickness = v);
 
     static readonly TweenProperty<Disc, float> discDash = new(F + nameof(TweenDashOffset), static s => s.dashOffset, static (s, v) => s.dashOffset = v);
-    static readonly TweenProperty<Disc, float> discRadius = new(F + nameof(TweenRadius), static s => s.radius, static (s, v) => s.radius = v);
-    static readonly TweenProperty<Disc, float> discThick = new(F + nameof(TweenThick), static s => s.thickness, static (s, v) => s.thickness = v);
+    // Blips tween these two on every ring, every frame: their writers take the tween's form directly.
+    static readonly TweenProperty<Disc, float> discRadius = TweenProperty<Disc, float>.Direct(F + nameof(TweenRadius), static s => s.radius, static (v, o) => ((Disc)o!).radius = v);
+    static readonly TweenProperty<Disc, float> discThick = TweenProperty<Disc, float>.Direct(F + nameof(TweenThick), static s => s.thickness, static (v, o) => ((Disc)o!).thickness = v);
     static readonly TweenProperty<Disc, float> angleStart = new(F + nameof(TweenAngleStart), static s => s.angleStart * Rad2Deg, static (s, v) => s.angleStart = v * Deg2Rad);
     static readonly TweenProperty<Disc, float> angleEnd = new(F + nameof(TweenAngleEnd), static s => s.angleEnd * Rad2Deg, static (s, v) => s.angleEnd = v * Deg2Rad);
 

@@ -29,18 +29,21 @@ public sealed class TweenProperty<T, TValue> where T : class where TValue : unma
     /// <param name="check">Null when the target can take the operation, else what it lacks (a variant it does not draw).</param>
     public TweenProperty(string operation, Func<T, TValue> get, Action<T, TValue> set, float time = TweenFamily.ShortTime,
         Func<T, string?>? check = null)
+        : this(operation, get, set, null, time, check) { }
+
+    TweenProperty(string operation, Func<T, TValue> get, Action<T, TValue> set, Delegate? direct, float time, Func<T, string?>? check)
     {
         Operation = operation;
         Time = time;
         this.get = get;
         this.set = set;
         this.check = check;
-        if (typeof(TValue) == typeof(float)) write = new Action<float, object?>((v, o) => set((T)o!, Unsafe.As<float, TValue>(ref v)));
-        else if (typeof(TValue) == typeof(Vector2)) write = new Action<Vector2, object?>((v, o) => set((T)o!, Unsafe.As<Vector2, TValue>(ref v)));
-        else if (typeof(TValue) == typeof(Vector3)) write = new Action<Vector3, object?>((v, o) => set((T)o!, Unsafe.As<Vector3, TValue>(ref v)));
+        if (typeof(TValue) == typeof(float)) write = direct ?? new Action<float, object?>((v, o) => set((T)o!, Unsafe.As<float, TValue>(ref v)));
+        else if (typeof(TValue) == typeof(Vector2)) write = direct ?? new Action<Vector2, object?>((v, o) => set((T)o!, Unsafe.As<Vector2, TValue>(ref v)));
+        else if (typeof(TValue) == typeof(Vector3)) write = direct ?? new Action<Vector3, object?>((v, o) => set((T)o!, Unsafe.As<Vector3, TValue>(ref v)));
         else if (typeof(TValue) == typeof(Color))
         {
-            write = new Action<Color, object?>((v, o) => set((T)o!, Unsafe.As<Color, TValue>(ref v)));
+            write = direct ?? new Action<Color, object?>((v, o) => set((T)o!, Unsafe.As<Color, TValue>(ref v)));
             WriteAlpha = (a, o) =>
             {
                 var target = (T)o!;
@@ -51,6 +54,14 @@ public sealed class TweenProperty<T, TValue> where T : class where TValue : unma
         }
         else throw new NotSupportedException($"{operation}: a tween of {typeof(TValue).Name} values is not supported.");
     }
+
+    /// <summary>
+    /// A property whose writer already takes the tween's form (value, target), so each frame's write is one call
+    /// rather than a wrapper calling the setter: for the properties effects tween by the dozen.
+    /// </summary>
+    public static TweenProperty<T, TValue> Direct(string operation, Func<T, TValue> get, Action<TValue, object?> write,
+        float time = TweenFamily.ShortTime, Func<T, string?>? check = null) =>
+        new(operation, get, (target, v) => write(v, target), write, time, check);
 
     public string Operation { get; }
 

@@ -150,4 +150,57 @@ public class MaterialTests : EngineTest
         own.Lerp(org, flash, 0f);
         Assert.Equal(Color.Black, own.Color);
     }
+
+    static void AssertSameValues(Material expected, Material actual)
+    {
+        Assert.Equal(expected.Colors.OrderBy(kv => kv.Key), actual.Colors.OrderBy(kv => kv.Key));
+        Assert.Equal(expected.Floats.OrderBy(kv => kv.Key), actual.Floats.OrderBy(kv => kv.Key));
+        Assert.Equal(expected.Vectors.OrderBy(kv => kv.Key), actual.Vectors.OrderBy(kv => kv.Key));
+    }
+
+    [Fact]
+    public void PlannedLerpMatchesLerpAsTheEndsChangeAndAllocatesNothingOnceWarm()
+    {
+        var a = new Material(ShaderLibrary.Lit) { Color = new Color(0.2f, 0.4f, 0.9f) };
+        var b = new Material(ShaderLibrary.Lit) { Color = Color.White };
+        a.SetFloat("_OnlyA", 3f);
+        b.SetFloat("_OnlyB", 5f);
+        a.SetVector("_V", new Vector4(1, 2, 3, 4));
+        b.SetVector("_W", new Vector4(-1));
+        b.SetColor("_Glow", new Color(1f, 0.4f, 0.3f));
+        var planned = new Material(ShaderLibrary.Lit);
+        var reference = new Material(ShaderLibrary.Lit);
+        var lerp = new MaterialLerp(planned);
+        void Both(Material s, Material e, float t)
+        {
+            var version = planned.Version;
+            lerp.Apply(s, e, t);
+            reference.Lerp(s, e, t);
+            AssertSameValues(reference, planned);
+            Assert.True(planned.Version > version);
+        }
+
+        foreach (var t in new[] { 0f, 0.3f, 1f, -1f, 2f }) Both(a, b, t);
+        // A changed value, a property added to one end, the pair swapped: the plan follows.
+        b.Color = Color.Black;
+        Both(a, b, 0.5f);
+        a.SetColor("_Glow", Color.Red);
+        b.SetFloat("_Late", 7f);
+        Both(a, b, 0.25f);
+        Both(b, a, 0.25f);
+
+        lerp.Apply(a, b, 0.1f);
+        Assert.Equal(0, Allocations.Least(() => { for (var i = 0; i < 100; i++) lerp.Apply(a, b, i / 100f); }));
+    }
+
+    [Fact]
+    public void PlannedLerpIntoOneOfItsEndsReadsItsCurrentValues()
+    {
+        var own = new Material(ShaderLibrary.Lit) { Color = Color.Black };
+        var flash = new Material(ShaderLibrary.Lit) { Color = Color.White };
+        var lerp = new MaterialLerp(own);
+        lerp.Apply(own, flash, 0.5f);
+        lerp.Apply(own, flash, 0.5f);
+        Assert.Equal(0.75f, own.Color.R, 5);
+    }
 }
