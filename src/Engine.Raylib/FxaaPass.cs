@@ -18,7 +18,7 @@ internal sealed unsafe class FxaaPass
 
     public FxaaPass()
     {
-        shader = GpuShader.Load("FXAA", "fxaa.vs.glsl", "fxaa.fs.glsl", -1);
+        shader = GpuShader.Load(ShaderPrograms.Fxaa);
         texelLocation = shader.Location("u_texel");
     }
 

@@ -28,9 +28,9 @@ internal sealed unsafe class PostProcessPass
         public readonly int Bloom, BloomIntensity, Scale, Contrast, Saturation, Lift, InvGamma, UseGamma, Gain;
         public readonly int VignetteColor, VignetteIntensity, VignetteSmoothness, Aspect, Texel;
 
-        public Composite(string name, string? define)
+        public Composite(ProgramSource source)
         {
-            Shader = GpuShader.Load(name, "fxaa.vs.glsl", "post_composite.fs.glsl", -1, define);
+            Shader = GpuShader.Load(source);
             Bloom = Shader.Location("u_bloom");
             BloomIntensity = Shader.Location("u_bloomIntensity");
             Scale = Shader.Location("u_scale");
@@ -50,10 +50,10 @@ internal sealed unsafe class PostProcessPass
 
     public PostProcessPass()
     {
-        plain = new Composite("Post-process", null);
-        smoothed = new Composite("Post-process (FXAA)", "FXAA");
-        bright = GpuShader.Load("Bloom threshold", "fxaa.vs.glsl", "post_bright.fs.glsl", -1);
-        blur = GpuShader.Load("Bloom blur", "fxaa.vs.glsl", "post_blur.fs.glsl", -1);
+        plain = new Composite(ShaderPrograms.PostProcess);
+        smoothed = new Composite(ShaderPrograms.PostProcessFxaa);
+        bright = GpuShader.Load(ShaderPrograms.BloomThreshold);
+        blur = GpuShader.Load(ShaderPrograms.BloomBlur);
         bTexel = bright.Location("u_texel");
         bThreshold = bright.Location("u_threshold");
         blurStep = blur.Location("u_step");

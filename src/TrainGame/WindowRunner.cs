@@ -59,6 +59,7 @@ public static class WindowRunner
             renderer.Fxaa = Prefs.GetInt(FxaaKey, 1) != 0;
             renderer.PostProcess = Prefs.GetInt(PostProcessKey, 1) != 0;
             renderer.Install();
+            renderer.WarmUp();
             // No sound device is one warning and a silent run, the same as headless; sound switched off in the
             // settings opens none and says nothing.
             audio = AudioSystem.DeviceWanted ? RaylibAudio.Open() : null;
