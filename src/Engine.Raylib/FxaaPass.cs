@@ -26,16 +26,24 @@ internal sealed unsafe class FxaaPass
     public void Begin(int w, int h)
     {
         if (w <= 0 || h <= 0) return;
+        Prepare(w, h);
+        RL.BeginTextureMode(target);
+    }
+
+    /// <summary>Makes the view texture for this size (cleared once, so GL holds its memory now).</summary>
+    public void Prepare(int w, int h)
+    {
+        if (w <= 0 || h <= 0) return;
         if (target.Id == 0 || w != width || h != height)
         {
             if (target.Id != 0) RL.UnloadRenderTexture(target);
             target = RL.LoadRenderTexture(w, h);
             if (target.Id == 0) throw new BackendException($"cannot make a {w}x{h} render target for anti-aliasing on this GL");
             RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            PostProcessPass.Clear(target);
             width = w;
             height = h;
         }
-        RL.BeginTextureMode(target);
     }
 
     /// <summary>Back to the window, and the filtered view over it.</summary>

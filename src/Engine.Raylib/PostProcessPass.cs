@@ -63,6 +63,14 @@ internal sealed unsafe class PostProcessPass
     public void Begin(int w, int h)
     {
         if (w <= 0 || h <= 0) return;
+        Prepare(w, h);
+        RL.BeginTextureMode(view);
+    }
+
+    /// <summary>Makes the targets for a view of this size (cleared once, so GL holds their memory now).</summary>
+    public void Prepare(int w, int h)
+    {
+        if (w <= 0 || h <= 0) return;
         if (view.Id == 0 || w != width || h != height)
         {
             Free();
@@ -74,7 +82,6 @@ internal sealed unsafe class PostProcessPass
             width = w;
             height = h;
         }
-        RL.BeginTextureMode(view);
     }
 
     static RenderTexture2D Target(int w, int h)
@@ -83,7 +90,15 @@ internal sealed unsafe class PostProcessPass
         if (t.Id == 0) throw new BackendException($"cannot make a {w}x{h} render target for post-processing on this GL");
         RL.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+        Clear(t);
         return t;
+    }
+
+    internal static void Clear(RenderTexture2D t)
+    {
+        RL.BeginTextureMode(t);
+        RL.ClearBackground(Raylib_cs.Color.Blank);
+        RL.EndTextureMode();
     }
 
     /// <summary>Ends the view texture and works out the bloom.</summary>

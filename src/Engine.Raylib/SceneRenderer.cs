@@ -126,6 +126,9 @@ public sealed unsafe class SceneRenderer
         postProcess ??= new PostProcessPass();
         outlines.Load();
         ShaderWarmup.Run(GpuShader.Built);
+        // The window's size now: a first frame at another size remakes them, as a resize does.
+        fxaa.Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
+        postProcess.Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
     /// <summary>Saves the next frame drawn as a PNG (before it is shown).</summary>

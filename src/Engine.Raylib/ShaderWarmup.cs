@@ -52,6 +52,13 @@ internal static unsafe class ShaderWarmup
             RL.DrawTextureRec(source2.Texture, new Rectangle(0, 0, Size, -Size), Vector2.Zero, Raylib_cs.Color.White);
             Rlgl.DrawRenderBatchActive();
             RL.EndTextureMode();
+            // The passes that end on the window compile again for its own pixel format: draw them into a corner
+            // of its back buffer too, which is cleared after and never shown (no frame has been swapped yet).
+            foreach (var p in programs)
+                if (p.Source?.Use == ProgramUse.Batch) DrawBatch(p, source2.Texture);
+            RL.DrawTextureRec(source2.Texture, new Rectangle(0, 0, Size, -Size), Vector2.Zero, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            RL.ClearBackground(Raylib_cs.Color.Blank);
         }
         finally
         {
