@@ -125,7 +125,10 @@ public sealed unsafe class SceneRenderer
         fxaa ??= new FxaaPass();
         postProcess ??= new PostProcessPass();
         outlines.Load();
-        ShaderWarmup.Run(GpuShader.Built);
+        var programs = new List<GpuShader>(GpuShader.Built);
+        foreach (var s in shaders.Values)
+            if (s.Source == null) programs.Add(s);
+        ShaderWarmup.Run(programs);
         // The window's size now: a first frame at another size remakes them, as a resize does.
         fxaa.Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
         postProcess.Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());

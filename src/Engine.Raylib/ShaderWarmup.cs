@@ -17,12 +17,14 @@ internal static unsafe class ShaderWarmup
     const int CullFront = 0, CullBack = 1;
 
     /// <summary>Draws each of <paramref name="programs"/>; every row of <see cref="ShaderPrograms.All"/> must be among them.</summary>
+    /// <exception cref="BackendException">A listed program was not built, or GL cannot make the small targets.</exception>
     public static void Run(IReadOnlyList<GpuShader> programs)
     {
         foreach (var source in ShaderPrograms.All)
         {
             var found = false;
-            foreach (var p in programs) found |= ReferenceEquals(p.Source, source);
+            // A material shader the game registered again under the same name stands in for its row.
+            foreach (var p in programs) found |= ReferenceEquals(p.Source, source) || (p.Source == null && p.Name == source.Name);
             if (!found) throw new BackendException($"the program '{source.Name}' was not built before the warm-up");
         }
         var target = RL.LoadRenderTexture(Size, Size);
@@ -39,13 +41,14 @@ internal static unsafe class ShaderWarmup
             RL.ClearBackground(Raylib_cs.Color.Blank);
             foreach (var p in programs)
             {
-                if (p.Source is not { } s) continue;
-                if (s.Use == ProgramUse.Batch) DrawBatch(p, source2.Texture);
+                // A program registered from the game's own sources is a material's: drawn as a mesh.
+                var use = p.Source?.Use ?? ProgramUse.Mesh;
+                if (use == ProgramUse.Batch) DrawBatch(p, source2.Texture);
                 else
                 {
                     // Opaque and blended, as the two queues draw.
-                    DrawMesh(p, gpu, instances, s.Use == ProgramUse.Instanced, blend: false);
-                    DrawMesh(p, gpu, instances, s.Use == ProgramUse.Instanced, blend: true);
+                    DrawMesh(p, gpu, instances, use == ProgramUse.Instanced, blend: false);
+                    DrawMesh(p, gpu, instances, use == ProgramUse.Instanced, blend: true);
                 }
             }
             // The default program too, as the shapes, labels and blob shadows use it.
