@@ -102,7 +102,7 @@ public static class WindowRunner
                 // A run of a set length steps fixed time, so frame N looks the same on any machine; the first
                 // frame's clock includes start-up, so it gets one nominal step too.
                 host.RunFrame(first || options.Frames != null ? GameHost.HeadlessDelta : RaylibWindow.FrameTime);
-                if (first) startupMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                if (first && options.Stats) startupMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 first = false;
                 // Kept per frame, so only for --stats: a window left open would grow by them forever.
                 if (options.Stats)
