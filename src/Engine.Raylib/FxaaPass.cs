@@ -18,12 +18,20 @@ internal sealed unsafe class FxaaPass
 
     public FxaaPass()
     {
-        shader = GpuShader.Load("FXAA", "fxaa.vs.glsl", "fxaa.fs.glsl", -1);
+        shader = GpuShader.Load(ShaderPrograms.Fxaa);
         texelLocation = shader.Location("u_texel");
     }
 
     /// <summary>Sends the drawing to the view texture (made, or remade for a new window size, here).</summary>
     public void Begin(int w, int h)
+    {
+        if (w <= 0 || h <= 0) return;
+        Prepare(w, h);
+        RL.BeginTextureMode(target);
+    }
+
+    /// <summary>Makes the view texture for this size (cleared once, so GL holds its memory now).</summary>
+    public void Prepare(int w, int h)
     {
         if (w <= 0 || h <= 0) return;
         if (target.Id == 0 || w != width || h != height)
@@ -32,10 +40,10 @@ internal sealed unsafe class FxaaPass
             target = RL.LoadRenderTexture(w, h);
             if (target.Id == 0) throw new BackendException($"cannot make a {w}x{h} render target for anti-aliasing on this GL");
             RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            PostProcessPass.Clear(target);
             width = w;
             height = h;
         }
-        RL.BeginTextureMode(target);
     }
 
     /// <summary>Back to the window, and the filtered view over it.</summary>

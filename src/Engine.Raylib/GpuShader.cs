@@ -73,18 +73,27 @@ internal sealed class GpuShader
 
     readonly Dictionary<string, int> scaleOffsetLocations = new(StringComparer.Ordinal);
 
-    /// <summary>Compiles and links a program from two embedded sources; a failure is a <see cref="BackendException"/>.</summary>
-    public static GpuShader Load(string name, string vertexResource, string fragmentResource, int index, string? define = null)
+    /// <summary>Compiles and links one of <see cref="ShaderPrograms.All"/>; a failure is a <see cref="BackendException"/>.</summary>
+    public static GpuShader Load(ProgramSource source, int index = -1)
     {
-        var vs = Expand(ReadResource(vertexResource));
-        var fs = Expand(ReadResource(fragmentResource));
-        if (define != null)
+        var vs = Expand(ReadResource(source.Vertex));
+        var fs = Expand(ReadResource(source.Fragment));
+        if (source.Define != null)
         {
-            vs = Define(vs, define);
-            fs = Define(fs, define);
+            vs = Define(vs, source.Define);
+            fs = Define(fs, source.Define);
         }
-        return FromSource(name, vs, fs, index);
+        var shader = FromSource(source.Name, vs, fs, index);
+        shader.Source = source;
+        Built.Add(shader);
+        return shader;
     }
+
+    /// <summary>The list row this program was built from (null for one registered from the game's own sources).</summary>
+    public ProgramSource? Source { get; private set; }
+
+    /// <summary>Programs built from the list and not unloaded: what the warm-up draws.</summary>
+    internal static readonly List<GpuShader> Built = new();
 
     /// <summary>
     /// GLSL has no includes: a line <c>#include "file.glsl"</c> is replaced by that resource (one level deep), so two
@@ -128,5 +137,9 @@ internal sealed class GpuShader
         return r.ReadToEnd();
     }
 
-    public void Unload() => Raylib_cs.Raylib.UnloadShader(Shader);
+    public void Unload()
+    {
+        Built.Remove(this);
+        Raylib_cs.Raylib.UnloadShader(Shader);
+    }
 }

@@ -47,13 +47,8 @@ internal sealed unsafe class OutlinePass
     public bool Draw(ref RenderTimings stats)
     {
         if (count == 0) return false;
-        // Made at the first outline drawn: the queue itself works without GL.
-        if (shader == null)
-        {
-            shader = GpuShader.Load("Outline", "outline.vs.glsl", "outline.fs.glsl", -1);
-            widthLoc = shader.Location("u_width");
-            colorLoc = shader.Location("u_color");
-        }
+        Load();
+        var shader = this.shader!;
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -84,6 +79,15 @@ internal sealed unsafe class OutlinePass
         Array.Clear(meshes, 0, count);
         count = 0;
         return true;
+    }
+
+    /// <summary>Builds the program (at the warm-up, or the first outline drawn): the queue itself works without GL.</summary>
+    public void Load()
+    {
+        if (shader != null) return;
+        shader = GpuShader.Load(ShaderPrograms.Outline);
+        widthLoc = shader.Location("u_width");
+        colorLoc = shader.Location("u_color");
     }
 
     public void Unload()

@@ -28,9 +28,9 @@ internal sealed unsafe class PostProcessPass
         public readonly int Bloom, BloomIntensity, Scale, Contrast, Saturation, Lift, InvGamma, UseGamma, Gain;
         public readonly int VignetteColor, VignetteIntensity, VignetteSmoothness, Aspect, Texel;
 
-        public Composite(string name, string? define)
+        public Composite(ProgramSource source)
         {
-            Shader = GpuShader.Load(name, "fxaa.vs.glsl", "post_composite.fs.glsl", -1, define);
+            Shader = GpuShader.Load(source);
             Bloom = Shader.Location("u_bloom");
             BloomIntensity = Shader.Location("u_bloomIntensity");
             Scale = Shader.Location("u_scale");
@@ -50,10 +50,10 @@ internal sealed unsafe class PostProcessPass
 
     public PostProcessPass()
     {
-        plain = new Composite("Post-process", null);
-        smoothed = new Composite("Post-process (FXAA)", "FXAA");
-        bright = GpuShader.Load("Bloom threshold", "fxaa.vs.glsl", "post_bright.fs.glsl", -1);
-        blur = GpuShader.Load("Bloom blur", "fxaa.vs.glsl", "post_blur.fs.glsl", -1);
+        plain = new Composite(ShaderPrograms.PostProcess);
+        smoothed = new Composite(ShaderPrograms.PostProcessFxaa);
+        bright = GpuShader.Load(ShaderPrograms.BloomThreshold);
+        blur = GpuShader.Load(ShaderPrograms.BloomBlur);
         bTexel = bright.Location("u_texel");
         bThreshold = bright.Location("u_threshold");
         blurStep = blur.Location("u_step");
@@ -61,6 +61,14 @@ internal sealed unsafe class PostProcessPass
 
     /// <summary>Sends the 3D drawing to the view texture (made, or remade for a new window size, here).</summary>
     public void Begin(int w, int h)
+    {
+        if (w <= 0 || h <= 0) return;
+        Prepare(w, h);
+        RL.BeginTextureMode(view);
+    }
+
+    /// <summary>Makes the targets for a view of this size (cleared once, so GL holds their memory now).</summary>
+    public void Prepare(int w, int h)
     {
         if (w <= 0 || h <= 0) return;
         if (view.Id == 0 || w != width || h != height)
@@ -74,7 +82,6 @@ internal sealed unsafe class PostProcessPass
             width = w;
             height = h;
         }
-        RL.BeginTextureMode(view);
     }
 
     static RenderTexture2D Target(int w, int h)
@@ -83,7 +90,15 @@ internal sealed unsafe class PostProcessPass
         if (t.Id == 0) throw new BackendException($"cannot make a {w}x{h} render target for post-processing on this GL");
         RL.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+        Clear(t);
         return t;
+    }
+
+    internal static void Clear(RenderTexture2D t)
+    {
+        RL.BeginTextureMode(t);
+        RL.ClearBackground(Raylib_cs.Color.Blank);
+        RL.EndTextureMode();
     }
 
     /// <summary>Ends the view texture and works out the bloom.</summary>

@@ -59,11 +59,9 @@ public sealed unsafe class SceneRenderer
 
     public SceneRenderer(string fontPath)
     {
-        LoadShader(ShaderLibrary.Lit, "mesh.vs.glsl", "lit.fs.glsl", instanced: true, flat: true);
-        LoadShader(ShaderLibrary.Unlit, "mesh.vs.glsl", "unlit.fs.glsl", instanced: true);
-        LoadShader(ShaderLibrary.Highlight, "mesh.vs.glsl", "highlight.fs.glsl");
-        LoadShader(ShaderLibrary.Sky, "sky.vs.glsl", "sky.fs.glsl");
-        particles = new ParticleDrawer(GpuShader.Load("Particle", "mesh.vs.glsl", "particle.fs.glsl", -1));
+        // This order is the draw order of opaque groups (by shader index).
+        foreach (var name in ShaderPrograms.MaterialShaders) LoadShader(name);
+        particles = new ParticleDrawer(GpuShader.Load(ShaderPrograms.Particle));
         font = FontAtlas.Load(fontPath);
         shapedImages = new ShapedImageShader();
         uiBand = new UiBandShader();
@@ -103,17 +101,37 @@ public sealed unsafe class SceneRenderer
         shaders[name] = GpuShader.FromSource(name, vertexSource, fragmentSource, shaders.Count);
     }
 
-    void LoadShader(string name, string vs, string fs, bool instanced = false, bool flat = false)
+    void LoadShader(string name)
     {
-        var shader = GpuShader.Load(name, vs, fs, shaders.Count);
-        if (instanced) shader.Instanced = GpuShader.Load(name + " (instanced)", "mesh_instanced.vs.glsl", fs, shaders.Count);
-        if (flat)
+        var forms = ShaderPrograms.ForMaterialShader(name)
+            ?? throw new BackendException($"the shader '{name}' has no program in this back end");
+        var index = shaders.Count;
+        var shader = GpuShader.Load(forms.Plain, index);
+        if (forms.Instanced != null) shader.Instanced = GpuShader.Load(forms.Instanced, index);
+        if (forms.Flat != null)
         {
-            const string define = "FLAT_FACES";
-            shader.Flat = GpuShader.Load(name + " (flat)", vs, fs, shaders.Count, define);
-            if (instanced) shader.Flat.Instanced = GpuShader.Load(name + " (flat, instanced)", "mesh_instanced.vs.glsl", fs, shaders.Count, define);
+            shader.Flat = GpuShader.Load(forms.Flat, index);
+            if (forms.FlatInstanced != null) shader.Flat.Instanced = GpuShader.Load(forms.FlatInstanced, index);
         }
         shaders[name] = shader;
+    }
+
+    /// <summary>
+    /// Builds every program the back end has (the passes made on first use too) and draws each once off the screen,
+    /// so a level's first frame compiles none. Call once after the window opens, before the first frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        fxaa ??= new FxaaPass();
+        postProcess ??= new PostProcessPass();
+        outlines.Load();
+        var programs = new List<GpuShader>(GpuShader.Built);
+        foreach (var s in shaders.Values)
+            if (s.Source == null) programs.Add(s);
+        ShaderWarmup.Run(programs);
+        // The window's size now: a first frame at another size remakes them, as a resize does.
+        fxaa.Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
+        postProcess.Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
     /// <summary>Saves the next frame drawn as a PNG (before it is shown).</summary>

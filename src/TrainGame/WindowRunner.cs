@@ -59,6 +59,10 @@ public static class WindowRunner
             renderer.Fxaa = Prefs.GetInt(FxaaKey, 1) != 0;
             renderer.PostProcess = Prefs.GetInt(PostProcessKey, 1) != 0;
             renderer.Install();
+            var warmStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            renderer.WarmUp();
+            var warmMs = System.Diagnostics.Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds;
+            double startupMs = 0;
             // No sound device is one warning and a silent run, the same as headless; sound switched off in the
             // settings opens none and says nothing.
             audio = AudioSystem.DeviceWanted ? RaylibAudio.Open() : null;
@@ -98,6 +102,7 @@ public static class WindowRunner
                 // A run of a set length steps fixed time, so frame N looks the same on any machine; the first
                 // frame's clock includes start-up, so it gets one nominal step too.
                 host.RunFrame(first || options.Frames != null ? GameHost.HeadlessDelta : RaylibWindow.FrameTime);
+                if (first && options.Stats) startupMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 first = false;
                 // Kept per frame, so only for --stats: a window left open would grow by them forever.
                 if (options.Stats)
@@ -115,7 +120,9 @@ public static class WindowRunner
                 renderer.DrawFrame();
             }
             if (habits) WindowHabits.Remember(windowed, windowedAt, RaylibWindow.IsFullscreen);
-            if (options.Stats) stdout.WriteLine(DrawSummary(prepare, submit, swap, renderer.LastTimings, graded));
+            if (options.Stats)
+                stdout.WriteLine(DrawSummary(prepare, submit, swap, renderer.LastTimings, graded)
+                    + string.Format(CultureInfo.InvariantCulture, " start-up to first drawn frame={0:F0}ms (shader warm-up {1:F1}ms)", startupMs, warmMs));
             var code = host.Finish(stdout, stderr);
             if (renderer.ScreenshotFailure is { } failure)
             {

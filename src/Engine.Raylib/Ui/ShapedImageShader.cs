@@ -20,7 +20,7 @@ internal sealed unsafe class ShapedImageShader
 
     public ShapedImageShader()
     {
-        program = GpuShader.Load("ShapedImage", "shaped_image.vs.glsl", "shaped_image.fs.glsl", -1);
+        program = GpuShader.Load(ShaderPrograms.ShapedImage);
         data = program.Location("u_data");
     }
 

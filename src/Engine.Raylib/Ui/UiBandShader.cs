@@ -12,7 +12,7 @@ internal sealed unsafe class UiBandShader
 
     public UiBandShader()
     {
-        program = GpuShader.Load("UiBand", "ui_band.vs.glsl", "ui_band.fs.glsl", -1);
+        program = GpuShader.Load(ShaderPrograms.UiBand);
         edge1 = program.Location("EDGE_1");
         edge2 = program.Location("EDGE_2");
         offset = program.Location("TEXTURE_OFFSET");
