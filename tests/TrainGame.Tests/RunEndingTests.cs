@@ -24,7 +24,13 @@ public sealed partial class RunEndingTests : IDisposable
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int Signal(int pid, int signal);
 
-    const int SigInt = 2;
+    const int SigInt = 2, SigTerm = 15;
+
+    // A test run started as a background job inherits Ctrl+C ignored, and so does the game it starts (as any
+    // program started from a background job does); the game ends on SIGTERM the same way, so that is sent instead.
+    static int StopSignal() =>
+        File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) is { } line
+        && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (SigInt - 1))) != 0 ? SigTerm : SigInt;
 
     static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
@@ -98,7 +104,7 @@ public sealed partial class RunEndingTests : IDisposable
             var notice = await p.StandardError.ReadLineAsync();
             Assert.NotNull(notice);
             Assert.Contains("Ctrl+C", notice);
-            Assert.Equal(0, Signal(p.Id, SigInt));
+            Assert.Equal(0, Signal(p.Id, StopSignal()));
             var rest = p.StandardError.ReadToEndAsync();
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
             await p.WaitForExitAsync(timeout.Token);
