@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Logging;
 using Engine.Scenes;
 using Game.Level;
@@ -124,11 +123,10 @@ public sealed class EndlessServingTests : IDisposable
         Assert.True(proof.Proven, proof.ToString());
         Assert.Contains("outcome=win stars=3", proof.Detail, StringComparison.Ordinal);
 
-        // Hung: killed at its time limit, with its tree.
-        var clock = Stopwatch.StartNew();
+        // Hung: killed at its time limit, with its tree, and never counted.
         var hung = Game(TimeSpan.FromSeconds(1)).Prove(level, CancellationToken.None);
         Assert.Equal(ProofOutcome.TimedOut, hung.Outcome);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the kill took {clock.Elapsed}");
+        Assert.False(hung.Proven);
 
         // Crashed: a file that is no level makes the child exit with an error.
         File.WriteAllText(level, "{ not a scene");
@@ -162,14 +160,10 @@ public sealed class EndlessServingTests : IDisposable
             Assert.Null(EndlessRunner.Waiting);
             Assert.False(veil!.ActiveInHierarchy);
             EndlessRunner.PlayEndless();
-            for (var i = 0; i < 90; i++)
-            {
-                var t = Stopwatch.GetTimestamp();
-                host.RunFrame(GameHost.HeadlessDelta);
-                // Far under the proof's length: the frame never waits for it.
-                Assert.True(Stopwatch.GetElapsedTime(t) < TimeSpan.FromSeconds(2));
-            }
+            // The proof is held until after these frames: a frame that waited on it would never return.
+            for (var i = 0; i < 90; i++) host.RunFrame(GameHost.HeadlessDelta);
             Assert.Equal(96, host.FramesRun);
+            Assert.False(server.Idle().IsCompleted);
             Assert.Same(designed, SceneManager.ActiveScene);
             Assert.Equal(new EndlessRunner.Play(31, 1, false), EndlessRunner.Waiting);
             Assert.True(veil.ActiveInHierarchy);

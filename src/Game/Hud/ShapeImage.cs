@@ -59,7 +59,7 @@ public sealed class ShapeImage : Behaviour
         if (CurrentLook() is not { } look) return;
         if (look == made && image!.texture != null) return;
         made = look;
-        image!.texture = Make(look, Spec(look));
+        image!.texture = Make(look, Recipe(look));
     }
 
     /// <summary>
@@ -69,8 +69,8 @@ public sealed class ShapeImage : Behaviour
     public void Prepare()
     {
         if (CurrentLook() is not { } look || cache.ContainsKey(look) || painting.ContainsKey(look)) return;
-        var spec = Spec(look);
-        painting[look] = Task.Run(() => Paint(spec));
+        var recipe = Recipe(look);
+        painting[look] = Task.Run(() => Paint(recipe));
     }
 
     /// <summary>Textures being painted ahead and not yet shown (for checks).</summary>
@@ -88,10 +88,10 @@ public sealed class ShapeImage : Behaviour
     }
 
     /// <summary>What the painting reads, copied so a worker never touches the component.</summary>
-    readonly record struct PaintSpec(Shape Shape, int W, int H, Color Fill, Color Edge, float EdgeWidth, Color Highlight,
+    readonly record struct PaintRecipe(Shape Shape, int W, int H, Color Fill, Color Edge, float EdgeWidth, Color Highlight,
         int Points, float Inner, float Rounding);
 
-    PaintSpec Spec(Look look) => new(shape, look.W, look.H, fillColor, edgeColor, edgeWidth, highlightColor, starPoints, starInnerRatio, starRounding);
+    PaintRecipe Recipe(Look look) => new(shape, look.W, look.H, fillColor, edgeColor, edgeWidth, highlightColor, starPoints, starInnerRatio, starRounding);
 
     /// <summary>The rect's size in window pixels at the object's own scale of 1, the window's scale rounded up to a step.</summary>
     static Vector2 PixelSize(Image img)
@@ -107,14 +107,14 @@ public sealed class ShapeImage : Behaviour
         return new Vector2(rect.Width, rect.Height) * scale;
     }
 
-    static Texture Make(Look look, in PaintSpec spec)
+    static Texture Make(Look look, in PaintRecipe recipe)
     {
         if (cache.TryGetValue(look, out var tex)) return tex;
         if (cache.Count >= MaxCached) cache.Clear();
         // A texture prepared ahead is waited for (long done by the time its screen shows).
         Color32[] pixels;
         if (painting.Remove(look, out var pending)) pixels = pending.GetAwaiter().GetResult();
-        else pixels = Paint(spec);
+        else pixels = Paint(recipe);
         tex = Texture.FromPixels("shape:" + look.Shape, look.W, look.H, pixels);
         tex.Repeat = false;
         cache[look] = tex;
@@ -122,7 +122,7 @@ public sealed class ShapeImage : Behaviour
     }
 
     /// <summary>The pixels, rows from the top: coverage from a signed distance in pixels gives a one-pixel soft edge.</summary>
-    static Color32[] Paint(in PaintSpec s)
+    static Color32[] Paint(in PaintRecipe s)
     {
         int w = s.W, h = s.H;
         var pixels = new Color32[w * h];
